@@ -1,0 +1,59 @@
+using System.Collections;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Timing;
+
+namespace Lanekeep.Engine.Core;
+
+/// <summary>
+/// A component with an enabled flag and lifecycle hooks. The host calls, in this order:
+/// Awake (inside instantiation), OnEnable, Start (once, before the first Update), Update, LateUpdate,
+/// OnDisable and OnDestroy. See docs/ARCHITECTURE.md for the frame order.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool destroyHooksRun;
+    internal int updateSlot = -1;
+    internal int lateSlot = -1;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (GameObject.ActiveInHierarchy && awoken) GameHost.Current.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a timed sequence; its body runs synchronously up to the first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => GameHost.Current.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => GameHost.Current.Scheduler.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after a delay in game seconds.</summary>
+    public void Invoke(string methodName, float delaySeconds) => GameHost.Current.Scheduler.Invoke(this, methodName, delaySeconds);
+
+    public void CancelInvoke(string methodName) => GameHost.Current.Scheduler.CancelInvoke(this, methodName);
+
+    public void CancelInvoke() => GameHost.Current.Scheduler.CancelInvoke(this, null);
+
+    public bool IsInvoking(string methodName) => GameHost.Current.Scheduler.IsInvoking(this, methodName);
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Lanekeep.Engine.Hosting;
+
+namespace Lanekeep.Engine.Core;
+
+/// <summary>
+/// Position, rotation (degrees about z) and scale relative to the parent, and the ordered child list.
+/// The sibling index is meaningful: slot numbers are the sibling indices of a node's children.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> children = new();
+    private Transform? parent;
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 world = Matrix4x4.Identity;
+    private bool worldDirty = true;
+
+    public Transform? Parent => parent;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Rotation about z, in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                world = parent is null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+                worldDirty = false;
+            }
+            return world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get { var m = WorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        set
+        {
+            if (parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation about z in degrees (negative scales on an odd number of axes mirror it).</summary>
+    public float Rotation
+    {
+        get
+        {
+            float r = localRotation;
+            for (var p = parent; p is not null; p = p.parent)
+                r = (p.localScale.X * p.localScale.Y < 0 ? -r : r) + p.localRotation;
+            return r;
+        }
+        set
+        {
+            float parentRot = parent?.Rotation ?? 0f;
+            bool mirrored = parent is not null && parent.LossyScale.X * parent.LossyScale.Y < 0;
+            LocalRotation = mirrored ? -(value - parentRot) : value - parentRot;
+        }
+    }
+
+    /// <summary>Product of the scales up the tree (rotation ignored), signs kept.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = parent; p is not null; p = p.parent) s *= p.localScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(worldPoint, inv);
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    private void MarkDirty()
+    {
+        if (worldDirty && children.Count == 0) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (parent is not null) return parent.children.IndexOf(this);
+        return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Moves this node under <paramref name="newParent"/> (null: scene root), by default keeping its world pose.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        var go = GameObject;
+        if (parent is not null) parent.children.Remove(this);
+        else go.Scene?.RemoveRoot(go);
+
+        parent = null;
+        if (newParent is not null)
+        {
+            AttachUnder(newParent);
+            if (newParent.GameObject.Scene != go.Scene) go.SetScene(newParent.GameObject.Scene);
+        }
+        else
+        {
+            var target = go.Scene ?? GameHost.Current.Scenes.ActiveScene;
+            target.AddRoot(go);
+            if (go.Scene != target) go.SetScene(target);
+        }
+
+        if (worldPositionStays)
+        {
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            worldDirty = true;
+            Rotation = worldRot;
+            Position = worldPos;
+        }
+        MarkDirty();
+        worldDirty = true;
+        GameHost.Current.Lifecycle.RefreshHierarchy(go);
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    internal void AttachUnder(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+        worldDirty = true;
+    }
+
+    internal void DetachFromParentList()
+    {
+        if (parent is not null) parent.children.Remove(this);
+        parent = null;
+    }
+
+    /// <summary>Finds a descendant by a path of names ("Panel/Title"); inactive children included.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            var list = t.children;
+            for (int i = 0; i < list.Count; i++)
+                if (!list[i].destroyed && list[i].GameObject.Name == part) { next = list[i]; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Follows a path of sibling indices ("0/0/2/0"); null when any index is out of range.</summary>
+    public Transform? FindByIndexPath(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i)) return null;
+            if (i < 0 || i >= t.children.Count) return null;
+            t = t.children[i];
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree (this node included), inactive objects included.</summary>
+    public Transform? FindInSubtree(string name)
+    {
+        if (GameObject.Name == name) return this;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].destroyed) continue;
+            var found = children[i].FindInSubtree(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p.parent) if (p == other) return true;
+        return false;
+    }
+}

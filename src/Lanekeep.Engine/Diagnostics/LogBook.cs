@@ -1,0 +1,39 @@
+namespace Lanekeep.Engine.Diagnostics;
+
+/// <summary>The lines one host has logged, kept for tests and the developer overlay, and passed to sinks.</summary>
+public sealed class LogBook
+{
+    private readonly List<string> lines = new();
+    private readonly object gate = new();
+
+    public int Capacity { get; set; } = 5000;
+
+    public event Action<string>? LineWritten;
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (gate) return lines.ToArray(); }
+    }
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            if (lines.Count >= Capacity) lines.RemoveRange(0, Capacity / 4);
+            lines.Add(line);
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    public bool Contains(string fragment)
+    {
+        lock (gate)
+            foreach (var l in lines) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Clear()
+    {
+        lock (gate) lines.Clear();
+    }
+}

@@ -1,0 +1,275 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+
+namespace Lanekeep.Engine.Hosting;
+
+/// <summary>
+/// Runs the lifecycle hooks and keeps the update lists. Update order is the order in which behaviours
+/// were first awoken; it never changes while they live.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly GameHost host;
+    private readonly List<Behaviour?> updaters = new(1024);
+    private readonly List<Behaviour?> lateUpdaters = new(256);
+    private readonly List<Behaviour> pendingStart = new(256);
+    private readonly List<Behaviour> startBuffer = new(256);
+    private readonly List<EngineObject> pendingDestroy = new(64);
+    private readonly List<EngineObject> destroyBuffer = new(64);
+    private readonly List<Behaviour> hookBuffer = new(16);
+    private int nullSlots;
+
+    private static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+
+    internal Lifecycle(GameHost host) => this.host = host;
+
+    public int UpdaterCount => updaters.Count - nullSlots;
+
+    internal void Awaken(Behaviour b)
+    {
+        if (b.awoken || b.destroyed) return;
+        b.awoken = true;
+        var (update, late) = Overrides(b.GetType());
+        if (update) { b.updateSlot = updaters.Count; updaters.Add(b); }
+        if (late) { b.lateSlot = lateUpdaters.Count; lateUpdaters.Add(b); }
+        pendingStart.Add(b);
+        Guard(b, static x => x.Awake());
+        if (b.Enabled && !b.destroyed && b.GameObject.ActiveInHierarchy) CallEnable(b);
+    }
+
+    private static (bool, bool) Overrides(Type t)
+    {
+        lock (overrides)
+        {
+            if (!overrides.TryGetValue(t, out var v))
+            {
+                const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                v = (t.GetMethod("Update", f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour),
+                     t.GetMethod("LateUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+                overrides[t] = v;
+            }
+            return v;
+        }
+    }
+
+    private void CallEnable(Behaviour b)
+    {
+        if (b.enabledCalled) return;
+        b.enabledCalled = true;
+        Guard(b, static x => x.OnEnable());
+    }
+
+    private void CallDisable(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        Guard(b, static x => x.OnDisable());
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b.IsActiveAndEnabled) CallEnable(b); else CallDisable(b);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> and runs the hooks that the change asks for.</summary>
+    internal void RefreshHierarchy(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent is { } p ? p.GameObject.activeInHierarchy : go.scene?.IsLoaded ?? false;
+        Apply(go, parentActive);
+    }
+
+    private void Apply(GameObject go, bool parentActive)
+    {
+        if (go.destroyed) return;
+        bool now = parentActive && go.activeSelf;
+        bool was = go.activeInHierarchy;
+        go.activeInHierarchy = now;
+        if (now != was)
+        {
+            hookBuffer.Clear();
+            foreach (var c in go.components) if (c is Behaviour b) hookBuffer.Add(b);
+            var local = hookBuffer.ToArray();
+            if (now)
+            {
+                foreach (var b in local)
+                {
+                    if (!b.awoken) Awaken(b);
+                    else if (b.Enabled) CallEnable(b);
+                }
+            }
+            else
+            {
+                foreach (var b in local)
+                {
+                    host.Scheduler.StopAll(b);
+                    CallDisable(b);
+                }
+            }
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) Apply(children[i].GameObject, now);
+    }
+
+    internal void RunStarts()
+    {
+        // A Start may instantiate more objects; those start on the next pass of this loop, still before Update.
+        for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
+        {
+            startBuffer.Clear();
+            startBuffer.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var b in startBuffer)
+            {
+                if (b.destroyed || b.started) continue;
+                if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
+                b.started = true;
+                Guard(b, static x => x.Start());
+            }
+            if (pendingStart.Count == startBuffer.Count) break; // only inactive ones are left
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int count = updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = updaters[i];
+            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            try { b.Update(); }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int count = lateUpdaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = lateUpdaters[i];
+            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { Report(b, e); }
+        }
+    }
+
+    internal void Destroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            host.Scheduler.After(delay, () => EngineObject.Destroy(target), null);
+            return;
+        }
+        MarkDestroyed(target);
+        pendingDestroy.Add(target);
+    }
+
+    private void MarkDestroyed(EngineObject target)
+    {
+        if (target is GameObject go)
+        {
+            // Hooks see the object as it was: run the disable hooks while still marked alive.
+            if (go.activeInHierarchy) Apply(go, false);
+            go.destroyed = true;
+            foreach (var c in go.components) c.destroyed = true;
+            foreach (var child in go.Transform.children) MarkDestroyed(child.GameObject);
+        }
+        else if (target is Behaviour b)
+        {
+            host.Scheduler.StopAll(b);
+            CallDisable(b);
+            b.destroyed = true;
+        }
+        else
+        {
+            target.destroyed = true;
+        }
+    }
+
+    /// <summary>End of frame: OnDestroy hooks, then the objects leave the tree and the update lists.</summary>
+    internal void FlushDestroyed()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            destroyBuffer.Clear();
+            destroyBuffer.AddRange(pendingDestroy);
+            pendingDestroy.Clear();
+            foreach (var o in destroyBuffer)
+            {
+                if (o is GameObject go)
+                {
+                    RunDestroyHooks(go);
+                    if (go.Transform.Parent is not null) go.Transform.DetachFromParentList();
+                    else go.Scene?.RemoveRoot(go);
+                }
+                else if (o is Behaviour b)
+                {
+                    RunDestroyHook(b);
+                    if (b.GameObjectOrNull is { } owner) owner.components.Remove(b);
+                }
+                else if (o is Component c && c.GameObjectOrNull is { } owner)
+                {
+                    owner.components.Remove(c);
+                }
+            }
+        }
+        if (nullSlots > 512 && nullSlots > updaters.Count / 2) Compact();
+    }
+
+    private void RunDestroyHooks(GameObject go)
+    {
+        foreach (var c in go.components) if (c is Behaviour b) RunDestroyHook(b);
+        foreach (var child in go.Transform.children) RunDestroyHooks(child.GameObject);
+    }
+
+    private void RunDestroyHook(Behaviour b)
+    {
+        if (b.destroyHooksRun) return;
+        b.destroyHooksRun = true;
+        host.Scheduler.StopAll(b);
+        host.Scheduler.CancelInvoke(b, null);
+        if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; nullSlots++; b.updateSlot = -1; }
+        if (b.lateSlot >= 0) { lateUpdaters[b.lateSlot] = null; b.lateSlot = -1; }
+        if (b.awoken) Guard(b, static x => x.OnDestroy());
+    }
+
+    private void Compact()
+    {
+        CompactList(updaters, static (b, i) => b.updateSlot = i);
+        CompactList(lateUpdaters, static (b, i) => b.lateSlot = i);
+        nullSlots = 0;
+    }
+
+    private static void CompactList(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b is null) continue;
+            list[w] = b;
+            setSlot(b, w);
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Tears down a whole scene's objects at once (scene unload); hooks run now.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        MarkDestroyed(go);
+        RunDestroyHooks(go);
+    }
+
+    private void Guard(Behaviour b, Action<Behaviour> hook)
+    {
+        try { hook(b); }
+        catch (Exception e) { Report(b, e); }
+    }
+
+    private void Report(Behaviour b, Exception e)
+    {
+        Log.Write($"Exception in {b.GetType().Name} on '{b.GameObjectOrNull?.Name}': {e}");
+        if (host.RethrowErrors) throw new HostedCodeException(b, e);
+    }
+}
