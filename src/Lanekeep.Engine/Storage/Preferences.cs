@@ -1,0 +1,32 @@
+using Lanekeep.Engine.Hosting;
+
+namespace Lanekeep.Engine.Storage;
+
+/// <summary>The current host's preferences store, as game code calls it.</summary>
+public static class Preferences
+{
+    private static IPreferencesStore S
+    {
+        get
+        {
+            var services = GameHost.Current.Services;
+            if (!services.TryGet<IPreferencesStore>(out var store))
+            {
+                store = new MemoryPreferencesStore();
+                services.Provide<IPreferencesStore>(store);
+            }
+            return store;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Save();
+}
