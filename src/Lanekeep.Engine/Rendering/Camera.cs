@@ -21,7 +21,7 @@ public sealed class Camera : Behaviour
     /// <summary>The camera the game draws with: the last one enabled on the current host.</summary>
     public static Camera? Main
     {
-        get => mainHost == GameHost.Current.Generation && main == null ? null : mainHost == GameHost.Current.Generation ? main : null;
+        get => mainHost == GameHost.Current.Generation ? main : null;
         set { main = value; mainHost = GameHost.Current.Generation; }
     }
 
