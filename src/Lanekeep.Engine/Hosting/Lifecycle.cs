@@ -33,7 +33,7 @@ public sealed class Lifecycle
         if (update) { b.updateSlot = updaters.Count; updaters.Add(b); }
         if (late) { b.lateSlot = lateUpdaters.Count; lateUpdaters.Add(b); }
         pendingStart.Add(b);
-        Guard(b, static x => x.Awake());
+        Guard(b, static x => x.RunAwake());
         if (b.Enabled && !b.destroyed && b.GameObject.ActiveInHierarchy) CallEnable(b);
     }
 
@@ -56,14 +56,14 @@ public sealed class Lifecycle
     {
         if (b.enabledCalled) return;
         b.enabledCalled = true;
-        Guard(b, static x => x.OnEnable());
+        Guard(b, static x => x.RunOnEnable());
     }
 
     private void CallDisable(Behaviour b)
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
-        Guard(b, static x => x.OnDisable());
+        Guard(b, static x => x.RunOnDisable());
     }
 
     internal void RefreshEnabled(Behaviour b)
@@ -123,7 +123,7 @@ public sealed class Lifecycle
                 if (b.destroyed || b.started) continue;
                 if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
                 b.started = true;
-                Guard(b, static x => x.Start());
+                Guard(b, static x => x.RunStart());
             }
             if (pendingStart.Count == startBuffer.Count) break; // only inactive ones are left
         }
@@ -136,7 +136,7 @@ public sealed class Lifecycle
         {
             var b = updaters[i];
             if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
-            try { b.Update(); }
+            try { b.RunUpdate(); }
             catch (Exception e) { Report(b, e); }
         }
     }
@@ -148,7 +148,7 @@ public sealed class Lifecycle
         {
             var b = lateUpdaters[i];
             if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
-            try { b.LateUpdate(); }
+            try { b.RunLateUpdate(); }
             catch (Exception e) { Report(b, e); }
         }
     }
@@ -230,7 +230,7 @@ public sealed class Lifecycle
         host.Scheduler.CancelInvoke(b, null);
         if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; nullSlots++; b.updateSlot = -1; }
         if (b.lateSlot >= 0) { lateUpdaters[b.lateSlot] = null; b.lateSlot = -1; }
-        if (b.awoken) Guard(b, static x => x.OnDestroy());
+        if (b.awoken) Guard(b, static x => x.RunOnDestroy());
     }
 
     private void Compact()

@@ -31,9 +31,9 @@ public sealed class Camera : Behaviour
 
     public int PixelHeight => height;
 
-    protected internal override void OnEnable() => Main = this;
+    protected override void OnEnable() => Main = this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (ReferenceEquals(main, this)) main = null;
     }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+
+namespace Lanekeep.Tests.Engine.Core;
+
+public class TransformTests
+{
+    [Fact]
+    public void SiblingIndices_FollowChildOrder_AndSetSiblingIndexMoves()
+    {
+        using var host = new HeadlessHost();
+        var slots = new GameObject("HeroPositions");
+        var a = slots.CreateChild("a"); var b = slots.CreateChild("b"); var c = slots.CreateChild("c");
+        Assert.Equal(new[] { 0, 1, 2 }, new[] { a, b, c }.Select(g => g.Transform.GetSiblingIndex()));
+
+        c.Transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { 1, 2, 0 }, new[] { a, b, c }.Select(g => g.Transform.GetSiblingIndex()));
+        Assert.Same(c.Transform, slots.Transform.GetChild(0));
+    }
+
+    [Fact]
+    public void FindByIndexPath_WalksSiblingIndices_AndFindIncludesInactive()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        var lane = root.CreateChild("Lane0");
+        lane.CreateChild("S0");
+        var s1 = lane.CreateChild("S1");
+        s1.SetActive(false);
+
+        Assert.Same(s1.Transform, root.Transform.FindByIndexPath("0/1"));
+        Assert.Null(root.Transform.FindByIndexPath("0/2"));
+        Assert.Null(root.Transform.FindByIndexPath("0/-1"));
+        Assert.Same(s1.Transform, root.Transform.Find("Lane0/S1"));
+        Assert.Same(s1.Transform, root.Transform.FindInSubtree("S1"));
+    }
+
+    [Fact]
+    public void WorldPosition_ComposesParents_WithNegativeScaleAndRotation()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("P");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalScale = new Vector3(-2, 2, 1);
+        var child = parent.CreateChild("C");
+        child.Transform.LocalPosition = new Vector3(1, 1, 0.5f);
+
+        AssertNear(new Vector3(8, 2, 0.5f), child.Transform.Position);
+
+        parent.Transform.LocalScale = Vector3.One;
+        parent.Transform.LocalRotation = 90;
+        AssertNear(new Vector3(9, 1, 0.5f), child.Transform.Position);
+    }
+
+    [Fact]
+    public void SetParent_KeepsWorldPosition_Unless_Asked()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("A"); a.Transform.LocalPosition = new Vector3(5, 5, 0);
+        a.Transform.LocalScale = new Vector3(2, 2, 1);
+        var unit = new GameObject("Unit"); unit.Transform.Position = new Vector3(7, 1, 0);
+
+        unit.Transform.SetParent(a.Transform);
+        AssertNear(new Vector3(7, 1, 0), unit.Transform.Position);
+        AssertNear(new Vector3(1, -2, 0), unit.Transform.LocalPosition);
+        AssertNear(Vector3.One, unit.Transform.LossyScale);
+
+        var other = new GameObject("Other");
+        other.Transform.SetParent(a.Transform, worldPositionStays: false);
+        AssertNear(new Vector3(5, 5, 0), other.Transform.Position);
+    }
+
+    [Fact]
+    public void SetParent_UnderInactiveParent_DeactivatesInHierarchy()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var hidden = new GameObject("Hidden"); hidden.SetActive(false);
+        var go = new GameObject("X");
+        go.AddComponent(new Probe { Journal = journal });
+        go.Transform.SetParent(hidden.Transform);
+        Assert.False(go.ActiveInHierarchy);
+        Assert.Equal(new[] { "X.Awake", "X.OnEnable", "X.OnDisable" }, journal);
+        Assert.Throws<InvalidOperationException>(() => hidden.Transform.SetParent(go.Transform));
+    }
+
+    [Fact]
+    public void GetComponentInChildren_SkipsInactive_UnlessAsked()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("R");
+        var child = root.CreateChild("C");
+        var probe = child.AddComponent<Probe>();
+        child.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Same(probe, child.GetComponentInParent<Probe>());
+        Assert.Null(root.GetComponentInParent<Probe>());
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}

@@ -1,0 +1,187 @@
+using System.Collections;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Tests.Engine.Core;
+
+namespace Lanekeep.Tests.Engine.Timing;
+
+public class SchedulerTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<string> Steps = new();
+
+        public IEnumerator Sequence(object wait, string label)
+        {
+            Steps.Add($"{label}:before");
+            yield return wait;
+            Steps.Add($"{label}:after@{Time.FrameCount}");
+        }
+
+        public void Hint() => Steps.Add($"Hint@{Time.FrameCount}");
+    }
+
+    private static (HeadlessHost host, Runner runner) Make(float frame = 0.1f)
+    {
+        var host = new HeadlessHost(frame);
+        var runner = new GameObject("R").AddComponent<Runner>();
+        host.Step(frame);
+        return (host, runner);
+    }
+
+    [Fact]
+    public void StartCoroutine_RunsBodyToFirstWaitSynchronously()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.StartCoroutine(r.Sequence(new WaitForSeconds(1), "s"));
+        Assert.Equal(new[] { "s:before" }, r.Steps);
+    }
+
+    [Fact]
+    public void TimeScaleZero_FreezesGameWaits_ButRealtimeFramesAndUpdatesGoOn()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        Time.TimeScale = 0f;
+        r.StartCoroutine(r.Sequence(new WaitForSeconds(0.25f), "game"));
+        r.StartCoroutine(r.Sequence(new WaitForSecondsRealtime(0.25f), "real"));
+        r.StartCoroutine(r.Sequence(null!, "frame"));
+        var probe = new GameObject("P").AddComponent(new Probe { Journal = new List<string>() });
+
+        host.StepFrames(5);
+
+        Assert.Contains("frame:after@2", r.Steps);
+        Assert.Contains("real:after@4", r.Steps); // 0.1 s frames: real time reaches 0.3 ≥ 0.25 on frame 4
+        Assert.DoesNotContain(r.Steps, s => s.StartsWith("game:after"));
+        Assert.Contains("P.Update", probe.Journal!);
+        Assert.Equal(0f, Time.DeltaTime);
+
+        Time.TimeScale = 1f;
+        host.StepFrames(3);
+        Assert.Contains("game:after@9", r.Steps);
+    }
+
+    [Fact]
+    public void Sequences_StopWithOwnerDeactivationOrDestruction()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var co = r.StartCoroutine(r.Sequence(new WaitForSeconds(0.15f), "a"));
+        r.GameObject.SetActive(false);
+        Assert.False(co.IsRunning);
+        r.GameObject.SetActive(true);
+        var co2 = r.StartCoroutine(r.Sequence(new WaitForSeconds(0.15f), "b"));
+        EngineObject.Destroy(r.GameObject);
+        host.StepFrames(5);
+        Assert.False(co2.IsRunning);
+        Assert.DoesNotContain(r.Steps, s => s.Contains(":after"));
+    }
+
+    [Fact]
+    public void WaitingForAnotherSequence_AndNestedRoutines()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var inner = r.StartCoroutine(r.Sequence(new WaitFrames(3), "inner"));
+        r.StartCoroutine(r.Sequence(inner, "outer"));
+        r.StartCoroutine(Nested(r));
+        host.StepFrames(5);
+        var i = r.Steps.IndexOf(r.Steps.First(s => s.StartsWith("inner:after")));
+        var o = r.Steps.IndexOf(r.Steps.First(s => s.StartsWith("outer:after")));
+        Assert.True(i < o);
+        Assert.Contains("nested:after@2", r.Steps);
+        Assert.Contains("done", r.Steps);
+    }
+
+    private static IEnumerator Nested(Runner r)
+    {
+        yield return r.Sequence(null!, "nested");
+        yield return null;
+        r.Steps.Add("done");
+    }
+
+    [Fact]
+    public void NamedInvoke_RunsOnGameTime_CanBeCancelled_AndIsDroppedWithOwner()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.Invoke(nameof(Runner.Hint), 0.5f);
+        Assert.True(r.IsInvoking(nameof(Runner.Hint)));
+        host.StepFrames(4);
+        Assert.Empty(r.Steps);
+        host.StepFrames(1);
+        Assert.Equal(new[] { "Hint@6" }, r.Steps);
+
+        r.Invoke(nameof(Runner.Hint), 0.2f);
+        r.CancelInvoke(nameof(Runner.Hint));
+        host.StepFrames(5);
+        Assert.Single(r.Steps);
+
+        r.Invoke(nameof(Runner.Hint), 0.2f);
+        EngineObject.Destroy(r);
+        host.StepFrames(5);
+        Assert.Single(r.Steps);
+    }
+
+    [Fact]
+    public void RealtimeDelay_RunsOnMainThreadAtTimeScaleZero_AndSkipsDestroyedTarget()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        Time.TimeScale = 0;
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        host.Scheduler.AfterRealtime(250, () => ranOn = Environment.CurrentManagedThreadId, r);
+        var doomed = new GameObject("D");
+        bool ranForDoomed = false;
+        host.Scheduler.AfterRealtime(100, () => ranForDoomed = true, doomed);
+        EngineObject.Destroy(doomed);
+
+        host.StepFrames(2);
+        Assert.Equal(-1, ranOn);
+        host.StepFrames(1);
+        Assert.Equal(mainThread, ranOn);
+        Assert.False(ranForDoomed);
+    }
+
+    [Fact]
+    public async Task AwaitedRealtimeDelay_ContinuesInsideAFrame()
+    {
+        using var host = new HeadlessHost(0.1f);
+        int frameSeen = -1;
+        async Task Expire()
+        {
+            await host.Scheduler.DelayRealtime(300);
+            frameSeen = Time.FrameCount;
+        }
+        var task = Expire();
+        host.StepFrames(4);
+        await task;
+        Assert.Equal(3, frameSeen);
+    }
+
+    [Fact]
+    public void MainThreadQueue_RunsPostsFromOtherThreadsAtFrameStart()
+    {
+        using var host = new HeadlessHost();
+        int seenFrame = -1;
+        var t = new Thread(() => host.MainThread.Post(() => seenFrame = Time.FrameCount));
+        t.Start(); t.Join();
+        Assert.Equal(-1, seenFrame);
+        host.Step(0.016f);
+        Assert.Equal(1, seenFrame);
+    }
+
+    [Fact]
+    public void EndOfFrameWait_ResumesAfterLateUpdateInSameFrame()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        r.StartCoroutine(r.Sequence(WaitForEndOfFrame.Instance, "eof"));
+        Assert.Equal(new[] { "eof:before" }, r.Steps);
+        host.Step(0.1f);
+        Assert.Contains("eof:after@2", r.Steps);
+    }
+}
