@@ -15,6 +15,7 @@ public class GameHost : IDisposable
     private static GameHost? current;
     private readonly List<HostModule> modules = new();
     private readonly Dictionary<Type, HostModule> moduleByType = new();
+    private Action<Exception>? reportQueued;
 
     public GameHost(IWallClock wallClock)
     {
@@ -71,7 +72,7 @@ public class GameHost : IDisposable
         current = this;
         Clocks.BeginFrame(unscaledDeltaSeconds);
         OnFrameBegin(Clocks.UnscaledDeltaTime);
-        MainThread.Drain(ReportQueued);
+        MainThread.Drain(reportQueued ??= ReportQueued);
         Scheduler.RunTimed(realTime: true);
         RunModules(FramePhase.Input);
         Lifecycle.RunStarts();

@@ -1,0 +1,13 @@
+namespace Lanekeep.Bench;
+
+public static class BenchCatalog
+{
+    public static IEnumerable<FrameBench> All
+    {
+        get
+        {
+            yield return EngineBenchmarks.ComponentUpdates(10_000);
+            yield return EngineBenchmarks.ComponentUpdates(0);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using Lanekeep.Bench;
+
+// Headless timing harness: each benchmark reports time per frame and bytes allocated per steady frame.
+var only = args.Length > 0 ? args[0] : null;
+var results = new List<BenchResult>();
+foreach (var bench in BenchCatalog.All)
+{
+    if (only is not null && !bench.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+    results.Add(bench.Run());
+}
+Console.WriteLine();
+Console.WriteLine("| benchmark | per frame | per item | bytes / steady frame |");
+Console.WriteLine("|---|---|---|---|");
+foreach (var r in results) Console.WriteLine(r.ToMarkdownRow());

@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Lanekeep.Desktop;
+
+/// <summary>The desktop app's command line.</summary>
+public sealed record DesktopOptions
+{
+    public string Profile { get; init; } = "default";
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 90;
+    public int? Scene { get; init; }
+    public bool Dev { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    public const string Usage = """
+        Usage: Lanekeep [options]
+          --profile NAME        use the profile file NAME (letters, digits, - and _), so two windows can be two players
+          --screenshot FILE     render, save the frame as a PNG to FILE and exit
+          --frames N            with --screenshot: how many frames to run first (default 90)
+          --scene N             open scene N directly (0 loading, 1 menu, 2 wave mode, 3 battle; 10 showcase)
+          --size WxH            window size in pixels (default 540x960)
+          --dev                 developer keys and shortcuts
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on bad input.</summary>
+    public static DesktopOptions Parse(string[] args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value.");
+            switch (a)
+            {
+                case "--profile": o = o with { Profile = Next() }; break;
+                case "--screenshot": o = o with { ScreenshotPath = Next() }; break;
+                case "--frames": o = o with { Frames = PositiveInt(a, Next()) }; break;
+                case "--scene": o = o with { Scene = NonNegativeInt(a, Next()) }; break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2) throw new FormatException($"--size takes WxH, not '{v}'.");
+                    o = o with { Width = PositiveInt(a, parts[0]), Height = PositiveInt(a, parts[1]) };
+                    break;
+                }
+                case "--help" or "-h": throw new FormatException("");
+                default: throw new FormatException($"Unknown option '{a}'.");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string option, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException($"{option} takes a positive whole number, not '{v}'.");
+
+    private static int NonNegativeInt(string option, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : throw new FormatException($"{option} takes a whole number, not '{v}'.");
+}

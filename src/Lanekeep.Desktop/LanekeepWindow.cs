@@ -1,0 +1,117 @@
+using Lanekeep.Desktop.Hosting;
+using Lanekeep.Desktop.Input;
+using Lanekeep.Desktop.Rendering;
+using Lanekeep.Engine.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineScreen = Lanekeep.Engine.Rendering.Screen;
+
+namespace Lanekeep.Desktop;
+
+/// <summary>
+/// The MonoGame window: steps the engine host once per frame, feeds it input, and draws its world and
+/// canvases into a 9:16 viewport letterboxed inside the window.
+/// </summary>
+public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
+{
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private DesktopHost? host;
+    private FrameRenderer? renderer;
+    private DesktopInput? input;
+    private int framesRun;
+
+    public LanekeepWindow(DesktopOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.ScreenshotPath is null,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        Window.AllowUserResizing = true;
+        Window.Title = "Lanekeep";
+        IsMouseVisible = true;
+        // Screenshots step a fixed 1/60 s so the picture does not depend on how fast the machine is.
+        IsFixedTimeStep = options.ScreenshotPath is not null;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+    }
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        host = new DesktopHost();
+        host.Log.LineWritten += Console.WriteLine;
+        var viewport = CurrentViewport();
+        host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
+        DesktopServices.Provide(host, GraphicsDevice, options);
+        renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        input = new DesktopInput(host);
+        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev));
+    }
+
+    private (int x, int y, int width, int height) CurrentViewport() =>
+        Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (host is null || input is null) return;
+        var viewport = CurrentViewport();
+        // A minimised window reports 0 × 0: the engine keeps its last camera and layout until it comes back.
+        host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
+        input.Poll(viewport, IsActive);
+        float dt = options.ScreenshotPath is not null ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        host.Step(Math.Min(dt, 0.1f));
+        framesRun++;
+        if (DesktopServices.QuitRequested(host)) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (host is null || renderer is null) return;
+        var viewport = CurrentViewport();
+        if (options.ScreenshotPath is not null && framesRun >= options.Frames)
+        {
+            SaveScreenshot(options.ScreenshotPath, viewport);
+            Exit();
+            return;
+        }
+        renderer.Draw(host, null, viewport);
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(string path, (int x, int y, int width, int height) viewport)
+    {
+        try
+        {
+            int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            renderer!.Draw(host!, target, viewport);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var file = File.Create(path);
+            target.SaveAsPng(file, w, h);
+            Log.Write($"Screenshot saved: {Path.GetFullPath(path)} ({w}x{h}, after {framesRun} frames)");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Could not save the screenshot to '{path}': {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            host?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
