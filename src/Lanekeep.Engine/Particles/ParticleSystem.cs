@@ -18,6 +18,7 @@ public sealed class ParticleSystem : Renderer
     private bool playing;
     private bool emitting;
     private bool fresh;
+    private bool autoPlayPending;
     private double cycleTime;
     private double emitCarry;
     private int maxParticles = 1000;
@@ -29,7 +30,10 @@ public sealed class ParticleSystem : Renderer
 
     public bool Looping { get; set; } = true;
 
-    /// <summary>Starts playing (from a fresh seed) whenever the system is enabled.</summary>
+    /// <summary>
+    /// Starts playing (from a fresh seed) at the first step after the system is enabled, so settings made right
+    /// after adding it still apply.
+    /// </summary>
     public bool PlayOnAwake { get; set; } = true;
 
     public bool UseUnscaledTime { get; set; }
@@ -99,7 +103,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnEnable();
         ParticleSimulation.Current.Add(this);
-        if (PlayOnAwake) Play();
+        autoPlayPending = true;
     }
 
     protected internal override void OnDisable()
@@ -112,6 +116,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts a new emission run from the seed; does nothing while already playing.</summary>
     public void Play()
     {
+        autoPlayPending = false;
         if (playing) return;
         playing = true;
         emitting = true;
@@ -123,6 +128,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Stop(ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
+        autoPlayPending = false;
         playing = false;
         emitting = false;
         if (behavior == ParticleStopBehavior.StopEmittingAndClear) Clear();
@@ -176,6 +182,11 @@ public sealed class ParticleSystem : Renderer
 
     internal void Simulate(float dt)
     {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (PlayOnAwake) Play();
+        }
         if (count > 0) StepParticles(dt);
         if (!emitting) return;
 
