@@ -187,6 +187,7 @@ public sealed class CanvasRegistry : HostModule
             if (g is null || !g.RaycastTarget || !g.IsActiveAndEnabled || !rt.GameObject.ActiveInHierarchy) continue;
             if (!rt.DrawRect.Contains(p)) continue;
             if (rt.HasClip && !rt.ClipRect.Contains(p)) continue;
+            if (g is Image img && !img.AlphaHit(rt.DrawRect, p)) continue;
             if (!CanvasGroup.ChainBlocksRaycasts(rt.Transform)) continue;
             return g;
         }

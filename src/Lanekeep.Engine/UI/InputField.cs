@@ -26,6 +26,15 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>Where typing inserts, 0..length; kept (clamped) when the text is replaced, so filters can set it.</summary>
+    public int CaretPosition
+    {
+        get => Math.Clamp(caret, 0, text.Length);
+        set => caret = Math.Clamp(value, 0, text.Length);
+    }
+
+    private int caret;
+
     public string Text
     {
         get => text;
@@ -39,7 +48,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (IsInteractable()) ActivateInputField();
     }
 
-    public void ActivateInputField() => IsFocused = true;
+    /// <summary>Focuses the field with the caret at the end.</summary>
+    public void ActivateInputField()
+    {
+        if (!IsFocused) caret = text.Length;
+        IsFocused = true;
+    }
 
     public void DeactivateInputField()
     {
@@ -80,16 +94,27 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (typed.Length > 0)
         {
             var sb = new System.Text.StringBuilder(text);
+            int at = CaretPosition;
             for (int i = 0; i < typed.Length; i++)
             {
                 char c = typed[i];
                 if (char.IsControl(c)) continue; // editing keys arrive as keys, not text
                 if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-                sb.Append(c);
+                sb.Insert(at++, c);
             }
+            // The caret moves before listeners run, so a filter may place it anew.
+            caret = at;
             Set(sb.ToString(), notify: true);
         }
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) Set(text[..^1], notify: true);
+        if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+        {
+            int at = CaretPosition;
+            caret = at - 1;
+            Set(text.Remove(at - 1, 1), notify: true);
+        }
+        if (input.GetKeyDown(Key.Delete) && CaretPosition < text.Length) Set(text.Remove(CaretPosition, 1), notify: true);
+        if (input.GetKeyDown(Key.Left)) CaretPosition--;
+        if (input.GetKeyDown(Key.Right)) CaretPosition++;
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) DeactivateInputField();
     }
 

@@ -189,4 +189,44 @@ public class WidgetTests
         Assert.False(field.IsFocused);
         Assert.Equal(2, ended.Count);
     }
+
+    [Fact]
+    public void ListenersCanRewriteTextAndCaret()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var field = UiFixture.ImageAt(canvas.Transform, "Code", new Vector2(540, 960), new Vector2(400, 80))
+            .GameObject.AddComponent<InputField>();
+        // A padding filter: typed letters first, dashes after, caret after the letters.
+        field.OnValueChanged.AddListener(t =>
+        {
+            var letters = t.Replace("-", "");
+            field.SetTextWithoutNotify(letters.PadRight(4, '-'));
+            field.CaretPosition = letters.Length;
+        });
+        field.SetTextWithoutNotify("----");
+        field.ActivateInputField();
+        field.CaretPosition = 0;
+        var script = new ScriptedInput(host);
+        script.TypeText("AB").PressKey(Key.Backspace).TypeText("C");
+        host.StepFrames(4);
+        Assert.Equal("AC--", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+    }
+
+    [Fact]
+    public void TransparentPixelsLetPointersThrough()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var under = UiFixture.ImageAt(canvas.Transform, "Under", new Vector2(540, 960), new Vector2(200, 200));
+        var over = UiFixture.ImageAt(canvas.Transform, "Over", new Vector2(540, 960), new Vector2(200, 200));
+        var tex = new Lanekeep.Engine.Rendering.Texture("half", 2, 1);
+        tex.Pixels[0] = 0xFF0000FF;                       // left pixel opaque, right one clear
+        over.Sprite = Lanekeep.Engine.Rendering.Sprite.Whole(tex);
+        over.AlphaHitTestMinimumThreshold = 0.01f;
+        var es = host.Module<EventSystem>();
+        Assert.Same(over.GameObject, es.Raycast(new Vector2(480, 960)));
+        Assert.Same(under.GameObject, es.Raycast(new Vector2(600, 960)));
+    }
 }
