@@ -32,6 +32,28 @@ public sealed class Image : Graphic
         set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// Pointers pass through pixels of the sprite whose alpha is below this (0 = the whole rectangle catches).
+    /// The sprite is taken as stretched over the rectangle.
+    /// </summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
+
+    /// <summary>True when a point (canvas units) inside <paramref name="drawn"/> lands on a pixel opaque enough to catch pointers.</summary>
+    internal bool AlphaHit(Rect drawn, Vector2 p)
+    {
+        if (!(AlphaHitTestMinimumThreshold > 0f) || Sprite is null || drawn.IsEmpty) return true;
+        var s = Sprite;
+        float u = Math.Clamp((p.X - drawn.X) / drawn.Width, 0f, 1f);
+        float v = Math.Clamp((p.Y - drawn.Y) / drawn.Height, 0f, 1f);
+        // Texture rows run top-down, canvas y up.
+        int px = s.X + Math.Min(s.Width - 1, (int)(u * s.Width));
+        int py = s.Y + Math.Min(s.Height - 1, (int)((1f - v) * s.Height));
+        var tex = s.Texture;
+        if (px < 0 || py < 0 || px >= tex.Width || py >= tex.Height) return false;
+        float alpha = (tex.GetPixel(px, py) >> 24) / 255f;
+        return alpha >= AlphaHitTestMinimumThreshold;
+    }
+
     /// <summary>Sliced drawing borders in sprite pixels: left, bottom, right, top.</summary>
     public Vector4 SliceBorder { get; set; }
 

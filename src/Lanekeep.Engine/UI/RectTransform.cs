@@ -7,7 +7,8 @@ namespace Lanekeep.Engine.UI;
 /// The placement of an interface node inside its parent's rectangle, in canvas units (y up). Anchors are fractions
 /// of the parent rectangle; <see cref="AnchoredPosition"/> places the pivot relative to the anchors' pivot point;
 /// <see cref="SizeDelta"/> is the size beyond the anchors' span. The transform's local scale is honoured about the
-/// pivot (press feedback, pop-ins); its local position and rotation are not used on interface nodes.
+/// pivot (press feedback, pop-ins) and its local position moves the node on top of its anchored place (slides);
+/// its rotation is not used on interface nodes.
 /// </summary>
 public sealed class RectTransform : Behaviour
 {
