@@ -168,6 +168,21 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void SpriteDrawOrderDecidesBetweenColliders()
+    {
+        using var host = new HeadlessHost();
+        UiFixture.MainCamera();
+        host.Module<Lanekeep.Engine.Rendering.SortingLayers>().Define("Field", "Units");
+        var unit = UiFixture.WorldBox<PointerRecorder>(Vector2.Zero, Vector2.One);
+        unit.GameObject.AddComponent<Lanekeep.Engine.Rendering.SpriteRenderer>().SortingLayerName = "Units";
+        var tile = UiFixture.WorldBox<PointerRecorder>(Vector2.Zero, Vector2.One);
+        var tileSprite = tile.GameObject.AddComponent<Lanekeep.Engine.Rendering.SpriteRenderer>();
+        tileSprite.SortingLayerName = "Field";
+        tileSprite.SortingOrder = 500;                        // a high order in a lower layer stays below
+        Assert.Same(unit.GameObject, host.Module<EventSystem>().Raycast(Centre));
+    }
+
+    [Fact]
     public void HoverRaisesEnterAndExitOnce()
     {
         using var host = new HeadlessHost();
