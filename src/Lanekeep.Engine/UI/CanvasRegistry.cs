@@ -102,8 +102,12 @@ public sealed class CanvasRegistry : HostModule
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null)
         {
+            var fitter = go.GetComponent<ContentSizeFitter>();
+            if (fitter is not null && fitter.Enabled) fitter.Apply(rt);
             bool changed = parent.Changed || rt.dirty || !ReferenceEquals(rt.laidOutParent, t.Parent);
             if (changed) rt.ComputeRect(parent.Rect);
+            var layoutGroup = go.GetComponent<LayoutGroup>();
+            if (layoutGroup is not null && layoutGroup.Enabled) layoutGroup.Arrange(rt.Rect);
             rt.laidOutParent = t.Parent;
             rt.Canvas = canvas;
 

@@ -11,7 +11,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// of themselves. <see cref="FillOrigin"/>: horizontal 0 left, 1 right; vertical 0 bottom, 1 top;
 /// radial 0 bottom, 1 right, 2 top, 3 left.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
 
@@ -86,4 +86,15 @@ public sealed class Image : Graphic
         uv = new Rect(0f, 0f, 1f, amount);
         return new Rect(rect.X, rect.Y, rect.Width, h);
     }
+
+    // As a layout element: the sprite's pixel size (one pixel per canvas unit), nothing without a sprite.
+    public float MinWidth => 0f;
+    public float PreferredWidth => Sprite?.Width ?? 0f;
+    public float FlexibleWidth => -1f;
+    public float MinHeight => 0f;
+    public float PreferredHeight => Sprite?.Height ?? 0f;
+    public float FlexibleHeight => -1f;
+    public int LayoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
 }
