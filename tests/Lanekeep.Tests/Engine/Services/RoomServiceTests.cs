@@ -67,6 +67,18 @@ public class RoomServiceTests
     }
 
     [Fact]
+    public void Offline_StillRefusesUnsendableMessages()
+    {
+        using var host = new HeadlessHost();
+        var rooms = new OfflineRoomService(host);
+        Assert.Throws<ArgumentException>(() => rooms.Call(2000, "SpawnPassives", RemoteTarget.AllViaServer, 1, 2.5));
+        Assert.Throws<ArgumentException>(() => rooms.RaiseEvent(2, new List<int>(), EventReceivers.All));
+        Assert.Throws<ArgumentException>(() => rooms.RaiseEvent(2, new object?[] { 1, null }, EventReceivers.All));
+        Assert.False(rooms.RaiseEvent(2, 0, EventReceivers.All));
+        Assert.False(rooms.Call(2000, "SpawnPassives", RemoteTarget.AllViaServer, 1, 2, true, 0.5f, 0f, 2001));
+    }
+
+    [Fact]
     public void StateStream_ReadsBackWhatWasWritten_InOrderAndType()
     {
         var sent = new StateStream();
