@@ -15,7 +15,7 @@ internal static class UnitArt
 
     public static string Key(UnitRole role, Side side, int tier) => $"unit/{UnitRoles.KeyOf(role)}/{TeamColors.KeyOf(side)}/T{tier}";
 
-    public static void AddAll(ArtBook book)
+    public static void AddAll(ArtKit book)
     {
         foreach (var role in UnitRoles.All)
             foreach (var side in new[] { Side.Ally, Side.Enemy })
@@ -23,16 +23,16 @@ internal static class UnitArt
                 {
                     float r = BodyRadius(tier);
                     int size = (int)MathF.Ceiling(r * 2.9f + 10f);
-                    ArtKit.Add(book, Key(role, side, tier), size, size, c => PaintUnit(c, role, side, tier, size / 2f, size / 2f, r));
+                    book.Add(Key(role, side, tier), size, size, c => PaintUnit(c, role, side, tier, size / 2f, size / 2f, r));
                 }
 
-        ArtKit.Add(book, "unit/shadow", 120, 56, c => c.SoftShadow(Shape.Ellipse(60, 28, 42, 14), 8, 0.35f));
+        book.Add("unit/shadow", 120, 56, c => c.SoftShadow(Shape.Ellipse(60, 28, 42, 14), 8, 0.35f));
 
         foreach (var side in new[] { Side.Ally, Side.Enemy })
             for (int level = 1; level <= 3; level++)
             {
                 int lv = level;
-                ArtKit.Add(book, $"archer/{TeamColors.KeyOf(side)}/L{level}", 120, 130, c => PaintArcher(c, side, lv));
+                book.Add($"archer/{TeamColors.KeyOf(side)}/L{level}", 120, 130, c => PaintArcher(c, side, lv));
             }
     }
 
