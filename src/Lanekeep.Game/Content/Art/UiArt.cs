@@ -46,7 +46,7 @@ internal static class UiArt
     }
 
     private static void AddButton(ArtKit book, string key, Color color) =>
-        book.Add(key, 260, 132, c => PaintButton(c, color), border: new NineSlice(40, 36, 40, 46));
+        book.Add(key, 260, 132, c => PaintButton(c, color), border: new NineSlice(44, 50, 44, 46));
 
     private static void PaintButton(Canvas c, Color color)
     {
