@@ -21,15 +21,15 @@ internal static class CastleArt
             for (int level = 1; level <= 5; level++)
             {
                 int lv = level;
-                book.Add($"castle/{TeamColors.KeyOf(side)}/L{level}", CastleWidth, CastleHeight, c => PaintCastle(c, side, lv));
+                book.Add(ArtKeys.Castle(side, level), CastleWidth, CastleHeight, c => PaintCastle(c, side, lv));
             }
-            book.Add($"castle/{TeamColors.KeyOf(side)}/balcony", 940, 150, c => PaintBalcony(c, side));
+            book.Add(ArtKeys.Balcony(side), 940, 150, c => PaintBalcony(c, side));
         }
-        book.Add("castle/ruins", CastleWidth, CastleHeight, PaintRuins);
+        book.Add(ArtKeys.Ruins, CastleWidth, CastleHeight, PaintRuins);
         for (int stage = 1; stage <= 3; stage++)
         {
             int st = stage;
-            book.Add($"smoke/{stage}", 240, 240, c => PaintSmoke(c, st));
+            book.Add(ArtKeys.Smoke(stage), 240, 240, c => PaintSmoke(c, st));
         }
     }
 
