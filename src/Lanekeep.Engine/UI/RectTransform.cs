@@ -140,5 +140,5 @@ public sealed class RectTransform : Behaviour
         }
     }
 
-    protected internal override void Awake() => MarkDirty();
+    protected override void Awake() => MarkDirty();
 }

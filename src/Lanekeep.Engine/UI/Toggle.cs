@@ -64,7 +64,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (Checkmark is not null) Checkmark.Enabled = isOn;
     }
 
-    protected internal override void Awake() => RefreshCheckmark();
+    protected override void Awake() => RefreshCheckmark();
 
-    protected internal override void OnDestroy() => group?.Unregister(this);
+    protected override void OnDestroy() => group?.Unregister(this);
 }
