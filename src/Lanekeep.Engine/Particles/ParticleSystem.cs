@@ -56,6 +56,7 @@ public sealed class ParticleSystem : Renderer
     public FloatRange StartLifetime { get; set; } = 5f;
     public FloatRange StartSpeed { get; set; } = 5f;
     public FloatRange StartSize { get; set; } = 1f;
+    /// <summary>In radians, as authored; particles carry their rotation in degrees.</summary>
     public FloatRange StartRotation { get; set; } = 0f;
     public ColorRange StartColor { get; set; } = Color.White;
 
@@ -276,7 +277,9 @@ public sealed class ParticleSystem : Renderer
             p.StartLifetime = life;
             p.RemainingLifetime = life;
             p.Size = StartSize.Draw(random);
-            p.Rotation = StartRotation.Draw(random);
+            p.Rotation = StartRotation.Draw(random) * (180f / MathF.PI);
+            p.RotationX = 0f;
+            p.RotationY = 0f;
             p.Color = StartColor.Draw(random);
             var vel = dir * speed;
             if (world)

@@ -211,4 +211,50 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, c.G, 4);
         Assert.Equal(0.75f, c.A, 4);
     }
+
+    [Fact]
+    public void Start_values_fall_in_their_ranges_and_rotation_is_authored_in_radians()
+    {
+        using var host = new HeadlessHost();
+        var ps = Make("a", 9, ParticleShape.Cone, p =>
+        {
+            p.EmissionRate = 0f;
+            p.StartRotation = MathF.PI / 2f;
+            p.ShapeAngle = 10f;
+            p.Bursts.Add(new ParticleBurst(0f, 50));
+        });
+        host.StepFrames(1);
+        foreach (var p in Snapshot(ps))
+        {
+            Assert.Equal(90f, p.Rotation, 3);
+            Assert.InRange(p.StartLifetime, 0.5f, 2f);
+            Assert.InRange(p.Size, 0.1f, 0.3f);
+            float speed = p.Velocity.Length();
+            Assert.InRange(speed, 1f - 1e-4f, 3f + 1e-4f);
+            // Within 10° of local up.
+            Assert.True(p.Velocity.Y / speed >= MathF.Cos(10f * MathF.PI / 180f) - 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_at_the_first_step_and_re_enabling_starts_over()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var go = new GameObject("fx");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Seed = 5;                 // set after adding: still used
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 4));
+        Assert.False(ps.IsPlaying);
+        host.StepFrames(1);
+        Assert.True(ps.IsPlaying);
+        var first = Snapshot(ps);
+        Assert.Equal(4, first.Length);
+
+        go.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        go.SetActive(true);
+        host.StepFrames(1);
+        Assert.Equal(first, Snapshot(ps));
+    }
 }
