@@ -74,7 +74,7 @@ public sealed class InputState : HostModule
     public bool GetKeyUp(Key key) => up[(int)key];
 
     /// <summary>Characters typed this frame.</summary>
-    public string InputString => text.ToString();
+    public string InputString { get; private set; } = "";
 
     public bool TryGetPointer(int id, out PointerState state)
     {
@@ -113,6 +113,8 @@ public sealed class InputState : HostModule
         Script?.ApplyNextFrame(this);
         for (int i = 0; i < pending.Count; i++) Apply(pending[i]);
         pending.Clear();
+
+        InputString = text.Length == 0 ? "" : text.ToString();
 
         if (TryGetPrimary(out var primary)) lastPrimaryPosition = primary.Position;
         else if (pointers.Count > 0) { primaryId = pointers[0].Id; lastPrimaryPosition = pointers[0].Position; }

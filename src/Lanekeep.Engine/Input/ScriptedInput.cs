@@ -54,6 +54,15 @@ public sealed class ScriptedInput
 
     public ScriptedInput KeyUp(Key key) => Frame(new InputEvent(InputEventKind.KeyUp, 0, default, key, '\0'));
 
+    /// <summary>Types the characters in one frame.</summary>
+    public ScriptedInput TypeText(string text)
+    {
+        var list = new List<InputEvent>(text.Length);
+        foreach (char c in text) list.Add(new InputEvent(InputEventKind.Text, 0, default, Key.None, c));
+        frames.Add(list);
+        return this;
+    }
+
     /// <summary>Frames with no input.</summary>
     public ScriptedInput Wait(int frameCount)
     {

@@ -144,6 +144,9 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
+    /// <summary>The canvas area on the screen, in pixels (top-left origin, y down).</summary>
+    public Rect PixelRect => CanvasToScreenRect(Area);
+
     /// <summary>Lays out every canvas now (normally done in the Layout phase), for code that needs rects at once.</summary>
     public static void ForceUpdateCanvases() => GameHost.Current.Module<CanvasRegistry>().LayoutAll();
 

@@ -102,8 +102,12 @@ public sealed class CanvasRegistry : HostModule
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null)
         {
+            var fitter = go.GetComponent<ContentSizeFitter>();
+            if (fitter is not null && fitter.Enabled) fitter.Apply(rt);
             bool changed = parent.Changed || rt.dirty || !ReferenceEquals(rt.laidOutParent, t.Parent);
             if (changed) rt.ComputeRect(parent.Rect);
+            var layoutGroup = go.GetComponent<LayoutGroup>();
+            if (layoutGroup is not null && layoutGroup.Enabled) layoutGroup.Arrange(rt.Rect);
             rt.laidOutParent = t.Parent;
             rt.Canvas = canvas;
 
@@ -111,7 +115,9 @@ public sealed class CanvasRegistry : HostModule
             var k = new Vector2(t.LocalScale.X, t.LocalScale.Y);
             var pivotPoint = new Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y);
             ctx.Scale = parent.Scale * k;
-            ctx.Offset = parent.Offset + parent.Scale * (pivotPoint * (Vector2.One - k));
+            // The local position shifts the node (and its subtree) on top of its anchored place: slides and nudges.
+            var shift = new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
+            ctx.Offset = parent.Offset + parent.Scale * (pivotPoint * (Vector2.One - k) + shift);
             var a = ctx.Offset + ctx.Scale * r.Min;
             var b = ctx.Offset + ctx.Scale * r.Max;
             rt.DrawRect = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
@@ -185,6 +191,7 @@ public sealed class CanvasRegistry : HostModule
             if (g is null || !g.RaycastTarget || !g.IsActiveAndEnabled || !rt.GameObject.ActiveInHierarchy) continue;
             if (!rt.DrawRect.Contains(p)) continue;
             if (rt.HasClip && !rt.ClipRect.Contains(p)) continue;
+            if (g is Image img && !img.AlphaHit(rt.DrawRect, p)) continue;
             if (!CanvasGroup.ChainBlocksRaycasts(rt.Transform)) continue;
             return g;
         }

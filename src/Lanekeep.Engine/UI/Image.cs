@@ -11,7 +11,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// of themselves. <see cref="FillOrigin"/>: horizontal 0 left, 1 right; vertical 0 bottom, 1 top;
 /// radial 0 bottom, 1 right, 2 top, 3 left.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
 
@@ -30,6 +30,28 @@ public sealed class Image : Graphic
     {
         get => fillAmount;
         set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Pointers pass through pixels of the sprite whose alpha is below this (0 = the whole rectangle catches).
+    /// The sprite is taken as stretched over the rectangle.
+    /// </summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
+
+    /// <summary>True when a point (canvas units) inside <paramref name="drawn"/> lands on a pixel opaque enough to catch pointers.</summary>
+    internal bool AlphaHit(Rect drawn, Vector2 p)
+    {
+        if (!(AlphaHitTestMinimumThreshold > 0f) || Sprite is null || drawn.IsEmpty) return true;
+        var s = Sprite;
+        float u = Math.Clamp((p.X - drawn.X) / drawn.Width, 0f, 1f);
+        float v = Math.Clamp((p.Y - drawn.Y) / drawn.Height, 0f, 1f);
+        // Texture rows run top-down, canvas y up.
+        int px = s.X + Math.Min(s.Width - 1, (int)(u * s.Width));
+        int py = s.Y + Math.Min(s.Height - 1, (int)((1f - v) * s.Height));
+        var tex = s.Texture;
+        if (px < 0 || py < 0 || px >= tex.Width || py >= tex.Height) return false;
+        float alpha = (tex.GetPixel(px, py) >> 24) / 255f;
+        return alpha >= AlphaHitTestMinimumThreshold;
     }
 
     /// <summary>Sliced drawing borders in sprite pixels: left, bottom, right, top.</summary>
@@ -64,4 +86,15 @@ public sealed class Image : Graphic
         uv = new Rect(0f, 0f, 1f, amount);
         return new Rect(rect.X, rect.Y, rect.Width, h);
     }
+
+    // As a layout element: the sprite's pixel size (one pixel per canvas unit), nothing without a sprite.
+    public float MinWidth => 0f;
+    public float PreferredWidth => Sprite?.Width ?? 0f;
+    public float FlexibleWidth => -1f;
+    public float MinHeight => 0f;
+    public float PreferredHeight => Sprite?.Height ?? 0f;
+    public float FlexibleHeight => -1f;
+    public int LayoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
 }

@@ -14,7 +14,7 @@ public enum TextAlignment
 /// A text in its rectangle. Sizes are canvas units (reference pixels). Labels do not catch pointers by default,
 /// so text laid over a button leaves the press to the button.
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, ILayoutElement
 {
     public Label() => RaycastTarget = false;
 
@@ -42,4 +42,15 @@ public sealed class Label : Graphic
             return TextMeasure.Current.Measure(Text, FontSize, Bold, wrap);
         }
     }
+
+    // As a layout element: the unwrapped width, and the height wrapped at the current width.
+    public float MinWidth => 0f;
+    public float PreferredWidth => TextMeasure.Current.Measure(Text, FontSize, Bold, 0f).X;
+    public float FlexibleWidth => -1f;
+    public float MinHeight => 0f;
+    public float PreferredHeight => PreferredSize.Y;
+    public float FlexibleHeight => -1f;
+    public int LayoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
 }

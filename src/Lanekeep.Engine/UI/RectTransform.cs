@@ -7,7 +7,8 @@ namespace Lanekeep.Engine.UI;
 /// The placement of an interface node inside its parent's rectangle, in canvas units (y up). Anchors are fractions
 /// of the parent rectangle; <see cref="AnchoredPosition"/> places the pivot relative to the anchors' pivot point;
 /// <see cref="SizeDelta"/> is the size beyond the anchors' span. The transform's local scale is honoured about the
-/// pivot (press feedback, pop-ins); its local position and rotation are not used on interface nodes.
+/// pivot (press feedback, pop-ins) and its local position moves the node on top of its anchored place (slides);
+/// its rotation is not used on interface nodes.
 /// </summary>
 public sealed class RectTransform : Behaviour
 {
@@ -24,11 +25,11 @@ public sealed class RectTransform : Behaviour
     internal Vector2 mapScale = Vector2.One;
     internal Vector2 mapOffset;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; MarkDirty(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; MarkDirty(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; MarkDirty(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; MarkDirty(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; MarkDirty(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; MarkDirty(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; MarkDirty(); } }
+    public Vector2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; MarkDirty(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition == value) return; anchoredPosition = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; MarkDirty(); } }
 
     /// <summary>Bottom-left corner relative to the bottom-left anchor.</summary>
     public Vector2 OffsetMin

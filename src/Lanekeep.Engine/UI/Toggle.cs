@@ -12,7 +12,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public GameEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while on, hidden while off.</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => checkmark;
+        set { checkmark = value; RefreshCheckmark(); }
+    }
+
+    private Graphic? checkmark;
 
     public bool IsOn
     {
@@ -61,7 +67,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void RefreshCheckmark()
     {
-        if (Checkmark is not null) Checkmark.Enabled = isOn;
+        if (checkmark is not null) checkmark.Enabled = isOn;
     }
 
     protected override void Awake() => RefreshCheckmark();

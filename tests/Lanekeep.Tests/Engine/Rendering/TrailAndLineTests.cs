@@ -13,7 +13,7 @@ public class TrailAndLineTests
     /// <summary>Moves its object one unit right every frame.</summary>
     private sealed class Mover : Behaviour
     {
-        protected internal override void Update() => Transform.Position += new Vector3(1f, 0f, 0f);
+        protected override void Update() => Transform.Position += new Vector3(1f, 0f, 0f);
     }
 
     [Fact]

@@ -74,6 +74,21 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void LocalPositionAndScaleMoveTheDrawnSubtree()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var slider = RectTransform.Create("Slider", canvas.Transform).Place(Vector2.Zero, new Vector2(200, 100));
+        var page = UiFixture.ImageAt(slider.Transform, "Page", new Vector2(100, 50), new Vector2(100, 100));
+        slider.Transform.LocalPosition = new Vector3(-50f, 10f, 0f);
+        slider.Transform.LocalScale = new Vector3(2f, 2f, 1f);   // about the slider's pivot, its bottom-left corner
+        host.Step(1f / 60f);
+
+        Assert.Equal(new Rect(50, 0, 100, 100), page.RectTransform!.Rect);   // layout ignores both
+        Assert.Equal(new Rect(50, 10, 200, 200), page.RectTransform.DrawRect); // (50, 0) doubled, then shifted
+    }
+
+    [Fact]
     public void ZeroSizedScreenKeepsTheLastLayout()
     {
         using var host = new HeadlessHost();

@@ -167,6 +167,45 @@ public class PointerEventTests
         Assert.Equal(expected, host.Module<EventSystem>().Raycast(Centre)?.Name);
     }
 
+    [Fact]
+    public void SpriteDrawOrderDecidesBetweenColliders()
+    {
+        using var host = new HeadlessHost();
+        UiFixture.MainCamera();
+        host.Module<Lanekeep.Engine.Rendering.SortingLayers>().Define("Field", "Units");
+        var unit = UiFixture.WorldBox<PointerRecorder>(Vector2.Zero, Vector2.One);
+        unit.GameObject.AddComponent<Lanekeep.Engine.Rendering.SpriteRenderer>().SortingLayerName = "Units";
+        var tile = UiFixture.WorldBox<PointerRecorder>(Vector2.Zero, Vector2.One);
+        var tileSprite = tile.GameObject.AddComponent<Lanekeep.Engine.Rendering.SpriteRenderer>();
+        tileSprite.SortingLayerName = "Field";
+        tileSprite.SortingOrder = 500;                        // a high order in a lower layer stays below
+        Assert.Same(unit.GameObject, host.Module<EventSystem>().Raycast(Centre));
+    }
+
+    [Fact]
+    public void HoverRaisesEnterAndExitOnce()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var img = UiFixture.ImageAt(canvas.Transform, "Card", new Vector2(540, 960), new Vector2(200, 200));
+        var hover = img.GameObject.AddComponent<HoverLog>();
+        UiFixture.ImageAt(img.Transform, "Icon", new Vector2(100, 100), new Vector2(50, 50)); // a child under the same handler
+        new ScriptedInput(host)
+            .PointerMove(new Vector2(100, 100))
+            .PointerMove(new Vector2(500, 960))
+            .PointerMove(Centre)
+            .PointerMove(new Vector2(100, 100));
+        host.StepFrames(4);
+        Assert.Equal("enter,exit", string.Join(",", hover.Log));
+    }
+
+    private sealed class HoverLog : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string> Log { get; } = new();
+        public void OnPointerEnter(PointerEventData e) => Log.Add("enter");
+        public void OnPointerExit(PointerEventData e) => Log.Add("exit");
+    }
+
     private sealed class DragOnly : Behaviour, IDragHandler
     {
         public int Drags;

@@ -134,4 +134,99 @@ public class WidgetTests
         Assert.Equal(new Vector2(3 * 12f, 48f), wrapped);
         Assert.Equal(Vector2.Zero, m.Measure("", 20f, false, 0f));
     }
+
+    [Fact]
+    public void SliderFollowsThePointerAndClamps()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var img = UiFixture.ImageAt(canvas.Transform, "Volume", new Vector2(540, 960), new Vector2(400, 50)); // x 340..740
+        var slider = img.GameObject.AddComponent<Slider>();
+        var fill = RectTransform.Create("Fill", img.Transform).Stretch();
+        slider.FillRect = fill;
+        slider.MaxValue = 10f;
+        slider.WholeNumbers = true;
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+
+        slider.SetValueWithoutNotify(4f);
+        Assert.Empty(seen);
+        Assert.Equal(0.4f, fill.AnchorMax.X, 5);
+
+        new ScriptedInput(host).Drag(new Vector2(440, 960), new Vector2(900, 960), 2); // press at a quarter, drag past the end
+        host.StepFrames(4);
+        Assert.Equal(new[] { 2f, 8f, 10f }, seen);       // 2.5 rounds half to even; 8.25 mid-drag; clamped at 10
+        Assert.Equal(10f, slider.Value);
+    }
+
+    [Fact]
+    public void InputFieldTakesTextWhileFocused()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var img = UiFixture.ImageAt(canvas.Transform, "RoomCode", new Vector2(540, 960), new Vector2(400, 80));
+        var field = img.GameObject.AddComponent<InputField>();
+        var label = RectTransform.Create("Text", img.Transform).Stretch().GameObject.AddComponent<Label>();
+        field.TextComponent = label;
+        field.CharacterLimit = 6;
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+        var script = new ScriptedInput(host);
+
+        script.TypeText("ignored");                      // not focused yet
+        host.Step(0.016f);
+        Assert.Equal("", field.Text);
+
+        script.Tap(new Vector2(540, 960)).TypeText("AB12CD9").PressKey(Key.Backspace).PressKey(Key.Enter);
+        host.StepFrames(6);
+        Assert.Equal("AB12C", field.Text);               // limited to 6, then one removed
+        Assert.Equal("AB12C", label.Text);
+        Assert.Equal(new[] { "AB12C" }, ended);
+        Assert.False(field.IsFocused);
+
+        script.Tap(new Vector2(540, 960)).Tap(new Vector2(100, 100));  // a press elsewhere ends the edit
+        host.StepFrames(4);
+        Assert.False(field.IsFocused);
+        Assert.Equal(2, ended.Count);
+    }
+
+    [Fact]
+    public void ListenersCanRewriteTextAndCaret()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var field = UiFixture.ImageAt(canvas.Transform, "Code", new Vector2(540, 960), new Vector2(400, 80))
+            .GameObject.AddComponent<InputField>();
+        // A padding filter: typed letters first, dashes after, caret after the letters.
+        field.OnValueChanged.AddListener(t =>
+        {
+            var letters = t.Replace("-", "");
+            field.SetTextWithoutNotify(letters.PadRight(4, '-'));
+            field.CaretPosition = letters.Length;
+        });
+        field.SetTextWithoutNotify("----");
+        field.ActivateInputField();
+        field.CaretPosition = 0;
+        var script = new ScriptedInput(host);
+        script.TypeText("AB").PressKey(Key.Backspace).TypeText("C");
+        host.StepFrames(4);
+        Assert.Equal("AC--", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+    }
+
+    [Fact]
+    public void TransparentPixelsLetPointersThrough()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.ScreenCanvas();
+        var under = UiFixture.ImageAt(canvas.Transform, "Under", new Vector2(540, 960), new Vector2(200, 200));
+        var over = UiFixture.ImageAt(canvas.Transform, "Over", new Vector2(540, 960), new Vector2(200, 200));
+        var tex = new Lanekeep.Engine.Rendering.Texture("half", 2, 1);
+        tex.Pixels[0] = 0xFF0000FF;                       // left pixel opaque, right one clear
+        over.Sprite = Lanekeep.Engine.Rendering.Sprite.Whole(tex);
+        over.AlphaHitTestMinimumThreshold = 0.01f;
+        var es = host.Module<EventSystem>();
+        Assert.Same(over.GameObject, es.Raycast(new Vector2(480, 960)));
+        Assert.Same(under.GameObject, es.Raycast(new Vector2(600, 960)));
+    }
 }
