@@ -1,0 +1,44 @@
+namespace Lanekeep.Engine.Animation;
+
+/// <summary>A named stretch of animation: a length, a loop flag, timed events and optional property tracks.</summary>
+public sealed class AnimationClip
+{
+    private readonly List<AnimationEvent> events = new();
+    private readonly List<AnimationTrack> tracks = new();
+
+    public AnimationClip(string name, float length, bool loop = false)
+    {
+        if (!(length >= 0f)) throw new ArgumentOutOfRangeException(nameof(length), $"Clip '{name}' needs a length of 0 or more.");
+        Name = name;
+        Length = length;
+        Loop = loop;
+    }
+
+    public string Name { get; }
+
+    public float Length { get; }
+
+    public bool Loop { get; }
+
+    /// <summary>Sorted by time.</summary>
+    public IReadOnlyList<AnimationEvent> Events => events;
+
+    public IReadOnlyList<AnimationTrack> Tracks => tracks;
+
+    public AnimationClip AddEvent(AnimationEvent e)
+    {
+        if (e.Time < 0f || e.Time > Length) throw new ArgumentOutOfRangeException(nameof(e), $"Event '{e.FunctionName}' at {e.Time} s lies outside clip '{Name}'.");
+        int i = events.Count;
+        while (i > 0 && events[i - 1].Time > e.Time) i--;
+        events.Insert(i, e);
+        return this;
+    }
+
+    public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
+
+    public AnimationClip AddTrack(AnimationTrack track)
+    {
+        tracks.Add(track);
+        return this;
+    }
+}

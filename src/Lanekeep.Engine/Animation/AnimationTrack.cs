@@ -1,0 +1,67 @@
+using Lanekeep.Engine.Rendering;
+
+namespace Lanekeep.Engine.Animation;
+
+/// <summary>
+/// Keys of one property of one object under the animator (<see cref="Path"/> of child names, "" = the animator's own
+/// object). Values are linear between keys and hold before the first and after the last.
+/// </summary>
+public sealed class AnimationTrack
+{
+    private readonly List<(float Time, float Value)> keys = new();
+    private readonly List<(float Time, Sprite Sprite)> spriteKeys = new();
+
+    public AnimationTrack(AnimatedProperty property, string path = "")
+    {
+        Property = property;
+        Path = path;
+    }
+
+    public AnimatedProperty Property { get; }
+
+    public string Path { get; }
+
+    public int KeyCount => Property == AnimatedProperty.Sprite ? spriteKeys.Count : keys.Count;
+
+    /// <summary>Adds a key; keys may come in any order.</summary>
+    public AnimationTrack Key(float time, float value)
+    {
+        if (Property == AnimatedProperty.Sprite) throw new InvalidOperationException("A sprite track takes sprite keys.");
+        int i = keys.Count;
+        while (i > 0 && keys[i - 1].Time > time) i--;
+        keys.Insert(i, (time, value));
+        return this;
+    }
+
+    public AnimationTrack Key(float time, Sprite sprite)
+    {
+        if (Property != AnimatedProperty.Sprite) throw new InvalidOperationException("Only a sprite track takes sprite keys.");
+        int i = spriteKeys.Count;
+        while (i > 0 && spriteKeys[i - 1].Time > time) i--;
+        spriteKeys.Insert(i, (time, sprite));
+        return this;
+    }
+
+    public float Evaluate(float time)
+    {
+        if (keys.Count == 0) return 0f;
+        if (time <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Count; i++)
+        {
+            var (t1, v1) = keys[i];
+            if (time > t1) continue;
+            var (t0, v0) = keys[i - 1];
+            return t1 > t0 ? v0 + (v1 - v0) * ((time - t0) / (t1 - t0)) : v1;
+        }
+        return keys[^1].Value;
+    }
+
+    /// <summary>The sprite of the last key at or before <paramref name="time"/> (the first key before it).</summary>
+    public Sprite? EvaluateSprite(float time)
+    {
+        if (spriteKeys.Count == 0) return null;
+        var s = spriteKeys[0].Sprite;
+        for (int i = 1; i < spriteKeys.Count && spriteKeys[i].Time <= time; i++) s = spriteKeys[i].Sprite;
+        return s;
+    }
+}

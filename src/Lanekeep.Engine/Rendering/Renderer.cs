@@ -1,0 +1,25 @@
+using Lanekeep.Engine.Core;
+
+namespace Lanekeep.Engine.Rendering;
+
+/// <summary>
+/// Base of everything the engine draws: a sorting layer by name and a signed order inside it. Registered with the
+/// host's <see cref="RenderQueue"/> while active and enabled.
+/// </summary>
+public abstract class Renderer : Behaviour, IWorldDrawable
+{
+    public string SortingLayerName { get; set; } = SortingLayers.Default;
+
+    /// <summary>Full 32-bit: depth sorting writes order − 1000 × y, far beyond 16 bits.</summary>
+    public int SortingOrder { get; set; }
+
+    public virtual bool IsVisible => true;
+
+    public abstract DrawKind DrawKind { get; }
+
+    public Matrix4x4 WorldMatrix => Transform.WorldMatrix;
+
+    protected internal override void OnEnable() => RenderQueue.Current.Register(this);
+
+    protected internal override void OnDisable() => RenderQueue.Current.Unregister(this);
+}

@@ -1,0 +1,15 @@
+namespace Lanekeep.Game.Content.Art;
+
+/// <summary>
+/// Paints every picture of the game once, at load. Sprites are 100 pixels per world unit at the 1080×1920
+/// reference (the field is painted at half that) and pivot at their centre.
+/// </summary>
+public static class GameArt
+{
+    public static ArtBook Build()
+    {
+        var book = new ArtBook();
+        UnitArt.AddAll(book);
+        return book;
+    }
+}
