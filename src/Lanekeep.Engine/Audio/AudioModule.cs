@@ -1,0 +1,32 @@
+using Lanekeep.Engine.Hosting;
+
+namespace Lanekeep.Engine.Audio;
+
+/// <summary>
+/// The host's sound: the device backend (the <see cref="IAudioBackend"/> service, else a <see cref="NullAudioBackend"/>),
+/// the clip library and the mixer.
+/// </summary>
+public sealed class AudioModule : HostModule
+{
+    private IAudioBackend? backend;
+
+    public IAudioBackend Backend
+    {
+        get
+        {
+            if (backend is not null) return backend;
+            if (!Host.Services.TryGet<IAudioBackend>(out var provided))
+            {
+                provided = new NullAudioBackend(Host.Clocks);
+                Host.Services.Provide<IAudioBackend>(provided);
+            }
+            return backend = provided;
+        }
+    }
+
+    public AudioClipLibrary Library { get; } = new();
+
+    public AudioMixer Mixer { get; } = new();
+
+    public static AudioModule Current => GameHost.Current.Module<AudioModule>();
+}
