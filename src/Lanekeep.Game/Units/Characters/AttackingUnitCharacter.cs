@@ -180,7 +180,7 @@ public partial class AttackingUnitCharacter : Behaviour
         CharacterAnimator?.SetFloat(Constants.CharacterAttackRate, AttackRate);
         SpriteLevel = spriteLevel;
         var changer = GetComponentInChildren<SpriteResolverChanger>(includeInactive: true);
-        changer?.Resolve(string.Format(System.Globalization.CultureInfo.InvariantCulture, "T{0}", spriteLevel));
+        changer?.Resolve(TierLabels.Of(spriteLevel));
     }
 
     /// <summary>Ignored once dying or when unchanged; an animator failure is swallowed.</summary>
