@@ -7,7 +7,7 @@ public static class BenchCatalog
         get
         {
             yield return EngineBenchmarks.ComponentUpdates(10_000);
-            yield return EngineBenchmarks.ComponentUpdates(0);
+            yield return EngineBenchmarks.ComponentsAndSprites(10_000, 2_000);
         }
     }
 }

@@ -1,17 +1,24 @@
-using FontStashSharp;
 using Lanekeep.Engine.Hosting;
-using Microsoft.Xna.Framework;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Lanekeep.Desktop.Rendering;
 
-/// <summary>Draws one frame of the host: clear, the world through the main camera, then the canvases.</summary>
+/// <summary>
+/// Draws one frame of the host into the letterboxed viewport: the world's render queue through the main camera
+/// (world canvases in their sorted place), then the screen canvases back to front.
+/// </summary>
 public sealed class FrameRenderer : IDisposable
 {
+    private static readonly XColor Outside = new(0x1D, 0x1F, 0x26);
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
     private readonly FontBook fonts;
+    private readonly WorldPainter world;
+    private readonly UiPainter ui;
 
     public FrameRenderer(GraphicsDevice device, string fontFolder)
     {
@@ -19,19 +26,69 @@ public sealed class FrameRenderer : IDisposable
         batch = new SpriteBatch(device);
         textures = new TextureCache(device);
         fonts = new FontBook(fontFolder);
+        var white = new Texture2D(device, 1, 1);
+        white.SetData(new[] { XColor.White });
+        var shapes = new ShapeBatch(device);
+        world = new WorldPainter(batch, textures, white);
+        ui = new UiPainter(batch, textures, fonts, white, shapes);
     }
+
+    public FontBook Fonts => fonts;
 
     public void Draw(GameHost host, RenderTarget2D? target, (int x, int y, int width, int height) viewport)
     {
         device.SetRenderTarget(target);
-        device.Clear(new Color(0x1D, 0x1F, 0x26));
+        device.Clear(Outside);
         if (viewport.width <= 0 || viewport.height <= 0) { device.SetRenderTarget(null); return; }
         device.Viewport = new Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
-        device.Clear(new Color(0x6D, 0xBE, 0x45));
-        batch.Begin();
-        batch.DrawString(fonts.Get(48, true), "Lanekeep", new Vector2(20, 20), Color.White);
-        batch.End();
+
+        var camera = Camera.Main;
+        var bg = camera?.BackgroundColor ?? Lanekeep.Engine.Mathematics.Color.Hex("#6DBE45");
+        device.Clear(new XColor(bg.R, bg.G, bg.B));
+
+        var drawList = host.Module<CanvasRegistry>().BuildDrawList();
+        var batches = drawList.Batches;
+        if (camera is not null)
+        {
+            camera.SyncToScreen();
+            var items = host.Module<RenderQueue>().Collect();
+            world.Begin(camera, viewport.width, viewport.height);
+            // World canvases sort together with sprites: both lists are in draw order, so merge them by key
+            // (a canvas draws after the sprites of its own layer and order).
+            int nextCanvas = NextWorldBatch(batches, 0);
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly var item = ref items[i];
+                long key = SortingLayers.Key(item.LayerIndex, item.Order);
+                while (nextCanvas < batches.Count && batches[nextCanvas].SortingKey < key)
+                {
+                    world.End();
+                    ui.DrawBatch(drawList, batches[nextCanvas]);
+                    ui.Flush();
+                    nextCanvas = NextWorldBatch(batches, nextCanvas + 1);
+                }
+                world.Draw(in item);
+            }
+            world.End();
+            for (; nextCanvas < batches.Count; nextCanvas = NextWorldBatch(batches, nextCanvas + 1))
+                ui.DrawBatch(drawList, batches[nextCanvas]);
+            ui.Flush();
+        }
+
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var ub = batches[b];
+            if (ub.WorldSpace) continue;
+            ui.DrawBatch(drawList, ub);
+        }
+        ui.Flush();
         device.SetRenderTarget(null);
+    }
+
+    private static int NextWorldBatch(IReadOnlyList<UIDrawBatch> batches, int from)
+    {
+        while (from < batches.Count && !batches[from].WorldSpace) from++;
+        return from;
     }
 
     public void Dispose()

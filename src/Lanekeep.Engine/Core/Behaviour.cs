@@ -33,15 +33,15 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.ActiveInHierarchy;
 
-    protected virtual void Awake() { }
-    protected virtual void OnEnable() { }
-    protected virtual void Start() { }
-    protected virtual void Update() { }
-    protected virtual void LateUpdate() { }
-    protected virtual void OnDisable() { }
-    protected virtual void OnDestroy() { }
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
 
-    // The host calls the hooks through these, so overrides stay plain 'protected' in every assembly.
+    // The host calls the hooks through these. Outside the engine assembly, override the hooks as 'protected override'.
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();
     internal void RunStart() => Start();

@@ -18,6 +18,7 @@ public sealed class ParticleSystem : Renderer
     private bool playing;
     private bool emitting;
     private bool fresh;
+    private bool autoPlayPending;
     private double cycleTime;
     private double emitCarry;
     private int maxParticles = 1000;
@@ -29,7 +30,10 @@ public sealed class ParticleSystem : Renderer
 
     public bool Looping { get; set; } = true;
 
-    /// <summary>Starts playing (from a fresh seed) whenever the system is enabled.</summary>
+    /// <summary>
+    /// Starts playing (from a fresh seed) at the first step after the system is enabled, so settings made right
+    /// after adding it still apply.
+    /// </summary>
     public bool PlayOnAwake { get; set; } = true;
 
     public bool UseUnscaledTime { get; set; }
@@ -52,6 +56,7 @@ public sealed class ParticleSystem : Renderer
     public FloatRange StartLifetime { get; set; } = 5f;
     public FloatRange StartSpeed { get; set; } = 5f;
     public FloatRange StartSize { get; set; } = 1f;
+    /// <summary>In radians, as authored; particles carry their rotation in degrees.</summary>
     public FloatRange StartRotation { get; set; } = 0f;
     public ColorRange StartColor { get; set; } = Color.White;
 
@@ -99,7 +104,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnEnable();
         ParticleSimulation.Current.Add(this);
-        if (PlayOnAwake) Play();
+        autoPlayPending = true;
     }
 
     protected internal override void OnDisable()
@@ -112,6 +117,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts a new emission run from the seed; does nothing while already playing.</summary>
     public void Play()
     {
+        autoPlayPending = false;
         if (playing) return;
         playing = true;
         emitting = true;
@@ -123,6 +129,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Stop(ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
+        autoPlayPending = false;
         playing = false;
         emitting = false;
         if (behavior == ParticleStopBehavior.StopEmittingAndClear) Clear();
@@ -176,6 +183,11 @@ public sealed class ParticleSystem : Renderer
 
     internal void Simulate(float dt)
     {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (PlayOnAwake) Play();
+        }
         if (count > 0) StepParticles(dt);
         if (!emitting) return;
 
@@ -265,7 +277,9 @@ public sealed class ParticleSystem : Renderer
             p.StartLifetime = life;
             p.RemainingLifetime = life;
             p.Size = StartSize.Draw(random);
-            p.Rotation = StartRotation.Draw(random);
+            p.Rotation = StartRotation.Draw(random) * (180f / MathF.PI);
+            p.RotationX = 0f;
+            p.RotationY = 0f;
             p.Color = StartColor.Draw(random);
             var vel = dir * speed;
             if (world)

@@ -31,9 +31,9 @@ public sealed class Camera : Behaviour
 
     public int PixelHeight => height;
 
-    protected override void OnEnable() => Main = this;
+    protected internal override void OnEnable() => Main = this;
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         if (ReferenceEquals(main, this)) main = null;
     }

@@ -11,8 +11,11 @@ public sealed class RenderQueue : HostModule
 {
     private readonly List<Entry> entries = new(256);
     private readonly List<TrailRenderer> trails = new();
+    private DrawItem[] gathered = new DrawItem[256];
     private DrawItem[] items = new DrawItem[256];
+    private SortKey[] keys = new SortKey[256];
     private int count;
+    private int previousCount;
     private long nextSerial;
 
     private struct Entry
@@ -20,6 +23,17 @@ public sealed class RenderQueue : HostModule
         public IWorldDrawable Drawable;
         public long Serial;
     }
+
+    // Sorting small keys and moving each big item once beats sorting the items themselves.
+    private struct SortKey
+    {
+        public long LayerAndOrder;
+        public long Serial;
+        public int Index;
+    }
+
+    private static readonly Comparison<SortKey> ByKey = static (a, b) =>
+        a.LayerAndOrder != b.LayerAndOrder ? a.LayerAndOrder.CompareTo(b.LayerAndOrder) : a.Serial.CompareTo(b.Serial);
 
     public static RenderQueue Current => GameHost.Current.Module<RenderQueue>();
 
@@ -54,14 +68,20 @@ public sealed class RenderQueue : HostModule
     public ReadOnlySpan<DrawItem> Collect()
     {
         var layers = Host.Module<SortingLayers>();
-        if (items.Length < entries.Count) items = new DrawItem[Math.Max(entries.Count, items.Length * 2)];
+        if (items.Length < entries.Count)
+        {
+            int size = Math.Max(entries.Count, items.Length * 2);
+            items = new DrawItem[size];
+            gathered = new DrawItem[size];
+            keys = new SortKey[size];
+        }
         count = 0;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
             var d = e.Drawable;
             if (!d.IsVisible) continue;
-            ref var item = ref items[count++];
+            ref var item = ref gathered[count];
             item = default;
             item.Kind = d.DrawKind;
             item.Source = d;
@@ -77,8 +97,18 @@ public sealed class RenderQueue : HostModule
                 item.FlipX = s.FlipX;
                 item.FlipY = s.FlipY;
             }
+            keys[count] = new SortKey { LayerAndOrder = SortingLayers.Key(item.LayerIndex, item.Order), Serial = e.Serial, Index = count };
+            count++;
         }
-        Array.Sort(items, 0, count, DrawOrder.Instance);
+        keys.AsSpan(0, count).Sort(ByKey);
+        for (int i = 0; i < count; i++)
+        {
+            items[i] = gathered[keys[i].Index];
+            gathered[keys[i].Index].Source = null!;
+        }
+        // Drop references left from a longer list so destroyed objects are not kept alive.
+        for (int i = count; i < previousCount; i++) items[i] = default;
+        previousCount = count;
         return new ReadOnlySpan<DrawItem>(items, 0, count);
     }
 
@@ -87,17 +117,5 @@ public sealed class RenderQueue : HostModule
         // Trails sample after LateUpdate so that every move of the frame is in.
         if (phase != FramePhase.Layout) return;
         for (int i = 0; i < trails.Count; i++) trails[i].Record();
-    }
-
-    private sealed class DrawOrder : IComparer<DrawItem>
-    {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.LayerIndex != b.LayerIndex) return a.LayerIndex < b.LayerIndex ? -1 : 1;
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            return a.Serial.CompareTo(b.Serial);
-        }
     }
 }

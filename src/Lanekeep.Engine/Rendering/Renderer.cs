@@ -6,12 +6,15 @@ namespace Lanekeep.Engine.Rendering;
 /// Base of everything the engine draws: a sorting layer by name and a signed order inside it. Registered with the
 /// host's <see cref="RenderQueue"/> while active and enabled.
 /// </summary>
-public abstract class Renderer : Behaviour, IWorldDrawable
+public abstract class Renderer : Behaviour, IWorldDrawable, Physics.ISortingKeyProvider
 {
     public string SortingLayerName { get; set; } = SortingLayers.Default;
 
     /// <summary>Full 32-bit: depth sorting writes order − 1000 × y, far beyond 16 bits.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Layer and order as one key; pointer picking prefers the collider whose renderer draws on top.</summary>
+    public long SortingKey => SortingLayers.Key(SortingLayers.Current.IndexOf(SortingLayerName), SortingOrder);
 
     public virtual bool IsVisible => true;
 

@@ -15,6 +15,9 @@ public sealed class SpriteResolver : Behaviour
 
     public string? GetLabel() => label;
 
+    /// <summary>The library this resolver picks from: the nearest above it (its own object included).</summary>
+    public SpriteLibrary? SpriteLibrary => GetComponentInParent<SpriteLibrary>();
+
     /// <summary>Applies the choice now; returns whether the library had the sprite.</summary>
     public bool SetCategoryAndLabel(string category, string label)
     {
@@ -29,7 +32,7 @@ public sealed class SpriteResolver : Behaviour
         if (category is null || label is null) return false;
         var renderer = GetComponent<SpriteRenderer>();
         if (renderer is null) return false;
-        var sprite = GetComponentInParent<SpriteLibrary>()?.GetSprite(category, label);
+        var sprite = SpriteLibrary?.GetSprite(category, label);
         if (sprite is not null) renderer.Sprite = sprite;
         renderer.Enabled = sprite is not null;
         return sprite is not null;

@@ -247,6 +247,18 @@ public sealed class Canvas
         DrawOver(layer, opacity);
     }
 
+    /// <summary>A soft shadow of a shape on its own: the shape's alpha blurred, in black at the given opacity.</summary>
+    public void SoftShadow(IShape shape, float blur, float opacity = Palette.ShadowOpacity, float offsetX = 0f, float offsetY = 0f) =>
+        Glow(shape, blur, new Color(0, 0, 0, opacity), offsetX, offsetY);
+
+    /// <summary>A shape blurred into a soft halo of one colour (shadows, glows).</summary>
+    public void Glow(IShape shape, float blur, Color color, float offsetX = 0f, float offsetY = 0f)
+    {
+        var layer = new Canvas(Width, Height);
+        layer.Fill(shape, Color.Black);
+        DrawOver(layer.Shadow(blur, color), 1f, (int)MathF.Round(offsetX), (int)MathF.Round(offsetY));
+    }
+
     /// <summary>Straight-alpha copy into an engine texture.</summary>
     public Texture ToTexture(string name)
     {

@@ -9,7 +9,12 @@ public static class GameArt
     public static ArtBook Build()
     {
         var book = new ArtBook();
+        FieldArt.AddAll(book);
+        CastleArt.AddAll(book);
         UnitArt.AddAll(book);
+        EffectArt.AddAll(book);
+        UiArt.AddAll(book);
+        IconArt.AddAll(book);
         return book;
     }
 }

@@ -74,7 +74,6 @@ public static class RoleSymbols
         var shield = ShieldShape(p, 0.8f, -0.88f, 0.98f);
         var inner = ShieldShape(p, 0.56f, -0.66f, 0.68f);
         yield return shield.Minus(inner.Stroke(p.S(0.09f)));
-        yield return p.Box(0f, -0.05f, 0.16f, 0.9f, 0.04f).Union(p.Box(0f, -0.2f, 0.7f, 0.16f, 0.04f)).Intersect(inner.Grow(-p.S(0.08f)));
     }
 
     private static IShape ShieldShape(Pen p, float hw, float top, float bottom)
@@ -128,9 +127,21 @@ public static class RoleSymbols
 
     private static IEnumerable<IShape> Axe(Pen p)
     {
-        yield return p.Line(0f, -0.9f, 0f, 0.96f, 0.18f);
-        yield return p.Poly(0.06f, -0.72f, 0.5f, -0.96f, 0.82f, -0.62f, 0.92f, -0.18f, 0.72f, 0.22f, 0.06f, -0.08f)
-            .Minus(p.Circle(0.3f, -0.42f, 0.09f));
+        yield return p.Line(0f, -0.92f, 0f, 0.96f, 0.18f);
+        yield return AxeHead(p).Minus(p.Circle(0.22f, -0.4f, 0.08f));
+    }
+
+    /// <summary>A bearded crescent blade on the right of the handle.</summary>
+    public static IShape AxeHead(Pen p)
+    {
+        var uv = new List<float> { 0.04f, -0.74f, 0.36f, -0.8f };
+        for (int i = 0; i <= 10; i++)
+        {
+            float a = (-70f + 140f * i / 10f) * MathF.PI / 180f;
+            uv.Add(0.12f + 0.74f * MathF.Cos(a)); uv.Add(-0.36f + 0.74f * MathF.Sin(a));
+        }
+        uv.AddRange([0.36f, 0.06f, 0.04f, -0.04f]);
+        return p.Poly([.. uv]);
     }
 
     private static IEnumerable<IShape> Spear(Pen p)

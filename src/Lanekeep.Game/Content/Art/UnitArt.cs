@@ -26,8 +26,7 @@ internal static class UnitArt
                     ArtKit.Add(book, Key(role, side, tier), size, size, c => PaintUnit(c, role, side, tier, size / 2f, size / 2f, r));
                 }
 
-        ArtKit.Add(book, "unit/shadow", 110, 48, c =>
-            c.Layer(LayerStyle.None.WithShadow(8, 0, 0, 1f), l => l.Fill(Shape.Ellipse(55, 24, 40, 13), new Color(0, 0, 0, 0.25f))));
+        ArtKit.Add(book, "unit/shadow", 120, 56, c => c.SoftShadow(Shape.Ellipse(60, 28, 42, 14), 8, 0.35f));
 
         foreach (var side in new[] { Side.Ally, Side.Enemy })
             for (int level = 1; level <= 3; level++)
