@@ -76,7 +76,7 @@ public partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public float XPOnDeath => Data.GetXPOnDeath(TempLevel);
 
-    public bool IsAlive => CurrentHP > 0f && this != null && GameObject.ActiveInHierarchy;
+    public new bool IsAlive => CurrentHP > 0f && this != null && GameObject.ActiveInHierarchy;
 
     public override bool IsDead => !IsAlive;
 

@@ -125,7 +125,7 @@ public sealed class UnitManager : Behaviour
         if (unit is MovingCharacterUnit walker)
         {
             var bar = walker.GetComponentInChildren<Toolkit.FillBar>(includeInactive: true);
-            if (bar is Visuals.UnitHealthBar sprites)
+            if (bar is UnitHealthBar sprites)
             {
                 if (isAlly) sprites.SetSprites(AllyFillBarBG, AllyFillBarFG);
                 else sprites.SetSprites(EnemyFillBarBG, EnemyFillBarFG);
@@ -347,8 +347,9 @@ public sealed class UnitManager : Behaviour
         for (int i = 0; i < copy.Count; i++)
         {
             if (copy[i] is not MovingCharacterUnit walker) continue;
+            var unit = copy[i];
             if (walker != null) Destroy(walker.GameObject);
-            AllyCharacterList.Remove(walker);
+            AllyCharacterList.Remove(unit);
         }
         ReturnBuffer(copy);
     }
