@@ -1,0 +1,568 @@
+using System.Globalization;
+using Lanekeep.Game.AI;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Units.Projectiles;
+using Lanekeep.Game.Units.StatusEffects;
+
+namespace Lanekeep.Game.Content.Loading;
+
+/// <summary>Reads one content set: builds every record and checks every field, reference and range.</summary>
+internal sealed class ContentReader
+{
+    private readonly Dictionary<string, ContentNode> roots;
+    private readonly Dictionary<string, BaseFormulaData> formulas = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StatusEffectBase> effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ProjectileData> projectiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BaseUnitData> units = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HeroData> heroes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> idOwner = new(StringComparer.Ordinal);
+    private readonly Dictionary<SpecialAttackDefinition, string> specialOrigin = new();
+
+    public ContentReader(Dictionary<string, ContentNode> roots) => this.roots = roots;
+
+    public GameContent Read()
+    {
+        ReadFormulas(roots[ContentFiles.Formulas]);
+        ReadEffects(roots[ContentFiles.Effects]);
+        ReadProjectiles(roots[ContentFiles.Projectiles]);
+        ReadUnits(roots[ContentFiles.Units]);
+
+        var h = roots[ContentFiles.Heroes];
+        // The first launch places list entries 1 and 3, so a battle list holds at least four heroes.
+        var v2Heroes = ReadHeroList(h, "Heroes", isTower: false, optional: false, minCount: 4);
+        var v2Towers = ReadHeroList(h, "Towers", isTower: true, optional: false, minCount: 1);
+        var v1Heroes = ReadHeroList(h, "WaveHeroes", isTower: false, optional: true, minCount: 0);
+        var v1Towers = ReadHeroList(h, "WaveTowers", isTower: true, optional: true, minCount: 0);
+        var v3Heroes = ReadHeroList(h, "LaneDefenceHeroes", isTower: false, optional: true, minCount: 0);
+        h.Done();
+
+        var dm = new DataManager
+        {
+            AssetName = "DataManager",
+            V2HeroDatas = v2Heroes,
+            V2TowerDatas = v2Towers,
+            V1HeroDatas = v1Heroes,
+            V1TowerDatas = v1Towers,
+            V3HeroDatas = v3Heroes,
+        };
+        ReadOpponents(roots[ContentFiles.Opponents], dm);
+        var game = roots[ContentFiles.Game];
+        var wave = game.Raw("Wave");
+        var laneDefence = game.Raw("LaneDefence");
+        ReadGame(game, dm);
+
+        return new GameContent
+        {
+            DataManager = dm,
+            Formulas = formulas,
+            StatusEffects = effects,
+            Projectiles = projectiles,
+            Units = units,
+            WaveSection = wave,
+            LaneDefenceSection = laneDefence,
+        };
+    }
+
+    private void Claim(ContentNode at, string id)
+    {
+        if (idOwner.TryGetValue(id, out var other)) throw at.Fail($"id '{id}' is already used in {other}");
+        idOwner[id] = at.File;
+    }
+
+    private static T Lookup<T>(ContentNode node, string field, string id, Dictionary<string, T> table, string kind)
+    {
+        if (!table.TryGetValue(id, out var v)) throw node.Fail(node.At(field), $"unknown {kind} '{id}'");
+        return v;
+    }
+
+    private BaseFormulaData FormulaRef(ContentNode n, string field) => Lookup(n, field, n.String(field), formulas, "formula");
+
+    private BaseFormulaData? OptFormulaRef(ContentNode n, string field)
+    {
+        var id = n.OptString(field);
+        return id is null ? null : Lookup(n, field, id, formulas, "formula");
+    }
+
+    private BaseUnitData UnitRef(ContentNode n, string field) => Lookup(n, field, n.String(field), units, "unit");
+
+    private BaseUnitData? OptUnitRef(ContentNode n, string field)
+    {
+        var id = n.OptString(field);
+        return id is null ? null : Lookup(n, field, id, units, "unit");
+    }
+
+    private StatusEffectBase? OptEffectRef(ContentNode n, string field)
+    {
+        var id = n.OptString(field);
+        return id is null ? null : Lookup(n, field, id, effects, "status effect");
+    }
+
+    // Formulas.
+
+    private void ReadFormulas(ContentNode root)
+    {
+        foreach (var (id, n) in root.Map("Formulas"))
+        {
+            Claim(n, id);
+            string shape = n.String("Shape");
+            const float Any = float.MaxValue;
+            BaseFormulaData f = shape switch
+            {
+                nameof(Formula1) => new Formula1
+                {
+                    StartPercent = n.Float("StartPercent"), EndPercent = n.Float("EndPercent"),
+                    MaxNumber = n.Int("MaxNumber", 1, FormulaMath.LevelCap), BaseValue = n.Float("BaseValue"),
+                },
+                nameof(Formula2) => new Formula2
+                {
+                    BaseValue = n.Float("BaseValue"), StartPercent = n.Float("StartPercent"), EndPercent = n.Float("EndPercent"),
+                    MaxLevel = n.Int("MaxLevel", 1, FormulaMath.LevelCap),
+                },
+                nameof(Formula3) => new Formula3 { Divider = NonZero(n, "Divider") },
+                nameof(Formula4) => new Formula4 { BaseValue = n.Float("BaseValue"), X = n.Float("X") },
+                nameof(Formula5) => new Formula5 { BaseValue = n.Float("BaseValue"), PercentIncrease = n.Float("PercentIncrease", -100f, Any) },
+                nameof(Formula6) => Shape6(n),
+                nameof(Formula7) => new Formula7 { BaseValue = n.Float("BaseValue", new Formula7().BaseValue, float.MinValue, Any) },
+                nameof(Formula8) => Shape8(n),
+                nameof(Formula9) => Shape9(n),
+                nameof(Formula10) => new Formula10 { BaseValue = n.Float("BaseValue", new Formula10().BaseValue, float.MinValue, Any) },
+                _ => throw n.Fail(n.At("Shape"), $"unknown formula shape '{shape}' (Formula1 … Formula10)"),
+            };
+            n.Done();
+            f.AssetName = id;
+            formulas[id] = f;
+        }
+        root.Done();
+    }
+
+    private static float NonZero(ContentNode n, string field)
+    {
+        float v = n.Float(field);
+        if (v == 0f) throw n.Fail(n.At(field), "must not be 0");
+        return v;
+    }
+
+    private static Formula6 Shape6(ContentNode n)
+    {
+        var d = new Formula6();
+        return new Formula6
+        {
+            BaseValue = n.Float("BaseValue", d.BaseValue, float.MinValue, float.MaxValue),
+            IncrementValue = n.Float("IncrementValue", d.IncrementValue, float.MinValue, float.MaxValue),
+            IncrementInterval = n.Int("IncrementInterval", d.IncrementInterval, 1, FormulaMath.LevelCap),
+        };
+    }
+
+    private static Formula8 Shape8(ContentNode n)
+    {
+        var d = new Formula8();
+        var f = new Formula8
+        {
+            BaseValue = n.Float("BaseValue", d.BaseValue, float.MinValue, float.MaxValue),
+            Divider = n.Float("Divider", d.Divider, float.MinValue, float.MaxValue),
+            Increment = n.Float("Increment", d.Increment, float.MinValue, float.MaxValue),
+        };
+        if (f.Divider == 0f) throw n.Fail(n.At("Divider"), "must not be 0");
+        return f;
+    }
+
+    private static Formula9 Shape9(ContentNode n)
+    {
+        var d = new Formula9();
+        return new Formula9
+        {
+            BaseValue = n.Float("BaseValue", d.BaseValue, float.MinValue, float.MaxValue),
+            LevelIncrement = n.Int("LevelIncrement", d.LevelIncrement, 0, FormulaMath.LevelCap),
+            IncrementPercent = n.Float("IncrementPercent", d.IncrementPercent, float.MinValue, float.MaxValue),
+            StartPercent = n.Float("StartPercent", d.StartPercent, float.MinValue, float.MaxValue),
+            EndPercent = n.Float("EndPercent", d.EndPercent, float.MinValue, float.MaxValue),
+            MaxNumber = n.Int("MaxNumber", d.MaxNumber, 1, FormulaMath.LevelCap),
+        };
+    }
+
+    // Status effects.
+
+    private void ReadEffects(ContentNode root)
+    {
+        foreach (var (id, n) in root.Map("Effects"))
+        {
+            Claim(n, id);
+            string kind = n.String("Kind");
+            StatusEffectBase e = kind switch
+            {
+                nameof(StunEffect) => new StunEffect(),
+                nameof(SlowEffect) => new SlowEffect { SlowPercent = n.Float("SlowPercent", 0f, 100f) },
+                nameof(KnockbackEffect) => new KnockbackEffect { KnockbackDistance = n.Float("KnockbackDistance", 0f), KnockbackSpeed = n.Float("KnockbackSpeed", 0.001f) },
+                nameof(DamageBuffEfect) => new DamageBuffEfect { DamageIncreaseMulti = n.Float("DamageIncreaseMulti", 0f) },
+                nameof(AttackSpeedBuffEffect) => new AttackSpeedBuffEffect { AttackSpeedMulti = n.Float("AttackSpeedMulti", 0f) },
+                nameof(HealthBuffEffect) => new HealthBuffEffect { MaxHealthMulti = n.Float("MaxHealthMulti", 0f) },
+                nameof(MoveSpeedBuffEffect) => new MoveSpeedBuffEffect { MoveSpeedMulti = n.Float("MoveSpeedMulti", 0f) },
+                _ => throw n.Fail(n.At("Kind"), $"unknown status effect kind '{kind}'"),
+            };
+            e.Duration = n.Float("Duration", 0f);
+            e.AssetName = id;
+            n.Done();
+            effects[id] = e;
+        }
+        root.Done();
+    }
+
+    // Projectiles.
+
+    private void ReadProjectiles(ContentNode root)
+    {
+        foreach (var (id, n) in root.Map("Projectiles"))
+        {
+            Claim(n, id);
+            var d = new ProjectileData();
+            var p = new ProjectileData
+            {
+                AssetName = id,
+                AllyPrefab = n.String("AllyPrefab"),
+                EnemyPrefab = n.OptString("EnemyPrefab"),
+                MinRotationDistance = n.Float("MinRotationDistance", d.MinRotationDistance, 0f, float.MaxValue),
+                TravelSpeed = n.Float("TravelSpeed", 0.001f),
+                DestroyDelay = n.Float("DestroyDelay", 0f),
+                ScaleCurve = n.Curve("ScaleCurve", d.ScaleCurve),
+                OffsetCurve = n.Curve("OffsetCurve", d.OffsetCurve),
+                CloseOffsetCurve = n.Curve("CloseOffsetCurve", d.CloseOffsetCurve),
+                DestroyEffect = n.OptString("DestroyEffect"),
+                ShadowCircle = n.OptString("ShadowCircle"),
+            };
+            n.Done();
+            projectiles[id] = p;
+        }
+        root.Done();
+    }
+
+    // Units.
+
+    private void ReadUnits(ContentNode root)
+    {
+        foreach (var (id, n) in root.Map("Units"))
+        {
+            Claim(n, id);
+            var d = new BaseUnitData();
+            var u = new BaseUnitData
+            {
+                AssetName = id,
+                AllyPrefab = n.String("AllyPrefab"),
+                EnemyPrefab = n.OptString("EnemyPrefab"),
+                IsTowerFocused = n.Bool("IsTowerFocused", false),
+                SpriteLevelChanges = n.Ints("SpriteLevelChanges", 0, ProfileLimits.MaxLevel, optional: true),
+                Damage = n.Float("Damage", 0f),
+                SplashDamagePercent = n.Float("SplashDamagePercent", 0f, 0f, 100f),
+                SplashDamageAOE = n.Float("SplashDamageAOE", 0f, 0f, float.MaxValue),
+                AttackRange = n.Float("AttackRange", 0f),
+                AttackRangeSafeMultiplier = n.Float("AttackRangeSafeMultiplier", d.AttackRangeSafeMultiplier, 0.001f, float.MaxValue),
+                ViewRange = n.Float("ViewRange", 0f),
+                AttackSpeed = n.Float("AttackSpeed", 0.001f),
+                TimeBetweenAttacks = n.Float("TimeBetweenAttacks", 0.001f),
+                MaxHealth = n.Float("MaxHealth", 0.001f),
+                MovementSpeed = n.Float("MovementSpeed", 0f),
+                SelfDPS = n.Float("SelfDPS", 0f, 0f, float.MaxValue),
+                GoldOnDeath = n.Int("GoldOnDeath", 0),
+                XPOnDeath = n.Int("XPOnDeath", 0),
+                CanBeStunned = n.Bool("CanBeStunned", d.CanBeStunned),
+                CanBeSlowed = n.Bool("CanBeSlowed", d.CanBeSlowed),
+                CanBeKnockedback = n.Bool("CanBeKnockedback", d.CanBeKnockedback),
+                AttackRangeFormula = OptFormulaRef(n, "AttackRangeFormula"),
+                AttackSpeedFormula = OptFormulaRef(n, "AttackSpeedFormula"),
+                TimeBetweenAttackFormula = OptFormulaRef(n, "TimeBetweenAttackFormula"),
+                HPFormula = OptFormulaRef(n, "HPFormula"),
+                MoveSpeedFormula = OptFormulaRef(n, "MoveSpeedFormula"),
+                GoldOnDeathFormula = OptFormulaRef(n, "GoldOnDeathFormula"),
+                XPOnDeathFormula = OptFormulaRef(n, "XPOnDeathFormula"),
+                ManaOnDeathFormula = OptFormulaRef(n, "ManaOnDeathFormula"),
+                BonusDamageKey = BonusKey(n, "BonusDamageKey"),
+                BonusAttackRangeKey = BonusKey(n, "BonusAttackRangeKey"),
+                BonusAttackROF = BonusKey(n, "BonusAttackROF"),
+                AttackAudios = n.Strings("AttackAudios", optional: true),
+            };
+            for (int i = 1; i < u.SpriteLevelChanges.Length; i++)
+                if (u.SpriteLevelChanges[i] <= u.SpriteLevelChanges[i - 1])
+                    throw n.Fail(n.At("SpriteLevelChanges") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "thresholds must rise");
+            var damage = n.Strings("DamageFormula", minCount: 1);
+            u.DamageFormula = new BaseFormulaData[damage.Length];
+            for (int i = 0; i < damage.Length; i++)
+            {
+                if (!formulas.TryGetValue(damage[i], out var f))
+                    throw n.Fail(n.At("DamageFormula") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"unknown formula '{damage[i]}'");
+                u.DamageFormula[i] = f;
+            }
+            var shots = n.Strings("PossibleProjectiles", optional: true);
+            u.PossibleProjectiles = new ProjectileData[shots.Length];
+            for (int i = 0; i < shots.Length; i++)
+            {
+                if (!projectiles.TryGetValue(shots[i], out var p))
+                    throw n.Fail(n.At("PossibleProjectiles") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"unknown projectile '{shots[i]}'");
+                u.PossibleProjectiles[i] = p;
+            }
+            n.Done();
+            units[id] = u;
+        }
+        root.Done();
+    }
+
+    private static string BonusKey(ContentNode n, string field)
+    {
+        var v = n.OptString(field) ?? "";
+        if (v.Length > 0 && !Constants.BonusNames.Contains(v)) throw n.Fail(n.At(field), $"unknown bonus '{v}'");
+        return v;
+    }
+
+    // Heroes and towers.
+
+    private HeroData[] ReadHeroList(ContentNode root, string field, bool isTower, bool optional, int minCount)
+    {
+        var nodes = optional ? root.OptObjects(field) : root.Objects(field, minCount);
+        var list = new HeroData[nodes.Count];
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            list[i] = ReadHero(nodes[i], isTower);
+            // Saved progress is keyed by the display name within a mode's list.
+            if (!names.Add(list[i].DisplayName))
+                throw nodes[i].Fail(nodes[i].At("DisplayName"), $"'{list[i].DisplayName}' is used by another card of {field}; saved progress is keyed by it");
+        }
+        return list;
+    }
+
+    private HeroData ReadHero(ContentNode n, bool isTower)
+    {
+        string id = n.String("Id");
+        Claim(n, id);
+        var d = new HeroData();
+        var hero = new HeroData
+        {
+            AssetName = id,
+            DisplayName = n.String("DisplayName"),
+            UnlockCost = n.Int("UnlockCost", d.UnlockCost, 0, int.MaxValue),
+            Description = n.OptString("Description") ?? "",
+            UnitData = UnitRef(n, "UnitData"),
+            PassiveSpawnData = OptUnitRef(n, "PassiveSpawnData"),
+            PassiveSpawnScale = n.Vector3("PassiveSpawnScale", d.PassiveSpawnScale),
+            InitialPassiveSpawnDelay = n.Float("InitialPassiveSpawnDelay", 0f, 0f, float.MaxValue),
+            TimeBetweenPassiveSpawn = n.Float("TimeBetweenPassiveSpawn", 0f, 0f, float.MaxValue),
+            PassiveUnitsToSpawn = n.Ints("PassiveUnitsToSpawn", 0, 100, optional: true),
+            SpawnDelayInSeconds = n.Vector2("SpawnDelayInSeconds", d.SpawnDelayInSeconds),
+            NextLevelGoldFormula = FormulaRef(n, "NextLevelGoldFormula"),
+            SpawnCD = n.Float("SpawnCD", d.SpawnCD, 0f, float.MaxValue),
+            IsTower = isTower,
+            GoldBonus = n.Floats("GoldBonus", 0f, 1000f, optional: true),
+            XPBonus = n.Floats("XPBonus", 0f, 1000f, optional: true),
+        };
+        hero.StorageName = hero.DisplayName;
+        var sd = hero.SpawnDelayInSeconds;
+        if (sd.X < 0f || sd.Y < sd.X) throw n.Fail(n.At("SpawnDelayInSeconds"), "expected 0 ≤ min ≤ max");
+
+        var promotions = n.Objects("PromotionValues", 1);
+        hero.PromotionValues = new PromotionData[promotions.Count];
+        var attacks = n.Objects("Attacks", 1);
+        hero.Attacks = new SpecialAttackDefinition[attacks.Count];
+        int tiers = hero.PromotionValues.Length;
+        if (hero.Attacks.Length < tiers) throw n.Fail(n.At("Attacks"), $"needs a special for each of the {tiers} promotion tiers");
+        for (int i = 0; i < attacks.Count; i++)
+        {
+            hero.Attacks[i] = ReadSpecial(attacks[i], id + ".special" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            specialOrigin[hero.Attacks[i]] = attacks[i].At("ClassName");
+        }
+        for (int i = 0; i < promotions.Count; i++) hero.PromotionValues[i] = ReadPromotion(promotions[i], hero.Attacks.Length);
+
+        if (hero.PassiveSpawnData is not null)
+        {
+            if (hero.PassiveUnitsToSpawn.Length < tiers) throw n.Fail(n.At("PassiveUnitsToSpawn"), $"needs a count for each of the {tiers} promotion tiers");
+            if (hero.TimeBetweenPassiveSpawn <= 0f) throw n.Fail(n.At("TimeBetweenPassiveSpawn"), "must be > 0 for a hero that sends units");
+        }
+        n.Done();
+        heroes[id] = hero;
+        return hero;
+    }
+
+    private static PromotionData ReadPromotion(ContentNode n, int specials)
+    {
+        var p = new PromotionData
+        {
+            EmeraldCost = n.Int("EmeraldCost", 0),
+            LevelRequirement = n.Int("LevelRequirement", 0, ProfileLimits.MaxLevel),
+            Thumbnail = n.String("Thumbnail"),
+            IconNormal = n.String("IconNormal"),
+            IconGreyScale = n.String("IconGreyScale"),
+        };
+        var skills = n.OptObjects("Skills");
+        p.Skills = new SkillDescription[skills.Count];
+        for (int i = 0; i < skills.Count; i++)
+        {
+            var s = skills[i];
+            p.Skills[i] = new SkillDescription
+            {
+                Name = s.String("Name"),
+                Description = s.String("Description"),
+                Icon = s.String("Icon"),
+                CorrespondingSpecial = s.Int("CorrespondingSpecial", -1, -1, specials - 1),
+            };
+            s.Done();
+        }
+        n.Done();
+        return p;
+    }
+
+    private SpecialAttackDefinition ReadSpecial(ContentNode n, string assetName)
+    {
+        string className = n.String("ClassName");
+        if (!SpecialCatalog.TryGet(className, out var info))
+            throw n.Fail(n.At("ClassName"), $"unknown ability class '{className}'");
+        var s = new SpecialAttackDefinition
+        {
+            AssetName = assetName,
+            ClassName = className,
+            Cooldown = n.Float("Cooldown", 0f),
+            Manacost = n.Float("Manacost", 0f),
+            ManaIncreasePerLevel = n.Float("ManaIncreasePerLevel", 0f, 0f, float.MaxValue),
+            StatusEffect = OptEffectRef(n, "StatusEffect"),
+            Projectile = n.OptString("Projectile") is { } pid ? Lookup(n, "Projectile", pid, projectiles, "projectile") : null,
+            SummonUnit = OptUnitRef(n, "SummonUnit"),
+        };
+        if (s.StatusEffect is { IsBuff: true }) throw n.Fail(n.At("StatusEffect"), "a buff cannot be a status effect of an attack");
+        var values = n.OptObject("Values");
+        if (values is not null)
+        {
+            foreach (var key in values.Names()) s.Values[key] = values.Float(key);
+            values.Done();
+        }
+        foreach (var f in info.Fields)
+            if (f.ValueName is not null && !s.Values.ContainsKey(f.ValueName))
+                throw n.Fail(n.At("Values") + "." + f.ValueName, $"missing field ({className} tunes it)");
+        var buffs = n.Strings("Buffs", optional: true);
+        s.Buffs = new StatusEffectBase[buffs.Length];
+        for (int i = 0; i < buffs.Length; i++)
+        {
+            string path = n.At("Buffs") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            if (!effects.TryGetValue(buffs[i], out var e)) throw n.Fail(path, $"unknown status effect '{buffs[i]}'");
+            if (!e.IsBuff) throw n.Fail(path, $"'{buffs[i]}' is not a buff");
+            s.Buffs[i] = e;
+        }
+        if (className == "TowerRandomBuffSpecial" && s.Buffs.Length == 0) throw n.Fail(n.At("Buffs"), "TowerRandomBuffSpecial needs at least one buff");
+        if (className == "KingSpecialAttack" && s.SummonUnit is null) throw n.Fail(n.At("SummonUnit"), "missing field (KingSpecialAttack summons it)");
+        n.Done();
+        return s;
+    }
+
+    // Computer opponents.
+
+    private void ReadOpponents(ContentNode root, DataManager dm)
+    {
+        dm.TutorialAI = ReadAI(root.Object("Tutorial"), dm);
+        var ranked = root.Objects("Ranked", 1);
+        dm.AILevels = new AIDataRange[ranked.Count];
+        for (int i = 0; i < ranked.Count; i++)
+        {
+            var r = ranked[i];
+            var range = new AIDataRange { MinTrophies = r.Float("MinTrophies"), MaxTrophies = r.Float("MaxTrophies") };
+            if (range.MaxTrophies <= range.MinTrophies) throw r.Fail(r.At("MaxTrophies"), "must be above MinTrophies");
+            range.AI = ReadAI(r.Object("AI"), dm);
+            r.Done();
+            dm.AILevels[i] = range;
+        }
+        root.Done();
+    }
+
+    private static readonly string[] Strategies = { "TrySpawnClosestEnemyLane", "TrySpawnInAttackingUnitLane", "TrySpawnInEnemyHeroLane" };
+
+    private AIData ReadAI(ContentNode n, DataManager dm)
+    {
+        string id = n.String("Id");
+        Claim(n, id);
+        var d = new AIData();
+        var ai = new AIData
+        {
+            AssetName = id,
+            CastleLevelPlusMinus = Range(n, "CastleLevelPlusMinus"),
+            CastleHPPlusMinus = Range(n, "CastleHPPlusMinus"),
+            ArcherPlusMinus = Range(n, "ArcherPlusMinus"),
+            HeroPlusMinus = Range(n, "HeroPlusMinus"),
+            TowerPlusMinus = Range(n, "TowerPlusMinus"),
+            TrophyPlusMinus = Range(n, "TrophyPlusMinus"),
+            MergeDustAnimation = n.String("MergeDustAnimation"),
+            SpawnDustAnimation = n.String("SpawnDustAnimation"),
+            SpawnDustOffset = n.Float("SpawnDustOffset", 0f, float.MinValue, float.MaxValue),
+            PlayerNames = n.Strings("PlayerNames", minCount: 1),
+            TimeBetweenActions = n.Float("TimeBetweenActions", d.TimeBetweenActions, 0.001f, float.MaxValue),
+            InitialActionDelay = n.Float("InitialActionDelay", d.InitialActionDelay, 0f, float.MaxValue),
+            BaseSpawnChance = n.Float("BaseSpawnChance", 0f, 100f),
+            OpposingHeroSpawnChance = n.Float("OpposingHeroSpawnChance", 0f, 100f),
+            ClosestEnemySpawnChance = n.Float("ClosestEnemySpawnChance", 0f, 100f),
+            CastleAttackingCreepSpawnChance = n.Float("CastleAttackingCreepSpawnChance", 0f, 0f, 100f),
+            SpawnChanceOrder = n.Strings("SpawnChanceOrder", minCount: 1),
+            MinSpawnedToMerge = n.Int("MinSpawnedToMerge", d.MinSpawnedToMerge, 2, Constants.PVPMaxHeroes * 3),
+            BaseMergeChance = n.Float("BaseMergeChance", d.BaseMergeChance, 0f, 100f),
+        };
+        for (int i = 0; i < ai.SpawnChanceOrder.Length; i++)
+            if (Array.IndexOf(Strategies, ai.SpawnChanceOrder[i]) < 0)
+                throw n.Fail(n.At("SpawnChanceOrder") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"unknown strategy '{ai.SpawnChanceOrder[i]}'");
+        var possible = n.Strings("PossibleHeroes", optional: true);
+        if (possible.Length > 0 && possible.Length < Constants.PVPMaxHeroes)
+            throw n.Fail(n.At("PossibleHeroes"), $"needs at least {Constants.PVPMaxHeroes} heroes (or none for the whole list)");
+        ai.PossibleHeroes = new HeroData[possible.Length];
+        for (int i = 0; i < possible.Length; i++)
+        {
+            string path = n.At("PossibleHeroes") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            if (!heroes.TryGetValue(possible[i], out var h) || Array.IndexOf(dm.V2HeroDatas, h) < 0) throw n.Fail(path, $"unknown battle hero '{possible[i]}'");
+            ai.PossibleHeroes[i] = h;
+        }
+        // The computer casts with the player's promotion level, so every special of every hero it may field must aim itself.
+        var fielded = ai.PossibleHeroes.Length > 0 ? ai.PossibleHeroes : dm.V2HeroDatas;
+        foreach (var h in fielded)
+            foreach (var a in h.Attacks)
+                if (!a.ClassInfo.SupportsAutoAim)
+                    throw new ContentException(ContentFiles.Heroes, specialOrigin[a],
+                        $"{a.ClassName} cannot be aimed by the computer, and opponent '{id}' may field hero '{h.AssetName}'");
+        n.Done();
+        return ai;
+    }
+
+    private static IntRange Range(ContentNode n, string field)
+    {
+        var v = n.Ints(field);
+        if (v.Length != 2) throw n.Fail(n.At(field), "expected [min, max]");
+        if (v[1] < v[0]) throw n.Fail(n.At(field), "max must not be below min");
+        return new IntRange(v[0], v[1]);
+    }
+
+    // The profile's authored tuning.
+
+    private void ReadGame(ContentNode n, DataManager dm)
+    {
+        dm.CanSyncWithFirebase = n.Bool("CanSyncWithFirebase");
+        dm.CastleMaxHPFormula = FormulaRef(n, "CastleMaxHPFormula");
+        dm.CastleMaxMPFormula = FormulaRef(n, "CastleMaxMPFormula");
+        dm.ArcherUpgradeCostFormula = FormulaRef(n, "ArcherUpgradeCostFormula");
+        dm.CastleUpgradeCostFormula = FormulaRef(n, "CastleUpgradeCostFormula");
+        dm.GoldToXPPercent = n.Float("GoldToXPPercent", 0f, 100f);
+        dm.XPFormula = FormulaRef(n, "XPFormula");
+        dm.BaseManaRegen = n.Float("BaseManaRegen", 0f);
+        dm.V1ArcherData = OptUnitRef(n, "V1ArcherData");
+        dm.V2ArcherData = UnitRef(n, "V2ArcherData");
+        dm.HeroSlotUnlockLevel = n.Ints("HeroSlotUnlockLevel", 0, ProfileLimits.MaxLevel);
+        dm.GoldCostToUnlockSlot = n.Ints("GoldCostToUnlockSlot", 0);
+        if (dm.HeroSlotUnlockLevel.Length != Constants.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {Constants.PVPMaxHeroes} entries, one per deck slot");
+        if (dm.GoldCostToUnlockSlot.Length != Constants.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {Constants.PVPMaxHeroes} entries, one per deck slot");
+        dm.MineUpdateInterval = n.Float("MineUpdateInterval", 0.001f);
+        dm.MineUpgradeFormula = FormulaRef(n, "MineUpgradeFormula");
+        dm.MineGoldPerMinute = FormulaRef(n, "MineGoldPerMinute");
+
+        var r = n.Object("Rewards");
+        dm.WinTrophies = r.Int("WinTrophies", 0, TuningValidator.MaxTrophyReward);
+        dm.DrawTrophies = r.Int("DrawTrophies", -TuningValidator.MaxTrophyReward, TuningValidator.MaxTrophyReward);
+        dm.LoseTrophies = r.Int("LoseTrophies", -TuningValidator.MaxTrophyReward, 0);
+        dm.GameWinGold = r.Int("GameWinGold", 0, TuningValidator.MaxGoldReward);
+        dm.GameDrawGold = r.Int("GameDrawGold", 0, TuningValidator.MaxGoldReward);
+        dm.GameLostGold = r.Int("GameLostGold", 0, TuningValidator.MaxGoldReward);
+        dm.GameWonEmeralds = r.Int("GameWonEmeralds", 0, TuningValidator.MaxEmeraldReward);
+        dm.GameDrawEmeralds = r.Int("GameDrawEmeralds", 0, TuningValidator.MaxEmeraldReward);
+        dm.GameLostEmeralds = r.Int("GameLostEmeralds", 0, TuningValidator.MaxEmeraldReward);
+        r.Done();
+        dm.PVPGameDuration = n.Float("PVPGameDuration", 1f);
+        n.Done();
+    }
+}

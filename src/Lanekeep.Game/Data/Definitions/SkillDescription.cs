@@ -1,0 +1,14 @@
+namespace Lanekeep.Game.Data;
+
+/// <summary>A skill shown in the promotion window.</summary>
+public sealed class SkillDescription
+{
+    public string Name { get; set; } = "";
+    public string Description { get; set; } = "";
+
+    /// <summary>Sprite key.</summary>
+    public string Icon { get; set; } = "";
+
+    /// <summary>Index into the hero's specials whose cooldown and mana the window shows; −1 shows none.</summary>
+    public int CorrespondingSpecial { get; set; } = -1;
+}

@@ -1,0 +1,17 @@
+using Lanekeep.Engine.Data;
+using Lanekeep.Game.Data.Records;
+
+namespace Lanekeep.Game.Data;
+
+/// <summary>A stat's value at a level. The shape and its parameters are authored content.</summary>
+public abstract class BaseFormulaData : DataAsset
+{
+    /// <summary>Uses the formula's own base value where the shape has one.</summary>
+    public abstract float Evaluate(int level);
+
+    public abstract float Evaluate(int level, float baseValue);
+
+    public abstract FirebaseFormulaData GetData();
+
+    public abstract void UpdateFormulaData(FirebaseFormulaData formulaData);
+}

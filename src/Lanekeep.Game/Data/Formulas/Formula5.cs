@@ -1,0 +1,28 @@
+using Lanekeep.Game.Data.Records;
+
+namespace Lanekeep.Game.Data;
+
+/// <summary>Compounds by a fixed percentage per level.</summary>
+public sealed class Formula5 : BaseFormulaData
+{
+    public float BaseValue { get; set; }
+    public float PercentIncrease { get; set; }
+
+    public override float Evaluate(int level) => Evaluate(level, BaseValue);
+
+    public override float Evaluate(int level, float baseValue)
+    {
+        level = FormulaMath.ClampLevel(level);
+        float a = baseValue;
+        for (int k = 1; k <= level; k++) a = a + a * PercentIncrease / 100f;
+        return a;
+    }
+
+    public override FirebaseFormulaData GetData() => new() { FormulaName = nameof(Formula5), BaseValue = BaseValue, Increment = PercentIncrease };
+
+    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    {
+        BaseValue = formulaData.BaseValue;
+        PercentIncrease = formulaData.Increment;
+    }
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using Lanekeep.Engine.Data;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.AI;
+using Lanekeep.Game.Data.Records;
+
+namespace Lanekeep.Game.Data;
+
+/// <summary>
+/// The game's tuning and the player's profile. Profile properties read and write the preferences store at
+/// every access, under a per-mode prefix, and mirror most writes to the remote record.
+/// </summary>
+public sealed partial class DataManager : DataAsset
+{
+    private static readonly HostScoped<bool> isReady = new(false);
+
+    public bool CanSyncWithFirebase { get; set; }
+    public BaseFormulaData CastleMaxHPFormula { get; set; } = null!;
+    public BaseFormulaData CastleMaxMPFormula { get; set; } = null!;
+    public BaseFormulaData ArcherUpgradeCostFormula { get; set; } = null!;
+    public BaseFormulaData CastleUpgradeCostFormula { get; set; } = null!;
+    public float GoldToXPPercent { get; set; } = 10f;
+    public BaseFormulaData XPFormula { get; set; } = null!;
+
+    /// <summary>Run-time: the wave mode is replaying its last wave.</summary>
+    public bool IsReplay { get; set; }
+
+    public float BaseManaRegen { get; set; } = 1f;
+    public BaseUnitData? V1ArcherData { get; set; }
+    public BaseUnitData V2ArcherData { get; set; } = null!;
+    public HeroData[] V1HeroDatas { get; set; } = Array.Empty<HeroData>();
+    public HeroData[] V2HeroDatas { get; set; } = Array.Empty<HeroData>();
+    public HeroData[] V3HeroDatas { get; set; } = Array.Empty<HeroData>();
+    public HeroData[] V1TowerDatas { get; set; } = Array.Empty<HeroData>();
+    public HeroData[] V2TowerDatas { get; set; } = Array.Empty<HeroData>();
+    public int[] HeroSlotUnlockLevel { get; set; } = Array.Empty<int>();
+    public int[] GoldCostToUnlockSlot { get; set; } = { 0, 0, 100, 200 };
+
+    // Run-time reward counters since the main menu last showed them.
+    public int GoldGainedInLevel { get; set; }
+    public int TrophiesGainedInLevel { get; set; }
+    public int EmeraldsGainedInLevel { get; set; }
+
+    public string LastGameRoomName { get; set; } = "";
+    public float MineUpdateInterval { get; set; }
+    public BaseFormulaData? MineUpgradeFormula { get; set; }
+    public BaseFormulaData? MineGoldPerMinute { get; set; }
+
+    /// <summary>Run-time: game-clock time of the last mine payout.</summary>
+    public float LastMineUpdateTime { get; set; }
+
+    public string NotEnoughGold { get; set; } = "Not Enough Gold!";
+    public string MaxLevelText { get; set; } = "Already at max level!";
+    public string LevelUpRequiredText { get; set; } = "Level up required";
+    public string NotEnoughSkillPointsText { get; set; } = "Not Enough Skill Points!";
+    public string NotEnoughEmeraldsText { get; set; } = "Not Enough Emeralds!";
+    public string NotEnoughManaText { get; set; } = "Need More Mana!";
+    public string NotEnoughRubiesText { get; set; } = "Need More Rubies!";
+    public string NeedPreviousLevelText { get; set; } = "Need to unlock level the previous level first";
+    public string AbilityOnCooldownText { get; set; } = "Ability on cooldown";
+    public string SearchingForGameText { get; set; } = "Searching for an opponent brave enough to face you";
+    public string CreatingGameText { get; set; } = "Creating Game";
+    public string JoiningFriendText { get; set; } = "Joining friend";
+    public string CancelFriendMatchText { get; set; } = "Returning to lobby";
+    public string NoCardsEquippedText { get; set; } = "You must have at least 1 card in deck";
+    public string FailedConnectUsingSettingsText { get; set; } = "Failed to connect to photon";
+    public string DisconnectedFromPhotonText { get; set; } = "Disconnected from server";
+    public string NoInternetAccessText { get; set; } = "An internet connection is required to play this game";
+    public string NotEnoughPlayers { get; set; } = "This match is no longer available";
+
+    public AIData TutorialAI { get; set; } = null!;
+    public AIDataRange[] AILevels { get; set; } = Array.Empty<AIDataRange>();
+
+    public int WinTrophies { get; set; } = 5;
+    public int DrawTrophies { get; set; }
+    public int LoseTrophies { get; set; } = -2;
+    public int GameWinGold { get; set; } = 500;
+    public int GameDrawGold { get; set; } = 350;
+    public int GameLostGold { get; set; } = 200;
+    public int GameWonEmeralds { get; set; } = 5;
+    public int GameDrawEmeralds { get; set; } = 3;
+    public int GameLostEmeralds { get; set; } = 1;
+
+    /// <summary>Match length in seconds.</summary>
+    public float PVPGameDuration { get; set; }
+
+    /// <summary>False from <see cref="Initialize"/> until downloaded tuning has been applied.</summary>
+    public static bool IsReady
+    {
+        get => isReady.Value;
+        set => isReady.Value = value;
+    }
+
+    // Mode lists.
+
+    public HeroData[] HeroList => Constants.CurrentSceneType switch
+    {
+        SceneTypeEnum.PVZ => V3HeroDatas,
+        SceneTypeEnum.Wave => V1HeroDatas,
+        _ => V2HeroDatas,
+    };
+
+    public HeroData[] TowerList => Constants.CurrentSceneType == SceneTypeEnum.Wave ? V1TowerDatas : V2TowerDatas;
+
+    public BaseUnitData ArcherData => Constants.CurrentSceneType == SceneTypeEnum.Wave && V1ArcherData is not null ? V1ArcherData : V2ArcherData;
+
+    // Derived values.
+
+    public float CastleMaxHP => CastleMaxHPFormula.Evaluate(CastleLevel);
+
+    public float GetCastleMaxHPAtLevel(int level) => CastleMaxHPFormula.Evaluate(ProfileLimits.ClampLevel(level));
+
+    public float CastleMaxMP => CastleMaxMPFormula.Evaluate(CastleLevel);
+
+    public int ArcherUpgradeCost => Rounding.HalfEven(ArcherUpgradeCostFormula.Evaluate(ArcherLevel));
+
+    public int CastleUpgradeCost => Rounding.HalfEven(CastleUpgradeCostFormula.Evaluate(CastleLevel));
+
+    public int XPForNextLevel => Rounding.Up(XPFormula.Evaluate(CurrentLevel));
+
+    public float MineGPM => MineGoldPerMinute?.Evaluate(MineLevel) ?? 0f;
+
+    public int MineUpgradeCost => MineUpgradeFormula is null ? 0 : Rounding.HalfEven(MineUpgradeFormula.Evaluate(MineLevel));
+
+    public int MineIncome => Rounding.HalfEven(MineGPM / (60f / MineUpdateInterval));
+
+    public string CurrentWaveName => string.Format(CultureInfo.InvariantCulture, "Wave {0}", CurrentWave + 1);
+
+    // Hero lookups on the current mode's lists and preset.
+
+    public HeroData? GetHeroAtPoint(int index) => AtPoint(HeroList, index);
+
+    public HeroData? GetTowerAtPoint(int index) => AtPoint(TowerList, index);
+
+    private HeroData? AtPoint(HeroData[] list, int index)
+    {
+        int preset = CurrentPreset;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i][preset] == index) return list[i];
+        return null;
+    }
+
+    public HeroData? GetHero(int i) => i >= 0 && i < HeroList.Length ? HeroList[i] : null;
+
+    public HeroData? GetTower(int i) => i >= 0 && i < TowerList.Length ? TowerList[i] : null;
+
+    public int GetIndexOfHero(HeroData hero) => Array.IndexOf(HeroList, hero);
+
+    public int GetIndexOfTower(HeroData tower) => Array.IndexOf(TowerList, tower);
+
+    public bool DoHeroesExist() => AnyPlaced(HeroList);
+
+    public bool DoTowersExist() => AnyPlaced(TowerList);
+
+    private bool AnyPlaced(HeroData[] list)
+    {
+        int preset = CurrentPreset;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i][preset] >= 0) return true;
+        return false;
+    }
+
+    // Deck slots.
+
+    public int GetCostOfSlotUnlock(int i) => GoldCostToUnlockSlot[i];
+
+    /// <summary>True when the slot has been unlocked (the name reads the other way; callers rely on this).</summary>
+    public bool IsHeroSlotLocked(int slotNo) => GetHeroSlot(slotNo) == 1;
+
+    public void UnlockHeroSlot(int slotNo)
+    {
+        Preferences.SetInt(HeroSlotKey(slotNo), 1);
+        ProfileSync.Slots(GetSlotStatus());
+    }
+
+    public HeroSlotStatus HeroSlotUnlockStatus(int slotNo, out int level, out int goldCost)
+    {
+        level = 0;
+        goldCost = 0;
+        if (slotNo < 0 || slotNo >= HeroSlotUnlockLevel.Length) return HeroSlotStatus.LockedByLevel;
+        if (CurrentLevel < HeroSlotUnlockLevel[slotNo])
+        {
+            level = HeroSlotUnlockLevel[slotNo];
+            return HeroSlotStatus.LockedByLevel;
+        }
+        if (IsHeroSlotLocked(slotNo)) return HeroSlotStatus.Unlocked;
+        goldCost = GetCostOfSlotUnlock(slotNo);
+        return HeroSlotStatus.LockedByGold;
+    }
+
+    public int GetHeroSlot(int slotNo) => Preferences.GetInt(HeroSlotKey(slotNo), 0);
+
+    /// <summary>The stored states of deck slots 0 to 3.</summary>
+    public List<int> GetSlotStatus()
+    {
+        var list = new List<int>(4);
+        for (int i = 0; i < 4; i++) list.Add(GetHeroSlot(i));
+        return list;
+    }
+
+    private static readonly string[] heroSlotKeys = { "HeroSlot0", "HeroSlot1", "HeroSlot2", "HeroSlot3" };
+
+    private static string HeroSlotKey(int slotNo) =>
+        slotNo >= 0 && slotNo < heroSlotKeys.Length ? heroSlotKeys[slotNo] : string.Format(CultureInfo.InvariantCulture, "HeroSlot{0}", slotNo);
+
+    // Mine.
+
+    /// <summary>Pays the mine's income once per interval of game clock; true when it paid.</summary>
+    public bool UpdateMine()
+    {
+        if (MineLevel < 0) return false;
+        float now = Time.GameTime;
+        if (now - LastMineUpdateTime < MineUpdateInterval) return false;
+        AddGold(MineIncome);
+        LastMineUpdateTime = now;
+        return true;
+    }
+
+    // Computer opponent.
+
+    /// <summary>The tutorial opponent until two tutorial battles are done; then the last range that holds the trophies.</summary>
+    public AIData GetAIData()
+    {
+        if (TutorialLevel < 2 || AILevels.Length == 0) return TutorialAI;
+        var ai = AILevels[0].AI;
+        float trophies = Trophies;
+        for (int i = 1; i < AILevels.Length; i++)
+            if (AILevels[i].MinTrophies < trophies && trophies < AILevels[i].MaxTrophies) ai = AILevels[i].AI;
+        return ai;
+    }
+
+    public void ResetLevelResources()
+    {
+        GoldGainedInLevel = 0;
+        TrophiesGainedInLevel = 0;
+        EmeraldsGainedInLevel = 0;
+    }
+}

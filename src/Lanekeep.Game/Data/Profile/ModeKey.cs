@@ -1,0 +1,23 @@
+namespace Lanekeep.Game.Data;
+
+/// <summary>A profile key with the current mode's prefix ("Wave", "PVP", "PVZ"), built once per mode.</summary>
+public sealed class ModeKey
+{
+    private readonly string wave;
+    private readonly string pvp;
+    private readonly string pvz;
+
+    public ModeKey(string literal)
+    {
+        wave = SceneTypeEnum.Wave.GetName() + literal;
+        pvp = SceneTypeEnum.PVP.GetName() + literal;
+        pvz = SceneTypeEnum.PVZ.GetName() + literal;
+    }
+
+    public string Current => Constants.CurrentSceneType.GetName() switch
+    {
+        "Wave" => wave,
+        "PVZ" => pvz,
+        _ => pvp,
+    };
+}

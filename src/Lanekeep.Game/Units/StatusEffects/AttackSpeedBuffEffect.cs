@@ -1,0 +1,8 @@
+namespace Lanekeep.Game.Units.StatusEffects;
+
+public sealed class AttackSpeedBuffEffect : StatusEffectBase
+{
+    public float AttackSpeedMulti { get; set; }
+
+    public override bool IsBuff => true;
+}

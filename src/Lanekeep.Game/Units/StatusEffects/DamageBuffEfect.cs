@@ -1,0 +1,8 @@
+namespace Lanekeep.Game.Units.StatusEffects;
+
+public sealed class DamageBuffEfect : StatusEffectBase
+{
+    public float DamageIncreaseMulti { get; set; }
+
+    public override bool IsBuff => true;
+}

@@ -1,0 +1,8 @@
+namespace Lanekeep.Game.Units.StatusEffects;
+
+public sealed class MoveSpeedBuffEffect : StatusEffectBase
+{
+    public float MoveSpeedMulti { get; set; }
+
+    public override bool IsBuff => true;
+}
