@@ -64,13 +64,13 @@ public sealed class Animator : Behaviour
         return new AnimatorStateInfo(s.Name, normalized, length, s.Clip?.Loop ?? false, (float)time);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         AnimatorSystem.Current.Add(this);
         Restart();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Host.Module<AnimatorSystem>().Remove(this);
         current = -1;

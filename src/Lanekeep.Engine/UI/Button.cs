@@ -44,5 +44,5 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         Transform.LocalScale = restScale;
     }
 
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 }

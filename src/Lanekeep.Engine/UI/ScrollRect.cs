@@ -54,7 +54,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private RectTransform? ViewRect => Viewport ?? GetComponent<RectTransform>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (dragging || Content is null) return;
         if (!Inertia) { Velocity = Vector2.Zero; return; }
@@ -128,7 +128,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         dragging = false;
         Velocity = Vector2.Zero;

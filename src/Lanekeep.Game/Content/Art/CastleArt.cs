@@ -14,22 +14,22 @@ internal static class CastleArt
     private static readonly Color Wood = Color.Hex("#6B4423");
     private static readonly Color WoodDark = Color.Hex("#4A2E17");
 
-    public static void AddAll(ArtBook book)
+    public static void AddAll(ArtKit book)
     {
         foreach (var side in new[] { Side.Ally, Side.Enemy })
         {
             for (int level = 1; level <= 5; level++)
             {
                 int lv = level;
-                ArtKit.Add(book, $"castle/{TeamColors.KeyOf(side)}/L{level}", CastleWidth, CastleHeight, c => PaintCastle(c, side, lv));
+                book.Add($"castle/{TeamColors.KeyOf(side)}/L{level}", CastleWidth, CastleHeight, c => PaintCastle(c, side, lv));
             }
-            ArtKit.Add(book, $"castle/{TeamColors.KeyOf(side)}/balcony", 940, 150, c => PaintBalcony(c, side));
+            book.Add($"castle/{TeamColors.KeyOf(side)}/balcony", 940, 150, c => PaintBalcony(c, side));
         }
-        ArtKit.Add(book, "castle/ruins", CastleWidth, CastleHeight, PaintRuins);
+        book.Add("castle/ruins", CastleWidth, CastleHeight, PaintRuins);
         for (int stage = 1; stage <= 3; stage++)
         {
             int st = stage;
-            ArtKit.Add(book, $"smoke/{stage}", 240, 240, c => PaintSmoke(c, st));
+            book.Add($"smoke/{stage}", 240, 240, c => PaintSmoke(c, st));
         }
     }
 

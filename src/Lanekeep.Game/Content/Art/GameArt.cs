@@ -8,13 +8,13 @@ public static class GameArt
 {
     public static ArtBook Build()
     {
-        var book = new ArtBook();
-        FieldArt.AddAll(book);
-        CastleArt.AddAll(book);
-        UnitArt.AddAll(book);
-        EffectArt.AddAll(book);
-        UiArt.AddAll(book);
-        IconArt.AddAll(book);
-        return book;
+        var kit = new ArtKit();
+        FieldArt.AddAll(kit);
+        CastleArt.AddAll(kit);
+        UnitArt.AddAll(kit);
+        EffectArt.AddAll(kit);
+        UiArt.AddAll(kit);
+        IconArt.AddAll(kit);
+        return kit.Paint();
     }
 }
