@@ -77,20 +77,20 @@ public sealed class AudioSource : Behaviour
 
     private AudioModule Module => module ??= GameHost.Current.Module<AudioModule>();
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected override void Update() => PushVolume(force: false);
+    protected internal override void Update() => PushVolume(force: false);
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         CancelPending();
         if (voice != 0) Module.Backend.Stop(voice);
     }
 
-    protected override void OnDestroy()
+    protected internal override void OnDestroy()
     {
         CancelPending();
         if (voice != 0) Module.Backend.DestroyVoice(voice);
