@@ -64,13 +64,13 @@ public sealed class Animator : Behaviour
         return new AnimatorStateInfo(s.Name, normalized, length, s.Clip?.Loop ?? false, (float)time);
     }
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         AnimatorSystem.Current.Add(this);
         Restart();
     }
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         Host.Module<AnimatorSystem>().Remove(this);
         current = -1;

@@ -100,14 +100,14 @@ public sealed class ParticleSystem : Renderer
 
     public ReadOnlySpan<Particle> LiveParticles => new(particles, 0, count);
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         base.OnEnable();
         ParticleSimulation.Current.Add(this);
         autoPlayPending = true;
     }
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         base.OnDisable();
         Hosting.GameHost.Current.Module<ParticleSimulation>().Remove(this);

@@ -38,12 +38,12 @@ public abstract class Collider2D : Behaviour
     /// <summary>Overlap with a box of <paramref name="size"/> rotated by <paramref name="angle"/> degrees.</summary>
     public abstract bool OverlapBox(Vector2 center, Vector2 size, float angle);
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         var host = GameHost.Current;
         host.Module<ColliderRegistry>().Add(this);
         host.Module<Input.EventSystem>();
     }
 
-    protected override void OnDisable() => GameHost.Current.Module<ColliderRegistry>().Remove(this);
+    protected internal override void OnDisable() => GameHost.Current.Module<ColliderRegistry>().Remove(this);
 }

@@ -22,7 +22,7 @@ public abstract class Renderer : Behaviour, IWorldDrawable, Physics.ISortingKeyP
 
     public Matrix4x4 WorldMatrix => Transform.WorldMatrix;
 
-    protected override void OnEnable() => RenderQueue.Current.Register(this);
+    protected internal override void OnEnable() => RenderQueue.Current.Register(this);
 
-    protected override void OnDisable() => RenderQueue.Current.Unregister(this);
+    protected internal override void OnDisable() => RenderQueue.Current.Unregister(this);
 }

@@ -38,5 +38,5 @@ public sealed class SpriteResolver : Behaviour
         return sprite is not null;
     }
 
-    protected override void OnEnable() => ResolveNow();
+    protected internal override void OnEnable() => ResolveNow();
 }

@@ -60,7 +60,7 @@ public sealed class TrailRenderer : Renderer
 
     private Hosting.GameHost Host => Hosting.GameHost.Current;
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         base.OnDisable();
         points.Clear();

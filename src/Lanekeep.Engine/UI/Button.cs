@@ -44,5 +44,5 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         Transform.LocalScale = restScale;
     }
 
-    protected override void OnDisable() => Release();
+    protected internal override void OnDisable() => Release();
 }

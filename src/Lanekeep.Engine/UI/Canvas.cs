@@ -150,12 +150,12 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
     /// <summary>Lays out every canvas now (normally done in the Layout phase), for code that needs rects at once.</summary>
     public static void ForceUpdateCanvases() => GameHost.Current.Module<CanvasRegistry>().LayoutAll();
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         var host = GameHost.Current;
         host.Module<CanvasRegistry>().Add(this);
         host.Module<Input.EventSystem>();
     }
 
-    protected override void OnDisable() => GameHost.Current.Module<CanvasRegistry>().Remove(this);
+    protected internal override void OnDisable() => GameHost.Current.Module<CanvasRegistry>().Remove(this);
 }

@@ -141,5 +141,5 @@ public sealed class RectTransform : Behaviour
         }
     }
 
-    protected override void Awake() => MarkDirty();
+    protected internal override void Awake() => MarkDirty();
 }

@@ -54,7 +54,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private RectTransform? ViewRect => Viewport ?? GetComponent<RectTransform>();
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (dragging || Content is null) return;
         if (!Inertia) { Velocity = Vector2.Zero; return; }
@@ -128,7 +128,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         dragging = false;
         Velocity = Vector2.Zero;

@@ -70,7 +70,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (checkmark is not null) checkmark.Enabled = isOn;
     }
 
-    protected override void Awake() => RefreshCheckmark();
+    protected internal override void Awake() => RefreshCheckmark();
 
-    protected override void OnDestroy() => group?.Unregister(this);
+    protected internal override void OnDestroy() => group?.Unregister(this);
 }
