@@ -1,14 +1,15 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Data;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.AI;
 
 /// <summary>
-/// A computer opponent's tuning and, during a battle, its state. Seam: its set-up and decisions are completed
-/// by the computer-opponent work; this holds the authored data and the run-time fields it will fill.
+/// A computer opponent's tuning and, during a battle, its state. Set-up and decisions live in the other
+/// partial files; the same rules can also play the local side (the autoplay driver).
 /// </summary>
-public sealed class AIData : DataAsset
+public sealed partial class AIData : DataAsset
 {
     public IntRange CastleLevelPlusMinus { get; set; }
     public IntRange CastleHPPlusMinus { get; set; }
@@ -48,4 +49,14 @@ public sealed class AIData : DataAsset
     public Transform? HeroPositions { get; set; }
     public Dictionary<int, AILevelTemp> GameSpawnHeroes { get; } = new();
     public List<AILevelTemp> TempAILevels { get; } = new();
+    public UnitManager? UnitM { get; set; }
+
+    /// <summary>Plays the local side instead of the enemy's (autoplay); the computer opponent leaves it false.</summary>
+    public bool IsAllySide { get; set; }
+
+    /// <summary>The other side when it is also played by these rules; its placed heroes then count as the player's.</summary>
+    public AIData? Rival { get; set; }
+
+    /// <summary>What the decisions ask of the battle; the head-to-head controller by default.</summary>
+    public IOpponentField? Field { get; set; }
 }

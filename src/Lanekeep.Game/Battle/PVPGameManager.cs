@@ -268,7 +268,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         {
             var s = GameHost.Current.Services;
             if (s.TryGet<IComputerOpponent>(out var o)) return o;
-            var seam = new PassiveComputerOpponent();
+            var seam = new AI.ComputerOpponent();
             s.Provide<IComputerOpponent>(seam);
             return seam;
         }

@@ -28,6 +28,9 @@ public abstract class SpecialAttackData : Behaviour
     /// <summary>The per-frame step, called by the projectile manager. Seam: the ability classes override it.</summary>
     public virtual void UpdateAttack() { }
 
+    /// <summary>Seam: the computer's own aiming and firing of a free cast; the ability classes override it.</summary>
+    public virtual void AIPerform() { }
+
     /// <summary>Ends the ability; by default it leaves the manager and is destroyed at the end of the frame.</summary>
     public virtual void CancelAttack() => Units.Projectiles.ProjectileManager.Instance?.DestroyProjectile(this);
 }

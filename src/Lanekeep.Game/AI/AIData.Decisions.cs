@@ -1,0 +1,348 @@
+using System.Collections;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
+using Lanekeep.Game.Units;
+
+namespace Lanekeep.Game.AI;
+
+public sealed partial class AIData
+{
+    public const string ClosestEnemyStrategy = "TrySpawnClosestEnemyLane";
+    public const string AttackingUnitStrategy = "TrySpawnInAttackingUnitLane";
+    public const string EnemyHeroStrategy = "TrySpawnInEnemyHeroLane";
+    public const float MergeDustHeight = 0.5f;
+    public const float CreepSpread = 0.25f;
+
+    /// <summary>Decisions made since set-up (deploy, merge or nothing); for tests and the autoplay report.</summary>
+    public int DecisionCount { get; private set; }
+
+    private readonly List<int> freeScratch = new();
+
+    private IOpponentField? FieldOrDefault =>
+        Field ?? (Battle.PVPGameManager.Instance is { } gm ? Field = new BattleOpponentField(gm) : null);
+
+    /// <summary>The per-frame entry point: timed creep waves every frame, a decision every <see cref="TimeBetweenActions"/>.</summary>
+    public void UpdateAI()
+    {
+        if (UnitM is null || UnitM == null) return;
+
+        foreach (var pair in GameSpawnHeroes)
+        {
+            var hero = pair.Value.Hero;
+            if (hero is not null && hero.UpdatePassiveSpawn()) pendingPassive.Add(pair.Key);
+        }
+        // Spawning starts sequences only, but the map must not be walked while anything could touch it.
+        for (int i = 0; i < pendingPassive.Count; i++) SpawnPassiveCreeps(pendingPassive[i], 0f);
+        pendingPassive.Clear();
+
+        float now = Time.GameTime;
+        if (now - LastActionTime < TimeBetweenActions) return;
+        LastActionTime = now;
+        DecisionCount++;
+        if (!TrySpawnHero() && !AttemptMerge()) Log.Write("No Actions");
+    }
+
+    private readonly List<int> pendingPassive = new();
+
+    /// <summary>Passes when c ≥ r for r drawn from 0–99: c = 0 still passes once in a hundred.</summary>
+    public static bool PassesChance(float c) => c >= GameRandom.Range(0, 100);
+
+    public bool TrySpawnHero()
+    {
+        if (GameSpawnHeroes.Count >= 2 && !PassesChance(BaseSpawnChance)) return false;
+        for (int i = 0; i < SpawnChanceOrder.Length; i++)
+        {
+            switch (SpawnChanceOrder[i])
+            {
+                case ClosestEnemyStrategy:
+                    if (TrySpawnClosestEnemyLane()) return true;
+                    break;
+                case AttackingUnitStrategy:
+                    TrySpawnInAttackingUnitLane();
+                    break;
+                case EnemyHeroStrategy:
+                    TrySpawnInEnemyHeroLane();
+                    break;
+            }
+        }
+        return SpawnRandomHero();
+    }
+
+    public bool TrySpawnClosestEnemyLane()
+    {
+        if (!PassesChance(ClosestEnemySpawnChance)) return false;
+        var field = FieldOrDefault;
+        if (field is null || UnitM is null) return false;
+
+        var found = new List<(AttackingUnitCharacter unit, float distance)>(3);
+        for (int lane = 0; lane < 3; lane++)
+        {
+            var p = field.GetLanePosition(lane);
+            // The computer's side is the mirror image of the player's.
+            var point = IsAllySide ? new Vector2(p.X, p.Y) : new Vector2(p.X, -p.Y);
+            var unit = UnitM.GetClosestUnit(point, IsAllySide, out float d, lane);
+            if (unit is not null) found.Add((unit, d));
+        }
+        // A stable sort keeps lane order on equal distances.
+        for (int i = 1; i < found.Count; i++)
+            for (int j = i; j > 0 && found[j].distance < found[j - 1].distance; j--)
+                (found[j], found[j - 1]) = (found[j - 1], found[j]);
+
+        foreach (var (unit, _) in found)
+        {
+            var free = AvailableHeroSpawnPoints();
+            var laneSlots = field.GetSpawnOfLane(unit.Lane);
+            for (int i = 0; i < laneSlots.Count; i++)
+            {
+                if (!free.Contains(laneSlots[i])) continue;
+                if (SpawnRandomHero(laneSlots[i])) return true;
+                break;
+            }
+        }
+        Log.Write("Failed closest");
+        return false;
+    }
+
+    /// <summary>Draws its chance like the others but never deploys.</summary>
+    public bool TrySpawnInAttackingUnitLane()
+    {
+        _ = PassesChance(CastleAttackingCreepSpawnChance);
+        return false;
+    }
+
+    /// <summary>Mirrors the player's occupied slots; never ends the decision, even after deploying.</summary>
+    public bool TrySpawnInEnemyHeroLane()
+    {
+        if (!PassesChance(OpposingHeroSpawnChance)) return false;
+        var free = AvailableHeroSpawnPoints();
+        int slots = HeroPositions?.ChildCount ?? 0;
+        for (int i = 0; i < slots; i++)
+            if (free.Contains(i) && RivalHasHeroAt(i)) SpawnRandomHero(i);
+        return false;
+    }
+
+    private bool RivalHasHeroAt(int slot)
+    {
+        if (Rival is not null) return Rival.GameSpawnHeroes.ContainsKey(slot);
+        return FieldOrDefault?.GetSpawnedHero(slot) is not null;
+    }
+
+    public List<int> AvailableHeroSpawnPoints()
+    {
+        var free = new List<int>();
+        int n = HeroPositions?.ChildCount ?? 0;
+        for (int i = 0; i < n; i++)
+            if (!GameSpawnHeroes.ContainsKey(i)) free.Add(i);
+        return free;
+    }
+
+    public bool SpawnRandomHero()
+    {
+        if (TempAILevels.Count == 0) return false;
+        var free = AvailableHeroSpawnPoints();
+        if (free.Count == 0) return false;
+        return SpawnRandomHero(free[GameRandom.Range(0, free.Count)]);
+    }
+
+    public bool SpawnRandomHero(int position)
+    {
+        if (HeroPositions is null || position < 0 || position >= HeroPositions.ChildCount) return false;
+        var deck = ShuffleByKeys(TempAILevels, FreshRandom());
+        for (int i = 0; i < deck.Count; i++)
+        {
+            var hero = deck[i].Hero;
+            if (hero is null || hero.SpawnCDRemainingPercent != 1f) continue;
+            SpawnHero(deck[i], HeroPositions.GetChild(position));
+            return true;
+        }
+        return false;
+    }
+
+    public void SpawnHero(AILevelTemp ai, Transform position)
+    {
+        // The whole deck shares one cooldown: each hero waits its own SpawnCD from now.
+        float clock = MatchClock.Now;
+        for (int i = 0; i < TempAILevels.Count; i++)
+            if (TempAILevels[i].Hero is { } h) h.LastSpawnTime = clock;
+
+        var entry = new AILevelTemp(ai);
+        var hero = entry.Hero!;
+        if (UnitM is not null)
+        {
+            var acu = UnitM.SpawnUnit(hero.UnitData, position.Position, true, IsAllySide, entry.Level, entry.PromotionLevel, false);
+            var indicator = position.Find(Constants.ScaleIndicatorTag);
+            if (indicator is not null)
+            {
+                var s = indicator.LocalScale;
+                acu.Transform.LocalScale = new Vector3(s.X, s.Y, 1f);
+            }
+            acu.ResetPosition();
+            acu.SetSpriteDistance();
+            acu.Lane = FieldOrDefault?.GetLane(acu.Transform.Position) ?? GetLane(acu.Transform.Position);
+            hero.Initialize(acu, position.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
+        }
+        GameSpawnHeroes[position.GetSiblingIndex()] = entry;
+    }
+
+    public bool AttemptMerge()
+    {
+        if (GameSpawnHeroes.Count == 0 || GameSpawnHeroes.Count < MinSpawnedToMerge || !PassesChance(BaseMergeChance)) return false;
+
+        var names = new List<string>();
+        var groups = new Dictionary<string, List<AILevelTemp>>();
+        foreach (var pair in GameSpawnHeroes)
+        {
+            string name = pair.Value.Hero?.DisplayName ?? "";
+            if (!groups.TryGetValue(name, out var g))
+            {
+                groups[name] = g = new List<AILevelTemp>();
+                names.Add(name);
+            }
+            g.Add(pair.Value);
+        }
+
+        foreach (var name in names)
+        {
+            var members = groups[name];
+            if (members.Count < 2) continue;
+            var shuffled = ShuffleByKeys(members, FreshRandom());
+            var a = shuffled[0];
+            var b = shuffled[1];
+            int ia = GetIndex(a), ib = GetIndex(b);
+            if (DoesLaneHaveOtherHeroes(ia) && DoesLaneHaveOtherHeroes(ib))
+            {
+                FinishMerge(ia, ib, a.Level + b.Level);
+                return true;
+            }
+        }
+        Log.Write("Failed merge");
+        return false;
+    }
+
+    public int GetIndex(AILevelTemp aILevelTemp)
+    {
+        foreach (var pair in GameSpawnHeroes)
+            if (ReferenceEquals(pair.Value, aILevelTemp)) return pair.Key;
+        return -1;
+    }
+
+    public bool DoesLaneHaveOtherHeroes(int index)
+    {
+        if (HeroPositions is null || index < 0 || index >= HeroPositions.ChildCount) return false;
+        int lane = SlotLane(index);
+        foreach (var pair in GameSpawnHeroes)
+            if (pair.Key != index && pair.Key < HeroPositions.ChildCount && SlotLane(pair.Key) == lane) return true;
+        return false;
+    }
+
+    private int SlotLane(int slot)
+    {
+        var p = HeroPositions!.GetChild(slot).Position;
+        return FieldOrDefault?.GetLane(p) ?? GetLane(p);
+    }
+
+    public void FinishMerge(int index1, int index2, int newLevel)
+    {
+        if (!GameSpawnHeroes.TryGetValue(index1, out var staying) || !GameSpawnHeroes.TryGetValue(index2, out var leaving)) return;
+        int l1 = staying.Level, l2 = leaving.Level;
+
+        staying.Level = newLevel;
+        var acu = staying.Hero?.SpawnedCharacter;
+        if (acu != null)
+        {
+            acu!.TempLevel = newLevel;
+            ShowEffect(MergeDustAnimation, acu.Transform.Position + new Vector3(0f, MergeDustHeight, 0f));
+        }
+
+        if (leaving.Hero is { } gone)
+        {
+            if (gone.SpawnedCharacter != null && UnitM is not null) UnitM.DisableUnit(gone.SpawnedCharacter!, IsAllySide);
+            gone.DestroySpawn();
+            leaving.Hero = null;
+        }
+        GameSpawnHeroes.Remove(index2);
+
+        if (l1 != l2)
+        {
+            float y = FieldOrDefault?.PassiveCreepYPos ?? BattleOpponentField.DefaultPassiveCreepYPos;
+            SpawnPassiveCreeps(index1, IsAllySide ? y : -y);
+        }
+        else if (staying.Hero is { } caster)
+        {
+            caster.CastSpell(-1, staying.PromotionLevel)?.AIPerform();
+        }
+    }
+
+    public void SpawnPassiveCreeps(int index, float yPos)
+    {
+        if (UnitM is null || !GameSpawnHeroes.TryGetValue(index, out var entry) || entry.Hero is null) return;
+        var hero = entry.Hero;
+        int tier = hero.ClampPromotion(entry.PromotionLevel) - 1;
+        int count = tier < hero.PassiveUnitsToSpawn.Length ? hero.PassiveUnitsToSpawn[tier] : 0;
+        for (int i = 0; i < count; i++)
+        {
+            var range = hero.SpawnDelayInSeconds;
+            float delay = GameRandom.Range(MathF.Min(range.X, range.Y), MathF.Max(range.X, range.Y));
+            UnitM.StartCoroutine(SpawnHeroWithDelay(entry, delay, yPos));
+        }
+    }
+
+    public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        SpawnDelayedUnit(hero, yPos);
+    }
+
+    private void SpawnDelayedUnit(AILevelTemp entry, float yPos)
+    {
+        try
+        {
+            var hero = entry.Hero;
+            var character = hero?.SpawnedCharacter;
+            // Merged away while waiting: this unit is dropped.
+            if (hero is null || character == null || hero.PassiveSpawnData is null || EnemyStartPoint is null || UnitM is null || UnitM == null) return;
+            float o = GameRandom.Range(-CreepSpread, CreepSpread);
+            int lane = GetLane(character!.Transform.Position);
+            var start = EnemyStartPoint.GetChild(lane).Position;
+            var at = new Vector3(start.X + o, yPos != 0f ? yPos : start.Y, start.Z);
+            var unit = UnitM.SpawnUnit(hero.PassiveSpawnData, at, false, IsAllySide, entry.Level, entry.PromotionLevel, false);
+            ShowEffect(SpawnDustAnimation, start + new Vector3(0f, IsAllySide ? SpawnDustOffset : -SpawnDustOffset, 0f));
+            unit.Transform.LocalScale = hero.PassiveSpawnScale;
+            // Not recorded as the hero's child: the hero's buffs do not reach the computer's creeps.
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Opponent creep dropped: {e.Message}");
+        }
+    }
+
+    /// <summary>The child of <see cref="EnemyStartPoint"/> nearest in x; a later child wins only when strictly nearer.</summary>
+    public int GetLane(Vector3 unitPosition)
+    {
+        if (EnemyStartPoint is null) return 0;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < EnemyStartPoint.ChildCount; i++)
+        {
+            float d = MathF.Abs(EnemyStartPoint.GetChild(i).Position.X - unitPosition.X);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private static void ShowEffect(string template, Vector3 position)
+    {
+        if (string.IsNullOrEmpty(template) || GameHost.CurrentOrNull is not { } host) return;
+        if (host.Templates.TryGet(template, out var t)) t.Instantiate(position);
+    }
+}

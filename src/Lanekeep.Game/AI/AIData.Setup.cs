@@ -1,0 +1,192 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
+
+namespace Lanekeep.Game.AI;
+
+public sealed partial class AIData
+{
+    public const string NameSeedKey = "NameSeed";
+    public const string NameIndexKey = "NameIndex";
+
+    /// <summary>The opponent's towers on the field this battle; they never cast.</summary>
+    public List<AILevelTemp> SpawnedTowers { get; } = new();
+
+    /// <summary>Everything of the previous battle is rebuilt; only the stored name state carries over.</summary>
+    public void Initialize(DataManager gameData, UnitManager? unitM, Transform? archerSpawn, Transform heroSpawn, Transform? towerSpawn, Transform enemyStartPoint)
+    {
+        _ = archerSpawn; // the battle fields no computer wall archers
+        InitializeName(gameData);
+        UnitM = unitM;
+        HeroPositions = heroSpawn;
+        EnemyStartPoint = enemyStartPoint;
+        InitializeHeroes(gameData);
+        InitializeTowers(gameData, towerSpawn);
+        LastActionTime = Engine.Timing.Time.GameTime + InitialActionDelay - TimeBetweenActions;
+    }
+
+    public void InitializeName(DataManager gameData)
+    {
+        int seed = Preferences.GetInt(NameSeedKey, -1);
+        if (seed < 0)
+        {
+            // A seed of its own per install, so the names differ between players but stay put across restarts.
+            seed = System.Random.Shared.Next(0, int.MaxValue);
+            Preferences.SetInt(NameSeedKey, seed);
+        }
+
+        string name;
+        if (PlayerNames.Length == 0)
+        {
+            Log.Write($"Opponent {AssetName} has no names; using its id.");
+            name = AssetName;
+        }
+        else
+        {
+            var names = ShuffleByKeys(PlayerNames, new DeterministicRandom(seed));
+            int stored = Preferences.GetInt(NameIndexKey, 0);
+            int index = (int)(((long)stored + 1) % names.Count);
+            if (index < 0) index += names.Count;
+            Preferences.SetInt(NameIndexKey, index);
+            name = names[index];
+        }
+
+        int castleLevel = Math.Max(gameData.CastleLevel + RandomInt(CastleLevelPlusMinus), 0);
+        AIInfo = new PlayerInfo
+        {
+            Name = name,
+            Trophies = Math.Max(gameData.Trophies + RandomInt(TrophyPlusMinus), 0),
+            Level = gameData.CurrentLevel,
+            MaxHP = gameData.GetCastleMaxHPAtLevel(castleLevel) + RandomInt(CastleHPPlusMinus),
+        };
+    }
+
+    public void InitializeHeroes(DataManager gameData)
+    {
+        TempAILevels.Clear();
+        GameSpawnHeroes.Clear();
+        for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
+        {
+            var hero = gameData.GetHeroAtPoint(slot);
+            if (hero is null) continue;
+            TempAILevels.Add(new AILevelTemp
+            {
+                Level = Math.Max(hero.HeroLevel + RandomInt(HeroPlusMinus), 0),
+                PromotionLevel = hero.PromotionLevel,
+            });
+        }
+
+        var kinds = ShuffleByKeys(PossibleHeroes.Length > 0 ? PossibleHeroes : gameData.V2HeroDatas, FreshRandom());
+        for (int i = 0; i < TempAILevels.Count; i++)
+        {
+            if (kinds.Count == 0) break;
+            // Content guarantees four kinds; a short list repeats rather than leaving an entry without a hero.
+            TempAILevels[i].Hero = new HeroData(kinds[i % kinds.Count]);
+        }
+        TempAILevels.RemoveAll(static e => e.Hero is null);
+    }
+
+    /// <summary>The autoplay deck: the player's own heroes on their own levels, no spreads.</summary>
+    public void InitializeHeroesAsPlayer(DataManager gameData)
+    {
+        TempAILevels.Clear();
+        GameSpawnHeroes.Clear();
+        for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
+        {
+            var hero = gameData.GetHeroAtPoint(slot);
+            if (hero is null) continue;
+            TempAILevels.Add(new AILevelTemp { Hero = new HeroData(hero), Level = Math.Max(hero.HeroLevel, 0), PromotionLevel = hero.PromotionLevel });
+        }
+    }
+
+    public void InitializeTowers(DataManager gameData, Transform? towerPositions)
+    {
+        SpawnedTowers.Clear();
+        var entries = new List<AILevelTemp>();
+        for (int slot = 0; slot < Constants.PVPMaxTowers; slot++)
+        {
+            var tower = gameData.GetTowerAtPoint(slot);
+            if (towerPositions is not null && slot < towerPositions.ChildCount)
+                towerPositions.GetChild(slot).GameObject.SetActive(tower is null);
+            if (tower is null) continue;
+            entries.Add(new AILevelTemp
+            {
+                Level = Math.Max(tower.HeroLevel + RandomInt(TowerPlusMinus), 0),
+                PromotionLevel = tower.PromotionLevel,
+            });
+        }
+
+        var kinds = ShuffleByKeys(gameData.TowerList, FreshRandom());
+        for (int i = 0; i < entries.Count && kinds.Count > 0; i++) entries[i].Hero = new HeroData(kinds[i % kinds.Count]);
+
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Hero is null) continue;
+            SpawnedTowers.Add(e);
+            if (UnitM is null || towerPositions is null || i >= towerPositions.ChildCount) continue;
+            var node = towerPositions.GetChild(i);
+            var acu = UnitM.SpawnUnit(e.Hero.UnitData, node.Position, true, IsAllySide, e.Level, e.PromotionLevel, false);
+            var s = acu.Transform.LocalScale;
+            var ns = node.LocalScale;
+            acu.Transform.LocalScale = new Vector3(s.X * ns.X, s.Y * ns.Y, 1f);
+            acu.ResetPosition();
+            e.Hero.Initialize(acu);
+        }
+    }
+
+    /// <summary>Fields no archers: the battle set-up never calls this. Kept for modes that give the computer a wall.</summary>
+    public void InitializeArchers(DataManager gameData, Transform archerPositions)
+    {
+        if (UnitM is null || archerPositions.ChildCount == 0) return;
+        int count = Math.Max(gameData.ArcherLevel + RandomInt(ArcherPlusMinus), 0);
+        var archers = new List<AttackingUnitCharacter>();
+        int places = Math.Min(archerPositions.ChildCount, Constants.MaximumArcherCount);
+        int p = 0;
+        for (int i = 0; i <= count; i++)
+        {
+            if (i < Constants.MaximumArcherCount && archers.Count < places)
+            {
+                archers.Add(UnitM.SpawnUnit(gameData.ArcherData, archerPositions.GetChild(p).Position, true, IsAllySide, 0, 1, false));
+            }
+            else if (archers.Count > 0)
+            {
+                if (!archers[p % archers.Count].IncreaseLevel()) continue;
+            }
+            p = (p + 1) % places;
+        }
+    }
+
+    /// <summary>The versus screen's picture: the first deck hero's thumbnail at its promotion.</summary>
+    public string GetFirstHero()
+    {
+        if (TempAILevels.Count == 0) return "";
+        var e = TempAILevels[0];
+        if (e.Hero is null || e.Hero.PromotionValues.Length == 0) return "";
+        return e.Hero.GetPromotion(e.Hero.ClampPromotion(e.PromotionLevel)).Thumbnail;
+    }
+
+    // ---- Random helpers ----
+
+    /// <summary>x ≤ n &lt; y; x when the range is empty.</summary>
+    public static int RandomInt(IntRange r) => r.Y <= r.X ? r.X : GameRandom.Range(r.X, r.Y);
+
+    /// <summary>A generator for one shuffle, drawn from the shared one so a seeded match stays repeatable.</summary>
+    internal static DeterministicRandom FreshRandom() => new(GameRandom.Range(0, int.MaxValue));
+
+    /// <summary>Orders by one key per element, ascending; equal keys keep their order.</summary>
+    public static List<T> ShuffleByKeys<T>(IReadOnlyList<T> items, DeterministicRandom rng)
+    {
+        var keyed = new List<(float key, int index)>(items.Count);
+        for (int i = 0; i < items.Count; i++) keyed.Add((rng.Value, i));
+        keyed.Sort(static (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index));
+        var result = new List<T>(items.Count);
+        for (int i = 0; i < keyed.Count; i++) result.Add(items[keyed[i].index]);
+        return result;
+    }
+}
