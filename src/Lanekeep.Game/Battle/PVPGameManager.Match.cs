@@ -64,8 +64,8 @@ public sealed partial class PVPGameManager
         if (CanGainGold || !IsVsAI) BattleAnalytics.LogEvent(Constants.AnalyticsGameStart);
         IsReady = true;
 
-        // Booked now, so leaving early keeps the loss; the match end refunds it.
-        if (CanGainGold) GameData.Trophies = Math.Max(GameData.Trophies + GameData.LoseTrophies, 0);
+        // Booked now, so leaving early keeps the loss; the match end refunds exactly what was booked.
+        BookTrophyLoss();
     }
 
     /// <summary>Seam: online errors go through the room-service error display once it exists; until then the notice shows them.</summary>

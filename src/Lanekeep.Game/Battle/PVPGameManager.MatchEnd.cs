@@ -1,29 +1,396 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Events;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Services.Analytics;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Battle.Result;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
+using Lanekeep.Game.Units;
+using Lanekeep.Game.Units.Projectiles;
 
 namespace Lanekeep.Game.Battle;
 
-// Seam: the match-end work replaces this file with the full ending (unit wipe, ruins, camera pan, rewards,
-// refund of the booked trophies, analytics, rematch). What is here ends the match once and shows the banner.
 public sealed partial class PVPGameManager
 {
+    public const string TimesUpText = "Times Up!";
+    public const string GameWonEvent = "GameWon", GameLostEvent = "GameLost", GameDrawEvent = "GameDraw";
+    public const string FTUECompleteEvent = "FTUEComplete";
+
+    /// <summary>No more than this many flying icons per reward line, whatever the amount.</summary>
+    public const int MaxRewardFlights = 12;
+
+    // ---- Result screen bindings ----
+
+    public Label? GameOverEnemyPlayerName, GameOverEnemyPlayerTrophies, GameOverAllyPlayerName, GameOverAllyPlayerTrophies;
+    public Label? GameOverTrophiesWonLost, GameOverGoldGained, GameOverEmeraldsGained;
+    public GameObject? GameOverRematchButton, GameOverContinueButton;
+    public Sprite? ReadyTick, NotReadyTick;
+    public Image[] ReadyTicks = Array.Empty<Image>();
+    public GameObject[] GameOverRewardsSection = Array.Empty<GameObject>();
+    public GameObject[] GameOverNoRewardsSection = Array.Empty<GameObject>();
+    public float GameoverResourceFadeDuration = 0.35f, GameoverResourceLerpDuration = 0.8f;
+
+    /// <summary>Icon art keys of the reward flights; empty shows none.</summary>
+    public string TrophyFlightIcon = "", GoldFlightIcon = "", EmeraldFlightIcon = "";
+
+    // ---- End presentation settings ----
+
+    public float EndGameSize = -1.5f;
+    public Vector3 WinGamePosition = new(0f, 3.5f, 0f);
+    public Vector3 LoseGamePosition = new(0f, -0.5f, 0f);
+    public float PanDuration = 1f;
+    public float CastleDrainPerSecond = 5f;
+    public float CastleDestructionDuration = 1f, CastleDestructionShakeDuration = 0.5f;
+    public float ShakeDuration = 0.35f, ShakeSpeed = 6f, ShakeOffset = 0.15f;
+
+    // ---- Match bookkeeping ----
+
     /// <summary>The result of the match that ended in this scene; null while it runs.</summary>
     public GameResultStatus? LastResult { get; private set; }
 
     /// <summary>Raised once when the match ends, with its result.</summary>
     public GameEvent<GameResultStatus> MatchEnded { get; } = new();
 
-    /// <summary>The only way a lane battle ends; a match ends once.</summary>
+    /// <summary>Raised when the whole result presentation (animation and count-ups) has finished.</summary>
+    public GameEvent<GameResultStatus> ResultShown { get; } = new();
+
+    /// <summary>Trophies before the match (before the loss was booked); null until a match starts.</summary>
+    public int? PreMatchTrophies { get; private set; }
+
+    /// <summary>Exactly what the start took off, so the end can give exactly that back.</summary>
+    public int BookedTrophyLoss { get; private set; }
+
+    /// <summary>Gains of the ended match (trophies, gold, emeralds); zero for an unranked match.</summary>
+    public int TrophiesChange { get; private set; }
+    public int GoldChange { get; private set; }
+    public int EmeraldsChange { get; private set; }
+
+    private bool matchEnding;
+
+    /// <summary>Called at match start: remembers the trophies and, when ranked, books the loss in advance.</summary>
+    public void BookTrophyLoss()
+    {
+        int before = GameData.Trophies;
+        PreMatchTrophies = before;
+        BookedTrophyLoss = 0;
+        if (!CanGainGold) return;
+        GameData.Trophies = Math.Max(before + GameData.LoseTrophies, 0);
+        BookedTrophyLoss = before - GameData.Trophies;
+    }
+
+    /// <summary>The only way a lane battle ends; a match ends once, even if castle fall and time-out come together.</summary>
     public IEnumerator EndGame(GameResultStatus result)
     {
-        if (IsResultScreenVisible || LastResult is not null) yield break;
-        Constants.CurrentSceneType = SceneTypeEnum.None;
+        if (matchEnding || IsResultScreenVisible || LastResult is not null) yield break;
+        matchEnding = true;
         LastResult = result;
+        Constants.CurrentSceneType = SceneTypeEnum.None;
+
+        GameOverRematchButton?.SetActive(!IsVsAI);
         GameOverParent?.SetActive(true);
-        WinScreen?.SetActive(result == GameResultStatus.Won);
-        LoseScreen?.SetActive(result == GameResultStatus.Lost);
-        DrawScreen?.SetActive(result == GameResultStatus.Draw);
+        WinScreen?.SetActive(false);
+        LoseScreen?.SetActive(false);
+        DrawScreen?.SetActive(false);
+        ProjectileManager.Instance?.ClearField();
+
+        foreach (var o in GameOverRewardsSection) o?.SetActive(CanGainGold);
+        foreach (var o in GameOverNoRewardsSection) o?.SetActive(!CanGainGold);
+
+        var banner = result switch
+        {
+            GameResultStatus.Won => WinScreen,
+            GameResultStatus.Lost => LoseScreen,
+            _ => DrawScreen,
+        };
+        banner?.SetActive(true);
+
+        ApplyRewards(result);
+        LogResultAnalytics(result);
+        FillResultTexts();
         MatchEnded.Invoke(result);
+
+        yield return StartCoroutine(EndScreenAnimation(result, result == GameResultStatus.Won));
+
+        AudioManager.Instance?[result == GameResultStatus.Lost ? Constants.DefeatSoundKey : Constants.VictorySoundKey]?.Play();
+
+        if (CanGainGold)
+        {
+            yield return StartCoroutine(GameOverFadeInGain(FadeGroupOf(GameOverTrophiesWonLost), GameOverTrophiesWonLost, 0, TrophiesChange));
+            yield return StartCoroutine(GameOverFadeInGain(FadeGroupOf(GameOverGoldGained), GameOverGoldGained, 0, GoldChange, GoldFlightIcon));
+            yield return StartCoroutine(GameOverFadeInGain(FadeGroupOf(GameOverEmeraldsGained), GameOverEmeraldsGained, 0, EmeraldsChange, EmeraldFlightIcon));
+        }
+
+        foreach (var tick in ReadyTicks)
+            if (tick is not null) tick.Sprite = NotReadyTick;
+        ResultShown.Invoke(result);
+    }
+
+    /// <summary>Rewards go into the profile before any animation, so leaving during the animations keeps them.</summary>
+    private void ApplyRewards(GameResultStatus result)
+    {
+        TrophiesChange = GoldChange = EmeraldsChange = 0;
+        if (!CanGainGold) return;
+
+        foreach (var g in FadeGroups()) g.Alpha = 0f;
+
+        (TrophiesChange, GoldChange, EmeraldsChange) = result switch
+        {
+            GameResultStatus.Won => (GameData.WinTrophies, GameData.GameWinGold, GameData.GameWonEmeralds),
+            GameResultStatus.Draw => (GameData.DrawTrophies, GameData.GameDrawGold, GameData.GameDrawEmeralds),
+            _ => (GameData.LoseTrophies, GameData.GameLostGold, GameData.GameLostEmeralds),
+        };
+
+        // Give back exactly what the start booked (a loss at 1 trophy booked only 1), then apply the result.
+        int refunded = Rounding.SaturatingAdd(GameData.Trophies, BookedTrophyLoss);
+        GameData.Trophies = Math.Max(Rounding.SaturatingAdd(refunded, TrophiesChange), 0);
+        BookedTrophyLoss = 0;
+
+        GameData.AddGold(GoldChange);
+        GameData.AddEmeralds(EmeraldsChange);
+        GameData.GoldGainedInLevel = Rounding.SaturatingAdd(GameData.GoldGainedInLevel, GoldChange);
+        GameData.EmeraldsGainedInLevel = Rounding.SaturatingAdd(GameData.EmeraldsGainedInLevel, EmeraldsChange);
+        GameData.TrophiesGainedInLevel = Rounding.SaturatingAdd(GameData.TrophiesGainedInLevel, TrophiesChange);
+        UpdateGoldUI();
+        UpdateEmeraldUI();
+    }
+
+    private void LogResultAnalytics(GameResultStatus result)
+    {
+        if (GameHost.CurrentOrNull is not { } host || !host.Services.TryGet<IAnalytics>(out var analytics)) return;
+        if (!CanGainGold && GameData.TutorialLevel == 1)
+            analytics.LogEvent(FTUECompleteEvent, new Dictionary<string, object> { ["type"] = "BattleFTUE" });
+        if (!CanGainGold && IsVsAI) return;
+
+        string name = result switch
+        {
+            GameResultStatus.Won => GameWonEvent,
+            GameResultStatus.Lost => GameLostEvent,
+            _ => GameDrawEvent,
+        };
+        string opponent = IsVsAI ? EnemyAI?.AIInfo.Name ?? OpponentInfo?.Name ?? "" : OpponentInfo?.UID ?? "";
+        analytics.LogEvent(name, new Dictionary<string, object>
+        {
+            ["playerId"] = ProfileSync.UID,
+            ["opponentId"] = opponent,
+            ["GoldChange"] = GoldChange,
+            ["EmeraldsChange"] = EmeraldsChange,
+            ["TrophiesChange"] = TrophiesChange,
+        });
+    }
+
+    private void FillResultTexts()
+    {
+        var info = IsVsAI && EnemyAI is not null ? EnemyAI.AIInfo : OpponentInfo ?? new PlayerInfo();
+        if (GameOverEnemyPlayerName is not null) GameOverEnemyPlayerName.Text = info.Name;
+        if (GameOverEnemyPlayerTrophies is not null) GameOverEnemyPlayerTrophies.Text = info.Trophies.ToString(CultureInfo.InvariantCulture);
+        if (GameOverAllyPlayerName is not null) GameOverAllyPlayerName.Text = GameData.TutorialLevel == 0 ? YouText : GameData.UserName;
+        // The trophies the player came in with, not the profile minus the gain (which the booking would skew).
+        int before = PreMatchTrophies ?? Math.Max(GameData.Trophies - TrophiesChange, 0);
+        if (GameOverAllyPlayerTrophies is not null) GameOverAllyPlayerTrophies.Text = before.ToString(CultureInfo.InvariantCulture);
+        if (GameOverTrophiesWonLost is not null) GameOverTrophiesWonLost.Text = FormatGain(0, true);
+        if (GameOverGoldGained is not null) GameOverGoldGained.Text = FormatGain(0, true);
+        if (GameOverEmeraldsGained is not null) GameOverEmeraldsGained.Text = FormatGain(0, true);
+    }
+
+    public IEnumerator EndScreenAnimation(GameResultStatus result, bool isWinner)
+    {
+        var background = GameOverParent?.GetComponent<Image>();
+        var colour = background?.Color ?? Color.Black;
+        if (background is not null) background.Color = colour.WithAlpha(0f);
+        var centre = CentrePanel;
+        centre?.SetActive(false);
+
+        var units = UnitManager.Instance;
+        if (RemainingTime > 0f)
+        {
+            if (result == GameResultStatus.Draw)
+            {
+                units?.KillUnits(true);
+                units?.KillUnits(false);
+            }
+            else units?.KillUnits(result == GameResultStatus.Lost);
+        }
+        else
+        {
+            units?.KillUnits(true);
+            units?.KillUnits(false);
+            ShowTimeRemainingFeedback(TimesUpText, "");
+            yield return DrainCastles();
+        }
+
+        AllyCastleDestruction?.SetActive(!isWinner);
+        EnemyCastleDestruction?.SetActive(isWinner);
+        yield return ShakeResultCamera(ShakeDuration);
+
+        if (result != GameResultStatus.Draw)
+        {
+            var camera = Camera.Main;
+            var target = isWinner ? WinGamePosition : LoseGamePosition;
+            if (camera is not null)
+            {
+                float baseSize = camera.OrthographicSize;
+                var basePosition = camera.Transform.LocalPosition;
+                float f = 0f;
+                // A pan of 0 s or less jumps straight to the end.
+                while (PanDuration > 0f && f < 1f)
+                {
+                    f += Time.UnscaledDeltaTime / PanDuration;
+                    float k = Math.Clamp(f, 0f, 1f);
+                    camera.OrthographicSize = baseSize + EndGameSize * k;
+                    camera.Transform.LocalPosition = basePosition + target * k;
+                    yield return null;
+                }
+                camera.OrthographicSize = baseSize + EndGameSize;
+                camera.Transform.LocalPosition = basePosition + target;
+            }
+            yield return ShakeResultCamera(CastleDestructionShakeDuration);
+        }
+
+        if (background is not null) background.Color = colour;
+        centre?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Time-out: both castles lose HP until one is down. Stops also where this client may not change HP, where
+    /// the rate is not positive, or when a frame leaves both values unchanged, so it can never wait forever.
+    /// </summary>
+    private IEnumerator DrainCastles()
+    {
+        while (AllyCastleHP > 0f && EnemyCastleHP > 0f)
+        {
+            if (!CanUpdateLocally || !(CastleDrainPerSecond > 0f) || !float.IsFinite(CastleDrainPerSecond)) yield break;
+            float dt = Time.DeltaTime;
+            if (dt > 0f)
+            {
+                float ally = AllyCastleHP, enemy = EnemyCastleHP;
+                float amount = CastleDrainPerSecond * dt;
+                ModifyCastleHP(amount, 0f, true);
+                ModifyCastleHP(amount, 0f, false);
+                if (AllyCastleHP == ally && EnemyCastleHP == enemy) yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator ShakeResultCamera(float duration)
+    {
+        var camera = Camera.Main;
+        if (camera is null || !(duration > 0f)) yield break;
+        yield return ExtentionMethods.Shake(camera.Transform, duration, ShakeSpeed, ShakeOffset, null);
+    }
+
+    /// <summary>One reward line: fade in, then count from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public IEnumerator GameOverFadeInGain(CanvasGroup? parent, Label? text, int start, int end) =>
+        GameOverFadeInGain(parent, text, start, end, "");
+
+    private IEnumerator GameOverFadeInGain(CanvasGroup? parent, Label? text, int start, int end, string flightIcon)
+    {
+        if (text is not null) text.Text = FormatGain(start, true);
+        float f = 0f;
+        if (parent is not null)
+        {
+            while (GameoverResourceFadeDuration > 0f && f <= 1f)
+            {
+                f += Time.DeltaTime / GameoverResourceFadeDuration;
+                parent.Alpha = Math.Clamp(f, 0f, 1f);
+                yield return null;
+            }
+            parent.Alpha = 1f;
+        }
+
+        if (text is not null && flightIcon.Length > 0) SpawnRewardFlights(text.Transform, flightIcon, end - start);
+        AudioManager.Instance?[Constants.ResultScreenCoinLerpSoundKey]?.Play();
+        f = 0f;
+        // The count runs for a fixed time whatever the amount, so a huge reward costs no more than a small one.
+        while (GameoverResourceLerpDuration > 0f && f <= 1f)
+        {
+            f += Time.DeltaTime / GameoverResourceLerpDuration;
+            double v = start + (double)(end - start) * Math.Clamp(f, 0f, 1f);
+            if (text is not null) text.Text = FormatGain((int)Math.Round(v, MidpointRounding.AwayFromZero), false);
+            yield return null;
+        }
+        if (text is not null) text.Text = FormatGain(end, false);
+        AudioManager.Instance?[Constants.ResultScreenCoinLerpEndSoundKey]?.Play();
+    }
+
+    /// <summary>"+5", "-2"; zero shows "0" before the count and "+0" after it.</summary>
+    public static string FormatGain(int value, bool beforeCount) =>
+        value.ToString(beforeCount ? "+0;-0;0" : "+0;-0", CultureInfo.InvariantCulture);
+
+    /// <summary>A few icons per reward, never more than <see cref="MaxRewardFlights"/>.</summary>
+    public static int RewardFlightCount(int amount)
+    {
+        if (amount <= 0) return 0;
+        return Math.Min(MaxRewardFlights, 1 + amount / 50);
+    }
+
+    /// <summary>The reward flights alive right now (they remove themselves when they land).</summary>
+    public int ActiveRewardFlights => RewardFlight.Active;
+
+    private void SpawnRewardFlights(Transform from, string icon, int amount)
+    {
+        int n = RewardFlightCount(amount);
+        var sprite = SpriteLookup?.Invoke(icon);
+        var parent = GameOverParent?.Transform;
+        if (n == 0 || sprite is null || parent is null) return;
+        for (int i = 0; i < n; i++) RewardFlight.Launch(parent, from, sprite, i * 0.06f);
+    }
+
+    private GameObject? CentrePanel =>
+        GameOverParent is not null && GameOverParent.Transform.ChildCount > 0 ? GameOverParent.Transform.GetChild(0).GameObject : null;
+
+    private static CanvasGroup? FadeGroupOf(Label? label) => label?.GameObject.GetComponentInParent<CanvasGroup>();
+
+    private IEnumerable<CanvasGroup> FadeGroups()
+    {
+        foreach (var l in new[] { GameOverTrophiesWonLost, GameOverGoldGained, GameOverEmeraldsGained })
+            if (FadeGroupOf(l) is { } g) yield return g;
+    }
+
+    /// <summary>The rematch action: ready again, with a full castle. Offline there is no room and nothing to do.</summary>
+    public void SetReady()
+    {
+        PlayUISound();
+        var room = BattleRoom.Service;
+        if (room is null || !room.InRoom) return;
+        room.SetLocalPlayerProperties(new Engine.Services.Rooms.PropertyTable { { BattleRoom.ReadyKey, true }, { "HP", GameData.CastleMaxHP } });
+    }
+
+    /// <summary>
+    /// "Continue" on the result screen. Seam: leaves through <see cref="ReturnToMainMenu"/> once the main menu
+    /// exists; until then it returns to the upgrade screen, which is the game's home for now.
+    /// </summary>
+    public void ContinueFromResult()
+    {
+        PlayUISound();
+        BattleRoom.LeaveRoom();
+        Time.TimeScale = 1f;
+        OpenUpgradeScreen(GameHost.Current);
+    }
+
+    /// <summary>The between-battle screen in the battle scene.</summary>
+    public static void OpenUpgradeScreen(GameHost host)
+    {
+        Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
+        IsVsAI = false;
+        CanGainGold = false;
+        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+    }
+
+    /// <summary>A battle against the computer from the upgrade screen; ranked is the matchmaking fallback's kind.</summary>
+    public static void StartComputerBattle(GameHost host, bool ranked)
+    {
+        Constants.CurrentSceneType = SceneTypeEnum.PVP;
+        IsVsAI = true;
+        CanGainGold = ranked;
+        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
     }
 }
