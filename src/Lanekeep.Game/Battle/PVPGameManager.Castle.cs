@@ -12,17 +12,11 @@ public sealed partial class PVPGameManager
 
     public void CreateTower(HeroData tower, Transform location) { }
 
-    public void DisplayTowerAbove(int index) { }
-
     public void OnTowerSpaceTapped(Transform t) { }
 
     public void RemoveTower(int position) { }
 
     public void SpawnTower(int index, HeroData tower) { }
-
-    public void TryUpgradeArcher() { }
-
-    public void TryUpgradeCastle() { }
 
     /// <summary>Refills both castle values and their bars.</summary>
     public void OnCastleUpgraded()
@@ -32,8 +26,6 @@ public sealed partial class PVPGameManager
         AllyCastleHPFillBar?.Initialize(AllyCastleHP);
         AllyCastleMPFillBar?.Initialize(AllyCastleMP);
     }
-
-    public void OnArcherUpgraded() { }
 
     private void UpdateSpawnedTowers() { }
 

@@ -11,20 +11,6 @@ public sealed partial class PVPGameManager
 
     public void OnHeroSpaceTapped(Transform t) { }
 
-    public void DisplayHeroAbove(int index) { }
-
-    public void CreateHero(HeroData hero, Transform location) { }
-
-    public void RemoveHero(int position) { }
-
-    public void SpawnHero(int position, HeroData hero) { }
-
-    public void TryLevelUpHero(HeroData hero) { }
-
-    public bool TryPromoteHero(HeroData hero, int newLevel) => false;
-
-    public void UpgradeResetHeroAndTowerValues() { }
-
     private void UpdateHeroCards() { }
 
     private void UpdateSpawnedHeroes() { }

@@ -63,8 +63,8 @@ public sealed partial class PVPGameManager
         UpdateXPUI();
     }
 
-    /// <summary>Seam: the upgrade-screen work refreshes the deck slots (level locks) here.</summary>
-    private void RefreshDeckDisplay() { }
+    /// <summary>A new level may open deck slots.</summary>
+    private void RefreshDeckDisplay() => UpdateDeckDisplay(-1);
 
     public void PlayerGainEmerald(int emeralds)
     {
@@ -101,19 +101,23 @@ public sealed partial class PVPGameManager
     public void SpawnResourceSpentUI(ResourceTypeEnum resourceType, int amountLost, string gained) =>
         Engine.Diagnostics.Log.Write($"Spent {amountLost} {resourceType} for {gained}");
 
-    /// <summary>Seam: the upgrade-screen work adds the XP for spent gold and the "UsedGold" event.</summary>
+    /// <summary>Spends gold; part of it becomes XP, credited before the gold is taken.</summary>
     public bool UseGold(int amount, string valueGained, string successSound)
     {
-        if (GameData.GoldCollected < amount)
+        if (amount < 0 || GameData.GoldCollected < amount)
         {
             ShowNotEnoughResources(GameData.NotEnoughGold);
             AudioManager.Instance?[Constants.NoResourcesKey]?.Play();
             return false;
         }
-        GameData.AddGold(-amount);
-        UpdateGoldUI();
+        LogUsedGold(amount, valueGained);
+        PlayerGainXP(GameData.GoldToXPPercent * amount / 100f);
         SpawnResourceSpentUI(ResourceTypeEnum.Gold, amount, valueGained);
         AudioManager.Instance?[successSound]?.Play();
+        GameData.AddGold(-amount);
+        UpdateGoldUI();
+        UpdateDeckDisplay(-1);
+        if (IsUpgradeScreen) HeroWindows?.OpenHeroList(null, -1);
         return true;
     }
 

@@ -1,0 +1,364 @@
+using System.Globalization;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Services.Analytics;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Battle.Upgrade;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
+
+namespace Lanekeep.Game.Battle;
+
+// The between-battle upgrade screen: deck slots and presets, heroes into the deck, levels and promotions,
+// castle and archer upgrades. Every purchase goes through UseGold, which also credits XP.
+public sealed partial class PVPGameManager
+{
+    public const string UsedGoldEvent = "UsedGold";
+    public const string LevelFormat = "Lvl. {0}";
+
+    public Label? ArcherCurrentLevelText, ArcherUpgradeCostText, CastleCurrentLevelText, CastleUpgradeCostText;
+    public Transform? CastleDustUpgrade;
+    public Color HeroSelectedColor = Color.Hex("#FFD54A"), HeroUnselectedColor = Color.Hex("#8A8A8A"), TowerDefaultColor = Color.White;
+
+    /// <summary>The hero list and promotion windows; the upgrade screen's own picker until the full windows exist.</summary>
+    public IHeroWindows? HeroWindows;
+
+    /// <summary>A hero chosen in the details window that waits for a deck slot tap.</summary>
+    public HeroData? HeroToAdd;
+
+    private int selectedDeckIndex = -1;
+
+    public bool IsUpgradeScreen => Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade;
+
+    // ---- Deck slots ----
+
+    /// <summary>A tap on deck slot <paramref name="t"/>: open it, unlock it for gold, or say what it needs.</summary>
+    public void OnUIHeroSpaceTapped(Transform t)
+    {
+        if (!IsUpgradeScreen) return;
+        int s = t.GetSiblingIndex();
+        switch (GameData.HeroSlotUnlockStatus(s, out _, out int price))
+        {
+            case HeroSlotStatus.Unlocked:
+                PlayUISound();
+                if (HeroToAdd is not null)
+                {
+                    SpawnHero(s, HeroToAdd);
+                    UpdateDeckDisplay(-1);
+                }
+                else if (GameData.GetHeroAtPoint(s) is { } hero)
+                {
+                    HeroWindows?.OpenPromotion(hero, s, hero.PromotionLevel);
+                }
+                else HeroWindows?.OpenHeroList(null, s);
+                break;
+            case HeroSlotStatus.LockedByGold:
+                if (!UseGold(price, "Slot", Constants.HeroSlotUnlockedSoundKey)) return;
+                GameData.UnlockHeroSlot(s);
+                UpdateDeckDisplay(-1);
+                // Now unlocked: open it, or drop the waiting hero into it.
+                if (GameData.HeroSlotUnlockStatus(s, out _, out _) == HeroSlotStatus.Unlocked) OnUIHeroSpaceTapped(t);
+                break;
+            default:
+                PlayUISound();
+                ShowNotEnoughResources(GameData.LevelUpRequiredText);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="hero"/> into deck slot <paramref name="position"/>. The first call only remembers the
+    /// hero and waits for the player to tap a slot; that tap calls again with the slot.
+    /// </summary>
+    public void SpawnHero(int position, HeroData hero)
+    {
+        if (HeroToAdd is null)
+        {
+            HeroWindows?.ClosePromotion();
+            AddHeroBlocker?.SetActive(true);
+            HeroToAdd = hero;
+            return;
+        }
+
+        AddHeroBlocker?.SetActive(false);
+        HeroToAdd = null;
+        DestroyHero(GameData.GetHeroAtPoint(position));
+        if (hero is null) return;
+        // One slot per preset: a hero already in the deck moves.
+        int preset = GameData.CurrentPreset;
+        hero[preset] = position;
+        ClearOtherSlotsOf(hero, preset);
+        HeroWindows?.OpenHeroList(hero, position);
+        PlacePreview(hero, position);
+    }
+
+    /// <summary>Drops the waiting hero (a tap on the blocker).</summary>
+    public void CancelHeroToAdd()
+    {
+        HeroToAdd = null;
+        AddHeroBlocker?.SetActive(false);
+        PlayUISound();
+    }
+
+    public void RemoveHero(int position)
+    {
+        var hero = GameData.GetHeroAtPoint(position);
+        if (hero is null) return;
+        DestroyHero(hero);
+        HeroWindows?.OpenHeroList(hero, position);
+        UpdateDeckDisplay(-1);
+    }
+
+    /// <summary>Takes every placed copy of the hero off the field and the hero out of the current preset.</summary>
+    public void DestroyHero(HeroData? hero)
+    {
+        if (hero is null) return;
+        removeScratch.Clear();
+        foreach (var pair in GameSpawnHeroes)
+            if (pair.Value.DisplayName == hero.DisplayName) removeScratch.Add(pair.Key);
+        foreach (int slot in removeScratch)
+        {
+            var copy = GameSpawnHeroes[slot];
+            if (copy.SpawnedCharacter != null)
+            {
+                Units.UnitManager.Instance?.DisableUnit(copy.SpawnedCharacter!, true);
+                copy.DestroySpawn();
+            }
+            GameSpawnHeroes.Remove(slot);
+        }
+        hero[GameData.CurrentPreset] = -1;
+    }
+
+    private readonly List<int> removeScratch = new();
+
+    private void ClearOtherSlotsOf(HeroData hero, int preset)
+    {
+        // GetHeroAtPoint takes the first hero with a slot, so no second hero may keep the same slot number.
+        foreach (var other in GameData.V2HeroDatas)
+            if (!ReferenceEquals(other, hero) && other[preset] == hero[preset]) other[preset] = -1;
+    }
+
+    /// <summary>The hero's character at <paramref name="location"/>, scaled like it and bound to its bar.</summary>
+    public void CreateHero(HeroData hero, Transform location)
+    {
+        var units = Units.UnitManager.Instance;
+        if (units is null) return;
+        var acu = units.SpawnUnit(hero.UnitData, location.Position + new Vector3(0f, 0f, 1f), true, true, Math.Max(hero.HeroLevel, 0), hero.PromotionLevel, false);
+        acu.Transform.LocalScale = location.LocalScale;
+        acu.ResetPosition();
+        hero.Initialize(acu, location.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
+    }
+
+    /// <summary>
+    /// Shows the deck hero on the field of the upgrade screen: moves a preview of the same hero, else places one.
+    /// Seam: placing a new preview goes through the hero-slot placement (SpawnHeroMerge) once it exists.
+    /// </summary>
+    private void PlacePreview(HeroData hero, int position)
+    {
+        foreach (var pair in GameSpawnHeroes)
+        {
+            if (pair.Value.DisplayName != hero.DisplayName || pair.Value.SpawnedCharacter == null) continue;
+            if (position < 0 || position >= HeroPositions.ChildCount) return;
+            var slot = HeroPositions.GetChild(position);
+            var acu = pair.Value.SpawnedCharacter!;
+            acu.Transform.Position = slot.Position + new Vector3(0f, 0f, 1f);
+            var indicator = slot.Find(Constants.ScaleIndicatorTag);
+            var s = indicator?.LocalScale ?? Transform.LocalScale;
+            acu.Transform.LocalScale = new Vector3(s.X, s.Y, 1f);
+            acu.ResetPosition();
+            acu.SetSpriteDistance();
+            pair.Value.ResetFillBar();
+            pair.Value.UpdateFillBar(slot.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
+            int from = pair.Key;
+            if (from != position)
+            {
+                GameSpawnHeroes.Remove(from);
+                GameSpawnHeroes[position] = pair.Value;
+            }
+            return;
+        }
+        PlaceNewPreview(hero);
+    }
+
+    private void PlaceNewPreview(HeroData hero) => _ = hero;
+
+    // ---- Presets ----
+
+    public void SetPreset(int preset)
+    {
+        PlayUISound();
+        if (preset == GameData.CurrentPreset || preset < 0 || preset >= Constants.PVPMaxPresets) return;
+        foreach (var pair in GameSpawnHeroes)
+        {
+            if (pair.Value.SpawnedCharacter != null) Units.UnitManager.Instance?.DisableUnit(pair.Value.SpawnedCharacter!, true);
+            pair.Value.DestroySpawn();
+        }
+        GameSpawnHeroes.Clear();
+        foreach (var tower in SpawnedTowers)
+        {
+            if (tower.SpawnedCharacter != null) Units.UnitManager.Instance?.DisableUnit(tower.SpawnedCharacter!, true);
+            tower.DestroySpawn();
+        }
+        SpawnedTowers.Clear();
+        GameData.CurrentPreset = preset;
+        for (int i = 0; i < PresetToggle.Length; i++) PresetToggle[i]?.SetIsOnWithoutNotify(i == preset);
+        InitializeHero();
+        InitializeTowers();
+        UpdateDeckDisplay(-1);
+        bool towerListOpen = HeroWindows?.IsTowerListOpen ?? false;
+        HeroWindows?.OpenHeroList(null, -1);
+        if (towerListOpen) HeroWindows?.OpenTowerList(GameData.GetTowerAtPoint(0), 0);
+    }
+
+    // ---- Levels and promotions ----
+
+    public void TryLevelUpHero(HeroData hero)
+    {
+        if (hero.HeroLevel >= ProfileLimits.MaxLevel)
+        {
+            ShowNotEnoughResources(GameData.MaxLevelText);
+            AudioManager.Instance?[Constants.NoResourcesKey]?.Play();
+            return;
+        }
+        bool tower = hero.IsTower;
+        if (!UseGold(hero.GoldForNextLevel, tower ? "Tower Level" : "Hero Level", tower ? Constants.TowerUpgradeSoundKey : Constants.HeroUpgradeSoundKey)) return;
+        hero.HeroLevel += 1;
+        UpdateDeckDisplay(selectedDeckIndex);
+        if (hero.SpawnedCharacter != null) hero.SpawnedCharacter!.Level = hero.HeroLevel;
+        HeroWindows?.Refresh();
+    }
+
+    public bool TryPromoteHero(HeroData hero, int newLevel)
+    {
+        if (newLevel < 1 || newLevel > hero.PromotionValues.Length) return false;
+        var record = hero.GetPromotion(newLevel);
+        switch (record.CanPromote(GameData.EmeraldsCollected, hero.HeroLevel))
+        {
+            case 1:
+                ShowNotEnoughResources(GameData.NotEnoughEmeraldsText);
+                AudioManager.Instance?[Constants.NoResourcesKey]?.Play();
+                return false;
+            case 2:
+                ShowNotEnoughResources(GameData.LevelUpRequiredText);
+                AudioManager.Instance?[Constants.NoResourcesKey]?.Play();
+                return false;
+        }
+        AudioManager.Instance?[Constants.EmeraldSpentSoundKey]?.Play();
+        AudioManager.Instance?[Constants.PromotionSoundKey]?.Play();
+        GameData.AddEmeralds(-record.EmeraldCost);
+        SpawnResourceSpentUI(ResourceTypeEnum.Emeralds, record.EmeraldCost, "Promotion Level");
+        UpdateEmeraldUI();
+        hero.PromotionLevel = newLevel;
+        UpdateDeckDisplay(selectedDeckIndex);
+        foreach (var pair in GameSpawnHeroes)
+            if (pair.Value.DisplayName == hero.DisplayName && pair.Value.SpawnedCharacter != null)
+                pair.Value.SpawnedCharacter!.UpdateSprites(newLevel);
+        HeroWindows?.Refresh();
+        return true;
+    }
+
+    // ---- Castle and archers ----
+
+    public void TryUpgradeCastle()
+    {
+        if (!UseGold(GameData.CastleUpgradeCost, "Castle Level", Constants.SpentCoinsKey)) return;
+        if (CastleDustUpgrade is not null && CastleDustUpgrade.ChildCount > 0)
+            CastleDustUpgrade.GetChild(Math.Min(GameData.CastleLevel, CastleDustUpgrade.ChildCount - 1)).GameObject.SetActive(true);
+        GameData.CastleLevel += 1;
+        OnCastleUpgraded();
+        UpdateCastleUpgradeTexts();
+        UpdateGoldUI();
+    }
+
+    public void TryUpgradeArcher()
+    {
+        if (!UseGold(GameData.ArcherUpgradeCost, "Archer Level", Constants.SpentCoinsKey)) return;
+        SpawnUpgradeArcherOnScreen();
+        GameData.ArcherLevel += 1;
+        OnArcherUpgraded();
+        UpdateGoldUI();
+    }
+
+    /// <summary>Seam: the archer work's SpawnUpgradeArcher puts the new archer (or level) on the wall here.</summary>
+    private void SpawnUpgradeArcherOnScreen() { }
+
+    public void OnArcherUpgraded()
+    {
+        if (ArcherCurrentLevelText is not null) ArcherCurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, GameData.ArcherLevel + 1);
+        if (ArcherUpgradeCostText is not null) ArcherUpgradeCostText.Text = GameData.ArcherUpgradeCost.ToKFormat();
+    }
+
+    public void UpdateCastleUpgradeTexts()
+    {
+        if (CastleCurrentLevelText is not null) CastleCurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, GameData.CastleLevel + 1);
+        if (CastleUpgradeCostText is not null) CastleUpgradeCostText.Text = GameData.CastleUpgradeCost.ToKFormat();
+    }
+
+    // ---- Deck display and highlights ----
+
+    public void UpdateDeckDisplay(int selectedIndex)
+    {
+        selectedDeckIndex = selectedIndex;
+        if (HeroDeckSet is null) return;
+        for (int k = 0; k < HeroDeckSet.ChildCount; k++)
+            if (HeroDeckSet.GetChild(k).GameObject.GetComponent<UpgradeDeckSlot>() is { } slot)
+                slot.Initialize(GameData.GetHeroAtPoint(k), k == selectedIndex, GameData);
+    }
+
+    public void DisplayHeroAbove(int index)
+    {
+        if (index < 0) return;
+        UpdateDeckDisplay(index);
+        var deckHero = GameData.GetHeroAtPoint(index);
+        for (int i = 0; i < HeroPositions.ChildCount; i++)
+        {
+            var image = SlotImage(HeroPositions.GetChild(i));
+            if (GameSpawnHeroes.TryGetValue(i, out var placed) && deckHero is not null)
+            {
+                if (image is not null) image.Color = placed.DisplayName == deckHero.DisplayName ? HeroSelectedColor : HeroUnselectedColor;
+                placed.SpawnedCharacter?.SetSpriteLayer(Constants.OverlayLayer);
+            }
+            else if (image is not null) image.Color = HeroUnselectedColor;
+        }
+    }
+
+    public void DisplayTowerAbove(int index)
+    {
+        if (index < 0) return;
+        for (int i = 0; i < TowerPositions.ChildCount; i++)
+        {
+            if (SlotImage(TowerPositions.GetChild(i)) is { } image) image.Color = i == index ? HeroSelectedColor : HeroUnselectedColor;
+            GameData.GetTowerAtPoint(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.OverlayLayer);
+        }
+    }
+
+    public void UpgradeResetHeroAndTowerValues()
+    {
+        HeroToAdd = null;
+        if (HeroDeckSet is not null && HeroDeckSet.GameObject.ActiveInHierarchy) UpdateDeckDisplay(-1);
+        MergeMask?.SetActive(false);
+        for (int i = 0; i < HeroPositions.ChildCount; i++)
+        {
+            if (SlotImage(HeroPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
+            if (GameSpawnHeroes.TryGetValue(i, out var placed) && Engine.Timing.Time.TimeScale == 1f)
+                placed.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
+        }
+        for (int i = 0; i < TowerPositions.ChildCount; i++)
+        {
+            if (SlotImage(TowerPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
+            GameData.GetTowerAtPoint(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
+        }
+    }
+
+    /// <summary>The slot's highlight: the first image of its canvas child, or a sprite on the slot.</summary>
+    private static Image? SlotImage(Transform slot) => slot.GameObject.GetComponentInChildren<Image>(includeInactive: true);
+
+    private void LogUsedGold(int amount, string valueGained)
+    {
+        if (GameHost.CurrentOrNull is { } host && host.Services.TryGet<IAnalytics>(out var analytics))
+            analytics.LogEvent(UsedGoldEvent, new Dictionary<string, object> { ["Type"] = valueGained, ["GoldChange"] = amount });
+    }
+}
