@@ -75,10 +75,11 @@ internal static class BattleHud
 
     private static void BuildBottomBar(PVPGameManager gm, HudKit kit, Transform root, Transform parent)
     {
-        var bottom = HudKit.Node("BottomBar", parent, Bottom, new Vector2(1080, 560), Vector2.Zero);
+        var bottom = HudKit.Node("BottomBar", parent, Bottom, new Vector2(1080, 470), Vector2.Zero);
 
-        gm.AllyCastleHPFillBar = kit.ValueBar("AllyCastleHPFillBar", bottom.Transform, new Vector2(0.5f, 1f), new Vector2(760, 52), new Vector2(40, -20), Palette.HealthHigh, "icon/heart");
-        gm.AllyCastleMPFillBar = kit.ValueBar("AllyCastleMPFillBar", bottom.Transform, new Vector2(0.5f, 1f), new Vector2(760, 52), new Vector2(40, -92), Palette.Mana, "icon/mana");
+        // Side by side just above the cards, so the field above stays clear for the slots.
+        gm.AllyCastleHPFillBar = kit.ValueBar("AllyCastleHPFillBar", bottom.Transform, new Vector2(0f, 1f), new Vector2(440, 52), new Vector2(70, -16), Palette.HealthHigh, "icon/heart");
+        gm.AllyCastleMPFillBar = kit.ValueBar("AllyCastleMPFillBar", bottom.Transform, new Vector2(1f, 1f), new Vector2(440, 52), new Vector2(-24, -16), Palette.Mana, "icon/mana");
 
         // Seam: the hero-card work fills these four card places.
         var cards = HudKit.Node("HeroCardSpawn", bottom.Transform, Bottom, new Vector2(1040, 280), new Vector2(0, 120));
