@@ -52,6 +52,20 @@ public class MatchStartTests
         Assert.Equal(expected, f.Data.Trophies);
     }
 
+    [Theory]
+    [InlineData(MatchKind.Practice, 0)]
+    [InlineData(MatchKind.Ranked, 1)]
+    [InlineData(MatchKind.Online, 1)]
+    public void Only_matches_that_count_report_their_start(MatchKind kind, int events)
+    {
+        using var f = new BattleFixture(kind, start: false);
+        var analytics = new Lanekeep.Engine.Services.Analytics.RecordingAnalytics();
+        f.Host.Services.Provide<Lanekeep.Engine.Services.Analytics.IAnalytics>(analytics);
+        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));
+        Assert.Equal(events, analytics.Events.Count);
+        Assert.All(analytics.Events, e => Assert.Equal(("GameStart", null), (e.Name, e.Payload)));
+    }
+
     [Fact]
     public void Ready_is_set_when_the_scene_is_made_and_cleared_a_second_after_the_start()
     {
