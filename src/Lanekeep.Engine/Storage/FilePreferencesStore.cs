@@ -37,7 +37,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
     public bool IsDirty { get; private set; }
 
     /// <summary>Test hook: runs after the temp file is on disk and before it replaces the file (a crash there must lose nothing).</summary>
-    internal Action? AfterTempWritten { get; set; }
+    public Action? AfterTempWritten { get; set; }
 
     public static string DefaultDataDir()
     {

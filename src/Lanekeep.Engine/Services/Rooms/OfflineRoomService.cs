@@ -89,7 +89,11 @@ public sealed class OfflineRoomService : IRoomService
 
     public bool LeaveRoom() => false;
 
-    public bool SetRoomProperties(PropertyTable changes) => Drop();
+    public bool SetRoomProperties(PropertyTable changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        return Drop();
+    }
 
     public bool SetRoomAccess(bool isOpen, bool isVisible) => Drop();
 
@@ -101,7 +105,12 @@ public sealed class OfflineRoomService : IRoomService
         return true;
     }
 
-    public bool RaiseEvent(byte code, object? content, EventReceivers receivers, bool reliable = true) => Drop();
+    // Messages are checked even though they go nowhere, so an unsendable one shows up in offline tests too.
+    public bool RaiseEvent(byte code, object? content, EventReceivers receivers, bool reliable = true)
+    {
+        NetworkValue.CheckContent(content);
+        return Drop();
+    }
 
     public void RegisterObject(INetworkedObject networked)
     {
@@ -121,7 +130,12 @@ public sealed class OfflineRoomService : IRoomService
 
     public bool IsMine(int networkNumber) => objects.ContainsKey(networkNumber);
 
-    public bool Call(int networkNumber, string method, RemoteTarget target, params object?[] args) => Drop();
+    public bool Call(int networkNumber, string method, RemoteTarget target, params object?[] args)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        NetworkValue.CheckArguments(args);
+        return Drop();
+    }
 
     private bool Drop()
     {

@@ -13,23 +13,23 @@ internal static class EffectArt
     private static readonly Color Steel = Color.Hex("#D9DEE6");
     private static readonly Color Spark = Color.Hex("#FF9F1C");
 
-    public static void AddAll(ArtBook book)
+    public static void AddAll(ArtKit book)
     {
-        ArtKit.Add(book, "proj/arrow", 110, 28, c => Arrow(c, 110, 14, 1f, Steel, Color.White));
-        ArtKit.Add(book, "proj/bomb", 84, 84, Bomb);
-        ArtKit.Add(book, "proj/towerarrow", 140, 36, c => Arrow(c, 140, 18, 1.35f, Palette.Gold, Palette.GoldLight));
-        ArtKit.Add(book, "fx/puff", 150, 110, Puff);
-        ArtKit.Add(book, "fx/ring", 180, 180, Ring);
-        ArtKit.Add(book, "fx/impact", 140, 140, Impact);
-        ArtKit.Add(book, "fx/lightning", 80, 260, Lightning);
-        ArtKit.Add(book, "fx/tornado", 190, 240, Tornado);
-        ArtKit.Add(book, "fx/wave", 240, 110, Wave);
-        ArtKit.Add(book, "fx/axe", 120, 120, Axe);
-        ArtKit.Add(book, "fx/marker", 190, 190, Marker);
-        ArtKit.Add(book, "fx/hand", 150, 180, Hand);
-        ArtKit.Add(book, "status/stun", 110, 70, Stun);
-        ArtKit.Add(book, "status/slow", 72, 72, c => Badge(c, Palette.Mana, Palette.ManaDark, false));
-        ArtKit.Add(book, "status/buff", 72, 72, c => Badge(c, Palette.HealthHigh, Palette.EmeraldDark, true));
+        book.Add("proj/arrow", 110, 28, c => Arrow(c, 110, 14, 1f, Steel, Color.White));
+        book.Add("proj/bomb", 84, 84, Bomb);
+        book.Add("proj/towerarrow", 140, 36, c => Arrow(c, 140, 18, 1.35f, Palette.Gold, Palette.GoldLight));
+        book.Add("fx/puff", 150, 110, Puff);
+        book.Add("fx/ring", 180, 180, Ring);
+        book.Add("fx/impact", 140, 140, Impact);
+        book.Add("fx/lightning", 80, 260, Lightning);
+        book.Add("fx/tornado", 190, 240, Tornado);
+        book.Add("fx/wave", 240, 110, Wave);
+        book.Add("fx/axe", 120, 120, Axe);
+        book.Add("fx/marker", 190, 190, Marker);
+        book.Add("fx/hand", 150, 180, Hand);
+        book.Add("status/stun", 110, 70, Stun);
+        book.Add("status/slow", 72, 72, c => Badge(c, Palette.Mana, Palette.ManaDark, false));
+        book.Add("status/buff", 72, 72, c => Badge(c, Palette.HealthHigh, Palette.EmeraldDark, true));
     }
 
     private static void Arrow(Canvas c, float w, float cy, float s, Color head, Color streak)
@@ -171,12 +171,12 @@ internal static class EffectArt
         c.Layer(LayerStyle.OutlinedWithShadow(ArtKit.UiOutline, 6, 4), l =>
         {
             var skin = Color.White;
-            l.Fill(Shape.Line(62, 36, 62, 100, 24), skin);
-            l.Fill(Shape.Rect(50, 84, 76, 78, 28), skin);
-            l.Fill(Shape.Line(36, 124, 54, 104, 22), skin);
-            foreach (float x in new[] { 84f, 103f }) l.Fill(Shape.Line(x, 96, x, 110, 19), skin);
-            l.Fill(Shape.Line(84, 96, 84, 110, 19).Stroke(2), Color.Hex("#C9CED6"));
-            l.Fill(Shape.Line(103, 96, 103, 110, 19).Stroke(2), Color.Hex("#C9CED6"));
+            var crease = Color.Hex("#C9CED6");
+            l.Fill(Shape.Line(62, 36, 62, 108, 26), skin);
+            l.Fill(Shape.Rect(49, 86, 80, 78, 26), skin);
+            foreach (var (x, y) in new[] { (84f, 94f), (104f, 96f), (121f, 102f) }) l.Fill(Shape.Circle(x, y, 12), skin);
+            l.Fill(Shape.Line(34, 110, 54, 130, 22), skin);
+            foreach (float x in new[] { 75f, 94f, 113f }) l.Fill(Shape.Line(x, 96, x, 106, 2.5f), crease);
             l.Fill(Shape.Ellipse(62, 40, 6, 4), Color.Hex("#E4E7EC"));
         });
     }

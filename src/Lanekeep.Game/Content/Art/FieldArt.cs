@@ -15,10 +15,10 @@ internal static class FieldArt
     public static readonly float[] LaneX = [-3f, 0f, 3f];
     public const float LaneWidth = 1.3f, LaneEnd = 6.9f;
 
-    public static void AddAll(ArtBook book)
+    public static void AddAll(ArtKit book)
     {
         int w = (int)(Width * HalfResolution), h = (int)(Height * HalfResolution);
-        ArtKit.Add(book, "field/background", w, h, PaintField, pixelsPerUnit: HalfResolution);
+        book.Add("field/background", w, h, PaintField, pixelsPerUnit: HalfResolution);
     }
 
     private static float Px(float worldX) => (worldX + Width / 2f) * HalfResolution;

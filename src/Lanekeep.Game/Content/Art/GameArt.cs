@@ -6,15 +6,21 @@ namespace Lanekeep.Game.Content.Art;
 /// </summary>
 public static class GameArt
 {
+    private static readonly Lazy<ArtBook> shared = new(Build);
+
+    /// <summary>The game's one art book, painted on first use.</summary>
+    public static ArtBook Shared => shared.Value;
+
+    /// <summary>Paints a fresh book (about a third of a second warm, in parallel).</summary>
     public static ArtBook Build()
     {
-        var book = new ArtBook();
-        FieldArt.AddAll(book);
-        CastleArt.AddAll(book);
-        UnitArt.AddAll(book);
-        EffectArt.AddAll(book);
-        UiArt.AddAll(book);
-        IconArt.AddAll(book);
-        return book;
+        var kit = new ArtKit();
+        FieldArt.AddAll(kit);
+        CastleArt.AddAll(kit);
+        UnitArt.AddAll(kit);
+        EffectArt.AddAll(kit);
+        UiArt.AddAll(kit);
+        IconArt.AddAll(kit);
+        return kit.Paint();
     }
 }

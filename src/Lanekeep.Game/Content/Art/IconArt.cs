@@ -25,7 +25,7 @@ internal static class IconArt
     /// <summary>The colour that stands for a hero on cards and portraits, whichever side plays it.</summary>
     public static Color HueOf(UnitRole role) => RoleHue[role];
 
-    public static void AddAll(ArtBook book)
+    public static void AddAll(ArtKit book)
     {
         Icon(book, "gold", Gold);
         Icon(book, "emerald", Emerald);
@@ -37,11 +37,11 @@ internal static class IconArt
         Icon(book, "settings", Settings);
         Icon(book, "back", Back);
         foreach (var role in UnitRoles.All)
-            ArtKit.Add(book, $"portrait/{UnitRoles.KeyOf(role)}", PortraitSize, PortraitSize, c => Portrait(c, role));
+            book.Add(ArtKeys.Portrait(role), PortraitSize, PortraitSize, c => Portrait(c, role));
     }
 
-    private static void Icon(ArtBook book, string name, Action<Canvas> paint) =>
-        ArtKit.Add(book, $"icon/{name}", IconSize, IconSize, c => c.Layer(LayerStyle.OutlinedWithShadow(ArtKit.UiOutline, 4, 3), paint));
+    private static void Icon(ArtKit book, string name, Action<Canvas> paint) =>
+        book.Add($"icon/{name}", IconSize, IconSize, c => c.Layer(LayerStyle.OutlinedWithShadow(ArtKit.UiOutline, 4, 3), paint));
 
     private static void Gold(Canvas l)
     {

@@ -9,29 +9,29 @@ namespace Lanekeep.Game.Content.Art;
 /// </summary>
 internal static class UiArt
 {
-    public static void AddAll(ArtBook book)
+    public static void AddAll(ArtKit book)
     {
-        ArtKit.Add(book, "ui/panel", 200, 200, PaintPanel, border: NineSlice.Uniform(48));
+        book.Add("ui/panel", 200, 200, PaintPanel, border: NineSlice.Uniform(48));
         AddButton(book, "ui/button/primary", Palette.ButtonPrimary);
         AddButton(book, "ui/button/secondary", Palette.ButtonSecondary);
         AddButton(book, "ui/button/danger", Palette.ButtonDanger);
         AddButton(book, "ui/button/disabled", Palette.ButtonDisabled);
-        ArtKit.Add(book, "ui/card", 200, 260, PaintCard, border: NineSlice.Uniform(34));
-        ArtKit.Add(book, "ui/bar/back", 220, 48, c =>
+        book.Add("ui/card", 200, 260, PaintCard, border: NineSlice.Uniform(34));
+        book.Add("ui/bar/back", 220, 48, c =>
             c.Layer(LayerStyle.Outlined(3f), l => l.Fill(Shape.Rect(10, 10, 200, 28, 14), Palette.OutlineSolid.WithAlpha(0.75f))),
             border: new NineSlice(26, 0, 26, 0));
-        ArtKit.Add(book, "ui/bar/fill", 200, 28, c =>
+        book.Add("ui/bar/fill", 200, 28, c =>
         {
             // White so it can be tinted (health, mana, progress); the shading survives the tint.
             c.Fill(Shape.Rect(2, 2, 196, 24, 12), Paint.Vertical(Color.White, Color.Hex("#C9C9C9"), 2, 26));
             c.Fill(Shape.Rect(10, 5, 180, 6, 3), Color.White, 0.6f);
         }, border: new NineSlice(14, 0, 14, 0));
-        ArtKit.Add(book, "ui/mask", 64, 64, c => c.Fill(Shape.Rect(0, 0, 64, 64, 16), Color.White), border: NineSlice.Uniform(16));
-        ArtKit.Add(book, "ui/white", 4, 4, c => c.FillAll(Color.White));
+        book.Add("ui/mask", 64, 64, c => c.Fill(Shape.Rect(0, 0, 64, 64, 16), Color.White), border: NineSlice.Uniform(16));
+        book.Add("ui/white", 4, 4, c => c.FillAll(Color.White));
 
-        ArtKit.Add(book, "slot/hero", 150, 150, c => PaintHeroSlot(c, false));
-        ArtKit.Add(book, "slot/hero/highlight", 150, 150, c => PaintHeroSlot(c, true));
-        ArtKit.Add(book, "slot/tower", 150, 150, PaintTowerSlot);
+        book.Add("slot/hero", 150, 150, c => PaintHeroSlot(c, false));
+        book.Add("slot/hero/highlight", 150, 150, c => PaintHeroSlot(c, true));
+        book.Add("slot/tower", 150, 150, PaintTowerSlot);
     }
 
     private static void PaintPanel(Canvas c)
@@ -45,8 +45,8 @@ internal static class UiArt
         });
     }
 
-    private static void AddButton(ArtBook book, string key, Color color) =>
-        ArtKit.Add(book, key, 260, 132, c => PaintButton(c, color), border: new NineSlice(40, 36, 40, 46));
+    private static void AddButton(ArtKit book, string key, Color color) =>
+        book.Add(key, 260, 132, c => PaintButton(c, color), border: new NineSlice(44, 50, 44, 46));
 
     private static void PaintButton(Canvas c, Color color)
     {

@@ -13,26 +13,25 @@ internal static class UnitArt
 
     public static float BodyRadius(int tier) => BodyRadiusTier1 * MathF.Pow(1.1f, tier - 1);
 
-    public static string Key(UnitRole role, Side side, int tier) => $"unit/{UnitRoles.KeyOf(role)}/{TeamColors.KeyOf(side)}/T{tier}";
-
-    public static void AddAll(ArtBook book)
+        public static void AddAll(ArtKit book)
     {
         foreach (var role in UnitRoles.All)
             foreach (var side in new[] { Side.Ally, Side.Enemy })
                 for (int tier = 1; tier <= 3; tier++)
                 {
-                    float r = BodyRadius(tier);
+                    int t = tier;
+                    float r = BodyRadius(t);
                     int size = (int)MathF.Ceiling(r * 2.9f + 10f);
-                    ArtKit.Add(book, Key(role, side, tier), size, size, c => PaintUnit(c, role, side, tier, size / 2f, size / 2f, r));
+                    book.Add(ArtKeys.Unit(role, side, t), size, size, c => PaintUnit(c, role, side, t, size / 2f, size / 2f, r));
                 }
 
-        ArtKit.Add(book, "unit/shadow", 120, 56, c => c.SoftShadow(Shape.Ellipse(60, 28, 42, 14), 8, 0.35f));
+        book.Add(ArtKeys.UnitShadow, 120, 56, c => c.SoftShadow(Shape.Ellipse(60, 28, 42, 14), 8, 0.35f));
 
         foreach (var side in new[] { Side.Ally, Side.Enemy })
             for (int level = 1; level <= 3; level++)
             {
                 int lv = level;
-                ArtKit.Add(book, $"archer/{TeamColors.KeyOf(side)}/L{level}", 120, 130, c => PaintArcher(c, side, lv));
+                book.Add(ArtKeys.Archer(side, level), 120, 130, c => PaintArcher(c, side, lv));
             }
     }
 
@@ -52,8 +51,9 @@ internal static class UnitArt
             for (int ring = tier - 1; ring >= 1; ring--)
             {
                 var band = Body(ringStep * ring);
-                l.Fill(band, Palette.GoldDark);
-                l.Fill(band.Grow(-2f), ring % 2 == 1 ? Palette.Gold : Palette.GoldLight);
+                // Rings stay in the side's colour with a gold trim, so a big unit still reads as whose it is.
+                l.Fill(band, ring % 2 == 1 ? team.Dark : team.Light);
+                l.Fill(Body(ringStep * (ring - 0.5f)).Stroke(2.5f), Palette.Gold);
             }
             l.Fill(Body(0), Paint.Vertical(Palette.Lighten(team.Base, 0.12f), Palette.Darken(team.Base, 0.18f), cy - r, cy + r));
             l.Fill(Body(0).Stroke(3f).Intersect(Shape.Rect(cx - r, cy + r * 0.2f, 2 * r, r, 0)), team.Dark, 0.55f);
@@ -68,7 +68,7 @@ internal static class UnitArt
             }
 
             // One pip per tier on the back edge.
-            float py = cy - f * r * 0.74f, spacing = r * 0.3f;
+            float py = cy - f * r * 0.8f, spacing = r * 0.3f;
             for (int i = 0; i < tier; i++)
             {
                 float px = cx + (i - (tier - 1) / 2f) * spacing;
@@ -77,7 +77,7 @@ internal static class UnitArt
             }
         });
 
-        var pen = new Pen(cx, cy - f * r * 0.06f, r * 0.52f);
+        var pen = new Pen(cx, cy - f * r * 0.06f, r * 0.54f);
         c.Layer(new LayerStyle(1.5f, Palette.Darken(team.Dark, 0.3f).WithAlpha(0.6f), 3f, 0, 2f, 0.3f),
             l => RoleSymbols.Draw(l, role, pen, Color.White));
     }

@@ -16,6 +16,7 @@ internal sealed class ContentReader
     private readonly Dictionary<string, BaseUnitData> units = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HeroData> heroes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> idOwner = new(StringComparer.Ordinal);
+    private readonly Dictionary<SpecialAttackDefinition, string> specialOrigin = new();
 
     public ContentReader(Dictionary<string, ContentNode> roots) => this.roots = roots;
 
@@ -46,10 +47,9 @@ internal sealed class ContentReader
         };
         ReadOpponents(roots[ContentFiles.Opponents], dm);
         var game = roots[ContentFiles.Game];
-        ReadGame(game, dm);
         var wave = game.Raw("Wave");
         var laneDefence = game.Raw("LaneDefence");
-        game.Done();
+        ReadGame(game, dm);
 
         return new GameContent
         {
@@ -360,11 +360,15 @@ internal sealed class ContentReader
         hero.PromotionValues = new PromotionData[promotions.Count];
         var attacks = n.Objects("Attacks", 1);
         hero.Attacks = new SpecialAttackDefinition[attacks.Count];
-        for (int i = 0; i < attacks.Count; i++) hero.Attacks[i] = ReadSpecial(attacks[i], id + ".special" + (i + 1).ToString(CultureInfo.InvariantCulture));
-        for (int i = 0; i < promotions.Count; i++) hero.PromotionValues[i] = ReadPromotion(promotions[i], hero.Attacks.Length);
-
         int tiers = hero.PromotionValues.Length;
         if (hero.Attacks.Length < tiers) throw n.Fail(n.At("Attacks"), $"needs a special for each of the {tiers} promotion tiers");
+        for (int i = 0; i < attacks.Count; i++)
+        {
+            hero.Attacks[i] = ReadSpecial(attacks[i], id + ".special" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            specialOrigin[hero.Attacks[i]] = attacks[i].At("ClassName");
+        }
+        for (int i = 0; i < promotions.Count; i++) hero.PromotionValues[i] = ReadPromotion(promotions[i], hero.Attacks.Length);
+
         if (hero.PassiveSpawnData is not null)
         {
             if (hero.PassiveUnitsToSpawn.Length < tiers) throw n.Fail(n.At("PassiveUnitsToSpawn"), $"needs a count for each of the {tiers} promotion tiers");
@@ -511,7 +515,8 @@ internal sealed class ContentReader
         foreach (var h in fielded)
             foreach (var a in h.Attacks)
                 if (!a.ClassInfo.SupportsAutoAim)
-                    throw n.Fail(n.At("PossibleHeroes"), $"hero '{h.AssetName}' casts {a.ClassName}, which the computer cannot aim");
+                    throw new ContentException(ContentFiles.Heroes, specialOrigin[a],
+                        $"{a.ClassName} cannot be aimed by the computer, and opponent '{id}' may field hero '{h.AssetName}'");
         n.Done();
         return ai;
     }

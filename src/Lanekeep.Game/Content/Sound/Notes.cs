@@ -1,0 +1,12 @@
+namespace Lanekeep.Game.Content.Sound;
+
+/// <summary>Equal-tempered pitches by MIDI number (69 = A4 = 440 Hz).</summary>
+public static class Notes
+{
+    public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    public const int C3 = 48, E3 = 52, F3 = 53, G3 = 55, A3 = 57, B3 = 59;
+    public const int C4 = 60, D4 = 62, E4 = 64, F4 = 65, G4 = 67, A4 = 69, B4 = 71;
+    public const int C5 = 72, D5 = 74, E5 = 76, F5 = 77, G5 = 79, A5 = 81, B5 = 83;
+    public const int C6 = 84, E6 = 88, G6 = 91;
+}

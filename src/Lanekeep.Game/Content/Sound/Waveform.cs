@@ -1,0 +1,3 @@
+namespace Lanekeep.Game.Content.Sound;
+
+public enum Waveform { Sine, Square, Saw, Triangle, Noise }
