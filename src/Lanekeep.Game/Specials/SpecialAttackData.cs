@@ -24,4 +24,10 @@ public abstract class SpecialAttackData : Behaviour
     }
 
     protected virtual void Initialize() { }
+
+    /// <summary>The per-frame step, called by the projectile manager. Seam: the ability classes override it.</summary>
+    public virtual void UpdateAttack() { }
+
+    /// <summary>Ends the ability; by default it leaves the manager and is destroyed at the end of the frame.</summary>
+    public virtual void CancelAttack() => Units.Projectiles.ProjectileManager.Instance?.DestroyProjectile(this);
 }

@@ -1,0 +1,435 @@
+using System.Numerics;
+using Lanekeep.Engine.Animation;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
+using Lanekeep.Game.Units.Projectiles;
+
+namespace Lanekeep.Game.Units;
+
+/// <summary>
+/// A combat character standing on the field (hero, archer, tower) and the base of every walking unit. An attack
+/// is a cycle driven by the attack animation: <see cref="PerformAttack"/> enters the attack state, an event
+/// releases the hit, a second event ends the state. Hit points drop at release; the bar drops at landing.
+/// </summary>
+public partial class AttackingUnitCharacter : Behaviour
+{
+    private Vector2 position;
+    private int lane = -1;
+    private readonly List<Transform> shootPoints = new(4);
+    private ProjectileLanded? onAttackComplete;
+
+    public BaseUnitData Data { get; set; } = null!;
+
+    /// <summary>Every sprite of the visual, inactive ones included.</summary>
+    public SpriteRenderer[] AllSprites { get; set; } = Array.Empty<SpriteRenderer>();
+
+    public bool IsAlly { get; set; }
+
+    /// <summary>Seconds since the last attack began; starts high so the first attack is not delayed.</summary>
+    public float AttackTimeCounter { get; set; } = 100f;
+
+    public Animator? CharacterAnimator { get; set; }
+
+    public DirectionResolver? DResolver { get; set; }
+
+    public MovingCharacterUnit? Target { get; set; }
+
+    public bool IsReady { get; set; }
+
+    public int Level { get; set; }
+
+    public int[] OriginalSpriteSortingOrder { get; set; } = Array.Empty<int>();
+
+    public int SpriteLevel { get; set; }
+
+    public int TempLevel { get; set; }
+
+    public virtual Vector2 Position
+    {
+        get => position;
+        set => position = value;
+    }
+
+    public Vector3 OnlineTargetPosition { get; set; }
+
+    public Vector3 Scale { get; set; } = Vector3.One;
+
+    public virtual int Lane
+    {
+        get => lane;
+        set => lane = value;
+    }
+
+    public bool HasTarget { get; set; }
+
+    public int CurrentState { get; set; } = -100;
+
+    public float DamageBonus { get; set; } = 1f;
+    public float MoveSpeedBonus { get; set; } = 1f;
+    public float HealthBonus { get; set; } = 1f;
+    public float AttackSpeedBonus { get; set; } = 1f;
+
+    /// <summary>Stationary attackers do not die in combat; walking units report their death.</summary>
+    public virtual bool IsDead => false;
+
+    // ---- derived stats ----
+
+    public float Damage => Data.GetDamageAtLevel(TempLevel, SpriteLevel - 1) * DamageBonus;
+
+    public float SplashDamage => Damage * Data.SplashDamagePercent / 100f;
+
+    public float SplashDamageAOE => Data.SplashDamageAOE;
+
+    public float AttackRange => Data.GetAttackRange(TempLevel);
+
+    public float AttackRangeSafeArea => AttackRange * Data.AttackRangeSafeMultiplier;
+
+    public float AttackRate => Data.AttackSpeed * AttackSpeedBonus;
+
+    public float TimeBetweenAttacks => Data.GetTimeBetweenAttacks(TempLevel);
+
+    /// <summary>The projectile of the current tier; null when the definition has none.</summary>
+    public ProjectileData? Projectile
+    {
+        get
+        {
+            var list = Data.PossibleProjectiles;
+            return list.Length == 0 ? null : list[Math.Clamp(SpriteLevel - 1, 0, list.Length - 1)];
+        }
+    }
+
+    private ProjectileLanded AttackCompleteCallback => onAttackComplete ??= OnAttackComplete;
+
+    // ---- set-up ----
+
+    public void Initialize(int unitType, int level, int spriteLevel, bool isAlly)
+    {
+        var manager = UnitManager.Instance ?? throw new InvalidOperationException("No unit registry is active.");
+        Initialize(manager.GetUnitData(unitType), level, spriteLevel, isAlly);
+    }
+
+    public virtual void Initialize(BaseUnitData data, int level, int spriteLevel, bool isAlly)
+    {
+        DamageBonus = MoveSpeedBonus = HealthBonus = AttackSpeedBonus = 1f;
+        ResetPosition();
+        Lane = -1;
+        Data = data;
+        IsAlly = isAlly;
+        AttackTimeCounter = 100f;
+
+        // Written into the shared definition on purpose: every later unit of this kind sees the raised value.
+        data.ViewRange = MathF.Max(data.ViewRange, 2f * AttackRangeAt(data, level));
+
+        DestroyObsoleteChildren();
+        var visual = UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);
+        if (visual is not null)
+        {
+            var sideViews = new List<IUnitSideView>();
+            visual.GetComponentsInChildren(sideViews, includeInactive: true);
+            foreach (var v in sideViews) v.ApplySide(isAlly);
+        }
+
+        CharacterAnimator = GetComponentInChildren<Animator>(includeInactive: true);
+        DResolver = GetComponentInChildren<DirectionResolver>(includeInactive: true);
+        if (DResolver is not null)
+        {
+            DResolver.SetDirection(isAlly ? new Vector3(0, -1, 0) : new Vector3(0, 1, 0));
+            DResolver.SetDirection(isAlly ? new Vector3(0, 1, 0) : new Vector3(0, -1, 0));
+        }
+
+        Level = TempLevel = level;
+
+        var sprites = new List<SpriteRenderer>();
+        GameObject.GetComponentsInChildren(sprites, includeInactive: true);
+        AllSprites = sprites.ToArray();
+        OriginalSpriteSortingOrder = new int[AllSprites.Length];
+        for (int i = 0; i < AllSprites.Length; i++) OriginalSpriteSortingOrder[i] = AllSprites[i].SortingOrder;
+
+        CharacterAnimator?.SetFloat(Constants.CharacterSlowVal, 1f);
+        UpdateSprites(spriteLevel);
+        SetSpriteDistance();
+
+        UnitManager.Instance?.AddUnit(this, IsAlly);
+    }
+
+    private static float AttackRangeAt(BaseUnitData data, int level) => data.GetAttackRange(level);
+
+    /// <summary><see cref="Position"/> from the world position; <see cref="Scale"/> from the current local scale.</summary>
+    public void ResetPosition()
+    {
+        var p = Transform.Position;
+        Position = new Vector2(p.X, p.Y);
+        Scale = Transform.LocalScale;
+    }
+
+    public void DestroyObsoleteChildren()
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) Destroy(Transform.GetChild(i).GameObject);
+    }
+
+    // ---- animation ----
+
+    public virtual void UpdateAnimator(Animator anim)
+    {
+        CharacterAnimator = anim;
+        anim.SetInteger(Constants.CharacterAnimState, CurrentState);
+    }
+
+    public void UpdateSprites(int spriteLevel)
+    {
+        CharacterAnimator?.SetFloat(Constants.CharacterAttackRate, AttackRate);
+        SpriteLevel = spriteLevel;
+        var changer = GetComponentInChildren<SpriteResolverChanger>(includeInactive: true);
+        changer?.Resolve(TierLabels.Of(spriteLevel));
+    }
+
+    /// <summary>Ignored once dying or when unchanged; an animator failure is swallowed.</summary>
+    public virtual void SetCharacterState(int newState)
+    {
+        if (CurrentState == Constants.CharacterDeathState || CurrentState == newState) return;
+        CurrentState = newState;
+        try
+        {
+            CharacterAnimator?.SetInteger(Constants.CharacterAnimState, newState);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Animator failed to take state {newState} on '{Name}': {e.Message}");
+        }
+    }
+
+    public virtual void OnReady()
+    {
+        IsReady = true;
+        CurrentState = Constants.CharacterAppearState;
+        SetCharacterState(Constants.CharacterIdleState);
+    }
+
+    public virtual void Idle() => SetCharacterState(Constants.CharacterIdleState);
+
+    public virtual void FinishedAttackAnimation() => SetCharacterState(Constants.CharacterIdleState);
+
+    public void FinishedDeath() => UnitManager.Instance?.ScheduleDestruction(this);
+
+    // ---- depth ----
+
+    /// <summary>Lower characters draw in front; the depth scale follows the y of the attack point.</summary>
+    public virtual void SetSpriteDistance()
+    {
+        float y = Position.Y;
+        int offset = Rounding.HalfEven(y * -1000f);
+        var sprites = AllSprites;
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var s = sprites[i];
+            if (s == null) continue;
+            s.SortingOrder = OriginalSpriteSortingOrder[i] + offset;
+        }
+        float k = UnitManager.Instance?.GetPositionScale(y) ?? 1f;
+        var scale = Scale * k;
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+    }
+
+    public void SetSpriteLayer(string layerName)
+    {
+        for (int i = 0; i < AllSprites.Length; i++)
+            if (AllSprites[i] != null) AllSprites[i].SortingLayerName = layerName;
+    }
+
+    public void SetMaterialValues(float lerpValue, float fadeValue)
+    {
+        for (int i = 0; i < AllSprites.Length; i++)
+        {
+            var s = AllSprites[i];
+            if (s == null) continue;
+            s.Material ??= new Material(Constants.FlashMaterialShader);
+            s.Material.SetFloat(Constants.LerpMaterialKey, lerpValue);
+            s.Material.SetFloat(Constants.FadeMaterialKey, fadeValue);
+        }
+    }
+
+    // ---- levels and tiers ----
+
+    /// <summary>The tier is 1 plus the thresholds reached; it never goes down.</summary>
+    public bool UpdateSpriteLevel()
+    {
+        int tier = 1;
+        var changes = Data.SpriteLevelChanges;
+        for (int i = 0; i < changes.Length; i++) if (changes[i] <= TempLevel) tier++;
+        if (SpriteLevel >= tier) return false;
+        Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}:{2}", Name, tier, SpriteLevel));
+        UpdateSprites(tier);
+        return true;
+    }
+
+    public bool IncreaseLevel()
+    {
+        Level += 1;
+        TempLevel = Level;
+        return UpdateSpriteLevel();
+    }
+
+    public void ResetUnit()
+    {
+        Target = null;
+        TempLevel = Level;
+    }
+
+    // ---- target choice and attack ----
+
+    public virtual void TryAttack(UnitManager manager)
+    {
+        AttackTimeCounter += Time.DeltaTime;
+        float range = AttackRange;
+        if (range <= 0f)
+        {
+            Idle();
+            return;
+        }
+
+        if (Target == null || !Target.IsAlive) Target = PickNearTarget(manager, range);
+
+        if (Target != null && Vector2.Distance(Target.Position, Position) <= range)
+        {
+            OnlineTargetPosition = new Vector3(Position.X, manager.GetFinalPosition(IsAlly), 0f);
+            PerformAttack();
+            return;
+        }
+        Idle();
+    }
+
+    /// <summary>One of the up to three nearest hostile walkers strictly within range, drawn at random.</summary>
+    private MovingCharacterUnit? PickNearTarget(UnitManager manager, float range)
+    {
+        MovingCharacterUnit? a = null, b = null, c = null;
+        int n = 0;
+        foreach (var u in manager.GetClosestUnits(Position, range, IsAlly, 3, Lane))
+        {
+            var m = (MovingCharacterUnit)u;
+            if (n == 0) a = m; else if (n == 1) b = m; else c = m;
+            n++;
+        }
+        if (n == 0) return null;
+        int pick = GameRandom.Range(0, n);
+        return pick == 0 ? a : pick == 1 ? b : c;
+    }
+
+    /// <summary>Begins an attack when the time between attacks has passed; nothing while one is under way.</summary>
+    public virtual void PerformAttack()
+    {
+        if (CurrentState == Constants.CharacterAttackState) return;
+        if (AttackTimeCounter < TimeBetweenAttacks) return;
+        AttackTimeCounter = 0f;
+        SetCharacterState(Constants.CharacterAttackState);
+        HasTarget = Target != null;
+    }
+
+    /// <summary>The ranged hit, released by the attack animation: one projectile per shoot point.</summary>
+    public virtual void FireProjectile()
+    {
+        bool targetExists = Target != null;
+        if (HasTarget != targetExists) return;
+
+        var data = Projectile;
+        var pm = ProjectileManager.Instance;
+        var destination = new Vector2(OnlineTargetPosition.X, OnlineTargetPosition.Y);
+        CollectShootPoints();
+        if (data is null || pm is null)
+        {
+            // A ranged definition without a projectile (or a scene without a manager) still lands its hit.
+            UnitVisuals.WarnOnce($"'{Data.AssetName}' fires without a projectile; the hit lands at once.");
+            int shots = Math.Max(shootPoints.Count, 1);
+            if (targetExists) Target!.CurrentHP -= Damage;
+            for (int i = 0; i < shots; i++) OnAttackComplete(Target, targetExists, null);
+        }
+        else if (shootPoints.Count == 0)
+        {
+            pm.SpawnProjectile(data, IsAlly, Position, SpriteLevel, AttackCompleteCallback, AttackRange, destination, Target, null, targetExists);
+            if (targetExists) Target!.CurrentHP -= Damage;
+        }
+        else
+        {
+            for (int i = 0; i < shootPoints.Count; i++)
+            {
+                var p = shootPoints[i].Position;
+                pm.SpawnProjectile(data, IsAlly, new Vector2(p.X, p.Y), SpriteLevel, AttackCompleteCallback, AttackRange, destination, Target, null, targetExists);
+            }
+            if (targetExists) Target!.CurrentHP -= Damage;
+        }
+        PlayAttackSound();
+    }
+
+    /// <summary>The melee hit, released by the attack animation.</summary>
+    public virtual void MeleeAttack()
+    {
+        bool targetExists = Target != null;
+        if (!IsReady || HasTarget != targetExists) return;
+        if (targetExists)
+        {
+            float damage = Damage;
+            Target!.CurrentHP -= damage;
+            Target.ModifyVisibleHP(damage);
+        }
+        OnAttackComplete(Target, Target != null, null);
+        PlayAttackSound();
+    }
+
+    /// <summary>Damage delivery at landing: the castle without a target, else the target's bar and the splash.</summary>
+    public virtual void OnAttackComplete(MovingCharacterUnit? target, bool hasTarget, Dictionary<string, object>? additionalData)
+    {
+        _ = additionalData;
+        if (this == null) return;
+        CollectShootPoints();
+        int n = Math.Max(shootPoints.Count, 1);
+        float share = Damage / n;
+        if (!hasTarget)
+        {
+            Constants.GameManager?.ModifyCastleHP(share, Position.X, IsAlly);
+            return;
+        }
+        if (target == null) return;
+        target!.ModifyVisibleHP(share);
+        ActivateSplashDamage(target);
+    }
+
+    /// <summary>Every other hostile walker strictly within the splash radius of the target loses bar only.</summary>
+    public void ActivateSplashDamage(MovingCharacterUnit target)
+    {
+        float radius = SplashDamageAOE;
+        var manager = UnitManager.Instance;
+        if (radius <= 0f || manager is null) return;
+        float splash = SplashDamage;
+        foreach (var u in manager.GetClosestUnits(target.Position, radius, IsAlly, -1))
+        {
+            if (ReferenceEquals(u, target)) continue;
+            ((MovingCharacterUnit)u).ModifyVisibleHP(splash);
+        }
+    }
+
+    /// <summary>Active descendants named "ShootPoint", this object included.</summary>
+    private void CollectShootPoints()
+    {
+        shootPoints.Clear();
+        AddShootPoints(Transform);
+    }
+
+    private void AddShootPoints(Transform t)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        if (t.GameObject.Name == Constants.ShootPointKey) shootPoints.Add(t);
+        for (int i = 0; i < t.ChildCount; i++) AddShootPoints(t.GetChild(i));
+    }
+
+    private void PlayAttackSound()
+    {
+        var sounds = Data.AttackAudios;
+        if (sounds.Length == 0) return;
+        UnitSounds.Play(sounds[GameRandom.Range(0, sounds.Length)]);
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Lanekeep.Engine.Animation;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
+using Lanekeep.Game.Units.StatusEffects;
+
+namespace Lanekeep.Game.Units;
+
+/// <summary>
+/// A unit that walks a lane: marches to the hostile end line, fights the nearest hostile walker it sees, strikes
+/// the castle, can be slowed, stunned and knocked back, flashes when hit and dies once. Only the deciding client
+/// simulates; the other follows the state stream and the "OnDeath" call.
+/// </summary>
+public partial class MovingCharacterUnit : AttackingUnitCharacter
+{
+    private static readonly Color DefaultSlowedColour = Color.Hex("#6FC8FF");
+    private static readonly Color DefaultStunnedColour = Color.Hex("#FFD84A");
+
+    private bool hasDied;
+
+    public Color SlowedColour { get; set; } = DefaultSlowedColour;
+
+    public Color StunnedColour { get; set; } = DefaultStunnedColour;
+
+    /// <summary>Length of each half of the hit flash (white in, back out).</summary>
+    public float FlashDuration { get; set; } = 0.04f;
+
+    public const string colorName = "_Color";
+    public const string lerpName = "_Lerp";
+
+    public Material? CharacterMat { get; private set; }
+
+    public Vector2 MoveDirection { get; private set; }
+
+    public RectF AttackRect { get; set; } = new(0f, 0f, 1f, 1f);
+
+    public Vector2 AttackPoint { get; set; }
+
+    public int TargetLane { get; set; } = -1;
+
+    /// <summary>Authoritative hit points; lowered when an attack on the unit is launched. May go below zero.</summary>
+    public float CurrentHP { get; set; }
+
+    public FillBar? HPDisplay { get; private set; }
+
+    public bool CanMove { get; set; }
+
+    public float StunDuration { get; set; }
+
+    public float MoveSpeedSlowPercent { get; set; }
+
+    public Coroutine? KnockbackRoutine { get; private set; }
+
+    public float SpawnedXPosition { get; set; }
+
+    public int EffectState { get; private set; }
+
+    public List<StatusEffectBase> CurrentStatusEffects { get; } = new();
+
+    public Vector3 OnlineMovePosition { get; set; }
+
+    /// <summary>True while the hit flash runs.</summary>
+    public bool IsFlashing => flashPhase != 0;
+
+    // ---- derived values ----
+
+    public float MaxHP => Data.GetMaxHealth(TempLevel) * HealthBonus;
+
+    public float MoveSpeed => MathF.Max(Data.GetMoveSpeed(TempLevel) * MoveSpeedBonus * (1f - MoveSpeedSlowPercent / 100f), 0f);
+
+    public float GoldOnDeath => Data.GetGoldOnDeath(TempLevel);
+
+    public float XPOnDeath => Data.GetXPOnDeath(TempLevel);
+
+    public new bool IsAlive => CurrentHP > 0f && this != null && GameObject.ActiveInHierarchy;
+
+    public override bool IsDead => !IsAlive;
+
+    /// <summary>True once the unit has died; it dies only once.</summary>
+    public bool HasDied => hasDied;
+
+    public override Vector2 Position
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X + AttackPoint.X, p.Y + AttackPoint.Y);
+        }
+        set => base.Position = value;
+    }
+
+    public override int Lane
+    {
+        get
+        {
+            if (TargetLane != -1) return TargetLane;
+            var gm = Constants.GameManager;
+            return gm is null ? -1 : gm.GetLane(Transform.Position);
+        }
+        set => TargetLane = value;
+    }
+
+    /// <summary>A random point of the body, the aim point of projectiles.</summary>
+    public Vector2 RandomAttackOffset
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            var r = AttackRect;
+            return new Vector2(GameRandom.Range(r.X, r.XMax) * s.X, GameRandom.Range(r.Y, r.YMax) * s.Y);
+        }
+    }
+
+    public float DisplayedHP
+    {
+        get => HPDisplay is null ? displayedWithoutBar : HPDisplay.FillPercent * MaxHP;
+        set
+        {
+            float max = MaxHP;
+            float fraction = max > 0f ? value / max : 0f;
+            if (HPDisplay is not null) HPDisplay.FillPercent = fraction;
+            else displayedWithoutBar = Math.Clamp(float.IsNaN(fraction) ? 0f : fraction, 0f, 1f) * max;
+        }
+    }
+
+    // A unit whose visual has no bar and whose controller lends none still keeps its displayed hit points.
+    private float displayedWithoutBar;
+
+    // ---- set-up ----
+
+    public override void Initialize(BaseUnitData data, int level, int spriteLevel, bool isAlly)
+    {
+        base.Initialize(data, level, spriteLevel, isAlly);
+        TargetLane = -1;
+
+        CharacterMat = new Material(Constants.FlashMaterialShader);
+        EffectState = 0;
+        for (int i = 0; i < AllSprites.Length; i++)
+            if (AllSprites[i].GameObject.CompareTag(Constants.CharacterSpriteTag)) AllSprites[i].Material = CharacterMat;
+
+        CanMove = true;
+        IsReady = false;
+        CurrentState = Constants.CharacterAppearState;
+        CharacterAnimator?.SetInteger(Constants.CharacterAnimState, Constants.CharacterAppearState);
+
+        HPDisplay = GetComponentInChildren<FillBar>(includeInactive: true);
+        if (HPDisplay is null)
+        {
+            HPDisplay = Constants.GameManager?.HijackBossFillBar();
+            if (HPDisplay is not null)
+            {
+                HPDisplay.FillPercent = 1f;
+                HPDisplay.Show();
+            }
+        }
+        else HPDisplay.Hide();
+
+        CurrentHP = MaxHP;
+        DisplayedHP = MaxHP;
+        MoveSpeedSlowPercent = 0f;
+
+        var world = Transform.Position;
+        var manager = UnitManager.Instance;
+        OnlineMovePosition = world + new Vector3(0f, manager?.GetFinalPosition(isAlly) ?? 0f, 0f);
+        SpawnedXPosition = world.X;
+
+        var area = Transform.FindInSubtree(Constants.AttackAreaKey);
+        if (area is not null && area != Transform)
+        {
+            var local = area.LocalPosition;
+            AttackPoint = new Vector2(local.X, local.Y);
+            AttackRect = area.GameObject.GetComponent<AttackAreaRect>()?.Rect ?? new RectF(0f, 0f, 1f, 1f);
+        }
+        else
+        {
+            // A visual without an attack area aims at its own origin.
+            UnitVisuals.WarnOnce($"Visual of '{data.AssetName}' has no \"{Constants.AttackAreaKey}\"; its attack point is its origin.");
+            AttackRect = new RectF(0f, 0f, 1f, 1f);
+            AttackPoint = Vector2.Zero;
+        }
+        markers = UnitMarkers.Find(Transform);
+        SetSpriteDistance();
+    }
+
+    public void ResetXPosition() => SpawnedXPosition = Position.X;
+
+    // ---- the per-frame step ----
+
+    public override void TryAttack(UnitManager manager)
+    {
+        AttackTimeCounter += Time.DeltaTime;
+        SetSpriteDistance();
+        if (!IsReady || !CanMove) return;
+        if (!CombatAuthority.CanUpdateLocally)
+        {
+            FollowStep();
+            return;
+        }
+        if (StunDuration > 0f) return;
+
+        var world = Transform.Position;
+        if (Data.IsTowerFocused)
+        {
+            var goal = new Vector2(Position.X, manager.GetFinalPosition(IsAlly));
+            if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= AttackRange)
+            {
+                PerformAttack();
+                return;
+            }
+            OnlineTargetPosition = new Vector3(goal, 0f);
+            MoveToPos(goal, manager.MaxXPoint);
+            return;
+        }
+
+        if (Target == null || !Target.IsAlive)
+            Target = (MovingCharacterUnit?)manager.GetClosestUnit(new Vector2(world.X, world.Y), IsAlly, out _, TargetLane);
+
+        MoveDirection = Vector2.Zero;
+        var target = Target;
+        if (target == null)
+        {
+            Target = null;
+            MoveAttackCastle(manager);
+        }
+        else
+        {
+            var tp = target.Transform.Position;
+            float d = Vector3.Distance(world, tp);
+            OnlineTargetPosition = new Vector3(tp.X, tp.Y, 0f);
+            if (d > Data.ViewRange)
+            {
+                // Out of view: march on, but keep the target to chase it once it comes into view.
+                MoveAttackCastle(manager);
+                Target = target;
+            }
+            else if (d <= AttackRange) PerformAttack();
+            else if (CurrentState != Constants.CharacterAttackState || d >= AttackRangeSafeArea)
+            {
+                MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint);
+                Target = null;
+            }
+        }
+
+        float selfDps = Data.SelfDPS;
+        if (selfDps != 0f)
+        {
+            float amount = selfDps * Time.DeltaTime;
+            CurrentHP -= amount;
+            ModifyVisibleHP(amount);
+        }
+    }
+
+    /// <summary>On a following client: walk towards the streamed point and face the streamed aim.</summary>
+    private void FollowStep()
+    {
+        if (CurrentState < Constants.CharacterWalkState) return;
+        var world = Transform.Position;
+        var from = new Vector2(world.X, world.Y);
+        var to = new Vector2(OnlineMovePosition.X, OnlineMovePosition.Y);
+        var next = MoveTowards(from, to, MoveSpeed * Time.DeltaTime);
+        Transform.Position = new Vector3(next, 0f);
+        var aim = OnlineTargetPosition - Transform.Position;
+        if (aim.LengthSquared() > 0f)
+        {
+            var n = Vector3.Normalize(aim);
+            MoveDirection = new Vector2(n.X, n.Y);
+            if (MoveDirection != Vector2.Zero) DResolver?.SetDirection(new Vector3(MoveDirection, 0f));
+        }
+        else MoveDirection = Vector2.Zero;
+    }
+
+    /// <summary>One walking step towards <paramref name="finalPosition"/>; a unit that cannot walk stands idle.</summary>
+    public void MoveToPos(Vector2 finalPosition, float maxX)
+    {
+        float speed = MoveSpeed;
+        if (!(speed > 0f))
+        {
+            SetCharacterState(Constants.CharacterIdleState);
+            return;
+        }
+        var goal = new Vector2(Math.Clamp(finalPosition.X, -maxX, maxX), finalPosition.Y);
+        var world = Transform.Position;
+        var old = new Vector2(world.X, world.Y);
+        var next = MoveTowards(old, goal, speed * Time.DeltaTime);
+        Transform.Position = new Vector3(next, 0f);
+        var step = next - old;
+        MoveDirection = step.LengthSquared() > 0f ? Vector2.Normalize(step) : Vector2.Zero;
+        if (MoveDirection != Vector2.Zero) DResolver?.SetDirection(new Vector3(MoveDirection, 0f));
+        SetCharacterState(Constants.CharacterWalkState);
+    }
+
+    /// <summary>March back to the own line and on to the hostile end line; attack the castle within range.</summary>
+    public void MoveAttackCastle(UnitManager manager)
+    {
+        Target = null;
+        var goal = new Vector2(SpawnedXPosition, manager.GetFinalPosition(IsAlly));
+        OnlineTargetPosition = new Vector3(goal, 0f);
+        var world = Transform.Position;
+        if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= AttackRange) PerformAttack();
+        else MoveToPos(goal, manager.MaxXPoint);
+    }
+
+    internal static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var delta = to - from;
+        float dist = delta.Length();
+        if (dist <= maxStep || dist == 0f) return to;
+        return from + delta / dist * maxStep;
+    }
+
+    // ---- damage and death ----
+
+    /// <summary>
+    /// Lowers the displayed hit points where this client decides, and dies when either the bar or the
+    /// authoritative hit points are spent. A unit that has died takes nothing more.
+    /// </summary>
+    public void ModifyVisibleHP(float amount)
+    {
+        if (hasDied || !float.IsFinite(amount)) return;
+        if (!CombatAuthority.CanUpdateLocally) return;
+        float before = DisplayedHP;
+        DisplayedHP = before - amount;
+        ShowDamageNumber(before - DisplayedHP);
+        if (DisplayedHP <= 0f || CurrentHP <= 0f)
+        {
+            OnDeath();
+            if (CombatAuthority.IsInRoom) UnitNetwork.SendDeath(this);
+            return;
+        }
+        if (HPDisplay is not null && !HPDisplay.GameObject.ActiveSelf) HPDisplay.Show();
+        FlashSprites();
+    }
+
+    public void KillUnit() => ModifyVisibleHP(MaxHP + 1f);
+
+    /// <summary>Death: leaves the registry at the end of the pass, plays the death animation, tells the controller. Once.</summary>
+    public void OnDeath()
+    {
+        if (hasDied) return;
+        hasDied = true;
+        CanMove = false;
+        UnitManager.Instance?.DisableUnit(this, IsAlly);
+        SetCharacterState(Constants.CharacterDeathState);
+        HPDisplay?.Hide();
+        IsReady = false;
+        Constants.GameManager?.OnCharacterDied(this);
+    }
+
+    public override void UpdateAnimator(Animator anim)
+    {
+        base.UpdateAnimator(anim);
+        float keep = 1f - MoveSpeedSlowPercent / 100f;
+        anim.SetFloat(Constants.CharacterAttackRate, AttackRate * keep);
+        anim.SetFloat(Constants.CharacterSlowVal, keep);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Game.Toolkit;
+
+namespace Lanekeep.Game.Units.Projectiles;
+
+/// <summary>Impact effects by key, reused: a finished effect deactivates itself and waits for the next landing.</summary>
+public sealed class EffectPool
+{
+    private readonly Dictionary<string, Stack<PooledEffect>> free = new(StringComparer.Ordinal);
+
+    public int FreeCount(string key) => free.TryGetValue(key, out var s) ? s.Count : 0;
+
+    public GameObject? Spawn(string key, Vector3 position, int tier, float scale)
+    {
+        PooledEffect? effect = null;
+        if (free.TryGetValue(key, out var stack))
+            while (stack.Count > 0 && effect == null) effect = stack.Pop();
+        if (effect == null)
+        {
+            var go = UnitVisuals.InstantiateVisual(key, null, position);
+            if (go is null) return null;
+            effect = go.GetComponent<PooledEffect>() ?? go.AddComponent<PooledEffect>();
+            effect.Pool = this;
+            effect.Key = key;
+        }
+        var obj = effect.GameObject;
+        obj.Transform.Position = position;
+        effect.BaseScale = scale;
+        obj.GetComponentInChildren<SpriteResolverChanger>(includeInactive: true)?.Resolve(TierLabels.Of(tier));
+        obj.SetActive(true);
+        effect.Restart();
+        return obj;
+    }
+
+    internal void Return(PooledEffect effect)
+    {
+        if (!free.TryGetValue(effect.Key, out var stack))
+        {
+            stack = new Stack<PooledEffect>();
+            free[effect.Key] = stack;
+        }
+        stack.Push(effect);
+    }
+}

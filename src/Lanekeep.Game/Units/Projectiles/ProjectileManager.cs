@@ -1,0 +1,266 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Specials;
+
+namespace Lanekeep.Game.Units.Projectiles;
+
+/// <summary>
+/// Owns every flying projectile and every live special ability of a scene and drives both once per frame. A
+/// failing entry is logged, cancelled and removed; the others go on. Landed projectiles leave the list after
+/// the frame update and are reused once they have lingered for their destroy delay.
+/// </summary>
+public sealed class ProjectileManager : Behaviour, ISpecialSpawner
+{
+    private static readonly HostScoped<ProjectileManager?> instance = new(null);
+
+    private readonly List<Projectile> landed = new(16);
+    private readonly List<(Projectile Projectile, float Due)> lingering = new(32);
+    private readonly List<SpecialAttackData> endingSpecials = new(4);
+    private readonly List<Projectile> failedProjectiles = new(2);
+    private readonly List<SpecialAttackData> failedSpecials = new(2);
+    private readonly Dictionary<(ProjectileData, bool), Stack<Projectile>> pool = new();
+
+    public static ProjectileManager? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    public List<Projectile> ActiveProjectiles { get; } = new(64);
+
+    public List<SpecialAttackData> SpecialAttacks { get; } = new(8);
+
+    /// <summary>The projectile template; null builds a bare object with the component.</summary>
+    public Template? Prefab { get; set; }
+
+    public int ActiveSpecialsCount => SpecialAttacks.Count;
+
+    public EffectPool Effects { get; } = new();
+
+    /// <summary>False when the owner drives <see cref="UpdateFrame"/> itself.</summary>
+    public bool RunsOwnUpdate { get; set; } = true;
+
+    protected override void Awake() => Initialize();
+
+    public void Initialize()
+    {
+        Instance = this;
+        GameHost.Current.Services.Provide<ISpecialSpawner>(this);
+    }
+
+    // ---- projectiles ----
+
+    public Projectile SpawnProjectile(ProjectileData data, bool isAlly, Vector2 startPosition, int level, ProjectileLanded? callback, float attackRange, Vector2 destination, MovingCharacterUnit? target, Dictionary<string, object>? additionalData, bool hasTarget)
+    {
+        var p = Take(data, isAlly, new Vector3(startPosition, 0f));
+        if (target == null)
+        {
+            p.Destination = destination;
+            p.Init(data, isAlly, level, callback, -attackRange, additionalData, hasTarget);
+            p.Target = null;
+        }
+        else p.Initialize(data, isAlly, target!, level, attackRange, callback, additionalData, hasTarget);
+        ActiveProjectiles.Add(p);
+        return p;
+    }
+
+    private Projectile Take(ProjectileData data, bool isAlly, Vector3 at)
+    {
+        if (pool.TryGetValue((data, isAlly), out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var reused = stack.Pop();
+                if (reused == null) continue;
+                reused.Transform.Position = at;
+                reused.GameObject.SetActive(true);
+                return reused;
+            }
+        }
+        GameObject go;
+        if (Prefab is not null) go = Prefab.Instantiate(at);
+        else
+        {
+            go = new GameObject("Projectile");
+            go.Transform.Position = at;
+        }
+        var p = go.GetComponent<Projectile>() ?? go.AddComponent<Projectile>();
+        p.Manager = this;
+        return p;
+    }
+
+    /// <summary>Leaves the list at the end of this frame, lingers hidden for its destroy delay, then is reused.</summary>
+    public void DestroyProjectile(Projectile p)
+    {
+        if (!landed.Contains(p)) landed.Add(p);
+    }
+
+    public void DestroyProjectile(SpecialAttackData specialAttack)
+    {
+        if (!endingSpecials.Contains(specialAttack)) endingSpecials.Add(specialAttack);
+    }
+
+    /// <summary>Ends every flight at once without callbacks and cancels every live special.</summary>
+    public void ClearField()
+    {
+        for (int i = 0; i < ActiveProjectiles.Count; i++) Recycle(ActiveProjectiles[i]);
+        ActiveProjectiles.Clear();
+        for (int i = 0; i < lingering.Count; i++) Recycle(lingering[i].Projectile);
+        lingering.Clear();
+        landed.Clear();
+
+        for (int i = 0; i < SpecialAttacks.Count; i++)
+        {
+            var s = SpecialAttacks[i];
+            if (s == null) continue;
+            try { s.CancelAttack(); }
+            catch (Exception e) { Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Error: {0}", e)); }
+        }
+        SpecialAttacks.Clear();
+    }
+
+    private void Recycle(Projectile p)
+    {
+        if (p == null) return;
+        p.Release();
+        p.GameObject.SetActive(false);
+        if (!pool.TryGetValue((p.Data, p.IsAllyShot), out var stack))
+        {
+            stack = new Stack<Projectile>();
+            pool[(p.Data, p.IsAllyShot)] = stack;
+        }
+        stack.Push(p);
+    }
+
+    // ---- the frame ----
+
+    protected override void Update()
+    {
+        if (RunsOwnUpdate) UpdateFrame();
+    }
+
+    /// <summary>Every projectile's flight step, then every special's step; a failing entry is dropped alone.</summary>
+    public void UpdateFrame()
+    {
+        for (int i = 0; i < ActiveProjectiles.Count; i++)
+        {
+            var p = ActiveProjectiles[i];
+            if (p == null) continue;
+            try { p.UpdateProjectile(); }
+            catch (Exception e)
+            {
+                LogError(e);
+                failedProjectiles.Add(p);
+            }
+        }
+        for (int i = 0; i < SpecialAttacks.Count; i++)
+        {
+            var s = SpecialAttacks[i];
+            if (s == null) continue;
+            try { s.UpdateAttack(); }
+            catch (Exception e)
+            {
+                LogError(e);
+                failedSpecials.Add(s);
+            }
+        }
+        if (failedProjectiles.Count > 0) DropFailedProjectiles();
+        if (failedSpecials.Count > 0) DropFailedSpecials();
+    }
+
+    private void DropFailedProjectiles()
+    {
+        for (int i = 0; i < failedProjectiles.Count; i++)
+        {
+            var p = failedProjectiles[i];
+            ActiveProjectiles.Remove(p);
+            landed.Remove(p);
+            Recycle(p);
+        }
+        failedProjectiles.Clear();
+    }
+
+    private void DropFailedSpecials()
+    {
+        for (int i = 0; i < failedSpecials.Count; i++)
+        {
+            var s = failedSpecials[i];
+            SpecialAttacks.Remove(s);
+            try { s.CancelAttack(); }
+            catch (Exception e) { LogError(e); }
+            if (s != null) Destroy(s.GameObject);
+        }
+        failedSpecials.Clear();
+    }
+
+    private static void LogError(Exception e) => Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Error: {0}", e));
+
+    // Removal happens after the frame update, never during it.
+    protected override void LateUpdate()
+    {
+        float now = Time.GameTime;
+        for (int i = 0; i < landed.Count; i++)
+        {
+            var p = landed[i];
+            if (p == null) continue;
+            ActiveProjectiles.Remove(p);
+            p.HideSprites();
+            float delay = p.Data.DestroyDelay;
+            lingering.Add((p, now + (float.IsFinite(delay) && delay > 0f ? delay : 0f)));
+        }
+        landed.Clear();
+
+        for (int i = lingering.Count - 1; i >= 0; i--)
+        {
+            if (lingering[i].Due > now) continue;
+            var p = lingering[i].Projectile;
+            lingering.RemoveAt(i);
+            Recycle(p);
+        }
+
+        for (int i = 0; i < endingSpecials.Count; i++)
+        {
+            var s = endingSpecials[i];
+            if (s == null) continue;
+            SpecialAttacks.Remove(s);
+            Destroy(s.GameObject);
+        }
+        endingSpecials.Clear();
+    }
+
+    // ---- specials ----
+
+    /// <summary>
+    /// Creates a hero's special ability object. Seam: the template is the one registered under the special's
+    /// asset name; the network identity step belongs to the ability work.
+    /// </summary>
+    public SpecialAttackData? SpawnProjectile(HeroData hero, int photonId, int promotionLevel)
+    {
+        _ = photonId;
+        var definition = promotionLevel == -1 ? hero.CurrentAttack : hero.Attacks[promotionLevel - 1];
+        if (definition is null) return null;
+        if (!GameHost.Current.Templates.TryGet(definition.AssetName, out var template))
+        {
+            UnitVisuals.WarnOnce($"No template for special '{definition.AssetName}'.");
+            return null;
+        }
+        var at = hero.SpawnedCharacter != null ? hero.SpawnedCharacter!.Transform.Position : Transform.Position;
+        var go = template.Instantiate(at, Transform);
+        go.Transform.Position = at;
+        var special = go.GetComponent<SpecialAttackData>();
+        if (special is null)
+        {
+            Destroy(go);
+            UnitVisuals.WarnOnce($"Template '{definition.AssetName}' has no special ability component.");
+            return null;
+        }
+        special.Definition = definition;
+        special.Initialize(hero);
+        SpecialAttacks.Add(special);
+        return special;
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.Units;
+
+/// <summary>
+/// The registry of every combat unit of a battle scene: one insertion-ordered set per side, the per-frame pass,
+/// the targeting queries and the depth model of the field. Removals asked for during the pass wait for its end.
+/// </summary>
+public sealed class UnitManager : Behaviour
+{
+    private static readonly HostScoped<UnitManager?> instance = new(null);
+    private const int MaxOverlapPlacements = 500;
+
+    private readonly Stack<List<AttackingUnitCharacter>> buffers = new();
+    private readonly List<AttackingUnitCharacter> nearestScratch = new(64);
+    private readonly List<float> nearestDistances = new(64);
+
+    /// <summary>The active registry; set by <see cref="Initialize"/>.</summary>
+    public static UnitManager? Instance
+    {
+        get => instance.Value;
+        private set => instance.Value = value;
+    }
+
+    public BaseUnitData[] AllUnitTypes { get; set; } = Array.Empty<BaseUnitData>();
+
+    public float CastleFinal { get; private set; }
+
+    public float EnemyStart { get; private set; }
+
+    public float MaxXPoint { get; private set; }
+
+    public float StartScale { get; set; } = 0.5f;
+
+    public float FinalScale { get; set; } = 1f;
+
+    /// <summary>Template of the empty walking unit; null builds a bare object with the component.</summary>
+    public Template? MovingUnitPrefab { get; set; }
+
+    public Template? AttackingUnitPrefab { get; set; }
+
+    public Sprite? AllyFillBarBG { get; set; }
+    public Sprite? AllyFillBarFG { get; set; }
+    public Sprite? EnemyFillBarBG { get; set; }
+    public Sprite? EnemyFillBarFG { get; set; }
+
+    public UnitSet EnemyCharacterList { get; private set; } = new();
+
+    public UnitSet DestroyList { get; private set; } = new();
+
+    public UnitSet AllyCharacterList { get; private set; } = new();
+
+    /// <summary>Pending removals from the side sets, run at the end of the pass.</summary>
+    public List<DisableCall> DisableCalls { get; private set; } = new();
+
+    public int EnemiesRemaining => EnemyCharacterList.Count;
+
+    /// <summary>True while the per-frame pass walks the side sets.</summary>
+    public bool IsInPass { get; private set; }
+
+    public void Initialize(float enemyStart, float castle, float maxXPoint)
+    {
+        Instance = this;
+        AllyCharacterList = new UnitSet();
+        EnemyCharacterList = new UnitSet();
+        DestroyList = new UnitSet();
+        DisableCalls = new List<DisableCall>();
+        EnemyStart = enemyStart;
+        CastleFinal = castle;
+        MaxXPoint = maxXPoint;
+    }
+
+    // ---- the per-frame pass ----
+
+    public void UpdateUM()
+    {
+        IsInPass = true;
+        try
+        {
+            RunAttacks(EnemyCharacterList);
+            RunAttacks(AllyCharacterList);
+        }
+        finally
+        {
+            IsInPass = false;
+        }
+
+        for (int i = 0; i < DestroyList.Count; i++)
+        {
+            var unit = DestroyList[i];
+            if (unit != null) Destroy(unit.GameObject);
+        }
+        DestroyList.Clear();
+
+        for (int i = 0; i < DisableCalls.Count; i++)
+        {
+            var call = DisableCalls[i];
+            SideSet(call.IsAlly).Remove(call.Unit);
+        }
+        DisableCalls.Clear();
+    }
+
+    private void RunAttacks(UnitSet set)
+    {
+        // Nothing registers during the pass and removals are deferred, so the set holds still while walked.
+        for (int i = 0; i < set.Count; i++)
+        {
+            var unit = set[i];
+            if (unit == null) continue;
+            unit.TryAttack(this);
+        }
+    }
+
+    // ---- spawning and membership ----
+
+    public AttackingUnitCharacter SpawnUnit(BaseUnitData unitType, Vector3 startPosition, bool isStationary, bool isAlly, int level, int spriteLevel, bool checkOverlap)
+    {
+        var unit = Instantiate(isStationary, startPosition);
+        unit.Initialize(unitType, level, spriteLevel, isAlly);
+
+        if (unit is MovingCharacterUnit walker)
+        {
+            var bar = walker.GetComponentInChildren<Toolkit.FillBar>(includeInactive: true);
+            if (bar is UnitHealthBar sprites)
+            {
+                if (isAlly) sprites.SetSprites(AllyFillBarBG, AllyFillBarFG);
+                else sprites.SetSprites(EnemyFillBarBG, EnemyFillBarFG);
+            }
+        }
+
+        if (!checkOverlap || isAlly) return unit;
+
+        if (unit is MovingCharacterUnit moving)
+        {
+            int placements = 0;
+            while (placements < MaxOverlapPlacements && IsOverlaping(moving, EnemyCharacterList))
+            {
+                var p = moving.Transform.Position;
+                moving.Transform.Position = new Vector3(GameRandom.Range(-MaxXPoint, MaxXPoint), p.Y, p.Z);
+                placements++;
+            }
+            moving.ResetXPosition();
+        }
+        return unit;
+    }
+
+    /// <summary>
+    /// The network form: the other clients are not told (no mode spawns this way, so no handler for a remote
+    /// "Initialize" is registered); the unit is set up locally without overlap placement or bar images.
+    /// </summary>
+    public AttackingUnitCharacter SpawnOverNetwork(BaseUnitData unitType, Vector3 startPosition, bool isStationary, bool isAlly, int level, int spriteLevel, bool checkOverlap)
+    {
+        _ = checkOverlap;
+        var unit = Instantiate(isStationary, startPosition);
+        unit.Initialize(unitType, level, spriteLevel, isAlly);
+        return unit;
+    }
+
+    private AttackingUnitCharacter Instantiate(bool isStationary, Vector3 position)
+    {
+        var template = isStationary ? AttackingUnitPrefab : MovingUnitPrefab;
+        GameObject go;
+        if (template is not null) go = template.Instantiate(position);
+        else
+        {
+            go = new GameObject(isStationary ? "AttackingUnit" : "MovingUnit");
+            go.Transform.Position = position;
+        }
+        AttackingUnitCharacter? unit = isStationary ? go.GetComponent<AttackingUnitCharacter>() : go.GetComponent<MovingCharacterUnit>();
+        unit ??= isStationary ? go.AddComponent<AttackingUnitCharacter>() : go.AddComponent<MovingCharacterUnit>();
+        return unit;
+    }
+
+    public BaseUnitData GetUnitData(int unitType) => AllUnitTypes[unitType];
+
+    public void AddUnit(AttackingUnitCharacter character, bool isAlly)
+    {
+        character.Transform.SetParent(Transform, worldPositionStays: true);
+        SideSet(isAlly).Add(character);
+    }
+
+    public bool IsOverlaping(AttackingUnitCharacter acu, UnitSet list)
+    {
+        if (acu is not MovingCharacterUnit self) return false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MovingCharacterUnit other || other == null || ReferenceEquals(other, self)) continue;
+            if (Overlaps(self, other)) return true;
+        }
+        return false;
+    }
+
+    public bool IsOverlaping(AttackingUnitCharacter acu, IEnumerable<AttackingUnitCharacter> list)
+    {
+        if (acu is not MovingCharacterUnit self) return false;
+        foreach (var u in list)
+            if (u is MovingCharacterUnit other && other != null && !ReferenceEquals(other, self) && Overlaps(self, other)) return true;
+        return false;
+    }
+
+    /// <summary>Attack rectangles around the attack points; touching edges overlap.</summary>
+    public static bool Overlaps(MovingCharacterUnit m1, MovingCharacterUnit m2)
+    {
+        var a = m1.AttackRect;
+        var b = m2.AttackRect;
+        var pa = m1.Position;
+        var pb = m2.Position;
+        float aMinX = a.X + pa.X, aMinY = a.Y + pa.Y, aMaxX = aMinX + a.Width, aMaxY = aMinY + a.Height;
+        float bMinX = b.X + pb.X, bMinY = b.Y + pb.Y, bMaxX = bMinX + b.Width, bMaxY = bMinY + b.Height;
+        return aMaxX >= bMinX && aMinX <= bMaxX && aMinY <= bMaxY && aMaxY >= bMinY;
+    }
+
+    // ---- queries ----
+
+    internal UnitSet SideSet(bool isAlly) => isAlly ? AllyCharacterList : EnemyCharacterList;
+
+    internal static bool IsWalkerInLane(AttackingUnitCharacter unit, int lane) =>
+        unit is MovingCharacterUnit && unit != null && (lane == -1 || unit.Lane == lane);
+
+    internal static bool IsWithin(AttackingUnitCharacter unit, Vector2 position, float range)
+    {
+        var p = unit.Transform.Position;
+        float dx = p.X - position.X, dy = p.Y - position.Y;
+        return MathF.Sqrt(dx * dx + dy * dy) < range;
+    }
+
+    /// <summary>The side's walking units in a lane (-1: every lane), over a copy of the set taken at the first step.</summary>
+    public MovingUnitSequence GetMovingUnits(bool isAlly, int lane) => new(this, isAlly, lane);
+
+    /// <summary>
+    /// The nearest walking unit hostile to <paramref name="isAlly"/> between the two end lines (3-D distance to
+    /// (x, y, 0); ties to the first registered). With none, <paramref name="distance"/> is the straight distance
+    /// to the hostile end line.
+    /// </summary>
+    public AttackingUnitCharacter? GetClosestUnit(Vector2 currentPosition, bool isAlly, out float distance, int lane)
+    {
+        // Scanning the live set is the same walk as over a copy: nothing here can change it.
+        var set = SideSet(!isAlly);
+        var from = new Vector3(currentPosition.X, currentPosition.Y, 0f);
+        AttackingUnitCharacter? best = null;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var unit = set[i];
+            if (!IsWalkerInLane(unit, lane)) continue;
+            var p = unit.Transform.Position;
+            if (p.Y < CastleFinal || p.Y > EnemyStart) continue;
+            float sq = Vector3.DistanceSquared(from, p);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = unit;
+            }
+        }
+        if (best is null)
+        {
+            distance = MathF.Abs(currentPosition.Y - (isAlly ? EnemyStart : CastleFinal));
+            return null;
+        }
+        distance = MathF.Sqrt(bestSq);
+        return best;
+    }
+
+    /// <summary>Hostile walking units strictly within <paramref name="range"/> (2-D), in set order.</summary>
+    public UnitSequence GetClosestUnits(Vector2 position, float range, bool isAlly, int lane) =>
+        new(this, UnitQueryKind.InRange, !isAlly, lane, position, range, 0);
+
+    /// <summary>The same, nearest first, at most <paramref name="count"/>; a count of 0 or less is the unsorted form.</summary>
+    public UnitSequence GetClosestUnits(Vector2 position, float range, bool isAlly, int count, int lane) =>
+        count <= 0
+            ? GetClosestUnits(position, range, isAlly, lane)
+            : new UnitSequence(this, UnitQueryKind.Nearest, !isAlly, lane, position, range, count);
+
+    internal void CollectNearest(List<AttackingUnitCharacter> result, Vector2 position, float range, bool side, int count, int lane)
+    {
+        result.Clear();
+        var set = SideSet(side);
+        nearestScratch.Clear();
+        nearestDistances.Clear();
+        for (int i = 0; i < set.Count; i++)
+        {
+            var unit = set[i];
+            if (!IsWalkerInLane(unit, lane)) continue;
+            var p = unit.Transform.Position;
+            float dx = p.X - position.X, dy = p.Y - position.Y;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            if (!(d < range)) continue;
+            // Stable insertion: an equal distance goes after the ones already there.
+            int at = nearestScratch.Count;
+            while (at > 0 && nearestDistances[at - 1] > d) at--;
+            if (at >= count) continue;
+            nearestScratch.Insert(at, unit);
+            nearestDistances.Insert(at, d);
+            if (nearestScratch.Count > count)
+            {
+                nearestScratch.RemoveAt(count);
+                nearestDistances.RemoveAt(count);
+            }
+        }
+        result.AddRange(nearestScratch);
+    }
+
+    internal List<AttackingUnitCharacter> RentBuffer() => buffers.Count > 0 ? buffers.Pop() : new List<AttackingUnitCharacter>(64);
+
+    internal void ReturnBuffer(List<AttackingUnitCharacter> buffer)
+    {
+        buffer.Clear();
+        buffers.Push(buffer);
+    }
+
+    // ---- the depth model ----
+
+    /// <summary>The y of the end line a unit of that side marches to.</summary>
+    public float GetFinalPosition(bool isAlly) => isAlly ? EnemyStart : CastleFinal;
+
+    public float GetPositionScale(float yPos)
+    {
+        float span = CastleFinal - EnemyStart;
+        float t = span != 0f ? Math.Clamp((yPos - EnemyStart) / span, 0f, 1f) : 1f;
+        return StartScale + (FinalScale - StartScale) * t;
+    }
+
+    // ---- removal ----
+
+    public void DisableUnit(AttackingUnitCharacter unitCharacter, bool isAlly) => DisableCalls.Add(new DisableCall(unitCharacter, isAlly));
+
+    public void ScheduleDestruction(AttackingUnitCharacter attackingUnitCharacter) => DestroyList.Add(attackingUnitCharacter);
+
+    public void ClearEnemies()
+    {
+        for (int i = 0; i < EnemyCharacterList.Count; i++)
+        {
+            var unit = EnemyCharacterList[i];
+            if (unit != null) Destroy(unit.GameObject);
+        }
+        EnemyCharacterList.Clear();
+    }
+
+    public void ClearPlayerSpawns()
+    {
+        var copy = RentBuffer();
+        AllyCharacterList.CopyTo(copy);
+        for (int i = 0; i < copy.Count; i++)
+        {
+            if (copy[i] is not MovingCharacterUnit walker) continue;
+            var unit = copy[i];
+            if (walker != null) Destroy(walker.GameObject);
+            AllyCharacterList.Remove(unit);
+        }
+        ReturnBuffer(copy);
+    }
+
+    public void KillUnits(bool isAlly) => KillUnits(isAlly, -1);
+
+    public void KillUnits(bool isAlly, int lane)
+    {
+        foreach (var unit in GetMovingUnits(isAlly, lane)) unit.KillUnit();
+    }
+}
