@@ -146,6 +146,23 @@ public class ControllerTests
     }
 
     [Fact]
+    public void The_settings_panel_toggles_are_bound_to_the_handlers()
+    {
+        using var f = new BattleFixture();
+        var hud = f.Host.Scenes.FindRoot("HUD")!.Transform;
+        var panel = hud.Find("SettingsPanel")!;
+        Assert.False(panel.GameObject.ActiveSelf);
+        hud.Find("BattleUI/SettingsButton")!.GameObject.GetComponent<Lanekeep.Engine.UI.Button>()!.Press();
+        Assert.True(panel.GameObject.ActiveSelf);
+        var music = panel.Find("Panel/MusicToggle")!.GameObject.GetComponent<Lanekeep.Engine.UI.Toggle>()!;
+        Assert.True(music.IsOn);
+        music.IsOn = false;
+        Assert.Equal(0f, f.Data.MusicVolume);
+        panel.Find("Panel/CloseButton")!.GameObject.GetComponent<Lanekeep.Engine.UI.Button>()!.Press();
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Damage_and_gold_popups_reuse_pooled_objects()
     {
         using var f = new BattleFixture();

@@ -16,11 +16,14 @@ public static class BattleLayout
     public const float BaseLineY = -6.4f;
     public const float LaneStartY = -5.6f;
     public const float ArcherY = -6.1f;
-    public const float TowerY = -4.9f;
+    public const float TowerY = -4.1f;
     public static readonly float[] TowerX = { -1.5f, 1.5f };
 
     /// <summary>Three hero slots per lane: two side by side and one further forward.</summary>
-    public static readonly (float dx, float y)[] HeroSlotOffsets = { (-0.75f, -4.1f), (0.75f, -4.1f), (0f, -2.9f) };
+    public static readonly (float dx, float y)[] HeroSlotOffsets = { (-0.65f, -3.2f), (0.65f, -3.2f), (0f, -2.1f) };
+
+    /// <summary>Empty-place markers are drawn a little smaller than their art so neighbouring slots do not touch.</summary>
+    public const float MarkerScale = 0.72f;
 
     public const int ArcherCount = 10;
     public const float ArcherSpacing = 0.8f;

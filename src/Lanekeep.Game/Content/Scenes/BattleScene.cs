@@ -60,8 +60,8 @@ public static class BattleScene
 
         gm.CastleDisplay = Sprite("AllyCastle", field.Transform, kit.Sprite("castle/ally/L1"), new Vector3(0, BattleLayout.CastleY, 0), Constants.CastleLayer, 0);
         gm.CastleBalconyDisplay = Sprite("AllyBalcony", field.Transform, kit.Sprite("castle/ally/balcony"), new Vector3(0, BattleLayout.BalconyY, 0), Constants.CastleLayer, 10);
-        var enemyCastle = Sprite("EnemyCastle", field.Transform, kit.Sprite("castle/enemy/L1"), new Vector3(0, -BattleLayout.CastleY, 0), Constants.CastleLayer, 0);
-        enemyCastle.FlipY = true;
+        // The keep stands upright on both sides; only the wall turns its battlements to the field.
+        Sprite("EnemyCastle", field.Transform, kit.Sprite("castle/enemy/L1"), new Vector3(0, -BattleLayout.CastleY, 0), Constants.CastleLayer, 0);
         var enemyBalcony = Sprite("EnemyBalcony", field.Transform, kit.Sprite("castle/enemy/balcony"), new Vector3(0, -BattleLayout.BalconyY, 0), Constants.CastleLayer, 10);
         enemyBalcony.FlipY = true;
 
@@ -73,10 +73,10 @@ public static class BattleScene
         gm.AllyBasePoint = Point("AllyBasePoint", field.Transform, new Vector3(0, BattleLayout.BaseLineY, 0));
         gm.EnemyBasePoint = Point("EnemyBasePoint", field.Transform, new Vector3(0, -BattleLayout.BaseLineY, 0));
 
-        gm.HeroPositions = HeroSlots("HeroPositions", field.Transform, 1f);
-        gm.EnemyHeroSpawn = HeroSlots("EnemyHeroSpawn", field.Transform, -1f);
-        gm.TowerPositions = TowerSlots("TowerPositions", field.Transform, 1f);
-        gm.EnemyTowerSpawn = TowerSlots("EnemyTowerSpawn", field.Transform, -1f);
+        gm.HeroPositions = HeroSlots("HeroPositions", field.Transform, 1f, kit.Sprite("slot/hero"));
+        gm.EnemyHeroSpawn = HeroSlots("EnemyHeroSpawn", field.Transform, -1f, null);
+        gm.TowerPositions = TowerSlots("TowerPositions", field.Transform, 1f, kit.Sprite("slot/tower"));
+        gm.EnemyTowerSpawn = TowerSlots("EnemyTowerSpawn", field.Transform, -1f, kit.Sprite("slot/tower"));
         gm.ArcherPositions = ArcherPlaces("ArcherPositions", field.Transform, 1f);
         gm.EnemyArcherSpawn = ArcherPlaces("EnemyArcherSpawn", field.Transform, -1f);
         gm.MaxXPoint = 2f;
@@ -147,20 +147,20 @@ public static class BattleScene
     }
 
     /// <summary>Slot numbers run lane by lane: 0–2 in lane 0, 3–5 in lane 1, 6–8 in lane 2, the same on both sides.</summary>
-    private static Transform HeroSlots(string name, Transform parent, float side)
+    private static Transform HeroSlots(string name, Transform parent, float side, Sprite? look)
     {
         var root = Point(name, parent, Vector3.Zero);
         int n = 0;
         foreach (float x in BattleLayout.LaneX)
             foreach (var (dx, y) in BattleLayout.HeroSlotOffsets)
-                Slot("HeroSlot" + n++, root, new Vector3(x + dx, y * side, 0));
+                Slot("HeroSlot" + n++, root, new Vector3(x + dx, y * side, 0), look);
         return root;
     }
 
-    private static Transform TowerSlots(string name, Transform parent, float side)
+    private static Transform TowerSlots(string name, Transform parent, float side, Sprite? look)
     {
         var root = Point(name, parent, Vector3.Zero);
-        for (int i = 0; i < BattleLayout.TowerX.Length; i++) Slot("TowerSlot" + i, root, new Vector3(BattleLayout.TowerX[i], BattleLayout.TowerY * side, 0));
+        for (int i = 0; i < BattleLayout.TowerX.Length; i++) Slot("TowerSlot" + i, root, new Vector3(BattleLayout.TowerX[i], BattleLayout.TowerY * side, 0), look);
         return root;
     }
 
@@ -168,15 +168,22 @@ public static class BattleScene
     {
         var root = Point(name, parent, Vector3.Zero);
         float x0 = -(BattleLayout.ArcherCount - 1) * BattleLayout.ArcherSpacing / 2f;
-        for (int i = 0; i < BattleLayout.ArcherCount; i++) Slot("ArcherPlace" + i, root, new Vector3(x0 + i * BattleLayout.ArcherSpacing, BattleLayout.ArcherY * side, 0));
+        for (int i = 0; i < BattleLayout.ArcherCount; i++) Slot("ArcherPlace" + i, root, new Vector3(x0 + i * BattleLayout.ArcherSpacing, BattleLayout.ArcherY * side, 0), null);
         return root;
     }
 
-    /// <summary>A place node with its scale indicator child (the placed character takes that scale).</summary>
-    private static void Slot(string name, Transform parent, Vector3 position)
+    /// <summary>
+    /// A place node with its scale indicator child (the placed character takes that scale) and, for places the
+    /// player sees empty, an "Empty" marker the slot work hides when something stands there.
+    /// </summary>
+    private static void Slot(string name, Transform parent, Vector3 position, Sprite? look)
     {
         var slot = Point(name, parent, position);
         new GameObject(Constants.ScaleIndicatorTag, slot);
+        if (look is null) return;
+        var r = Sprite("Empty", slot, look, position, SortingLayers.Default, -1000);
+        r.Color = Engine.Mathematics.Color.White.WithAlpha(0.7f);
+        r.Transform.LocalScale = new Vector3(BattleLayout.MarkerScale, BattleLayout.MarkerScale, 1f);
     }
 
     private static Transform Smoke(string name, Transform parent, HudKit kit, float castleY)

@@ -46,7 +46,7 @@ public static class UnitTemplates
                 Sprite? last = null;
                 for (int tier = 1; tier <= MaxTier; tier++)
                 {
-                    string key = ArtKeys.Unit(role, side, Math.Min(tier, 3));
+                    string key = ArtKeys.Unit(role, side, tier);
                     if (book.TryGet(key, out var s)) last = s;
                     if (last is not null) lib.Add(BodyCategory, TierLabels.Of(tier), last);
                 }
