@@ -26,6 +26,7 @@ public sealed partial class PVPGameManager
     public void InitializeHero()
     {
         GameSpawnHeroes.Clear();
+        for (int i = 0; i < HeroPositions.ChildCount; i++) SetSlotMarker(i, occupied: false);
         heroCards.Clear();
         if (Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade)
         {
@@ -87,6 +88,7 @@ public sealed partial class PVPGameManager
 
         GameSpawnHeroes[slot] = copy;
         SlotTester(slot)?.Init(copy.DisplayName, copy.HeroLevel + 1);
+        SetSlotMarker(slot, occupied: true);
 
         if (IsOnline)
         {
@@ -123,6 +125,15 @@ public sealed partial class PVPGameManager
         var s = indicator is not null ? indicator.LocalScale : Transform.LocalScale;
         return new Vector3(s.X, s.Y, 1f);
     }
+
+    /// <summary>The empty-slot marker shows only while nothing stands there.</summary>
+    private void SetSlotMarker(int slot, bool occupied)
+    {
+        if (slot < 0 || slot >= HeroPositions.ChildCount) return;
+        HeroPositions.GetChild(slot).Find(EmptyMarker)?.GameObject.SetActive(!occupied);
+    }
+
+    public const string EmptyMarker = "Empty";
 
     private static FillBar? SlotBar(Transform slotNode) => slotNode.GameObject.GetComponentInChildren<FillBar>(includeInactive: true);
 
@@ -178,6 +189,8 @@ public sealed partial class PVPGameManager
         }
 
         GameSpawnHeroes.Remove(d);
+        SetSlotMarker(d, occupied: false);
+        SetSlotMarker(k, occupied: true);
         if (survivor.SpawnedCharacter is { } at && at != null) ShowDust(ArcherDustPrefab, at.Transform.Position + new Vector3(0f, 0.5f, 0f));
 
         if (IsOnline) SendBattleCall(FinishMergeCall, RemoteTarget.Others, k, d, collided.Level - 1);

@@ -30,6 +30,9 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
     public Label? CDRemainingText;
     public HeroData? Hero;
 
+    /// <summary>The hero's name under its picture.</summary>
+    public Label? NameText;
+
     /// <summary>Looks up pictures by art key; none shows no picture.</summary>
     public Func<string, Sprite?>? SpriteLookup;
 
@@ -55,6 +58,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
         if (hero is not null)
         {
             hero.LastSpawnTime = NeverSpawned;
+            if (NameText is not null) NameText.Text = hero.DisplayName;
             ShowIcon(normal: true);
             SetTextGroup(false);
             if (HeroFill is not null) HeroFill.FillAmount = 0f;
