@@ -29,6 +29,7 @@ public static class GameApp
 
         host.Scenes.Register(Constants.PVPScene, BattleScene.Name, BattleScene.Build);
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
+        host.Scenes.Register(SceneNumbers.UnitSandbox, UnitSandboxScene.Name, UnitSandboxScene.Build);
 
         int first = launch.Scene ?? Constants.PVPScene;
         if (!host.Scenes.IsRegistered(first))
