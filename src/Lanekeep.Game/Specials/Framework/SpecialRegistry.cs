@@ -42,6 +42,10 @@ public static class SpecialRegistry
     {
         var d = new Dictionary<string, Template>(StringComparer.Ordinal);
         void Add(string name, Action<GameObject> build) => d[name] = new Template(name, build);
+        Add(nameof(ArcherV2Special), ArcherV2Special.Build);
+        Add(nameof(BlueV2Special), BlueV2Special.Build);
+        Add(nameof(ArcherTowerSpecial), ArcherTowerSpecial.Build);
+        Add(nameof(ArjunSpecialAttack1), ArjunSpecialAttack1.Build);
         Add(nameof(TowerRandomBuffSpecial), TowerRandomBuffSpecial.Build);
         Add(nameof(KingSpecialAttack), KingSpecialAttack.Build);
         Add(nameof(CreepSpecialAttack), CreepSpecialAttack.Build);
