@@ -22,5 +22,5 @@ public sealed class BattleOpponentField : IOpponentField
 
     public HeroData? GetSpawnedHero(int index) => gm.GameSpawnHeroes.TryGetValue(index, out var h) ? h : null;
 
-    public float PassiveCreepYPos => DefaultPassiveCreepYPos;
+    public float PassiveCreepYPos => gm.PassiveCreepYPos;
 }

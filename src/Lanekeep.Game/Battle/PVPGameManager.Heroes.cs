@@ -1,17 +1,19 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Battle;
 
-// Seam: the hero-slot, card and upgrade-screen work fills this file. Until then a battle has no heroes on the
-// field and no cards, and the upgrade screen changes nothing; every operation here leaves the profile alone.
+// The upgrade screen's hooks into hero-slot handling; the operations themselves are in the upgrade part.
 public sealed partial class PVPGameManager
 {
-    public void InitializeHero() => GameSpawnHeroes.Clear();
+    /// <summary>One preview copy of each deck hero on the field, in deck order.</summary>
+    private void InitializeUpgradeHeroes()
+    {
+        UpdateDeckDisplay(-1);
+        for (int slot = 0; slot < Data.Constants.PVPMaxHeroes; slot++)
+            if (GameData.GetHeroAtPoint(slot) is { } hero) SpawnHeroMerge(hero);
+    }
 
-    public void OnHeroSpaceTapped(Transform t) { }
+    private void OnUpgradeHeroSpaceTapped(Transform t) => _ = t;
 
-    private void UpdateHeroCards() { }
-
-    private void UpdateSpawnedHeroes() { }
+    private void ResetUpgradeSelection() => ResetUpgradeHighlights();
 }

@@ -49,7 +49,6 @@ public sealed partial class PVPGameManager
     public float PanDuration = 1f;
     public float CastleDrainPerSecond = 5f;
     public float CastleDestructionDuration = 1f, CastleDestructionShakeDuration = 0.5f;
-    public float ShakeDuration = 0.35f, ShakeSpeed = 6f, ShakeOffset = 0.15f;
 
     // ---- Match bookkeeping ----
 

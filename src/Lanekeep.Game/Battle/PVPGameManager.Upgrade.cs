@@ -19,7 +19,7 @@ public sealed partial class PVPGameManager
     public const string UsedGoldEvent = "UsedGold";
     public const string LevelFormat = "Lvl. {0}";
 
-    public Label? ArcherCurrentLevelText, ArcherUpgradeCostText, CastleCurrentLevelText, CastleUpgradeCostText;
+    public Label? ArcherCurrentLevelText, ArcherUpgradeCostText;
     public Transform? CastleDustUpgrade;
     public Color HeroSelectedColor = Color.Hex("#FFD54A"), HeroUnselectedColor = Color.Hex("#8A8A8A"), TowerDefaultColor = Color.White;
 
@@ -152,10 +152,7 @@ public sealed partial class PVPGameManager
         hero.Initialize(acu, location.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
     }
 
-    /// <summary>
-    /// Shows the deck hero on the field of the upgrade screen: moves a preview of the same hero, else places one.
-    /// Seam: placing a new preview goes through the hero-slot placement (SpawnHeroMerge) once it exists.
-    /// </summary>
+    /// <summary>Shows the deck hero on the field of the upgrade screen: moves a preview of the same hero, else places one.</summary>
     private void PlacePreview(HeroData hero, int position)
     {
         foreach (var pair in GameSpawnHeroes)
@@ -180,10 +177,8 @@ public sealed partial class PVPGameManager
             }
             return;
         }
-        PlaceNewPreview(hero);
+        SpawnHeroMerge(hero);
     }
-
-    private void PlaceNewPreview(HeroData hero) => _ = hero;
 
     // ---- Presets ----
 
@@ -276,14 +271,11 @@ public sealed partial class PVPGameManager
     public void TryUpgradeArcher()
     {
         if (!UseGold(GameData.ArcherUpgradeCost, "Archer Level", Constants.SpentCoinsKey)) return;
-        SpawnUpgradeArcherOnScreen();
+        SpawnUpgradeArcher();
         GameData.ArcherLevel += 1;
         OnArcherUpgraded();
         UpdateGoldUI();
     }
-
-    /// <summary>Seam: the archer work's SpawnUpgradeArcher puts the new archer (or level) on the wall here.</summary>
-    private void SpawnUpgradeArcherOnScreen() { }
 
     public void OnArcherUpgraded()
     {
@@ -335,22 +327,26 @@ public sealed partial class PVPGameManager
         }
     }
 
-    public void UpgradeResetHeroAndTowerValues()
+    /// <summary>The upgrade screen's part of ending a selection: the pending hero, the deck and the slot colours.</summary>
+    private void ResetUpgradeHighlights()
     {
         HeroToAdd = null;
         if (HeroDeckSet is not null && HeroDeckSet.GameObject.ActiveInHierarchy) UpdateDeckDisplay(-1);
-        MergeMask?.SetActive(false);
         for (int i = 0; i < HeroPositions.ChildCount; i++)
-        {
             if (SlotImage(HeroPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
-            if (GameSpawnHeroes.TryGetValue(i, out var placed) && Engine.Timing.Time.TimeScale == 1f)
-                placed.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
-        }
         for (int i = 0; i < TowerPositions.ChildCount; i++)
         {
             if (SlotImage(TowerPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
             GameData.GetTowerAtPoint(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
         }
+    }
+
+    /// <summary>A tower slot on the upgrade screen opens the tower list for it.</summary>
+    private void OnUpgradeTowerSpaceTapped(Transform t)
+    {
+        PlayUISound();
+        int slot = t.GetSiblingIndex();
+        HeroWindows?.OpenTowerList(GameData.GetTowerAtPoint(slot), slot);
     }
 
     /// <summary>The slot's highlight: the first image of its canvas child, or a sprite on the slot.</summary>

@@ -245,7 +245,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     }
 
     /// <summary>Seam: the unit registry's pass (<c>UnitManager.UpdateUM</c>) runs here, last in the frame.</summary>
-    private void UpdateUnits() { }
+    private void UpdateUnits() => Units.UnitManager.Instance?.UpdateUM();
 
     private void DeveloperKeys(InputState input)
     {

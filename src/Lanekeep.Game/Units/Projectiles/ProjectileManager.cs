@@ -234,33 +234,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
 
     // ---- specials ----
 
-    /// <summary>
-    /// Creates a hero's special ability object. Seam: the template is the one registered under the special's
-    /// asset name; the network identity step belongs to the ability work.
-    /// </summary>
-    public SpecialAttackData? SpawnProjectile(HeroData hero, int photonId, int promotionLevel)
-    {
-        _ = photonId;
-        var definition = promotionLevel == -1 ? hero.CurrentAttack : hero.Attacks[promotionLevel - 1];
-        if (definition is null) return null;
-        if (!GameHost.Current.Templates.TryGet(definition.AssetName, out var template))
-        {
-            UnitVisuals.WarnOnce($"No template for special '{definition.AssetName}'.");
-            return null;
-        }
-        var at = hero.SpawnedCharacter != null ? hero.SpawnedCharacter!.Transform.Position : Transform.Position;
-        var go = template.Instantiate(at, Transform);
-        go.Transform.Position = at;
-        var special = go.GetComponent<SpecialAttackData>();
-        if (special is null)
-        {
-            Destroy(go);
-            UnitVisuals.WarnOnce($"Template '{definition.AssetName}' has no special ability component.");
-            return null;
-        }
-        special.Definition = definition;
-        special.Initialize(hero);
-        SpecialAttacks.Add(special);
-        return special;
-    }
+    /// <summary>Creates a hero's special ability object and starts driving it (the cast itself is the ability framework's).</summary>
+    public SpecialAttackData? SpawnProjectile(HeroData hero, int photonId, int promotionLevel) =>
+        SpecialSpawning.Spawn(this, hero, photonId, promotionLevel);
 }

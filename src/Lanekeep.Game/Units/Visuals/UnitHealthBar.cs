@@ -17,18 +17,18 @@ public sealed class UnitHealthBar : FillBar
 
     public SpriteRenderer? Foreground { get; set; }
 
-    private float fill = 1f;
+    private float fillPercent = 1f;
 
     public override float FillPercent
     {
-        get => fill;
+        get => fillPercent;
         set
         {
-            fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            fillPercent = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (Filler is not null)
             {
                 var s = Filler.LocalScale;
-                float f = fill;
+                float f = fillPercent;
                 if (s.X != f) Filler.LocalScale = new Vector3(f, s.Y, s.Z);
             }
         }

@@ -1,0 +1,25 @@
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>Ability sounds by key; silent where no audio manager runs (tests, bare sandboxes).</summary>
+public static class SpecialSounds
+{
+    private static readonly HostScoped<List<string>?> played = new(null);
+
+    /// <summary>Keys asked for on this host, oldest first, so headless checks can see which sounds a cast chose.</summary>
+    public static IReadOnlyList<string> Played => played.Value ?? (IReadOnlyList<string>)Array.Empty<string>();
+
+    public static void Play(string key)
+    {
+        var list = played.Value;
+        if (list is null)
+        {
+            list = new List<string>();
+            played.Value = list;
+        }
+        if (list.Count < 256) list.Add(key);
+        AudioManager.PlaySound(key);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lanekeep.Engine.Animation;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Particles;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Data.Records;
+using Lanekeep.Game.Units;
+using Lanekeep.Game.Units.Projectiles;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>
+/// The player taps <see cref="MaxArrows"/> points; each gets an arrow that hits on impact and leaves a damage
+/// zone with the ability's status effect, then fades.
+/// </summary>
+public sealed class ArcherV2Special : SpecialAttackData
+{
+    public const string PerformAttackCall = "PerformAttack";
+
+    private readonly List<SpriteRenderer> fadeScratch = new(8);
+    private int arrowsInFlight;
+    private bool fired;
+
+    public AimingOverlay? Overlay { get; set; }
+    public Template ProjectilePrefab { get; set; } = VolleyArt.DropArrow;
+    public Template ArrowPlacementPrefab { get; set; } = VolleyArt.Marker;
+    public float DamagePercent { get; set; } = 100f;
+    public float ImpactDelay { get; set; } = 0.2f;
+    public float MarkerDestroyDelay { get; set; } = 0.2f;
+    public float ImpactAOE { get; set; } = 1f;
+    public float AOEDamagePercent { get; set; } = 100f;
+    public float AOEDuration { get; set; } = 1f;
+    public float FadeDuration { get; set; } = 1f;
+    public int MaxArrows { get; set; } = 3;
+    public Label? RemainingArrowsText { get; set; }
+    public GameObject? HandHint { get; set; }
+    public List<Vector2> ArrowSpawnPoints { get; private set; } = new();
+    public List<GameObject> ArrowLandMarkers { get; private set; } = new();
+    public Coroutine? CancelRoutine { get; private set; }
+
+    public static void Build(GameObject root)
+    {
+        var overlay = AimingOverlay.Build(root, withPrompt: true);
+        var hint = SpecialArt.HandHint(root, new Vector3(0f, 3f, 0f));
+        var a = root.AddComponent<ArcherV2Special>();
+        a.Overlay = overlay;
+        a.RemainingArrowsText = overlay.Prompt;
+        a.HandHint = hint;
+        root.AddComponent<SpecialNetworkView>();
+    }
+
+    protected override void ReadValues(SpecialAttackDefinition d)
+    {
+        DamagePercent = Value(d, nameof(DamagePercent), DamagePercent);
+        ImpactDelay = Value(d, nameof(ImpactDelay), ImpactDelay);
+        MarkerDestroyDelay = Value(d, nameof(MarkerDestroyDelay), MarkerDestroyDelay);
+        ImpactAOE = Value(d, nameof(ImpactAOE), ImpactAOE);
+        AOEDamagePercent = Value(d, nameof(AOEDamagePercent), AOEDamagePercent);
+        AOEDuration = Value(d, nameof(AOEDuration), AOEDuration);
+        FadeDuration = Value(d, nameof(FadeDuration), FadeDuration);
+        MaxArrows = Math.Max(1, (int)Value(d, nameof(MaxArrows), MaxArrows));
+    }
+
+    protected override void Initialize()
+    {
+        ArrowSpawnPoints = new List<Vector2>();
+        ArrowLandMarkers = new List<GameObject>();
+        if (Overlay is not null)
+        {
+            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
+            Overlay.Tapped = OnGroundTapped;
+        }
+        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow (0/{0})", MaxArrows));
+        HandHint?.SetActive(false);
+        Invoke(nameof(EnableHint), 5f);
+        if (Field.IsVsAI) RemoveNetworkView();
+    }
+
+    public void EnableHint()
+    {
+        if (HandHint is not null && !fired) HandHint.SetActive(true);
+    }
+
+    private void SetPrompt(string text)
+    {
+        if (RemainingArrowsText is not null) RemainingArrowsText.Text = text;
+    }
+
+    public void OnGroundTapped(Vector2 point)
+    {
+        if (fired || ArrowSpawnPoints.Count >= MaxArrows) return;
+        HandHint?.SetActive(false);
+        CancelInvoke(nameof(EnableHint));
+        Invoke(nameof(EnableHint), 5f);
+        var marker = ArrowPlacementPrefab.Instantiate(new Vector3(point, 0f), Transform);
+        ArrowLandMarkers.Add(marker);
+        ArrowSpawnPoints.Add(point);
+        SpecialSounds.Play("SelectUI");
+        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow ({0}/{1})", ArrowLandMarkers.Count, MaxArrows));
+        if (ArrowSpawnPoints.Count == MaxArrows) FireArrows();
+    }
+
+    public void FireArrows()
+    {
+        if (fired) return;
+        fired = true;
+        HideOverlay();
+        for (int i = 0; i < ArrowSpawnPoints.Count; i++)
+        {
+            var p = ArrowSpawnPoints[i];
+            if (Field.IsVsAI) PerformAttack(p);
+            else SendToAll(PerformAttackCall, SpecialArgs.Vector(p));
+        }
+        for (int i = 0; i < ArrowLandMarkers.Count; i++)
+            if (ArrowLandMarkers[i] != null) ArrowLandMarkers[i].GetComponent<Animator>()?.SetTrigger(VolleyArt.BeginTrigger);
+        Invoke(nameof(DestroyMarkers), MarkerDestroyDelay);
+        SpecialSounds.Play("ArrowShoot");
+    }
+
+    private void HideOverlay()
+    {
+        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
+        HandHint?.SetActive(false);
+        CancelInvoke(nameof(EnableHint));
+    }
+
+    public void DestroyMarkers()
+    {
+        for (int i = 0; i < ArrowLandMarkers.Count; i++)
+            if (ArrowLandMarkers[i] != null) Destroy(ArrowLandMarkers[i]);
+        ArrowLandMarkers.Clear();
+    }
+
+    /// <summary>One arrow at <paramref name="position"/> (the caster's coordinates).</summary>
+    public override void PerformAttack(Vector2 position)
+    {
+        var at = Mirror(position);
+        var arrow = ProjectilePrefab.Instantiate(new Vector3(at, 0f), Transform, active: false);
+        var zone = arrow.GetComponent<AOEDamager>();
+        if (zone is not null)
+        {
+            zone.Range = ImpactAOE;
+            var ring = arrow.Transform.Find("Zone");
+            if (ring is not null) ring.LocalScale = ring.LocalScale * ImpactAOE;
+        }
+        arrowsInFlight++;
+        StartCoroutine(ArrowFlight(arrow, at, position));
+    }
+
+    private IEnumerator ArrowFlight(GameObject arrow, Vector2 at, Vector2 key)
+    {
+        arrow.SetActive(true);
+        var um = Units;
+        if (um is not null)
+        {
+            float d = CharacterDamage * DamagePercent / 100f;
+            foreach (var u in um.GetClosestUnits(at, ImpactAOE, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
+        }
+        SpecialSounds.Play("Hit");
+        yield return new WaitForSeconds(ImpactDelay);
+
+        var zone = arrow.GetComponent<AOEDamager>();
+        if (zone is not null)
+        {
+            zone.Initialize(IsAlly, CharacterDamage * AOEDamagePercent / 100f, AOEDuration, StatusEffect, null);
+            yield return new WaitForSeconds(AOEDuration);
+        }
+
+        var systems = new List<ParticleSystem>();
+        arrow.GetComponentsInChildren(systems, includeInactive: true);
+        for (int i = 0; i < systems.Count; i++) systems[i].Stop();
+        fadeScratch.Clear();
+        arrow.GetComponentsInChildren(fadeScratch, includeInactive: true);
+        var sprites = fadeScratch.ToArray();
+        StartCoroutine(FadeColor(sprites));
+        yield return new WaitForSeconds(FadeDuration);
+        OnArrowFinish(arrow, key);
+    }
+
+    /// <summary>Fades every sprite from its own starting alpha to nothing over <see cref="FadeDuration"/>.</summary>
+    private IEnumerator FadeColor(SpriteRenderer[] sprites)
+    {
+        var start = new float[sprites.Length];
+        for (int i = 0; i < sprites.Length; i++) start[i] = sprites[i].Color.A;
+        float k = 1f;
+        while (k >= 0f)
+        {
+            for (int i = 0; i < sprites.Length; i++)
+                if (sprites[i] != null) SpecialArt.SetAlpha(sprites[i], start[i] * k);
+            yield return null;
+            k -= FadeDuration > 0f ? Time.DeltaTime / FadeDuration : 1f;
+        }
+    }
+
+    public void OnArrowFinish(GameObject obj, Vector2 position)
+    {
+        ArrowSpawnPoints.Remove(position);
+        arrowsInFlight--;
+        if (obj != null) Destroy(obj);
+        CancelRoutine ??= StartCoroutine(CheckCancel());
+    }
+
+    // The opponent's copy holds no tapped points, so it also waits for its own arrows in flight.
+    private IEnumerator CheckCancel()
+    {
+        yield return new WaitUntil(() => ArrowLandMarkers.Count == 0 && ArrowSpawnPoints.Count == 0 && arrowsInFlight <= 0);
+        CancelAttack();
+    }
+
+    public override void AIPerform()
+    {
+        var um = Units;
+        var targets = new List<AttackingUnitCharacter>();
+        if (um is not null)
+            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1)) targets.Add(u);
+        fired = true;
+        HideOverlay();
+        for (int i = 0; i < MaxArrows; i++)
+        {
+            var p = i < targets.Count ? targets[i].Position : Engine.Mathematics.GameRandom.InsideUnitCircle * 3f;
+            var aim = new Vector2(p.X, -p.Y);
+            ArrowSpawnPoints.Add(aim);
+            PerformAttack(aim);
+        }
+    }
+
+    public override int MaxRemoteExecutions(string method) => method == PerformAttackCall ? MaxArrows : 0;
+
+    public override bool ExecuteRemote(string method, object?[] args)
+    {
+        if (method != PerformAttackCall || !SpecialArgs.TryVector(args, 0, out var p)) return false;
+        PerformAttack(p);
+        return true;
+    }
+
+    public override void CancelAttack() => EndThroughManager();
+
+    public override void UpdateAttack() { }
+
+    public override FirebaseSpecialAttack? GetData()
+    {
+        var r = new FirebaseSpecialAttack
+        {
+            DamagePercent = DamagePercent,
+            ImpactAOE = ImpactAOE,
+            AOEDamagePercent = AOEDamagePercent,
+            AOEDuration = AOEDuration,
+        };
+        WriteStatusDuration(r);
+        return r;
+    }
+
+    public override void UpdateValues(FirebaseSpecialAttack? data)
+    {
+        if (data is null) return;
+        DamagePercent = data.DamagePercent;
+        ImpactAOE = data.ImpactAOE;
+        AOEDamagePercent = data.AOEDamagePercent;
+        AOEDuration = data.AOEDuration;
+        ReadStatusDuration(data);
+    }
+}

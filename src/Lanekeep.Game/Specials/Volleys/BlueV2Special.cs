@@ -1,0 +1,299 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Data.Records;
+using Lanekeep.Game.Units;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>
+/// The player taps <see cref="MaxArrows"/> times: a tap near a placed bomb enlarges it, any other tap places a
+/// bomb. <see cref="ExplodeDelay"/> after the last tap every bomb explodes with its grown radius.
+/// </summary>
+public sealed class BlueV2Special : SpecialAttackData
+{
+    public const string FireBombCall = "FireBomb";
+
+    private int bombsInFlight;
+    private bool placed;
+
+    public AimingOverlay? Overlay { get; set; }
+    public Template ProjectilePrefab { get; set; } = VolleyArt.Bomb;
+    public Template ArrowPlacementPrefab { get; set; } = VolleyArt.BombMarker;
+    public float DamagePercent { get; set; } = 100f;
+    public float ImpactAOE { get; set; } = 1f;
+    public float ImpactGrowth { get; set; } = 1f;
+    public float ImpactAnimation { get; set; } = 0.5f;
+    public float ExplodeDelay { get; set; } = 1f;
+    public int MaxArrows { get; set; } = 3;
+    public Label? RemainingArrowsText { get; set; }
+    public GameObject? HandHint { get; set; }
+    public int ArrowCount { get; private set; }
+    public List<Vector2> BombSpawnPoints { get; private set; } = new();
+    public List<int> BombRadius { get; private set; } = new();
+    public List<GameObject> ArrowLandMarkers { get; private set; } = new();
+
+    /// <summary>Rings under a marker's "Circles": the most enlargements a bomb can show is one less.</summary>
+    public int RingCount { get; set; } = VolleyArt.BombRings;
+
+    private int MaxEnlargements => Math.Max(0, RingCount - 1);
+
+    public static void Build(GameObject root)
+    {
+        var overlay = AimingOverlay.Build(root, withPrompt: true);
+        var hint = SpecialArt.HandHint(root, new Vector3(0f, 3f, 0f));
+        var b = root.AddComponent<BlueV2Special>();
+        b.Overlay = overlay;
+        b.RemainingArrowsText = overlay.Prompt;
+        b.HandHint = hint;
+        root.AddComponent<SpecialNetworkView>();
+    }
+
+    protected override void ReadValues(SpecialAttackDefinition d)
+    {
+        DamagePercent = Value(d, nameof(DamagePercent), DamagePercent);
+        ImpactAOE = Value(d, nameof(ImpactAOE), ImpactAOE);
+        ImpactGrowth = Value(d, nameof(ImpactGrowth), ImpactGrowth);
+        ImpactAnimation = Value(d, nameof(ImpactAnimation), ImpactAnimation);
+        ExplodeDelay = Value(d, nameof(ExplodeDelay), ExplodeDelay);
+        MaxArrows = Math.Max(1, (int)Value(d, nameof(MaxArrows), MaxArrows));
+    }
+
+    protected override void Initialize()
+    {
+        BombSpawnPoints = new List<Vector2>();
+        BombRadius = new List<int>();
+        ArrowLandMarkers = new List<GameObject>();
+        if (Overlay is not null)
+        {
+            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
+            Overlay.Tapped = OnGroundTapped;
+        }
+        ArrowCount = 0;
+        SetPrompt();
+        HandHint?.SetActive(false);
+        Invoke(nameof(EnableHint), 5f);
+        if (Field.IsVsAI) RemoveNetworkView();
+    }
+
+    public void EnableHint()
+    {
+        if (HandHint is not null && !placed) HandHint.SetActive(true);
+    }
+
+    private void SetPrompt()
+    {
+        if (RemainingArrowsText is not null)
+            RemainingArrowsText.Text = string.Format(CultureInfo.InvariantCulture, "Tap to place bomb ({0}/{1})", ArrowCount, MaxArrows);
+    }
+
+    /// <summary>Radius of a bomb after <paramref name="enlargements"/> growths.</summary>
+    public float RadiusAt(int enlargements) => ImpactAOE + ImpactGrowth * enlargements;
+
+    public void OnGroundTapped(Vector2 q)
+    {
+        if (placed) return;
+        HandHint?.SetActive(false);
+        CancelInvoke(nameof(EnableHint));
+        Invoke(nameof(EnableHint), 5f);
+        int near = -1;
+        for (int i = 0; i < BombSpawnPoints.Count; i++)
+        {
+            if (Vector2.Distance(BombSpawnPoints[i], q) < RadiusAt(BombRadius[i]))
+            {
+                near = i;
+                break;
+            }
+        }
+        if (near >= 0)
+        {
+            // A bomb grows only as far as its marker has rings to show; the tap still counts.
+            if (BombRadius[near] < MaxEnlargements)
+            {
+                BombRadius[near] += 1;
+                ShowRing(ArrowLandMarkers[near], BombRadius[near]);
+            }
+        }
+        else
+        {
+            var marker = ArrowPlacementPrefab.Instantiate(new Vector3(q, 0f), Transform);
+            marker.Transform.LocalScale = new Vector3(ImpactAOE, ImpactAOE, 1f);
+            SizeRings(marker);
+            ArrowLandMarkers.Add(marker);
+            BombSpawnPoints.Add(q);
+            BombRadius.Add(0);
+        }
+        SpecialSounds.Play("SelectUI");
+        ArrowCount += 1;
+        SetPrompt();
+        if (ArrowCount == MaxArrows)
+        {
+            placed = true;
+            HideOverlay();
+            Invoke(nameof(FireArrows), ExplodeDelay);
+        }
+    }
+
+    // Ring k stands for the radius after k growths, inside a marker already scaled by the base radius.
+    private void SizeRings(GameObject marker)
+    {
+        var circles = marker.Transform.Find("Circles");
+        if (circles is null || ImpactAOE <= 0f) return;
+        for (int k = 0; k < circles.ChildCount; k++)
+        {
+            var ring = circles.GetChild(k);
+            float s = RadiusAt(k) / ImpactAOE;
+            var ls = ring.LocalScale;
+            ring.LocalScale = new Vector3(ls.X * s, ls.Y * s, 1f);
+        }
+    }
+
+    private static void ShowRing(GameObject marker, int index)
+    {
+        var circles = marker.Transform.Find("Circles");
+        if (circles is not null && index < circles.ChildCount) circles.GetChild(index).GameObject.SetActive(true);
+    }
+
+    private void HideOverlay()
+    {
+        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
+        HandHint?.SetActive(false);
+        CancelInvoke(nameof(EnableHint));
+    }
+
+    public void FireArrows()
+    {
+        for (int i = 0; i < BombSpawnPoints.Count; i++)
+        {
+            if (Field.IsVsAI) FireBomb(BombSpawnPoints[i], BombRadius[i]);
+            else SendToAll(FireBombCall, SpecialArgs.Vector(BombSpawnPoints[i], BombRadius[i]));
+        }
+        DestroyMarkers();
+    }
+
+    public void DestroyMarkers()
+    {
+        for (int i = 0; i < ArrowLandMarkers.Count; i++)
+            if (ArrowLandMarkers[i] != null) Destroy(ArrowLandMarkers[i]);
+        ArrowLandMarkers.Clear();
+    }
+
+    /// <summary>One bomb at <paramref name="position"/> (caster's coordinates) grown <paramref name="radMulti"/> times.</summary>
+    public void FireBomb(Vector2 position, int radMulti)
+    {
+        float r = RadiusAt(radMulti);
+        var at = Mirror(position);
+        var bomb = ProjectilePrefab.Instantiate(new Vector3(at, 0f), Transform);
+        bomb.Transform.LocalScale = new Vector3(r, r, 1f);
+        bombsInFlight++;
+        StartCoroutine(ArrowFlight(bomb, at, position, r));
+    }
+
+    private IEnumerator ArrowFlight(GameObject bomb, Vector2 at, Vector2 key, float r)
+    {
+        Field.ShakeCamera();
+        SpecialSounds.Play("BombExplode");
+        var um = Units;
+        if (um is not null)
+        {
+            float d = CharacterDamage * DamagePercent / 100f;
+            foreach (var u in um.GetClosestUnits(at, r, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
+        }
+        yield return new WaitForSeconds(ImpactAnimation);
+        OnArrowFinish(bomb, key);
+    }
+
+    // Finished bombs are matched by their point in the caster's coordinates; the opponent's copy, which placed
+    // none, ends when its last bomb is done.
+    public void OnArrowFinish(GameObject obj, Vector2 position)
+    {
+        BombSpawnPoints.Remove(position);
+        bombsInFlight--;
+        if (obj != null) Destroy(obj);
+        if (BombSpawnPoints.Count == 0 && bombsInFlight <= 0) CancelAttack();
+    }
+
+    public override void AIPerform()
+    {
+        placed = true;
+        HideOverlay();
+        var um = Units;
+        var targets = new List<AttackingUnitCharacter>();
+        if (um is not null)
+            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1)) targets.Add(u);
+        int i = 0;
+        for (ArrowCount = 0; ArrowCount < MaxArrows; ArrowCount++)
+        {
+            Vector2 p;
+            if (i < targets.Count)
+            {
+                var t = targets[i].Position;
+                p = new Vector2(t.X, -t.Y);
+            }
+            else if (BombSpawnPoints.Count > 0)
+            {
+                int pick = GameRandom.Range(0, BombSpawnPoints.Count);
+                BombRadius[pick] = Math.Min(BombRadius[pick] + 1, MaxEnlargements);
+                continue;
+            }
+            else p = GameRandom.InsideUnitCircle * 3f;
+
+            int near = -1;
+            // The computer compares with the plain enlargement count, not the grown radius.
+            for (int j = 0; j < BombSpawnPoints.Count; j++)
+            {
+                if (Vector2.Distance(BombSpawnPoints[j], p) < BombRadius[j])
+                {
+                    near = j;
+                    break;
+                }
+            }
+            if (near >= 0) BombRadius[near] = Math.Min(BombRadius[near] + 1, MaxEnlargements);
+            else
+            {
+                BombSpawnPoints.Add(p);
+                BombRadius.Add(0);
+            }
+            i++;
+        }
+        var points = BombSpawnPoints.ToArray();
+        var radii = BombRadius.ToArray();
+        for (int k = 0; k < points.Length; k++) FireBomb(points[k], radii[k]);
+    }
+
+    public override int MaxRemoteExecutions(string method) => method == FireBombCall ? MaxArrows : 0;
+
+    public override bool ExecuteRemote(string method, object?[] args)
+    {
+        if (method != FireBombCall || !SpecialArgs.TryVector(args, 0, out var p) || !SpecialArgs.TryInt(args, 2, out int rad)) return false;
+        FireBomb(p, Math.Clamp(rad, 0, MaxEnlargements));
+        return true;
+    }
+
+    public override void PerformAttack(Vector2 position) { }
+
+    public override void CancelAttack() => EndThroughManager();
+
+    public override void UpdateAttack() { }
+
+    /// <summary>The effect is exported with the record even though the bombs never give it.</summary>
+    public override FirebaseSpecialAttack? GetData()
+    {
+        var r = new FirebaseSpecialAttack { DamagePercent = DamagePercent, ImpactAOE = ImpactAOE };
+        WriteStatusDuration(r);
+        return r;
+    }
+
+    public override void UpdateValues(FirebaseSpecialAttack? data)
+    {
+        if (data is null) return;
+        DamagePercent = data.DamagePercent;
+        ImpactAOE = data.ImpactAOE;
+        ReadStatusDuration(data);
+    }
+}
