@@ -46,6 +46,8 @@ public static class SpecialRegistry
         Add(nameof(BlueV2Special), BlueV2Special.Build);
         Add(nameof(ArcherTowerSpecial), ArcherTowerSpecial.Build);
         Add(nameof(ArjunSpecialAttack1), ArjunSpecialAttack1.Build);
+        Add(nameof(MaceV2Special), MaceV2Special.Build);
+        Add(nameof(MaceSpecialAttack), MaceSpecialAttack.Build);
         Add(nameof(TowerRandomBuffSpecial), TowerRandomBuffSpecial.Build);
         Add(nameof(KingSpecialAttack), KingSpecialAttack.Build);
         Add(nameof(CreepSpecialAttack), CreepSpecialAttack.Build);

@@ -22,4 +22,17 @@ public static class SpecialSounds
         if (list.Count < 256) list.Add(key);
         AudioManager.PlaySound(key);
     }
+
+    /// <summary>Fades a playing sound out, then stops it and restores its volume for the next cast.</summary>
+    public static void FadeOut(string key, float seconds)
+    {
+        var am = AudioManager.Instance;
+        var src = am?[key];
+        if (am is null || src is null || !src.IsPlaying) return;
+        am.FadeOutAudio(src, seconds, () =>
+        {
+            src.Stop();
+            src.Volume = 1f;
+        });
+    }
 }
