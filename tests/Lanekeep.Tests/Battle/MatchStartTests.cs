@@ -44,11 +44,12 @@ public class MatchStartTests
         var picture = new Lanekeep.Engine.Rendering.Sprite("p", new Lanekeep.Engine.Rendering.Texture("t", 4, 4), 0, 0, 4, 4);
         f.Gm.SpriteLookup = key => { asked.Add(key); return picture; };
         Assert.True(f.Host.RunUntil(() => f.Gm.IsReady, 60));
-        Assert.Equal(new[] { hero.CurrentPromotion.Thumbnail }, asked);
+        Assert.Equal(hero.CurrentPromotion.Thumbnail, asked[0]);
         Assert.Same(picture, f.Gm.VSPlayerHeroDisplay!.Sprite);
         Assert.True(f.Gm.VSPlayerHeroDisplay.GameObject.ActiveSelf);
-        // The computer's picture comes from its set-up, which has none yet.
-        Assert.False(f.Gm.VSEnemyHeroDisplay!.GameObject.ActiveSelf);
+        // The computer's picture is its first deck hero's.
+        Assert.Equal(new[] { hero.CurrentPromotion.Thumbnail, f.Gm.EnemyAI!.GetFirstHero() }, asked);
+        Assert.True(f.Gm.VSEnemyHeroDisplay!.GameObject.ActiveSelf);
     }
 
     [Fact]
