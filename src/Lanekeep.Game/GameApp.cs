@@ -31,7 +31,15 @@ public static class GameApp
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
         host.Scenes.Register(SceneNumbers.UnitSandbox, UnitSandboxScene.Name, UnitSandboxScene.Build);
 
-        int first = launch.Scene ?? Constants.PVPScene;
+        // Seam: until the loading scene and the main menu exist, the game opens on the upgrade screen, whose
+        // "Battle" button starts a practice match; asking for scene 3 opens a practice battle directly.
+        if (launch.Scene is null)
+        {
+            PVPGameManager.OpenUpgradeScreen(host);
+            return;
+        }
+
+        int first = launch.Scene.Value;
         if (!host.Scenes.IsRegistered(first))
         {
             Engine.Diagnostics.Log.Write($"No scene {first}; opening a practice battle.");

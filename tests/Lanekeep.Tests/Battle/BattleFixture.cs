@@ -40,7 +40,7 @@ internal sealed class BattleFixture : IDisposable
         foreach (var key in new[] { Constants.MusicKey, Constants.VersusScreenSoundKey, Constants.SelectUIKey, Constants.NoResourcesKey })
             library.Add(AudioClip.Silent(key, 1f));
 
-        GameApp.Boot(Host, new GameLaunch(Dev: dev), new SoundBook());
+        GameApp.Boot(Host, new GameLaunch(Scene: Constants.PVPScene, Dev: dev), new SoundBook());
         PVPGameManager.IsVsAI = kind != MatchKind.Online;
         PVPGameManager.CanGainGold = kind != MatchKind.Practice;
         if (start) Assert.True(Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));

@@ -13,12 +13,12 @@ public class DefaultStartTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_default_start_opens_a_practice_battle_with_developer_keys_only_when_asked(bool dev)
+    public void Asking_for_the_battle_scene_opens_a_practice_battle_with_developer_keys_only_when_asked(bool dev)
     {
         using var host = new HeadlessHost();
         PlatformServices.ProvideOffline(host);
         host.Services.Provide(new ArtBook());
-        GameApp.Boot(host, new GameLaunch(Dev: dev), new SoundBook());
+        GameApp.Boot(host, new GameLaunch(Scene: Constants.PVPScene, Dev: dev), new SoundBook());
         Assert.True(host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));
         Assert.Equal(SceneTypeEnum.PVP, Constants.CurrentSceneType);
         Assert.True(PVPGameManager.IsVsAI);

@@ -40,7 +40,8 @@ internal static class BattleHud
 
         BuildVersusScreen(gm, kit, root);
         BuildQuitConfirm(gm, kit, root);
-        BuildResult(gm, kit, root);
+        UpgradeScreenHud.Build(gm, kit, root);
+        BattleResultScreen.Build(gm, kit, root);
     }
 
     private static void BuildTopBar(PVPGameManager gm, HudKit kit, Transform parent)
@@ -202,19 +203,5 @@ internal static class BattleHud
         kit.Button("StayButton", panel.Transform, BottomLeft, new Vector2(340, 150), new Vector2(60, 50), "ui/button/primary", "Stay", gm.CloseQuitConfirm);
         kit.Button("LeaveButton", panel.Transform, BottomRight, new Vector2(340, 150), new Vector2(-60, 50), "ui/button/danger", "Leave", gm.ReturnToMainMenu);
         gm.QuitConfirmPanel = quit.GameObject;
-    }
-
-    private static void BuildResult(PVPGameManager gm, HudKit kit, Transform root)
-    {
-        // Seam: the match-end work builds the full result screen (names, rewards, rematch) on this node.
-        var result = HudKit.Fill("GameOverParent", root);
-        result.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0.7f);
-        var panel = HudKit.Node("Panel", result.Transform, Centre, new Vector2(900, 640), Vector2.Zero);
-        kit.Picture(panel, "ui/panel");
-        gm.WinScreen = HudKit.Text("WinScreen", panel.Transform, Top, new Vector2(820, 200), new Vector2(0, -60), "Victory!", 120, Palette.Gold, bold: true).GameObject;
-        gm.LoseScreen = HudKit.Text("LoseScreen", panel.Transform, Top, new Vector2(820, 200), new Vector2(0, -60), "Defeat", 120, Palette.EnemyLight, bold: true).GameObject;
-        gm.DrawScreen = HudKit.Text("DrawScreen", panel.Transform, Top, new Vector2(820, 200), new Vector2(0, -60), "Draw", 120, Palette.StoneLight, bold: true).GameObject;
-        kit.Button("GameOverContinueButton", panel.Transform, Bottom, new Vector2(420, 150), new Vector2(0, 60), "ui/button/primary", "Continue", gm.ReturnToMainMenu);
-        gm.GameOverParent = result.GameObject;
     }
 }

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content.Art;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.Content.Scenes;
+
+/// <summary>
+/// The result screen on the battle canvas (banners, both players, the three reward lines, rematch and continue)
+/// and the castle ruins on the field.
+/// </summary>
+internal static class BattleResultScreen
+{
+    private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
+
+    public const string VictoryText = "Victory!", DefeatText = "Defeat", DrawText = "Draw";
+    public const string NoRewardsText = "Practice match: no rewards";
+
+    public static void Build(PVPGameManager gm, HudKit kit, Transform root)
+    {
+        var result = HudKit.Fill("GameOverParent", root);
+        var dim = result.GameObject.AddComponent<Image>();
+        dim.Color = Color.Black.WithAlpha(0.72f);
+
+        // First child: the centre panel (hidden while the field plays its end).
+        var panel = HudKit.Node("Panel", result.Transform, Centre, new Vector2(940, 1240), Vector2.Zero);
+        kit.Picture(panel, "ui/panel");
+
+        gm.WinScreen = HudKit.Text("WinScreen", panel.Transform, Top, new Vector2(860, 190), new Vector2(0, -40), VictoryText, 130, Palette.Gold, bold: true).GameObject;
+        gm.LoseScreen = HudKit.Text("LoseScreen", panel.Transform, Top, new Vector2(860, 190), new Vector2(0, -40), DefeatText, 130, Palette.EnemyLight, bold: true).GameObject;
+        gm.DrawScreen = HudKit.Text("DrawScreen", panel.Transform, Top, new Vector2(860, 190), new Vector2(0, -40), DrawText, 130, Palette.StoneLight, bold: true).GameObject;
+
+        (gm.GameOverEnemyPlayerName, gm.GameOverEnemyPlayerTrophies) = PlayerRow(kit, panel.Transform, "Enemy", -250, Palette.EnemyLight);
+        HudKit.Text("Versus", panel.Transform, Top, new Vector2(200, 70), new Vector2(0, -345), "VS", 56, Palette.Gold, bold: true);
+        (gm.GameOverAllyPlayerName, gm.GameOverAllyPlayerTrophies) = PlayerRow(kit, panel.Transform, "Ally", -420, Palette.AllyLight);
+
+        var rewards = HudKit.Node("GameOverRewardsSection", panel.Transform, Top, new Vector2(860, 330), new Vector2(0, -560));
+        gm.GameOverTrophiesWonLost = RewardLine(kit, rewards.Transform, "Trophies", 0, "icon/trophy", Palette.GoldLight);
+        gm.GameOverGoldGained = RewardLine(kit, rewards.Transform, "Gold", -110, "icon/gold", Palette.GoldLight);
+        gm.GameOverEmeraldsGained = RewardLine(kit, rewards.Transform, "Emeralds", -220, "icon/emerald", Palette.EmeraldLight);
+        gm.GameOverRewardsSection = new[] { rewards.GameObject };
+        gm.TrophyFlightIcon = "icon/trophy";
+        gm.GoldFlightIcon = "icon/gold";
+        gm.EmeraldFlightIcon = "icon/emerald";
+
+        var none = HudKit.Text("GameOverNoRewardsSection", panel.Transform, Top, new Vector2(860, 120), new Vector2(0, -640), NoRewardsText, 52, Palette.StoneLight);
+        gm.GameOverNoRewardsSection = new[] { none.GameObject };
+
+        var rematch = kit.Button("GameOverRematchButton", panel.Transform, Bottom, new Vector2(400, 150), new Vector2(-220, 60), "ui/button/secondary", "Rematch", gm.SetReady);
+        var ticks = HudKit.Node("ReadyTicks", rematch.Transform, Top, new Vector2(200, 70), new Vector2(0, 80));
+        gm.ReadyTicks = new[]
+        {
+            kit.Picture(HudKit.Node("Tick0", ticks.Transform, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(20, 0)), "ui/mask", Palette.StoneDark),
+            kit.Picture(HudKit.Node("Tick1", ticks.Transform, new Vector2(1f, 0.5f), new Vector2(64, 64), new Vector2(-84, 0)), "ui/mask", Palette.StoneDark),
+        };
+        gm.ReadyTick = kit.Sprite("ui/mask");
+        gm.NotReadyTick = kit.Sprite("ui/mask");
+        gm.GameOverRematchButton = rematch.GameObject;
+        gm.GameOverContinueButton = kit.Button("GameOverContinueButton", panel.Transform, Bottom, new Vector2(400, 150), new Vector2(220, 60), "ui/button/primary", "Continue", gm.ContinueFromResult).GameObject;
+
+        gm.GameOverParent = result.GameObject;
+
+        BuildRuins(gm, kit);
+    }
+
+    private static (Label name, Label trophies) PlayerRow(HudKit kit, Transform parent, string side, float y, Color tint)
+    {
+        var row = HudKit.Node(side + "Row", parent, Top, new Vector2(860, 100), new Vector2(0, y));
+        kit.Picture(row, "ui/mask", tint.WithAlpha(0.25f));
+        var name = HudKit.Text("GameOver" + side + "PlayerName", row.Transform, new Vector2(0f, 0.5f), new Vector2(520, 90), new Vector2(30, 0), "", 56, bold: true);
+        name.Alignment = TextAlignment.Left;
+        kit.Picture(HudKit.Node("TrophyIcon", row.Transform, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-230, 0)), "icon/trophy");
+        var trophies = HudKit.Text("GameOver" + side + "PlayerTrophies", row.Transform, new Vector2(1f, 0.5f), new Vector2(200, 90), new Vector2(-20, 0), "0", 56, Palette.GoldLight, bold: true);
+        trophies.Alignment = TextAlignment.Left;
+        return (name, trophies);
+    }
+
+    /// <summary>One reward line in its own fading group.</summary>
+    private static Label RewardLine(HudKit kit, Transform parent, string name, float y, string icon, Color colour)
+    {
+        var line = HudKit.Node(name + "Line", parent, Top, new Vector2(600, 100), new Vector2(0, y));
+        line.GameObject.AddComponent<CanvasGroup>();
+        kit.Picture(HudKit.Node("Icon", line.Transform, new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(80, 0)), icon);
+        var text = HudKit.Text("Value", line.Transform, new Vector2(0f, 0.5f), new Vector2(360, 100), new Vector2(200, 0), "0", 72, colour, bold: true);
+        text.Alignment = TextAlignment.Left;
+        return text;
+    }
+
+    /// <summary>Ruins drawn over each castle when it falls.</summary>
+    private static void BuildRuins(PVPGameManager gm, HudKit kit)
+    {
+        gm.AllyCastleDestruction = Ruin("AllyCastleDestruction", kit, BattleLayout.CastleY, false);
+        gm.EnemyCastleDestruction = Ruin("EnemyCastleDestruction", kit, -BattleLayout.CastleY, true);
+    }
+
+    private static GameObject Ruin(string name, HudKit kit, float y, bool flip)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(0f, y, 0f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = kit.Sprite("castle/ruins");
+        r.SortingLayerName = Constants.CastleLayer;
+        r.SortingOrder = 40;
+        r.FlipY = flip;
+        go.SetActive(false);
+        return go;
+    }
+}
