@@ -35,6 +35,7 @@ public static class GameApp
         // "Battle" button starts a practice match; asking for scene 3 opens a practice battle directly.
         if (launch.Scene is null)
         {
+            StartProfile(host);
             PVPGameManager.OpenUpgradeScreen(host);
             return;
         }
@@ -48,6 +49,19 @@ public static class GameApp
 
         if (first == Constants.PVPScene) StartPractice(host);
         else host.Scenes.LoadScene(first);
+    }
+
+    /// <summary>
+    /// Seam: the loading scene runs the profile's start-up (first-launch defaults, the remote mirror) once it
+    /// exists; until then the default start does. A new player also starts past the tutorial battles, which do
+    /// not exist yet (without them the computer would never move in the first match).
+    /// </summary>
+    public static void StartProfile(GameHost host)
+    {
+        Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
+        var profile = BattleScene.Profile(host);
+        profile.Initialize();
+        if (profile.TutorialLevel < 3) profile.TutorialLevel = 3;
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public sealed partial class AIData
     public const string EnemyHeroStrategy = "TrySpawnInEnemyHeroLane";
     public const float MergeDustHeight = 0.5f;
     public const float CreepSpread = 0.25f;
+    public const string FallbackDustTemplate = "fx/dust";
 
     /// <summary>Decisions made since set-up (deploy, merge or nothing); for tests and the autoplay report.</summary>
     public int DecisionCount { get; private set; }
@@ -343,6 +344,7 @@ public sealed partial class AIData
     private static void ShowEffect(string template, Vector3 position)
     {
         if (string.IsNullOrEmpty(template) || GameHost.CurrentOrNull is not { } host) return;
-        if (host.Templates.TryGet(template, out var t)) t.Instantiate(position);
+        // Opponent assets name their own effects; the battle's dust puff stands in for any that is missing.
+        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(FallbackDustTemplate, out t)) t.Instantiate(position);
     }
 }

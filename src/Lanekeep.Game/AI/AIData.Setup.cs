@@ -91,6 +91,32 @@ public sealed partial class AIData
         TempAILevels.RemoveAll(static e => e.Hero is null);
     }
 
+    /// <summary>A fresh asset with this one's tuning and none of its battle state (the autoplay side plays with it).</summary>
+    public AIData CopyTuning() => new()
+    {
+        AssetName = AssetName,
+        CastleLevelPlusMinus = CastleLevelPlusMinus,
+        CastleHPPlusMinus = CastleHPPlusMinus,
+        ArcherPlusMinus = ArcherPlusMinus,
+        HeroPlusMinus = HeroPlusMinus,
+        TowerPlusMinus = TowerPlusMinus,
+        TrophyPlusMinus = TrophyPlusMinus,
+        PossibleHeroes = PossibleHeroes,
+        MergeDustAnimation = MergeDustAnimation,
+        SpawnDustAnimation = SpawnDustAnimation,
+        SpawnDustOffset = SpawnDustOffset,
+        PlayerNames = PlayerNames,
+        TimeBetweenActions = TimeBetweenActions,
+        InitialActionDelay = InitialActionDelay,
+        BaseSpawnChance = BaseSpawnChance,
+        OpposingHeroSpawnChance = OpposingHeroSpawnChance,
+        ClosestEnemySpawnChance = ClosestEnemySpawnChance,
+        CastleAttackingCreepSpawnChance = CastleAttackingCreepSpawnChance,
+        SpawnChanceOrder = SpawnChanceOrder,
+        MinSpawnedToMerge = MinSpawnedToMerge,
+        BaseMergeChance = BaseMergeChance,
+    };
+
     /// <summary>The autoplay deck: the player's own heroes on their own levels, no spreads.</summary>
     public void InitializeHeroesAsPlayer(DataManager gameData)
     {

@@ -35,7 +35,7 @@ internal static class UpgradeScreenHud
             () => { gm.PlayUISound(); PVPGameManager.StartComputerBattle(GameHost.Current, ranked: false); });
         kit.Button("RankedButton", upgradeUi, Top, new Vector2(280, 170), new Vector2(300, -220), "ui/button/secondary", "Ranked",
             () => { gm.PlayUISound(); PVPGameManager.StartComputerBattle(GameHost.Current, ranked: true); });
-        kit.Button("HeroesButton", upgradeUi, Top, new Vector2(340, 130), new Vector2(0, -420), "ui/button/secondary", "Heroes",
+        kit.Button("HeroesButton", upgradeUi, Top, new Vector2(340, 130), new Vector2(0, -410), "ui/button/secondary", "Heroes",
             () => { gm.PlayUISound(); gm.HeroWindows?.OpenHeroList(null, -1); });
 
         (gm.CastleCurrentLevelText, gm.CastleUpgradeCostText) = UpgradeButton(kit, upgradeUi, "CastleUpgrade", "Castle", -270, gm.TryUpgradeCastle);
@@ -82,7 +82,7 @@ internal static class UpgradeScreenHud
 
     private static (Label level, Label cost) UpgradeButton(HudKit kit, Transform parent, string name, string title, float x, Action onClick)
     {
-        var b = kit.Button(name, parent, Bottom, new Vector2(420, 190), new Vector2(x, 470), "ui/button/secondary", "", onClick);
+        var b = kit.Button(name, parent, Top, new Vector2(420, 190), new Vector2(x, -580), "ui/button/secondary", "", onClick);
         HudKit.Text("Title", b.Transform, Top, new Vector2(400, 70), new Vector2(0, -14), title, 50, bold: true);
         var level = HudKit.Text("Level", b.Transform, new Vector2(0f, 0f), new Vector2(180, 70), new Vector2(20, 24), "Lvl. 1", 42, bold: true);
         level.Alignment = TextAlignment.Left;

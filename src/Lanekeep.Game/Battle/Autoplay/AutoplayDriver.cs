@@ -1,0 +1,60 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.AI;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
+
+namespace Lanekeep.Game.Battle.Autoplay;
+
+/// <summary>
+/// Plays the local side of a battle by the computer opponent's own decision rules (deploy, merge, cast), with
+/// the player's deck on the player's levels, so a whole match runs without a person: for tests, benchmarks and
+/// watching the balance.
+/// </summary>
+public sealed class AutoplayDriver : Behaviour
+{
+    /// <summary>Tuning of the local side; null copies the opponent's.</summary>
+    public AIData? Tuning;
+
+    /// <summary>Seconds from the start of play to the first decision.</summary>
+    public float FirstDecisionDelay = 2f;
+
+    public AIData? Side { get; private set; }
+
+    public PVPGameManager? Manager { get; private set; }
+
+    public static AutoplayDriver Attach(PVPGameManager gm, AIData? tuning = null)
+    {
+        var d = gm.GameObject.GetComponent<AutoplayDriver>() ?? gm.GameObject.AddComponent<AutoplayDriver>();
+        d.Manager = gm;
+        d.Tuning = tuning;
+        return d;
+    }
+
+    protected override void Update()
+    {
+        var gm = Manager ??= PVPGameManager.Instance;
+        if (gm is null || !gm.IsReady || gm.IsVersusScreenVisible || gm.IsResultScreenVisible || gm.IsQuitConfirmVisible) return;
+        if (Constants.CurrentSceneType != SceneTypeEnum.PVP) return;
+        if (Side is null) Begin(gm);
+        Side!.UpdateAI();
+    }
+
+    private void Begin(PVPGameManager gm)
+    {
+        var source = Tuning ?? gm.EnemyAI ?? gm.GameData.GetAIData();
+        var side = source.CopyTuning();
+        side.AssetName = "Autoplay";
+        side.IsAllySide = true;
+        side.UnitM = UnitManager.Instance;
+        side.HeroPositions = gm.HeroPositions;
+        side.EnemyStartPoint = gm.AllyStartPoint;
+        side.Field = new BattleOpponentField(gm);
+        side.InitializeHeroesAsPlayer(gm.GameData);
+        // Each side's mirror strategy sees the other's placed heroes.
+        side.Rival = gm.EnemyAI;
+        if (gm.EnemyAI is not null) gm.EnemyAI.Rival = side;
+        side.LastActionTime = Time.GameTime + FirstDecisionDelay - side.TimeBetweenActions;
+        Side = side;
+    }
+}
