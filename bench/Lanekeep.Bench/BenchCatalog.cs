@@ -10,4 +10,13 @@ public static class BenchCatalog
             yield return EngineBenchmarks.ComponentsAndSprites(10_000, 2_000);
         }
     }
+
+    /// <summary>Measurements that are not a frame loop of their own (a whole match).</summary>
+    public static IEnumerable<Func<BenchResult>> Measurements
+    {
+        get
+        {
+            yield return MatchBench.Run;
+        }
+    }
 }

@@ -8,6 +8,11 @@ foreach (var bench in BenchCatalog.All)
     if (only is not null && !bench.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
     results.Add(bench.Run());
 }
+foreach (var measure in BenchCatalog.Measurements)
+{
+    if (only is not null && !"match".Contains(only, StringComparison.OrdinalIgnoreCase) && !"battle".Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+    results.Add(measure());
+}
 Console.WriteLine();
 Console.WriteLine("| benchmark | per frame | per item | bytes / steady frame |");
 Console.WriteLine("|---|---|---|---|");
