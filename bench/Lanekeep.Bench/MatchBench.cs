@@ -22,6 +22,8 @@ public static class MatchBench
 
     public static BenchResult Run()
     {
+        // The painted art is built once per process on first use (abilities ask for it); build it before timing.
+        using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
         // One warm-up match for the JIT, then the measured one.
         Play(out _, out _, out _);
         var (simulated, wall, bytes) = (0.0, 0.0, 0L);
@@ -58,7 +60,6 @@ public static class MatchBench
         AutoplayDriver.Attach(gm);
 
         int frames = 0;
-        float start = gm.CurrentTime;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         while (gm.LastResult is null && frames < 60 * 60 * 10)
@@ -70,7 +71,6 @@ public static class MatchBench
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         simulated = frames * (double)FrameSeconds;
         wall = sw.Elapsed.TotalSeconds;
-        _ = start;
         return frames;
     }
 }
