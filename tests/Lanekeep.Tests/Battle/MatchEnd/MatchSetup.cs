@@ -7,14 +7,29 @@ namespace Lanekeep.Tests.Battle.MatchEnd;
 internal static class MatchSetup
 {
     /// <summary>Boots a battle whose deck holds the battle heroes at <paramref name="heroes"/> on slots 0, 1, … (level 0).</summary>
-    public static BattleFixture Battle(MatchKind kind = MatchKind.Practice, float matchSeconds = 180f, int trophies = 100, params int[] heroes)
+    public static BattleFixture Battle(MatchKind kind = MatchKind.Practice, float matchSeconds = 180f, int trophies = 100, params int[] heroes) =>
+        Battle(kind, matchSeconds, trophies, null, heroes);
+
+    /// <summary>As above; <paramref name="tune"/> adjusts the opponent this player will meet before the battle starts.</summary>
+    public static BattleFixture Battle(MatchKind kind, float matchSeconds, int trophies, Action<Lanekeep.Game.AI.AIData>? tune, params int[] heroes)
     {
         var f = new BattleFixture(kind, matchSeconds, start: false);
         f.Data.Trophies = trophies;
         GiveDeck(f.Data, heroes.Length == 0 ? new[] { 1, 3 } : heroes);
+        tune?.Invoke(f.Data.GetAIData());
         Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));
         return f;
     }
+
+    /// <summary>Runs the result presentation to its end (drain, ruins, pan, count-ups).</summary>
+    public static void RunResult(BattleFixture f, int maxFrames = 60 * 60)
+    {
+        bool shown = false;
+        f.Gm.ResultShown.AddListener(_ => shown = true);
+        Assert.True(f.Host.RunUntil(() => shown, maxFrames));
+    }
+
+    public static void End(BattleFixture f, GameResultStatus result) => f.Gm.StartCoroutine(f.Gm.EndGame(result));
 
     public static void GiveDeck(DataManager data, int[] heroes)
     {
