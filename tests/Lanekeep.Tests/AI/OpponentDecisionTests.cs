@@ -1,0 +1,196 @@
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.AI;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
+using Lanekeep.Game.Units.Projectiles;
+using Lanekeep.Tests.Battle;
+using Lanekeep.Tests.Battle.MatchEnd;
+
+namespace Lanekeep.Tests.AI;
+
+public class OpponentDecisionTests
+{
+    /// <summary>A practice battle against an opponent tuned by <paramref name="tune"/>, the player's deck being <paramref name="heroes"/>.</summary>
+    private static BattleFixture Battle(Action<AIData> tune, params int[] heroes) =>
+        MatchSetup.Battle(MatchKind.Practice, 180f, 100, tune, heroes);
+
+    /// <summary>
+    /// Keeps the opponent from deciding or sending timed waves by itself, so a test drives it, and waits out the
+    /// deck's cooldown (it runs from the start of the match clock).
+    /// </summary>
+    private static void Quiet(BattleFixture f, AIData ai)
+    {
+        float ready = ai.TempAILevels.Max(e => e.Hero!.SpawnCDRemaining);
+        if (ready > 0f) f.Host.RunFor(ready + 0.05f);
+        ai.LastActionTime = float.MaxValue;
+        foreach (var e in ai.TempAILevels)
+        {
+            e.Hero!.TimeBetweenPassiveSpawn = 1e6f;
+            e.Hero.InitialPassiveSpawnDelay = 1e6f;
+        }
+    }
+
+    [Fact]
+    public void The_first_decision_falls_on_the_initial_delay_and_deploys_whatever_the_spawn_chance()
+    {
+        float start = 0f;
+        using var f = Battle(ai =>
+        {
+            ai.InitialActionDelay = 10f;
+            ai.TimeBetweenActions = 3f;
+            ai.BaseSpawnChance = 0f;
+            ai.ClosestEnemySpawnChance = 0f;
+            ai.OpposingHeroSpawnChance = 0f;
+            ai.SpawnChanceOrder = new[] { AIData.AttackingUnitStrategy };
+        }, 1, 3);
+        start = Time.GameTime;
+        var ai = f.Gm.EnemyAI!;
+
+        Assert.True(f.Host.RunUntil(() => Time.GameTime >= start + 9.9f, 60 * 20));
+        Assert.Equal(0, ai.DecisionCount);
+        Assert.Empty(ai.GameSpawnHeroes);
+
+        Assert.True(f.Host.RunUntil(() => ai.DecisionCount == 1, 30));
+        Assert.InRange(Time.GameTime - start, 10f, 10.1f);
+        Assert.Single(ai.GameSpawnHeroes);
+        // The whole deck went on cooldown together.
+        Assert.All(ai.TempAILevels, e => Assert.True(e.Hero!.SpawnCDRemainingPercent < 1f));
+        var placed = ai.GameSpawnHeroes.Values.Single();
+        Assert.False(placed.Hero!.SpawnedCharacter!.IsAlly);
+    }
+
+    [Fact]
+    public void Right_after_a_deployment_the_next_decisions_cannot_deploy_until_the_shortest_cooldown_passed()
+    {
+        using var f = Battle(ai => ai.SpawnChanceOrder = new[] { AIData.AttackingUnitStrategy }, 1, 3);
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        Assert.True(ai.SpawnRandomHero());
+        Assert.False(ai.SpawnRandomHero());
+        float shortest = ai.TempAILevels.Min(e => e.Hero!.SpawnCD);
+        f.Host.RunFor(shortest + 0.1f);
+        Assert.True(ai.SpawnRandomHero());
+        Assert.Equal(2, ai.GameSpawnHeroes.Count);
+    }
+
+    /// <summary>Two copies of the first deck hero on <paramref name="slotA"/> and <paramref name="slotB"/>, at the given levels.</summary>
+    private static (AILevelTemp a, AILevelTemp b) PlaceTwo(AIData ai, int slotA, int levelA, int slotB, int levelB)
+    {
+        var entry = ai.TempAILevels[0];
+        entry.Level = levelA;
+        ai.SpawnHero(entry, ai.HeroPositions!.GetChild(slotA));
+        entry.Level = levelB;
+        ai.SpawnHero(entry, ai.HeroPositions.GetChild(slotB));
+        return (ai.GameSpawnHeroes[slotA], ai.GameSpawnHeroes[slotB]);
+    }
+
+    [Theory]
+    [InlineData(0, 3, false)] // lanes 0 and 1
+    [InlineData(0, 1, true)]  // both in lane 0
+    [InlineData(6, 8, true)]  // both in lane 2
+    public void Equal_heroes_merge_only_when_they_share_a_lane(int slotA, int slotB, bool merges)
+    {
+        using var f = Battle(ai =>
+        {
+            ai.MinSpawnedToMerge = 2;
+            ai.BaseMergeChance = 100f;
+        }, 1);
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        PlaceTwo(ai, slotA, 2, slotB, 2);
+
+        Assert.Equal(merges, ai.AttemptMerge());
+        Assert.Equal(merges ? 1 : 2, ai.GameSpawnHeroes.Count);
+        if (!merges) Assert.True(f.Host.Log.Contains("Failed merge"));
+    }
+
+    [Fact]
+    public void No_merge_is_tried_below_the_minimum_of_placed_heroes()
+    {
+        using var f = Battle(ai =>
+        {
+            ai.MinSpawnedToMerge = 3;
+            ai.BaseMergeChance = 100f;
+        }, 1);
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        PlaceTwo(ai, 0, 1, 1, 1);
+        Assert.False(ai.AttemptMerge());
+        Assert.Equal(2, ai.GameSpawnHeroes.Count);
+    }
+
+    [Fact]
+    public void An_equal_merge_adds_the_levels_and_casts_the_special_without_sending_units()
+    {
+        using var f = Battle(ai => { }, 1);
+        f.SkipVersusScreen();
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        var (a, b) = PlaceTwo(ai, 0, 2, 1, 2);
+        var staying = ai.GameSpawnHeroes[0];
+        var leaving = b.Hero!.SpawnedCharacter!;
+        int walkersBefore = Walkers(false);
+        int specialsBefore = ProjectileManager.Instance!.ActiveSpecialsCount;
+
+        ai.FinishMerge(0, 1, a.Level + b.Level);
+
+        Assert.Equal(4, staying.Level);
+        Assert.Equal(4, staying.Hero!.SpawnedCharacter!.TempLevel);
+        Assert.False(ai.GameSpawnHeroes.ContainsKey(1));
+        Assert.Equal(Time.GameTime, staying.Hero.TimeCast);
+        Assert.True(ProjectileManager.Instance.ActiveSpecialsCount > specialsBefore);
+        f.Host.RunFor(3f);
+        Assert.True(leaving == null);
+        Assert.Equal(walkersBefore, Walkers(false));
+    }
+
+    [Fact]
+    public void An_unequal_merge_sends_the_heros_wave_with_delays_and_casts_nothing()
+    {
+        using var f = Battle(ai => { }, 1);
+        f.SkipVersusScreen();
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        var (a, b) = PlaceTwo(ai, 0, 1, 1, 2);
+        var hero = a.Hero!;
+        int wave = hero.PassiveUnitsToSpawn[hero.ClampPromotion(a.PromotionLevel) - 1];
+        Assert.True(wave > 0);
+        int before = Walkers(false);
+
+        ai.FinishMerge(0, 1, a.Level + b.Level);
+        Assert.Equal(Walkers(false), before);
+        Assert.Equal(HeroData.NeverCast, hero.TimeCast);
+        f.Host.RunFor(Math.Max(hero.SpawnDelayInSeconds.X, hero.SpawnDelayInSeconds.Y) + 0.1f);
+        Assert.Equal(before + wave, Walkers(false));
+        Assert.Equal(3, ai.GameSpawnHeroes[0].Level);
+    }
+
+    [Fact]
+    public void The_mirror_strategy_answers_the_players_slots_but_never_ends_the_decision()
+    {
+        using var f = Battle(ai =>
+        {
+            ai.OpposingHeroSpawnChance = 100f;
+            ai.SpawnChanceOrder = new[] { AIData.EnemyHeroStrategy };
+        }, 1, 3);
+        f.SkipVersusScreen();
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        Assert.True(f.Gm.SpawnHeroMerge(f.Data.GetHeroAtPoint(0)!));
+        int mySlot = f.Gm.GameSpawnHeroes.Keys.Single();
+
+        Assert.False(ai.TrySpawnInEnemyHeroLane());
+        Assert.Equal(new[] { mySlot }, ai.GameSpawnHeroes.Keys.ToArray());
+        Assert.False(ai.TrySpawnInAttackingUnitLane());
+        Assert.Single(ai.GameSpawnHeroes);
+    }
+
+    private static int Walkers(bool ally)
+    {
+        var set = ally ? UnitManager.Instance!.AllyCharacterList : UnitManager.Instance!.EnemyCharacterList;
+        int n = 0;
+        for (int i = 0; i < set.Count; i++)
+            if (set[i] is MovingCharacterUnit m && m != null && !m.IsDead) n++;
+        return n;
+    }
+}
