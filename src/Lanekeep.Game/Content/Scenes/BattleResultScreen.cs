@@ -50,8 +50,8 @@ internal static class BattleResultScreen
         var none = HudKit.Text("GameOverNoRewardsSection", panel.Transform, Top, new Vector2(860, 120), new Vector2(0, -640), NoRewardsText, 52, Palette.StoneLight);
         gm.GameOverNoRewardsSection = new[] { none.GameObject };
 
-        var rematch = kit.Button("GameOverRematchButton", panel.Transform, Bottom, new Vector2(400, 150), new Vector2(-220, 60), "ui/button/secondary", "Rematch", gm.SetReady);
-        var ticks = HudKit.Node("ReadyTicks", rematch.Transform, Top, new Vector2(200, 70), new Vector2(0, 80));
+        var rematch = kit.Button("GameOverRematchButton", panel.Transform, Bottom, new Vector2(400, 150), new Vector2(0, 230), "ui/button/secondary", "Rematch", gm.SetReady);
+        var ticks = HudKit.Node("ReadyTicks", rematch.Transform, new Vector2(1f, 0.5f), new Vector2(200, 70), new Vector2(210, 0));
         gm.ReadyTicks = new[]
         {
             kit.Picture(HudKit.Node("Tick0", ticks.Transform, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(20, 0)), "ui/mask", Palette.StoneDark),
@@ -60,9 +60,11 @@ internal static class BattleResultScreen
         gm.ReadyTick = kit.Sprite("ui/mask");
         gm.NotReadyTick = kit.Sprite("ui/mask");
         gm.GameOverRematchButton = rematch.GameObject;
-        gm.GameOverContinueButton = kit.Button("GameOverContinueButton", panel.Transform, Bottom, new Vector2(400, 150), new Vector2(220, 60), "ui/button/primary", "Continue", gm.ContinueFromResult).GameObject;
+        gm.GameOverContinueButton = kit.Button("GameOverContinueButton", panel.Transform, Bottom, new Vector2(400, 150), new Vector2(0, 60), "ui/button/primary", "Continue", gm.ContinueFromResult).GameObject;
 
         gm.GameOverParent = result.GameObject;
+        // Castles hold about 2000 HP: a time-out should drain them in seconds, not minutes.
+        gm.CastleDrainPerSecond = 400f;
 
         BuildRuins(gm, kit);
     }

@@ -11,6 +11,7 @@ public class TimeOutEndTests
     {
         using var f = MatchSetup.Battle(MatchKind.Practice, matchSeconds: 8f);
         f.SkipVersusScreen();
+        f.Gm.CastleDrainPerSecond = 5f;
         f.Gm.AllyCastleHP = f.Gm.EnemyCastleHP = 20f;
         var camera = Camera.Main!;
         float size = camera.OrthographicSize;
