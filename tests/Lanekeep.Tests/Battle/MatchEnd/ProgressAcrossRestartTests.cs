@@ -1,0 +1,72 @@
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Services;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.Content.Art;
+using Lanekeep.Game.Content.Sound;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Tests.Battle.MatchEnd;
+
+public class ProgressAcrossRestartTests
+{
+    private static HeadlessHost Open(string dir)
+    {
+        var host = new HeadlessHost();
+        host.Services.Provide<IPreferencesStore>(new FilePreferencesStore("restart", dir));
+        PlatformServices.ProvideOffline(host);
+        host.Services.Provide(new ArtBook());
+        GameApp.Boot(host, new GameLaunch(), new SoundBook());
+        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null && Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade, 120));
+        host.StepFrames(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_game_opens_on_the_upgrade_screen_and_keeps_rewards_and_purchases_after_a_restart()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lanekeep-restart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int gold, castle, trophies;
+            using (var host = Open(dir))
+            {
+                var gm = PVPGameManager.Instance!;
+                Assert.False(gm.IsReady);
+                Assert.NotNull(gm.GameData.GetHeroAtPoint(0)); // the starters of a first launch
+
+                PVPGameManager.StartComputerBattle(host, ranked: true);
+                Assert.True(host.RunUntil(() => PVPGameManager.Instance is { IsReady: true } m && m != gm, 600));
+                var battle = PVPGameManager.Instance!;
+                battle.StartCoroutine(battle.EndGame(GameResultStatus.Won));
+                Assert.True(battle.GameData.GoldCollected >= 500);
+
+                battle.ContinueFromResult();
+                Assert.True(host.RunUntil(() => PVPGameManager.Instance is { } m && m != battle && Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade, 600));
+                host.StepFrames(3);
+                var upgrade = PVPGameManager.Instance!;
+                upgrade.TryUpgradeCastle();
+                gold = upgrade.GameData.GoldCollected;
+                castle = upgrade.GameData.CastleLevel;
+                trophies = upgrade.GameData.Trophies;
+                Assert.Equal(1, castle);
+                Assert.Equal(105, trophies);
+                host.StepFrames(2);
+            }
+
+            using (Open(dir))
+            {
+                var data = PVPGameManager.Instance!.GameData;
+                Assert.Equal(gold, data.GoldCollected);
+                Assert.Equal(castle, data.CastleLevel);
+                Assert.Equal(trophies, data.Trophies);
+                Assert.Equal(5, data.EmeraldsCollected);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
