@@ -207,7 +207,7 @@ public sealed class UnitSandboxController : Behaviour, IGameManager
         canvas.SortingLayerName = Constants.OverlayLayer;
         canvas.SortOrder = 100;
         var label = RectTransform.Create("Text", root.Transform).Stretch().GameObject.AddComponent<Label>();
-        label.FontSize = 56;
+        label.FontSize = 40;
         label.Bold = true;
         label.OutlineColor = Color.Hex("#1D1F26");
         label.OutlineWidth = 4;

@@ -304,7 +304,9 @@ public sealed class UnitManager : Behaviour
         result.AddRange(nearestScratch);
     }
 
-    internal List<AttackingUnitCharacter> RentBuffer() => buffers.Count > 0 ? buffers.Pop() : new List<AttackingUnitCharacter>(64);
+    // Sized for the larger side with room to spare, so a steady battle never grows a buffer.
+    internal List<AttackingUnitCharacter> RentBuffer() =>
+        buffers.Count > 0 ? buffers.Pop() : new List<AttackingUnitCharacter>(Math.Max(64, 2 * Math.Max(AllyCharacterList.Count, EnemyCharacterList.Count)));
 
     internal void ReturnBuffer(List<AttackingUnitCharacter> buffer)
     {
