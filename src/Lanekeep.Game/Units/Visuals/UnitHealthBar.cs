@@ -17,23 +17,27 @@ public sealed class UnitHealthBar : FillBar
 
     public SpriteRenderer? Foreground { get; set; }
 
+    private float fill = 1f;
+
     public override float FillPercent
     {
-        get => base.FillPercent;
+        get => fill;
         set
         {
-            base.FillPercent = value;
+            fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (Filler is not null)
             {
                 var s = Filler.LocalScale;
-                float f = base.FillPercent;
+                float f = fill;
                 if (s.X != f) Filler.LocalScale = new Vector3(f, s.Y, s.Z);
             }
         }
     }
 
     /// <summary>The frame shows <paramref name="bg"/>, the filler <paramref name="fg"/>; a missing sprite keeps the old one.</summary>
-    public void SetSprites(Sprite? bg, Sprite? fg)
+    public override void ResetBar() => FillPercent = 1f;
+
+    public override void SetSprites(Sprite? bg, Sprite? fg)
     {
         if (bg is not null && Background is not null) Background.Sprite = bg;
         if (fg is not null && Foreground is not null) Foreground.Sprite = fg;

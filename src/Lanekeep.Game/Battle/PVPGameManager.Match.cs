@@ -1,0 +1,256 @@
+using System.Collections;
+using System.Globalization;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
+
+namespace Lanekeep.Game.Battle;
+
+public sealed partial class PVPGameManager
+{
+    public const string SecondsLeftText = "Seconds\nLeft";
+    public const string YouText = "You";
+    public const float MusicDelaySeconds = 4f;
+
+    private readonly List<int> announcedTimes = new();
+    private int nextAnnouncement;
+    private int shownClockSeconds = -1;
+
+    /// <summary>The loading screen hands over: a battle starts; the upgrade screen may start its tutorial.</summary>
+    public void OnFinishedLoading()
+    {
+        if (Constants.CurrentSceneType == SceneTypeEnum.PVP)
+        {
+            StartPVPGame();
+            // The ready handshake is over; a rematch asks for it again.
+            GameHost.Current.Scheduler.AfterRealtime(1000, () => BattleRoom.SetLocalReady(false), this);
+        }
+        else if (Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade && GameData.TutorialLevel == 2)
+        {
+            StartUpgradeTutorial();
+        }
+    }
+
+    /// <summary>Seam: the in-battle tutorial work starts the upgrade screen's tutorial here.</summary>
+    private void StartUpgradeTutorial() { }
+
+    /// <summary>Seam: the in-battle tutorial work starts the first battle's tutorial here.</summary>
+    private void StartBattleTutorial() { }
+
+    public void StartPVPGame()
+    {
+        if (IsVsAI)
+        {
+            InitializeAI();
+            if (GameData.TutorialLevel == 0) StartBattleTutorial();
+        }
+        else
+        {
+            if (BattleRoom.PlayerCount < 2)
+            {
+                ShowConnectionError(GameData.NotEnoughPlayers);
+                BattleRoom.LeaveRoom();
+                return;
+            }
+            InitializeOtherPlayerInfo();
+            GameData.PVPGameDuration = ReadRoomMatchLength();
+        }
+
+        InitializeVSScreen();
+        gameTimer = StartCoroutine(GameTimer());
+
+        if (CanGainGold || !IsVsAI) BattleAnalytics.LogEvent(Constants.AnalyticsGameStart);
+        IsReady = true;
+
+        // Booked now, so leaving early keeps the loss; the match end refunds it.
+        if (CanGainGold) GameData.Trophies = Math.Max(GameData.Trophies + GameData.LoseTrophies, 0);
+    }
+
+    /// <summary>Seam: online errors go through the room-service error display once it exists; until then the notice shows them.</summary>
+    private void ShowConnectionError(string text)
+    {
+        Log.Write(text);
+        ShowNotEnoughResources(text);
+    }
+
+    /// <summary>The room's seed; a missing or ill-typed one must not stop the match.</summary>
+    private static int ReadRoomSeed()
+    {
+        if (BattleRoom.TryGetRoomProperty<int>(BattleRoom.SeedKey, out int seed)) return seed;
+        Log.Write(BattleRoom.HasRoomProperty(BattleRoom.SeedKey)
+            ? "Room property Seed is not an int; using seed 0."
+            : "Room has no Seed; using seed 0.");
+        return 0;
+    }
+
+    /// <summary>The room's match length; falls back to the profile's when missing, ill-typed or not a positive number.</summary>
+    private float ReadRoomMatchLength()
+    {
+        if (BattleRoom.TryGetRoomProperty<float>(BattleRoom.TimeKey, out float t) && float.IsFinite(t) && t > 0f) return t;
+        Log.Write(BattleRoom.HasRoomProperty(BattleRoom.TimeKey)
+            ? $"Room property Time is not a usable number; using {GameData.PVPGameDuration.ToString(CultureInfo.InvariantCulture)} s."
+            : $"Room has no Time; using {GameData.PVPGameDuration.ToString(CultureInfo.InvariantCulture)} s.");
+        return GameData.PVPGameDuration;
+    }
+
+    public void InitializeAI()
+    {
+        EnemyAI = GameData.GetAIData();
+        if (EnemyAI is null) return;
+        Opponent.Initialize(EnemyAI, GameData, EnemyArcherSpawn, EnemyHeroSpawn, EnemyTowerSpawn, EnemyStartPoint);
+        SetUpOpponent(EnemyAI.AIInfo);
+    }
+
+    /// <summary>
+    /// The online opponent from the first other room player's properties. Seam: the opponent mirror also
+    /// builds that player's heroes and towers here once it exists.
+    /// </summary>
+    public void InitializeOtherPlayerInfo()
+    {
+        var info = new PlayerInfo();
+        var room = BattleRoom.Service;
+        if (room is not null)
+            foreach (var p in room.Players)
+            {
+                if (p.IsLocal) continue;
+                var props = p.CustomProperties;
+                info.UID = p.UserId;
+                info.Name = p.NickName;
+                info.Trophies = props.TryGet<int>("Trophies", out int t) ? t : 0;
+                info.Level = props.TryGet<int>("CurrentLevel", out int l) ? l : 0;
+                info.MaxHP = GameData.GetCastleMaxHPAtLevel(props.TryGet<int>("CastleLevel", out int c) ? c : 0);
+                break;
+            }
+        SetUpOpponent(info);
+    }
+
+    private void SetUpOpponent(PlayerInfo info)
+    {
+        OpponentInfo = info;
+        EnemyCastleHP = EnemyMaxHP = info.MaxHP;
+        EnemyCastleHPFillBar?.Initialize(EnemyMaxHP);
+        if (EnemyNameDisplay is not null) EnemyNameDisplay.Text = info.Name;
+        if (EnemyTrophiesDisplay is not null) EnemyTrophiesDisplay.Text = info.Trophies.ToString(CultureInfo.InvariantCulture);
+        if (EnemyLevelDisplay is not null) EnemyLevelDisplay.Text = LevelText(info.Level);
+    }
+
+    public void InitializeVSScreen()
+    {
+        AudioManager.Instance?[Constants.VersusScreenSoundKey]?.Play();
+
+        if (VSPlayerNameText is not null) VSPlayerNameText.Text = GameData.TutorialLevel == 0 ? YouText : GameData.UserName;
+        if (VSPlayerTrophiesText is not null) VSPlayerTrophiesText.Text = GameData.Trophies.ToString(CultureInfo.InvariantCulture);
+        ShowPicture(VSPlayerHeroDisplay, FirstDeckHeroPicture());
+
+        var info = OpponentInfo ?? new PlayerInfo();
+        if (VSEnemyNameText is not null) VSEnemyNameText.Text = info.Name;
+        if (VSEnemyTrophiesText is not null) VSEnemyTrophiesText.Text = info.Trophies.ToString(CultureInfo.InvariantCulture);
+        // Seam: online, the opponent mirror gives the picture of its first hero.
+        ShowPicture(VSEnemyHeroDisplay, IsVsAI && EnemyAI is not null ? Opponent.GetFirstHero(EnemyAI) : "");
+
+        VSScreen?.SetActive(true);
+        AudioManager.Instance?[Constants.MusicKey]?.PlayDelayed(MusicDelaySeconds);
+    }
+
+    private string FirstDeckHeroPicture()
+    {
+        for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
+        {
+            var hero = GameData.GetHeroAtPoint(slot);
+            if (hero is null || hero.PromotionValues.Length == 0) continue;
+            return hero.CurrentPromotion.Thumbnail;
+        }
+        return "";
+    }
+
+    private void ShowPicture(Engine.UI.Image? image, string key)
+    {
+        if (image is null) return;
+        var sprite = string.IsNullOrEmpty(key) ? null : SpriteLookup?.Invoke(key);
+        image.Sprite = sprite;
+        image.GameObject.SetActive(sprite is not null);
+    }
+
+    // ---- Match clock ----
+
+    /// <summary>"m:ss" of the remaining time.</summary>
+    public static string FormatClock(float remainingSeconds)
+    {
+        var span = TimeSpan.FromSeconds(Math.Max(remainingSeconds, 0f));
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", span.Minutes, span.Seconds);
+    }
+
+    public IReadOnlyList<int> AnnouncedTimes => announcedTimes;
+
+    public IEnumerator GameTimer()
+    {
+        announcedTimes.Clear();
+        nextAnnouncement = 0;
+        shownClockSeconds = -1;
+        GameStartTime = Time.WallClock.UtcNow;
+        monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
+        ScaledGameStartTime = Time.GameTime;
+
+        while (true)
+        {
+            float remaining = RemainingTime;
+            if (remaining < 0f)
+            {
+                ShowClock(0f);
+                if (CanUpdateLocally) StartCoroutine(EndGame(DecideByCastles()));
+                yield break;
+            }
+
+            ShowClock(remaining);
+            AnnounceRemaining(Rounding.Up(remaining));
+
+            if (IsResultScreenVisible) yield break;
+            yield return null;
+        }
+    }
+
+    // The text only changes once a second, so it is only formatted then.
+    private void ShowClock(float remaining)
+    {
+        if (InGameTimer is null) return;
+        int whole = (int)MathF.Floor(MathF.Max(remaining, 0f));
+        if (whole == shownClockSeconds) return;
+        shownClockSeconds = whole;
+        InGameTimer.Text = FormatClock(remaining);
+    }
+
+    private void AnnounceRemaining(int n)
+    {
+        // A long frame (a stall, the app in the background) can jump past an entry; skip it rather than
+        // blocking every later notice.
+        while (nextAnnouncement < TimeRemainingInterval.Length && n < TimeRemainingInterval[nextAnnouncement]) nextAnnouncement++;
+        if (nextAnnouncement >= TimeRemainingInterval.Length || n != TimeRemainingInterval[nextAnnouncement]) return;
+        nextAnnouncement++;
+        announcedTimes.Add(n);
+        ShowTimeRemainingFeedback(n.ToString(CultureInfo.InvariantCulture), n > 10 ? SecondsLeftText : "");
+    }
+
+    /// <summary>The castle with more hit points wins.</summary>
+    public GameResultStatus DecideByCastles() =>
+        EnemyCastleHP < AllyCastleHP ? GameResultStatus.Won
+        : EnemyCastleHP > AllyCastleHP ? GameResultStatus.Lost
+        : GameResultStatus.Draw;
+
+    public void ShowTimeRemainingFeedback(string mainText, string additionalText)
+    {
+        if (TimeRemainingFeedback is null) return;
+        SetChildText(TimeRemainingFeedback, 0, mainText);
+        SetChildText(TimeRemainingFeedback, 1, additionalText);
+        TimeRemainingFeedback.GameObject.SetActive(false);
+        TimeRemainingFeedback.GameObject.SetActive(true);
+    }
+
+    private static void SetChildText(Engine.Core.Transform parent, int index, string text)
+    {
+        if (index >= parent.ChildCount) return;
+        if (parent.GetChild(index).GameObject.GetComponent<Engine.UI.Label>() is { } l) l.Text = text;
+    }
+}
