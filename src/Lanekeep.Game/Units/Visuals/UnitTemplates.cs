@@ -57,6 +57,9 @@ public static class UnitTemplates
     /// <summary>Registers a visual for every template key the definitions name that no one has registered yet.</summary>
     public static void RegisterFor(GameHost host, IEnumerable<BaseUnitData> units, IEnumerable<ProjectileData> projectiles)
     {
+        // Visuals look their sprites up when built; without a source yet, the painted art becomes it.
+        if (UnitVisuals.Sprites is null)
+            RegisterArt(host, host.Services.TryGet<ArtBook>(out var provided) ? provided : Content.GameAssets.Current.Art);
         foreach (var u in units)
         {
             var style = StyleFor(u, u.AllyPrefab);
