@@ -77,6 +77,8 @@ public static class UnitTemplates
 
     public static UnitVisualStyle StyleFor(BaseUnitData data, string key)
     {
+        bool shoots = data.PossibleProjectiles.Length > 0;
+        if (!string.IsNullOrEmpty(data.ArtRole)) return new UnitVisualStyle(data.ArtRole.ToLowerInvariant(), shoots);
         string name = (data.AssetName + " " + key).ToLowerInvariant();
         foreach (var (word, role) in RoleWords)
             if (name.Contains(word, StringComparison.Ordinal)) return new UnitVisualStyle(role, data.PossibleProjectiles.Length > 0);
