@@ -125,11 +125,8 @@ public sealed class UnitManager : Behaviour
         if (unit is MovingCharacterUnit walker)
         {
             var bar = walker.GetComponentInChildren<Toolkit.FillBar>(includeInactive: true);
-            if (bar is UnitHealthBar sprites)
-            {
-                if (isAlly) sprites.SetSprites(AllyFillBarBG, AllyFillBarFG);
-                else sprites.SetSprites(EnemyFillBarBG, EnemyFillBarFG);
-            }
+            if (isAlly) bar?.SetSprites(AllyFillBarBG, AllyFillBarFG);
+            else bar?.SetSprites(EnemyFillBarBG, EnemyFillBarFG);
         }
 
         if (!checkOverlap || isAlly) return unit;
