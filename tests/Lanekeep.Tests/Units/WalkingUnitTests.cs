@@ -262,6 +262,25 @@ public class WalkingUnitTests
     }
 
     [Fact]
+    public void A_follower_unit_that_dies_by_the_stream_alone_leaves_the_registry_with_its_object()
+    {
+        using var f = new UnitField();
+        CombatAuthority.Current = new FixedAuthority(false);
+        var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
+        var stream = new StateStream();
+        stream.BeginWrite();
+        stream.Write(new Vector2(0f, 0f));
+        stream.Write(0f); stream.Write(0f); stream.Write(0f);
+        stream.Write(Constants.CharacterDeathState); stream.Write(0f); stream.Write(0);
+        stream.BeginRead();
+
+        u.ReadState(stream);
+        Assert.True(f.Host.RunUntil(() => { f.Manager.UpdateUM(); return u == null; }, 120));
+
+        Assert.False(f.Manager.EnemyCharacterList.Contains(u!));
+    }
+
+    [Fact]
     public void The_deciding_client_tells_the_other_of_a_death_once()
     {
         using var f = new UnitField();

@@ -86,13 +86,21 @@ public sealed class UnitManager : Behaviour
         }
         finally
         {
+            // Even after a failing unit the deferred removals run, so the lists never pile up.
             IsInPass = false;
+            FlushRemovals();
         }
+    }
 
+    private void FlushRemovals()
+    {
         for (int i = 0; i < DestroyList.Count; i++)
         {
             var unit = DestroyList[i];
-            if (unit != null) Destroy(unit.GameObject);
+            if (unit == null) continue;
+            Destroy(unit.GameObject);
+            // A unit whose death only the stream told (a following client) has no removal pending; it goes with its object.
+            SideSet(unit.IsAlly).Remove(unit);
         }
         DestroyList.Clear();
 
