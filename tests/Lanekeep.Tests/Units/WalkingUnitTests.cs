@@ -281,6 +281,26 @@ public class WalkingUnitTests
     }
 
     [Fact]
+    public void Network_spawning_sets_up_locally_and_nothing_answers_a_remote_initialize()
+    {
+        using var f = new UnitField();
+        var room = new TwoPlayerRoom();
+        f.Host.Services.Provide<IRoomService>(room);
+        f.Walker(UnitField.Melee(), 0f, 0f, false);
+        var u = (MovingCharacterUnit)f.Manager.SpawnOverNetwork(UnitField.Melee(hp: 70f), Vector3.Zero, false, false, 1, 1, true);
+        var view = u.GameObject.AddComponent<UnitNetworkView>();
+        view.Assign(u, 2003, room.Master.ActorNumber);
+
+        room.Object(2003).OnRemoteCall("Initialize", new object?[] { 0, 5, 2, true }, new RemoteCallInfo(room.Master, 0));
+
+        Assert.Equal(0f, u.Transform.Position.X); // no overlap placement
+        Assert.True(f.Manager.EnemyCharacterList.Contains(u));
+        Assert.Equal(1, u.Level);
+        Assert.False(u.IsAlly);
+        Assert.Equal(70f, u.CurrentHP);
+    }
+
+    [Fact]
     public void The_deciding_client_tells_the_other_of_a_death_once()
     {
         using var f = new UnitField();
