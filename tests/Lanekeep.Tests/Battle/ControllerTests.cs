@@ -56,6 +56,20 @@ public class ControllerTests
         Assert.Same(first, Constants.GameManager);
     }
 
+    [Fact]
+    public void The_registries_on_the_controller_are_set_up_with_the_field_lines()
+    {
+        using var f = new BattleFixture();
+        var units = f.Gm.UnitM!;
+        Assert.Same(units, Lanekeep.Game.Units.UnitManager.Instance);
+        Assert.Equal(f.Gm.EnemyBasePoint.Position.Y, units.EnemyStart);
+        Assert.Equal(f.Gm.AllyBasePoint.Position.Y, units.CastleFinal);
+        Assert.True(units.EnemyStart > 0f && units.CastleFinal == -units.EnemyStart);
+        Assert.Equal(f.Gm.MaxXPoint, units.MaxXPoint);
+        Assert.True(units.MaxXPoint > 3f, "the outer lanes must lie inside the field the registry clamps to");
+        Assert.Same(f.Gm.GetComponent<Lanekeep.Game.Units.Projectiles.ProjectileManager>(), Lanekeep.Game.Units.Projectiles.ProjectileManager.Instance);
+    }
+
     private static void EngineObjectDestroy(Lanekeep.Engine.Core.GameObject go) => Lanekeep.Engine.Core.EngineObject.Destroy(go);
 
     [Fact]
