@@ -149,6 +149,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
         var key = normal ? promotion.IconNormal : promotion.IconGreyScale;
         var sprite = SpriteLookup?.Invoke(key);
         if (sprite is not null) HeroDisplay.Sprite = sprite;
+        HeroDisplay.Enabled = HeroDisplay.Sprite is not null;
         // Without a grey picture the normal one is dimmed instead.
         HeroDisplay.Color = normal || sprite is not null ? Color.White : Color.Hex("#8A8A8A");
     }
