@@ -228,8 +228,9 @@ internal static class BattleFieldDressing
         if (gm.CastleDisplay is not null) gm.CastleAnim = Flasher(gm.CastleDisplay.GameObject, flash);
         if (gm.CastleBalconyDisplay is not null) gm.CastleBalconyAnim = Flasher(gm.CastleBalconyDisplay.GameObject, flash);
         var glows = new List<Animator>();
+        var field = gm.EnemyBasePoint.Parent;
         foreach (var name in new[] { "EnemyCastle", "EnemyBalcony" })
-            if (GameObject.Find(name) is { } enemy) glows.Add(Flasher(enemy, flash));
+            if (field?.Find(name) is { } enemy) glows.Add(Flasher(enemy.GameObject, flash));
         gm.EnemyCastleGlows = glows.ToArray();
     }
 
