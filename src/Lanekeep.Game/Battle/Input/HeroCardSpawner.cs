@@ -75,7 +75,9 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
             return;
         }
         var gm = PVPGameManager.Instance;
-        if (gm is not null && gm.SpawnHeroMerge(Hero)) SetCooldown();
+        // Once the match is over the field takes no more heroes.
+        if (gm is null || gm.IsResultScreenVisible) return;
+        if (gm.SpawnHeroMerge(Hero)) SetCooldown();
     }
 
     public void SetCooldown()

@@ -61,7 +61,11 @@ public class MergeDragTests
         // A move casts nothing and starts the special's cooldown afresh.
         Assert.Equal(liveBefore, specials.Count);
         Assert.Equal(HeroData.NeverCast, hero.TimeCast);
-        Assert.Same(f.Slot(7).GameObject.GetComponentInChildren<Lanekeep.Game.Toolkit.FillBar>(includeInactive: true), hero.FillBar);
+        var newBar = f.Slot(7).GameObject.GetComponentInChildren<Lanekeep.Game.Toolkit.FillBar>(includeInactive: true)!;
+        var oldBar = f.Slot(from).GameObject.GetComponentInChildren<Lanekeep.Game.Toolkit.FillBar>(includeInactive: true)!;
+        Assert.Same(newBar, hero.FillBar);
+        Assert.True(newBar.GameObject.ActiveSelf);
+        Assert.False(oldBar.GameObject.ActiveSelf);
     }
 
     [Fact]
