@@ -56,6 +56,20 @@ public class ControllerTests
         Assert.Same(first, Constants.GameManager);
     }
 
+    [Fact]
+    public void The_registries_on_the_controller_are_set_up_with_the_field_lines()
+    {
+        using var f = new BattleFixture();
+        var units = f.Gm.UnitM!;
+        Assert.Same(units, Lanekeep.Game.Units.UnitManager.Instance);
+        Assert.Equal(f.Gm.EnemyBasePoint.Position.Y, units.EnemyStart);
+        Assert.Equal(f.Gm.AllyBasePoint.Position.Y, units.CastleFinal);
+        Assert.True(units.EnemyStart > 0f && units.CastleFinal == -units.EnemyStart);
+        Assert.Equal(f.Gm.MaxXPoint, units.MaxXPoint);
+        Assert.True(units.MaxXPoint > 3f, "the outer lanes must lie inside the field the registry clamps to");
+        Assert.Same(f.Gm.GetComponent<Lanekeep.Game.Units.Projectiles.ProjectileManager>(), Lanekeep.Game.Units.Projectiles.ProjectileManager.Instance);
+    }
+
     private static void EngineObjectDestroy(Lanekeep.Engine.Core.GameObject go) => Lanekeep.Engine.Core.EngineObject.Destroy(go);
 
     [Fact]
@@ -143,6 +157,23 @@ public class ControllerTests
         Assert.True(mixer.GetFloat("MusicVolume", out db));
         Assert.Equal(0f, db, 0.01f);
         Assert.Equal(0f, f.Data.SFXVolume);
+    }
+
+    [Fact]
+    public void The_settings_panel_toggles_are_bound_to_the_handlers()
+    {
+        using var f = new BattleFixture();
+        var hud = f.Host.Scenes.FindRoot("HUD")!.Transform;
+        var panel = hud.Find("SettingsPanel")!;
+        Assert.False(panel.GameObject.ActiveSelf);
+        hud.Find("BattleUI/SettingsButton")!.GameObject.GetComponent<Lanekeep.Engine.UI.Button>()!.Press();
+        Assert.True(panel.GameObject.ActiveSelf);
+        var music = panel.Find("Panel/MusicToggle")!.GameObject.GetComponent<Lanekeep.Engine.UI.Toggle>()!;
+        Assert.True(music.IsOn);
+        music.IsOn = false;
+        Assert.Equal(0f, f.Data.MusicVolume);
+        panel.Find("Panel/CloseButton")!.GameObject.GetComponent<Lanekeep.Engine.UI.Button>()!.Press();
+        Assert.False(panel.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -34,6 +34,24 @@ public class MatchStartTests
     }
 
     [Fact]
+    public void The_versus_screen_shows_the_first_deck_hero_and_hides_an_empty_picture()
+    {
+        using var f = new BattleFixture(start: false);
+        var hero = f.Data.V2HeroDatas[1];
+        hero[f.Data.CurrentPreset] = 2;
+        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null, 60));
+        var asked = new List<string>();
+        var picture = new Lanekeep.Engine.Rendering.Sprite("p", new Lanekeep.Engine.Rendering.Texture("t", 4, 4), 0, 0, 4, 4);
+        f.Gm.SpriteLookup = key => { asked.Add(key); return picture; };
+        Assert.True(f.Host.RunUntil(() => f.Gm.IsReady, 60));
+        Assert.Equal(new[] { hero.CurrentPromotion.Thumbnail }, asked);
+        Assert.Same(picture, f.Gm.VSPlayerHeroDisplay!.Sprite);
+        Assert.True(f.Gm.VSPlayerHeroDisplay.GameObject.ActiveSelf);
+        // The computer's picture comes from its set-up, which has none yet.
+        Assert.False(f.Gm.VSEnemyHeroDisplay!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_new_player_is_called_You_on_the_versus_screen()
     {
         using var f = new BattleFixture(tutorialLevel: 0);
@@ -50,6 +68,20 @@ public class MatchStartTests
         f.Data.Trophies = trophies;
         Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));
         Assert.Equal(expected, f.Data.Trophies);
+    }
+
+    [Theory]
+    [InlineData(MatchKind.Practice, 0)]
+    [InlineData(MatchKind.Ranked, 1)]
+    [InlineData(MatchKind.Online, 1)]
+    public void Only_matches_that_count_report_their_start(MatchKind kind, int events)
+    {
+        using var f = new BattleFixture(kind, start: false);
+        var analytics = new Lanekeep.Engine.Services.Analytics.RecordingAnalytics();
+        f.Host.Services.Provide<Lanekeep.Engine.Services.Analytics.IAnalytics>(analytics);
+        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));
+        Assert.Equal(events, analytics.Events.Count);
+        Assert.All(analytics.Events, e => Assert.Equal(("GameStart", null), (e.Name, e.Payload)));
     }
 
     [Fact]

@@ -59,7 +59,42 @@ internal static class BattleHud
         gm.EnemyCastleHPFillBar = kit.ValueBar("EnemyCastleHPFillBar", bar.Transform, new Vector2(0.5f, 0f), new Vector2(760, 52), new Vector2(70, 22), Palette.Enemy, "icon/heart");
 
         gm.BackButton = kit.IconButton("BackButton", parent, TopLeft, new Vector2(24, -224), "icon/back", gm.ReturnToMainMenu).GameObject;
-        kit.IconButton("SettingsButton", parent, TopRight, new Vector2(-24, -224), "icon/settings", gm.ShowSettings);
+        var settings = BuildSettings(gm, kit, parent.Parent!);
+        kit.IconButton("SettingsButton", parent, TopRight, new Vector2(-24, -224), "icon/settings", () =>
+        {
+            gm.ShowSettings();
+            settings.SetActive(true);
+        });
+    }
+
+    private static GameObject BuildSettings(PVPGameManager gm, HudKit kit, Transform root)
+    {
+        var node = HudKit.Fill("SettingsPanel", root);
+        HudKit.Dim("Dim", node.Transform, 0.5f);
+        var panel = HudKit.Node("Panel", node.Transform, Centre, new Vector2(820, 560), Vector2.Zero);
+        kit.Picture(panel, "ui/panel");
+        HudKit.Text("Title", panel.Transform, Top, new Vector2(760, 110), new Vector2(0, -36), "Settings", 72, bold: true);
+        SettingRow(kit, panel.Transform, "Music", 60, gm.GameData.MusicVolume > 0f, gm.ToggleMusic);
+        SettingRow(kit, panel.Transform, "Sound", -60, gm.GameData.SFXVolume > 0f, gm.ToggleSFX);
+        kit.Button("CloseButton", panel.Transform, Bottom, new Vector2(340, 140), new Vector2(0, 40), "ui/button/primary", "Close", () =>
+        {
+            gm.CloseSettingsPanel();
+            node.GameObject.SetActive(false);
+        });
+        node.GameObject.SetActive(false);
+        return node.GameObject;
+    }
+
+    private static void SettingRow(HudKit kit, Transform panel, string name, float y, bool on, Action<bool> changed)
+    {
+        HudKit.Text(name + "Label", panel, Centre, new Vector2(360, 100), new Vector2(-170, y), name, 56, bold: true).Alignment = TextAlignment.Left;
+        var box = HudKit.Node(name + "Toggle", panel, Centre, new Vector2(110, 110), new Vector2(220, y));
+        kit.Picture(box, "ui/mask", Palette.OutlineSolid.WithAlpha(0.8f)).RaycastTarget = true;
+        var check = kit.Picture(RectTransform.Create("Check", box.Transform).Stretch(16, 16, 16, 16), "ui/mask", Palette.Emerald);
+        var toggle = box.GameObject.AddComponent<Toggle>();
+        toggle.Checkmark = check;
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.OnValueChanged.AddListener(changed);
     }
 
     private static void BuildClock(PVPGameManager gm, HudKit kit, Transform parent)

@@ -9,6 +9,8 @@ using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Content.Loading;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
+using Lanekeep.Game.Units;
+using Lanekeep.Game.Units.Projectiles;
 
 namespace Lanekeep.Game.Content.Scenes;
 
@@ -34,6 +36,14 @@ public static class BattleScene
         EnsureAudioManager(host, profile);
 
         var managerGo = new GameObject("PVPGameManager");
+        // The registries sit on the controller's object; it initialises them when it is created.
+        var units = managerGo.AddComponent<UnitManager>();
+        units.AllyFillBarBG = units.EnemyFillBarBG = BarSprites.Frame;
+        units.AllyFillBarFG = BarSprites.AllyFill;
+        units.EnemyFillBarFG = BarSprites.EnemyFill;
+        if (host.Services.TryGet<GameContent>(out var content))
+            UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
+        managerGo.AddComponent<ProjectileManager>();
         var gm = managerGo.AddComponent<PVPGameManager>();
         gm.SceneType = SceneTypeEnum.PVP;
         gm.GameData = profile;
@@ -80,7 +90,7 @@ public static class BattleScene
         gm.EnemyTowerSpawn = TowerSlots("EnemyTowerSpawn", field.Transform, -1f, kit.Sprite("slot/tower"));
         gm.ArcherPositions = ArcherPlaces("ArcherPositions", field.Transform, 1f);
         gm.EnemyArcherSpawn = ArcherPlaces("EnemyArcherSpawn", field.Transform, -1f);
-        gm.MaxXPoint = 2f;
+        gm.MaxXPoint = BattleLayout.MaxXPoint;
     }
 
     private static void BuildPopups(PVPGameManager gm, GameHost host)
