@@ -8,6 +8,7 @@ using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Art;
+using Lanekeep.Game.Content.Loading;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
 using Lanekeep.Game.Units;
@@ -26,6 +27,7 @@ internal static class BattleFieldDressing
     public const string DustTemplate = "fx/dust";
     public const string BadgeKey = "merge/badge", SameLevelBadgeKey = "merge/badge/same";
     public const int SmokeStages = 4;
+    public const float HeroScale = 1.5f;
 
     private static readonly Vector2 SlotBox = new(1.2f, 1.0f);
     private static readonly Vector2 TowerBox = new(1.3f, 1.3f);
@@ -34,6 +36,7 @@ internal static class BattleFieldDressing
     {
         var host = GameHost.Current;
         Registries(gm);
+        UnitLooks(host, kit);
         RegisterDust(host, kit);
         gm.ArcherDustPrefab ??= host.Templates.Get(DustTemplate);
         gm.MergeCreepDustAnimation ??= host.Templates.Get(DustTemplate);
@@ -59,6 +62,14 @@ internal static class BattleFieldDressing
         if (go.GetComponent<ProjectileManager>() is null) go.AddComponent<ProjectileManager>();
     }
 
+    /// <summary>The characters' visuals that the unit and projectile definitions name.</summary>
+    private static void UnitLooks(GameHost host, HudKit kit)
+    {
+        if (kit.Art is not null) UnitTemplates.RegisterArt(host, kit.Art);
+        if (host.Services.TryGet<GameContent>(out var content))
+            UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
+    }
+
     private static void RegisterDust(GameHost host, HudKit kit)
     {
         if (host.Templates.TryGet(DustTemplate, out _)) return;
@@ -79,6 +90,8 @@ internal static class BattleFieldDressing
     {
         var box = slot.GameObject.AddComponent<BoxCollider2D>();
         box.Size = SlotBox;
+        // A hero stands a little larger than a creep, so the eye finds it on its slot.
+        if (slot.Find(Constants.ScaleIndicatorTag) is { } indicator) indicator.LocalScale = new Vector3(HeroScale, HeroScale, 1f);
         slot.GameObject.AddComponent<SlotTap>().Tapped = gm.OnHeroSpaceTapped;
 
         // The special's cooldown, under the hero.
@@ -215,8 +228,9 @@ internal static class BattleFieldDressing
         if (gm.CastleDisplay is not null) gm.CastleAnim = Flasher(gm.CastleDisplay.GameObject, flash);
         if (gm.CastleBalconyDisplay is not null) gm.CastleBalconyAnim = Flasher(gm.CastleBalconyDisplay.GameObject, flash);
         var glows = new List<Animator>();
+        var field = gm.EnemyBasePoint.Parent;
         foreach (var name in new[] { "EnemyCastle", "EnemyBalcony" })
-            if (GameObject.Find(name) is { } enemy) glows.Add(Flasher(enemy, flash));
+            if (field?.Find(name) is { } enemy) glows.Add(Flasher(enemy.GameObject, flash));
         gm.EnemyCastleGlows = glows.ToArray();
     }
 
