@@ -25,6 +25,9 @@ public class ContentLoaderTests
         Assert.Contains(c.Units.Values, u => u.IsTowerFocused);
         Assert.Contains(c.Units.Values, u => u.SelfDPS > 0f && u.EnemyPrefab is null && !u.CanBeStunned);
         Assert.NotEmpty(c.V2ArcherData.SpriteLevelChanges);
+        var shapes = new HashSet<string>();
+        foreach (var f in c.Formulas.Values) shapes.Add(f.GetType().Name);
+        Assert.Equal(10, shapes.Count);
         // Registered per host under their ids.
         var registry = host.Module<DataAssetRegistry>();
         Assert.Same(c.V2HeroDatas[1], registry.Get<HeroData>(c.V2HeroDatas[1].AssetName));

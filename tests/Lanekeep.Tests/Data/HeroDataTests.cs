@@ -151,4 +151,31 @@ public class HeroDataTests
         Assert.Equal(2, p.CanPromote(30, 4));
         Assert.Equal(0, p.CanPromote(25, 5));
     }
+
+    [Fact]
+    public void Wave_bonuses_apply_only_while_the_wave_mode_provides_them()
+    {
+        using var host = new HeadlessHost();
+        var archer = ContentLoader.LoadDefault().V2ArcherData;
+        float plain = archer.TimeBetweenAttackFormula!.Evaluate(3, archer.TimeBetweenAttacks);
+        float damage = archer.DamageFormula[0].Evaluate(3, archer.Damage);
+        Assert.Equal(plain, archer.GetTimeBetweenAttacks(3));
+
+        var bonuses = new FakeWaveBonuses();
+        bonuses.Bonus[Constants.BonusArcherRateOfFire] = 0.1f;
+        bonuses.Bonus[Constants.BonusArcherDamage] = 0.5f;
+        host.Services.Provide<IWaveBonusSource>(bonuses);
+        Assert.Equal(plain - plain * 0.1f, archer.GetTimeBetweenAttacks(3));
+        Assert.Equal(damage + damage * 0.5f, archer.GetDamageAtLevel(3, 0));
+    }
+
+    [Fact]
+    public void A_unit_without_an_enemy_look_shows_the_ally_one_on_both_sides()
+    {
+        using var host = new HeadlessHost();
+        var units = ContentLoader.LoadDefault().Units;
+        Assert.Equal(units["ashen_husk"].AllyPrefab, units["ashen_husk"].GetPrefab(false));
+        Assert.Equal(units["footman"].EnemyPrefab, units["footman"].GetPrefab(false));
+        Assert.Equal(units["footman"].AllyPrefab, units["footman"].GetPrefab(true));
+    }
 }
