@@ -33,7 +33,14 @@ public sealed record DesktopOptions
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value.");
             switch (a)
             {
-                case "--profile": o = o with { Profile = Next() }; break;
+                case "--profile":
+                {
+                    var name = Next();
+                    if (!Lanekeep.Engine.Storage.ProfileName.IsValid(name))
+                        throw new FormatException($"--profile takes 1 to 32 letters, digits, '-' or '_', not '{name}'.");
+                    o = o with { Profile = name };
+                    break;
+                }
                 case "--screenshot": o = o with { ScreenshotPath = Next() }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Next()) }; break;
                 case "--scene": o = o with { Scene = NonNegativeInt(a, Next()) }; break;

@@ -48,8 +48,8 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         host.Log.LineWritten += Console.WriteLine;
         var viewport = CurrentViewport();
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
-        DesktopServices.Provide(host, GraphicsDevice, options);
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        DesktopServices.Provide(host, renderer.Fonts, options);
         input = new DesktopInput(host);
         Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev));
     }
@@ -110,6 +110,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             renderer?.Dispose();
+            if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
             host?.Dispose();
         }
         base.Dispose(disposing);

@@ -14,6 +14,7 @@ public static class GameApp
     {
         host.Module<SortingLayers>().Define(SortingLayerOrder);
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
+        host.Scenes.Register(SceneNumbers.UnitSandbox, UnitSandboxScene.Name, UnitSandboxScene.Build);
 
         int first = launch.Scene ?? SceneNumbers.Showcase;
         if (!host.Scenes.IsRegistered(first))

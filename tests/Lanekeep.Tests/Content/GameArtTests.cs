@@ -138,4 +138,22 @@ public class GameArtTests(ArtFixture art) : IClassFixture<ArtFixture>
         long spriteArea = art.Book.Keys.Sum(k => (long)art.Book.Get(k).Width * art.Book.Get(k).Height);
         Assert.True((long)sheet.Width * sheet.Height >= spriteArea);
     }
+
+    [Fact]
+    public void KeyBuildersNamePaintedArtAndClampLevels()
+    {
+        foreach (var side in new[] { Side.Ally, Side.Enemy })
+        {
+            foreach (var role in UnitRoles.All)
+                for (int t = 1; t <= 3; t++) Assert.True(art.Book.Contains(ArtKeys.Unit(role, side, t)));
+            for (int level = 0; level <= 8; level++)
+            {
+                Assert.True(art.Book.Contains(ArtKeys.Castle(side, level)));
+                Assert.True(art.Book.Contains(ArtKeys.Archer(side, level)));
+            }
+        }
+        Assert.Equal("castle/enemy/L5", ArtKeys.Castle(Side.Enemy, 7));
+        Assert.Equal("unit/axe/ally/T1", ArtKeys.Unit(UnitRole.Axe, Side.Ally, 0));
+        Assert.Equal("smoke/3", ArtKeys.Smoke(4));
+    }
 }

@@ -104,4 +104,19 @@ public class SynthTests
         Assert.Equal(GameSounds.Keys, book.Keys);
         Assert.Equal(GameSounds.Make("Lightning").Samples, book.Get("Lightning").Samples);
     }
+
+    [Fact]
+    public void WavHoldsTheSamplesAsSixteenBitPcm()
+    {
+        var sound = new SynthSound("t", [0f, 0.5f, -0.5f, 0.9f], 44100);
+        using var ms = new MemoryStream();
+        WavWriter.Write(sound, ms);
+        var b = ms.ToArray();
+        Assert.Equal(44 + 8, b.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal(44100, BitConverter.ToInt32(b, 24));
+        Assert.Equal(8, BitConverter.ToInt32(b, 40));
+        Assert.Equal(16384, BitConverter.ToInt16(b, 46));
+        Assert.Equal(-16384, BitConverter.ToInt16(b, 48));
+    }
 }

@@ -133,9 +133,10 @@ public sealed class Canvas
     /// A new canvas holding this one's alpha grown by <paramref name="radius"/> pixels, painted in one colour:
     /// the outline that goes under a shape.
     /// </summary>
-    public Canvas Dilate(float radius, Color color)
+    public Canvas Dilate(float radius, Color color) => DilateInto(new Canvas(Width, Height), radius, color);
+
+    private Canvas DilateInto(Canvas result, float radius, Color color)
     {
-        var result = new Canvas(Width, Height);
         if (IsEmpty || radius <= 0f) return result;
         int r = (int)MathF.Ceiling(radius);
         var taps = new List<(int dx, int dy, float w)>();
@@ -178,9 +179,10 @@ public sealed class Canvas
     }
 
     /// <summary>A new canvas with this one's alpha blurred (three box passes ≈ Gaussian) in one colour.</summary>
-    public Canvas Shadow(float blur, Color color)
+    public Canvas Shadow(float blur, Color color) => ShadowInto(new Canvas(Width, Height), blur, color);
+
+    private Canvas ShadowInto(Canvas result, float blur, Color color)
     {
-        var result = new Canvas(Width, Height);
         if (IsEmpty) return result;
         int r = Math.Max(1, (int)MathF.Round(blur / 3f));
         int grow = r * 3 + 1;
@@ -235,16 +237,24 @@ public sealed class Canvas
     /// </summary>
     public void Layer(LayerStyle style, Action<Canvas> paint, float opacity = 1f)
     {
-        var layer = new Canvas(Width, Height);
+        var layer = Rent();
         paint(layer);
         if (style.ShadowOpacity > 0f)
         {
-            var source = style.OutlineWidth > 0 ? layer.Dilate(style.OutlineWidth, Color.Black) : layer;
-            var shadow = source.Shadow(style.ShadowBlur, new Color(0, 0, 0, style.ShadowOpacity));
+            var source = style.OutlineWidth > 0 ? layer.DilateInto(Rent(), style.OutlineWidth, Color.Black) : layer;
+            var shadow = source.ShadowInto(Rent(), style.ShadowBlur, new Color(0, 0, 0, style.ShadowOpacity));
             DrawOver(shadow, opacity, (int)MathF.Round(style.ShadowOffsetX), (int)MathF.Round(style.ShadowOffsetY));
+            Return(shadow);
+            if (source != layer) Return(source);
         }
-        if (style.OutlineWidth > 0f) DrawOver(layer.Dilate(style.OutlineWidth, style.OutlineColor), opacity);
+        if (style.OutlineWidth > 0f)
+        {
+            var outline = layer.DilateInto(Rent(), style.OutlineWidth, style.OutlineColor);
+            DrawOver(outline, opacity);
+            Return(outline);
+        }
         DrawOver(layer, opacity);
+        Return(layer);
     }
 
     /// <summary>A soft shadow of a shape on its own: the shape's alpha blurred, in black at the given opacity.</summary>
@@ -254,9 +264,33 @@ public sealed class Canvas
     /// <summary>A shape blurred into a soft halo of one colour (shadows, glows).</summary>
     public void Glow(IShape shape, float blur, Color color, float offsetX = 0f, float offsetY = 0f)
     {
-        var layer = new Canvas(Width, Height);
+        var layer = Rent();
         layer.Fill(shape, Color.Black);
-        DrawOver(layer.Shadow(blur, color), 1f, (int)MathF.Round(offsetX), (int)MathF.Round(offsetY));
+        var glow = layer.ShadowInto(Rent(), blur, color);
+        DrawOver(glow, 1f, (int)MathF.Round(offsetX), (int)MathF.Round(offsetY));
+        Return(glow);
+        Return(layer);
+    }
+
+    // Scratch layers of this canvas's size, reused so a picture with many layers does not allocate for each.
+    private Stack<Canvas>? scratch;
+
+    private Canvas Rent() => scratch is { Count: > 0 } ? scratch.Pop() : new Canvas(Width, Height);
+
+    private void Return(Canvas layer)
+    {
+        layer.Clear();
+        (scratch ??= new Stack<Canvas>()).Push(layer);
+    }
+
+    /// <summary>Back to fully transparent; only the painted box is touched.</summary>
+    public void Clear()
+    {
+        if (IsEmpty) return;
+        var d = Dirty;
+        for (int y = d.MinY; y <= d.MaxY; y++)
+            Array.Clear(Data, (y * Width + d.MinX) * 4, (d.MaxX - d.MinX + 1) * 4);
+        Dirty = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
     }
 
     /// <summary>Straight-alpha copy into an engine texture.</summary>

@@ -21,15 +21,15 @@ internal static class CastleArt
             for (int level = 1; level <= 5; level++)
             {
                 int lv = level;
-                book.Add($"castle/{TeamColors.KeyOf(side)}/L{level}", CastleWidth, CastleHeight, c => PaintCastle(c, side, lv));
+                book.Add(ArtKeys.Castle(side, level), CastleWidth, CastleHeight, c => PaintCastle(c, side, lv));
             }
-            book.Add($"castle/{TeamColors.KeyOf(side)}/balcony", 940, 150, c => PaintBalcony(c, side));
+            book.Add(ArtKeys.Balcony(side), 940, 150, c => PaintBalcony(c, side));
         }
-        book.Add("castle/ruins", CastleWidth, CastleHeight, PaintRuins);
+        book.Add(ArtKeys.Ruins, CastleWidth, CastleHeight, PaintRuins);
         for (int stage = 1; stage <= 3; stage++)
         {
             int st = stage;
-            book.Add($"smoke/{stage}", 240, 240, c => PaintSmoke(c, st));
+            book.Add(ArtKeys.Smoke(stage), 240, 240, c => PaintSmoke(c, st));
         }
     }
 
@@ -209,14 +209,15 @@ internal static class CastleArt
         var rng = new DeterministicRandom(20 + stage);
         int puffs = 2 + stage * 2;
         var tone = Color.Lerp(Color.Hex("#E4E4E4"), Color.Hex("#4A4D55"), (stage - 1) / 2f);
-        float size = 38 + stage * 10;
+        float size = 34 + stage * 9;
         c.Layer(new LayerStyle(2f, Palette.Darken(tone, 0.35f).WithAlpha(0.5f), 0, 0, 0, 0), l =>
         {
             for (int i = 0; i < puffs; i++)
             {
                 float t = i / (float)Math.Max(1, puffs - 1);
-                float x = 120 + rng.Range(-40f, 40f) * (0.4f + t), y = 200 - t * 120 - rng.Range(0f, 20f);
-                float r = size * (1f - t * 0.35f) * rng.Range(0.8f, 1.1f);
+                float r = size * (1f - t * 0.35f) * rng.Range(0.85f, 1f);
+                float y = (240 - size - 6) - t * (240 - 2 * size - 12) - rng.Range(0f, 10f);
+                float x = Math.Clamp(120 + rng.Range(-30f, 30f) * (0.4f + t), r + 4, 236 - r);
                 l.Fill(Shape.Circle(x, y, r), Color.Lerp(Palette.Darken(tone, 0.1f), tone, t));
                 l.Fill(Shape.Circle(x - r * 0.3f, y - r * 0.3f, r * 0.45f), Palette.Lighten(tone, 0.25f), 0.6f);
             }

@@ -171,12 +171,12 @@ internal static class EffectArt
         c.Layer(LayerStyle.OutlinedWithShadow(ArtKit.UiOutline, 6, 4), l =>
         {
             var skin = Color.White;
-            l.Fill(Shape.Line(62, 36, 62, 100, 24), skin);
-            l.Fill(Shape.Rect(50, 84, 76, 78, 28), skin);
-            l.Fill(Shape.Line(36, 124, 54, 104, 22), skin);
-            foreach (float x in new[] { 84f, 103f }) l.Fill(Shape.Line(x, 96, x, 110, 19), skin);
-            l.Fill(Shape.Line(84, 96, 84, 110, 19).Stroke(2), Color.Hex("#C9CED6"));
-            l.Fill(Shape.Line(103, 96, 103, 110, 19).Stroke(2), Color.Hex("#C9CED6"));
+            var crease = Color.Hex("#C9CED6");
+            l.Fill(Shape.Line(62, 36, 62, 108, 26), skin);
+            l.Fill(Shape.Rect(49, 86, 80, 78, 26), skin);
+            foreach (var (x, y) in new[] { (84f, 94f), (104f, 96f), (121f, 102f) }) l.Fill(Shape.Circle(x, y, 12), skin);
+            l.Fill(Shape.Line(34, 110, 54, 130, 22), skin);
+            foreach (float x in new[] { 75f, 94f, 113f }) l.Fill(Shape.Line(x, 96, x, 106, 2.5f), crease);
             l.Fill(Shape.Ellipse(62, 40, 6, 4), Color.Hex("#E4E7EC"));
         });
     }

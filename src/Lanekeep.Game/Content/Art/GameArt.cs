@@ -6,6 +6,12 @@ namespace Lanekeep.Game.Content.Art;
 /// </summary>
 public static class GameArt
 {
+    private static readonly Lazy<ArtBook> shared = new(Build);
+
+    /// <summary>The game's one art book, painted on first use.</summary>
+    public static ArtBook Shared => shared.Value;
+
+    /// <summary>Paints a fresh book (about a third of a second warm, in parallel).</summary>
     public static ArtBook Build()
     {
         var kit = new ArtKit();

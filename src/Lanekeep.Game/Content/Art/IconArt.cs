@@ -37,7 +37,7 @@ internal static class IconArt
         Icon(book, "settings", Settings);
         Icon(book, "back", Back);
         foreach (var role in UnitRoles.All)
-            book.Add($"portrait/{UnitRoles.KeyOf(role)}", PortraitSize, PortraitSize, c => Portrait(c, role));
+            book.Add(ArtKeys.Portrait(role), PortraitSize, PortraitSize, c => Portrait(c, role));
     }
 
     private static void Icon(ArtKit book, string name, Action<Canvas> paint) =>

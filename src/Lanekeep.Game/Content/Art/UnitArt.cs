@@ -13,9 +13,7 @@ internal static class UnitArt
 
     public static float BodyRadius(int tier) => BodyRadiusTier1 * MathF.Pow(1.1f, tier - 1);
 
-    public static string Key(UnitRole role, Side side, int tier) => $"unit/{UnitRoles.KeyOf(role)}/{TeamColors.KeyOf(side)}/T{tier}";
-
-    public static void AddAll(ArtKit book)
+        public static void AddAll(ArtKit book)
     {
         foreach (var role in UnitRoles.All)
             foreach (var side in new[] { Side.Ally, Side.Enemy })
@@ -24,16 +22,16 @@ internal static class UnitArt
                     int t = tier;
                     float r = BodyRadius(t);
                     int size = (int)MathF.Ceiling(r * 2.9f + 10f);
-                    book.Add(Key(role, side, t), size, size, c => PaintUnit(c, role, side, t, size / 2f, size / 2f, r));
+                    book.Add(ArtKeys.Unit(role, side, t), size, size, c => PaintUnit(c, role, side, t, size / 2f, size / 2f, r));
                 }
 
-        book.Add("unit/shadow", 120, 56, c => c.SoftShadow(Shape.Ellipse(60, 28, 42, 14), 8, 0.35f));
+        book.Add(ArtKeys.UnitShadow, 120, 56, c => c.SoftShadow(Shape.Ellipse(60, 28, 42, 14), 8, 0.35f));
 
         foreach (var side in new[] { Side.Ally, Side.Enemy })
             for (int level = 1; level <= 3; level++)
             {
                 int lv = level;
-                book.Add($"archer/{TeamColors.KeyOf(side)}/L{level}", 120, 130, c => PaintArcher(c, side, lv));
+                book.Add(ArtKeys.Archer(side, level), 120, 130, c => PaintArcher(c, side, lv));
             }
     }
 
@@ -70,7 +68,7 @@ internal static class UnitArt
             }
 
             // One pip per tier on the back edge.
-            float py = cy - f * r * 0.74f, spacing = r * 0.3f;
+            float py = cy - f * r * 0.8f, spacing = r * 0.3f;
             for (int i = 0; i < tier; i++)
             {
                 float px = cx + (i - (tier - 1) / 2f) * spacing;
@@ -79,7 +77,7 @@ internal static class UnitArt
             }
         });
 
-        var pen = new Pen(cx, cy - f * r * 0.06f, r * 0.52f);
+        var pen = new Pen(cx, cy - f * r * 0.06f, r * 0.54f);
         c.Layer(new LayerStyle(1.5f, Palette.Darken(team.Dark, 0.3f).WithAlpha(0.6f), 3f, 0, 2f, 0.3f),
             l => RoleSymbols.Draw(l, role, pen, Color.White));
     }

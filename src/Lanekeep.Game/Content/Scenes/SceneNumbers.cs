@@ -4,4 +4,5 @@ namespace Lanekeep.Game.Content.Scenes;
 public static class SceneNumbers
 {
     public const int Showcase = 10;
+    public const int UnitSandbox = 11;
 }

@@ -68,6 +68,11 @@ public static class GameSounds
         throw new KeyNotFoundException($"No sound recipe for '{key}'.");
     }
 
+    private static readonly Lazy<SoundBook> shared = new(Build);
+
+    /// <summary>The game's one sound book, synthesised on first use.</summary>
+    public static SoundBook Shared => shared.Value;
+
     public static SoundBook Build()
     {
         var made = new SynthSound[Recipes.Length];

@@ -127,7 +127,13 @@ public partial class AttackingUnitCharacter : Behaviour
         data.ViewRange = MathF.Max(data.ViewRange, 2f * AttackRangeAt(data, level));
 
         DestroyObsoleteChildren();
-        UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);
+        var visual = UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);
+        if (visual is not null)
+        {
+            var sideViews = new List<IUnitSideView>();
+            visual.GetComponentsInChildren(sideViews, includeInactive: true);
+            foreach (var v in sideViews) v.ApplySide(isAlly);
+        }
 
         CharacterAnimator = GetComponentInChildren<Animator>(includeInactive: true);
         DResolver = GetComponentInChildren<DirectionResolver>(includeInactive: true);

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
+
+namespace Lanekeep.Tests.Units;
+
+public class StationaryAttackerTests
+{
+    [Fact]
+    public void The_first_attack_starts_as_soon_as_a_target_is_in_range()
+    {
+        using var f = new UnitField();
+        var tower = f.Stationary(UnitField.Ranged(range: 3f), 0f, -7f);
+        var enemy = f.Walker(UnitField.Melee(), 0f, -5f, false, ready: false);
+        f.Host.Step(1f / 60f);
+
+        tower.TryAttack(f.Manager);
+
+        Assert.Same(enemy, tower.Target);
+        Assert.Equal(Constants.CharacterAttackState, tower.CurrentState);
+        Assert.True(tower.HasTarget);
+    }
+
+    [Fact]
+    public void A_target_exactly_at_range_is_attacked_but_never_newly_chosen()
+    {
+        using var f = new UnitField();
+        var tower = f.Stationary(UnitField.Ranged(range: 2f), 0f, 0f);
+        var enemy = f.Walker(UnitField.Melee(), 0f, 2f, false, ready: false);
+        f.Host.Step(1f / 60f);
+
+        tower.TryAttack(f.Manager);
+        Assert.Null(tower.Target);
+        Assert.Equal(Constants.CharacterIdleState, tower.CurrentState);
+
+        tower.Target = enemy;
+        tower.TryAttack(f.Manager);
+        Assert.Equal(Constants.CharacterAttackState, tower.CurrentState);
+    }
+
+    [Fact]
+    public void The_target_is_drawn_among_the_three_nearest()
+    {
+        using var f = new UnitField();
+        var tower = f.Stationary(UnitField.Ranged(range: 5f), 0f, 0f);
+        var units = new[]
+        {
+            f.Walker(UnitField.Melee(), 0f, 4f, false, ready: false),
+            f.Walker(UnitField.Melee(), 0f, 1f, false, ready: false),
+            f.Walker(UnitField.Melee(), 0f, 2f, false, ready: false),
+            f.Walker(UnitField.Melee(), 0f, 3f, false, ready: false),
+        };
+        var picked = new HashSet<MovingCharacterUnit>();
+        GameRandom.InitState(11);
+        for (int i = 0; i < 60; i++)
+        {
+            tower.Target = null;
+            tower.TryAttack(f.Manager);
+            picked.Add(tower.Target!);
+        }
+
+        Assert.Equal(new HashSet<MovingCharacterUnit> { units[1], units[2], units[3] }, picked);
+    }
+
+    [Fact]
+    public void Three_shoot_points_fire_three_projectiles_of_a_third_each()
+    {
+        using var f = new UnitField();
+        var data = UnitField.Ranged(damage: 30f, range: 5f);
+        data.AllyPrefab = UnitField.MeleeVisual; // a visual without shoot points of its own
+        var tower = f.Stationary(data, 0f, 0f);
+        foreach (var x in new[] { -0.2f, 0f, 0.2f })
+            new GameObject(Constants.ShootPointKey, tower.Transform).Transform.LocalPosition = new Vector3(x, 0.3f, 0f);
+        var enemy = f.Walker(UnitField.Melee(hp: 100f), 0f, 2f, false, ready: false);
+        tower.Target = enemy;
+        tower.HasTarget = true;
+
+        tower.FireProjectile();
+
+        Assert.Equal(3, f.Projectiles.ActiveProjectiles.Count);
+        Assert.Equal(70f, enemy.CurrentHP, 3);
+        Assert.Equal(100f, enemy.DisplayedHP, 3);
+
+        f.Host.RunUntil(() => f.Projectiles.ActiveProjectiles.Count == 0, 300);
+        Assert.Equal(70f, enemy.DisplayedHP, 3);
+        Assert.Equal(70f, enemy.CurrentHP, 3);
+    }
+
+    [Fact]
+    public void A_ranged_hit_whose_target_is_gone_at_release_fires_nothing()
+    {
+        using var f = new UnitField();
+        var tower = f.Stationary(UnitField.Ranged(range: 5f), 0f, 0f);
+        var enemy = f.Walker(UnitField.Melee(), 0f, 2f, false, ready: false);
+        f.Host.Step(1f / 60f);
+        tower.TryAttack(f.Manager);
+        Assert.True(tower.HasTarget);
+
+        EngineObject.Destroy(enemy.GameObject);
+        tower.FireProjectile();
+
+        Assert.Empty(f.Projectiles.ActiveProjectiles);
+    }
+
+    [Fact]
+    public void Melee_lowers_hit_points_once_and_the_bar_twice_and_splashes_only_bars()
+    {
+        using var f = new UnitField();
+        var data = UnitField.Melee(damage: 10f, range: 1f);
+        data.SplashDamagePercent = 50f;
+        data.SplashDamageAOE = 1f;
+        var hero = f.Stationary(data, 0f, 0f);
+        var target = f.Walker(UnitField.Melee(hp: 100f), 0f, 0.5f, false, ready: false);
+        var near = f.Walker(UnitField.Melee(hp: 100f), 0.9f, 0.5f, false, ready: false);
+        var edge = f.Walker(UnitField.Melee(hp: 100f), 0f, 1.5f, false, ready: false);
+        var friend = f.Walker(UnitField.Melee(hp: 100f), 0.5f, 0.5f, true, ready: false);
+        hero.Target = target;
+        hero.HasTarget = true;
+
+        hero.MeleeAttack();
+
+        Assert.Equal(90f, target.CurrentHP, 3);
+        Assert.Equal(80f, target.DisplayedHP, 3);
+        Assert.Equal(95f, near.DisplayedHP, 3);
+        Assert.Equal(100f, near.CurrentHP, 3);
+        Assert.Equal(100f, edge.DisplayedHP, 3); // exactly at the splash radius: untouched
+        Assert.Equal(100f, friend.DisplayedHP, 3);
+    }
+
+    [Fact]
+    public void A_stationary_attack_without_target_hits_the_castle_per_shoot_point()
+    {
+        using var f = new UnitField();
+        var archer = f.Stationary(UnitField.Melee(damage: 9f), 2f, -7f);
+        foreach (var x in new[] { -0.1f, 0f, 0.1f })
+            new GameObject(Constants.ShootPointKey, archer.Transform).Transform.LocalPosition = new Vector3(x, 0f, 0f);
+
+        archer.OnAttackComplete(null, false, null);
+
+        Assert.Equal(new[] { (3f, 2f, true) }, f.Game.CastleHits);
+    }
+
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(9, 2)]
+    [InlineData(10, 3)]
+    public void Tiers_follow_the_level_thresholds(int level, int tier)
+    {
+        using var f = new UnitField();
+        var data = UnitField.Melee();
+        data.SpriteLevelChanges = new[] { 5, 10 };
+        var u = f.Stationary(data, 0f, 0f);
+
+        u.TempLevel = level;
+        bool changed = u.UpdateSpriteLevel();
+
+        Assert.Equal(tier, u.SpriteLevel);
+        Assert.Equal(tier > 1, changed);
+        u.TempLevel = 1;
+        Assert.False(u.UpdateSpriteLevel());
+        Assert.Equal(tier, u.SpriteLevel);
+    }
+
+    [Fact]
+    public void Raising_view_range_writes_into_the_shared_definition()
+    {
+        using var f = new UnitField();
+        var data = UnitField.Melee(range: 3f);
+        data.ViewRange = 1f;
+        f.Walker(data, 0f, 0f, true);
+        Assert.Equal(6f, data.ViewRange);
+    }
+}
