@@ -1,6 +1,12 @@
+using Lanekeep.Engine.Audio;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Services;
+using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Scenes;
+using Lanekeep.Game.Content.Sound;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game;
 
@@ -10,18 +16,41 @@ public static class GameApp
     /// <summary>Back to front; the names are the ones units, castles and overlays ask for.</summary>
     public static readonly string[] SortingLayerOrder = { "Default", "Castle", "Archers", "Characters", "Overlay" };
 
-    public static void Boot(GameHost host, GameLaunch launch)
+    public static void Boot(GameHost host, GameLaunch launch) => Boot(host, launch, GameSounds.Build());
+
+    /// <summary>Boots with a given sound set (tests pass an empty one to skip the synthesiser).</summary>
+    public static void Boot(GameHost host, GameLaunch launch, SoundBook sounds)
     {
+        PlatformServices.ProvideOffline(host);
+        DevMode.Enabled = launch.Dev;
         host.Module<SortingLayers>().Define(SortingLayerOrder);
+        SoundClips.Register(host.Module<AudioModule>().Library, sounds);
+        BattleTemplates.Register(host);
+
+        host.Scenes.Register(Constants.PVPScene, BattleScene.Name, BattleScene.Build);
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
         host.Scenes.Register(SceneNumbers.UnitSandbox, UnitSandboxScene.Name, UnitSandboxScene.Build);
 
-        int first = launch.Scene ?? SceneNumbers.Showcase;
+        int first = launch.Scene ?? Constants.PVPScene;
         if (!host.Scenes.IsRegistered(first))
         {
-            Engine.Diagnostics.Log.Write($"No scene {first}; opening the showcase.");
-            first = SceneNumbers.Showcase;
+            Engine.Diagnostics.Log.Write($"No scene {first}; opening a practice battle.");
+            first = Constants.PVPScene;
         }
-        host.Scenes.LoadScene(first);
+
+        if (first == Constants.PVPScene) StartPractice(host);
+        else host.Scenes.LoadScene(first);
+    }
+
+    /// <summary>
+    /// A practice match against the computer: no trophies, no rewards. Seam: the loading screen and the main
+    /// menu start matches once they exist; until then the game opens here.
+    /// </summary>
+    public static void StartPractice(GameHost host)
+    {
+        Constants.CurrentSceneType = SceneTypeEnum.PVP;
+        PVPGameManager.IsVsAI = true;
+        PVPGameManager.CanGainGold = false;
+        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
     }
 }

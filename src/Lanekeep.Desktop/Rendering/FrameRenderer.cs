@@ -19,6 +19,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontBook fonts;
     private readonly WorldPainter world;
     private readonly UiPainter ui;
+    private readonly Texture2D white;
 
     public FrameRenderer(GraphicsDevice device, string fontFolder)
     {
@@ -26,7 +27,7 @@ public sealed class FrameRenderer : IDisposable
         batch = new SpriteBatch(device);
         textures = new TextureCache(device);
         fonts = new FontBook(fontFolder);
-        var white = new Texture2D(device, 1, 1);
+        white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
         var shapes = new ShapeBatch(device);
         world = new WorldPainter(batch, textures, white);
@@ -44,7 +45,10 @@ public sealed class FrameRenderer : IDisposable
 
         var camera = Camera.Main;
         var bg = camera?.BackgroundColor ?? Lanekeep.Engine.Mathematics.Color.Hex("#6DBE45");
-        device.Clear(new XColor(bg.R, bg.G, bg.B));
+        // Clear ignores the viewport, so the letterboxed area is filled with a quad instead.
+        batch.Begin();
+        batch.Draw(white, new Microsoft.Xna.Framework.Rectangle(0, 0, viewport.width, viewport.height), new XColor(bg.R, bg.G, bg.B));
+        batch.End();
 
         var drawList = host.Module<CanvasRegistry>().BuildDrawList();
         var batches = drawList.Batches;

@@ -17,6 +17,7 @@ public sealed partial class PVPGameManager
 
     private readonly List<int> announcedTimes = new();
     private int nextAnnouncement;
+    private int shownClockSeconds = -1;
 
     /// <summary>The loading screen hands over: a battle starts; the upgrade screen may start its tutorial.</summary>
     public void OnFinishedLoading()
@@ -188,6 +189,7 @@ public sealed partial class PVPGameManager
     {
         announcedTimes.Clear();
         nextAnnouncement = 0;
+        shownClockSeconds = -1;
         GameStartTime = Time.WallClock.UtcNow;
         monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
         ScaledGameStartTime = Time.GameTime;
@@ -197,17 +199,27 @@ public sealed partial class PVPGameManager
             float remaining = RemainingTime;
             if (remaining < 0f)
             {
-                if (InGameTimer is not null) InGameTimer.Text = FormatClock(0f);
+                ShowClock(0f);
                 if (CanUpdateLocally) StartCoroutine(EndGame(DecideByCastles()));
                 yield break;
             }
 
-            if (InGameTimer is not null) InGameTimer.Text = FormatClock(remaining);
+            ShowClock(remaining);
             AnnounceRemaining(Rounding.Up(remaining));
 
             if (IsResultScreenVisible) yield break;
             yield return null;
         }
+    }
+
+    // The text only changes once a second, so it is only formatted then.
+    private void ShowClock(float remaining)
+    {
+        if (InGameTimer is null) return;
+        int whole = (int)MathF.Floor(MathF.Max(remaining, 0f));
+        if (whole == shownClockSeconds) return;
+        shownClockSeconds = whole;
+        InGameTimer.Text = FormatClock(remaining);
     }
 
     private void AnnounceRemaining(int n)

@@ -10,6 +10,8 @@ using Lanekeep.Engine.UI;
 using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
+using Lanekeep.Game.Units;
+using Lanekeep.Game.Units.Projectiles;
 
 namespace Lanekeep.Game.Battle;
 
@@ -44,6 +46,9 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         get => canGainGold.Value;
         set => canGainGold.Value = value;
     }
+
+    /// <summary>The scene's unit registry, taken from this object when created.</summary>
+    public UnitManager? UnitM;
 
     // ---- Authored bindings (the scene builder fills these) ----
 
@@ -144,8 +149,9 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         MatchClock.Use(this);
 
         SpawnedTowers.Clear();
-        // Seam: the unit registry (initialised with the two base lines and MaxXPoint) and the projectile registry
-        // of this object are taken here once they exist.
+        UnitM = GetComponent<UnitManager>();
+        UnitM?.Initialize(EnemyBasePoint.Position.Y, AllyBasePoint.Position.Y, MaxXPoint);
+        if (GetComponent<ProjectileManager>() is { } projectiles) ProjectileManager.Instance = projectiles;
 
         if (DamagePrefab is not null && DamagePrefabManager is not null) DamagePrefabPooler = new TransformPooler(DamagePrefabManager, DamagePrefab);
         if (GoldGainedPrefab is not null && GoldGainedPrefabManager is not null) GoldGainPooler = new TransformPooler(GoldGainedPrefabManager, GoldGainedPrefab);
@@ -244,8 +250,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         UpdateUnits();
     }
 
-    /// <summary>Seam: the unit registry's pass (<c>UnitManager.UpdateUM</c>) runs here, last in the frame.</summary>
-    private void UpdateUnits() { }
+    /// <summary>The unit registry's pass runs last, after everything that may have spawned this frame.</summary>
+    private void UpdateUnits() => UnitM?.UpdateUM();
 
     private void DeveloperKeys(InputState input)
     {

@@ -200,6 +200,18 @@ public static partial class ExtentionMethods
         onComplete?.Invoke();
     }
 
+    /// <summary>The same move for a walking unit, which keeps its depth order (and scale) after every step.</summary>
+    public static IEnumerator MoveToPositionWithScale(Units.MovingCharacterUnit mcu, Vector3 destination, float speed, Action? onComplete)
+    {
+        while (mcu != null && Vector3.Distance(mcu.Transform.Position, destination) >= ArrivalTolerance)
+        {
+            mcu.Transform.Position = MoveTowards(mcu.Transform.Position, destination, speed * Time.DeltaTime);
+            mcu.SetSpriteDistance();
+            yield return null;
+        }
+        onComplete?.Invoke();
+    }
+
     /// <summary>Shakes the node's local position around where it started, then settles back exactly.</summary>
     public static IEnumerator Shake(Transform t, float duration, float speed, float randomRadius, Action? callback)
     {

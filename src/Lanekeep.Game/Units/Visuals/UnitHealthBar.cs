@@ -17,18 +17,18 @@ public sealed class UnitHealthBar : FillBar
 
     public SpriteRenderer? Foreground { get; set; }
 
-    private float fillPercent = 1f;
+    private float fill = 1f;
 
     public override float FillPercent
     {
-        get => fillPercent;
+        get => fill;
         set
         {
-            fillPercent = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (Filler is not null)
             {
                 var s = Filler.LocalScale;
-                float f = fillPercent;
+                float f = fill;
                 if (s.X != f) Filler.LocalScale = new Vector3(f, s.Y, s.Z);
             }
         }

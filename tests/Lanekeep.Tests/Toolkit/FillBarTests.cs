@@ -1,0 +1,84 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Toolkit;
+
+namespace Lanekeep.Tests.Toolkit;
+
+public class FillBarTests
+{
+    [Theory]
+    [InlineData(1.3f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(float.NaN, 0f)]
+    public void Sprite_bar_clamps_its_filler_scale(float written, float shown)
+    {
+        using var host = new HeadlessHost();
+        var bar = new GameObject("Bar").AddComponent<SpriteFillBar>();
+        bar.Filler = new GameObject("Filler", bar.Transform).Transform;
+        bar.FillPercent = written;
+        Assert.Equal(shown, bar.FillPercent);
+        Assert.Equal(new Vector3(shown, 1f, 1f), bar.Filler.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(250f, 0.5f, "C/M", "125/250")]
+    [InlineData(5f, 0.5f, "C/M", "2/5")]
+    [InlineData(1000f, 0.25f, "HP C of M", "HP 250 of 1000")]
+    public void Value_bar_writes_current_and_maximum_rounded_half_to_even(float max, float fill, string format, string expected)
+    {
+        using var host = new HeadlessHost();
+        var bar = new GameObject("Bar").AddComponent<UIFillBarWithStatusText>();
+        bar.FillImage = new GameObject("Fill").AddComponent<Image>();
+        bar.StatusText = new GameObject("Text").AddComponent<Label>();
+        bar.StatusFormat = format;
+        bar.Initialize(max, "[", "]");
+        bar.FillPercent = fill;
+        Assert.Equal("[" + expected + "]", bar.StatusText.Text);
+        Assert.Equal(max * fill, bar.CurrentValue);
+        bar.ResetBar();
+        Assert.Equal(0f, bar.MaxValue);
+        Assert.Equal(format.Replace("C", "0", StringComparison.Ordinal).Replace("M", "0", StringComparison.Ordinal), bar.StatusText.Text);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 0.125f)]
+    public void Level_bar_eases_by_frame_time_and_game_speed(float timeScale, float seconds)
+    {
+        using var host = new HeadlessHost(frameSeconds: 1f / 200f);
+        var bar = new GameObject("XP").AddComponent<UIFillBar>();
+        bar.FillImage = new GameObject("Fill").AddComponent<Image>();
+        bar.StatusText = new GameObject("Level").AddComponent<Label>();
+        bar.FillSpeed = 2f;
+        bar.FillImage.FillAmount = 0f;
+        Time.TimeScale = timeScale;
+        bar.FillPercent = 1f;
+        Assert.Equal(1f, bar.FillPercent);
+        host.RunFor(seconds * 0.9f);
+        Assert.True(bar.FillImage.FillAmount < 1f);
+        host.RunFor(seconds * 0.15f);
+        Assert.Equal(1f, bar.FillImage.FillAmount);
+    }
+
+    [Fact]
+    public void Level_bar_without_speed_jumps_and_moves_its_marker()
+    {
+        using var host = new HeadlessHost();
+        var bar = new GameObject("XP").AddComponent<UIFillBar>();
+        bar.FillImage = new GameObject("Fill").AddComponent<Image>();
+        bar.StatusText = new GameObject("Level").AddComponent<Label>();
+        bar.SliderPosition = RectTransform.Create("Marker", bar.Transform);
+        bar.Initialize("3");
+        bar.FillPercent = 0.3f;
+        Assert.Equal(0.3f, bar.FillImage.FillAmount);
+        Assert.Equal(0.3f, bar.SliderPosition.AnchorMin.X);
+        Assert.Equal(0.3f, bar.SliderPosition.AnchorMax.X);
+        Assert.Equal("3", bar.StatusText.Text);
+        bar.UpdateText("4");
+        Assert.Equal("4", bar.StatusText.Text);
+    }
+}
