@@ -3,13 +3,18 @@ using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Battle;
 
-// Seam: the hero-slot, card and upgrade-screen work fills this file. Until then a battle has no heroes on the
-// field and no cards, and the upgrade screen changes nothing; every operation here leaves the profile alone.
+// Seam: the upgrade-screen work fills this file (deck editing, hero slots on the upgrade screen, level-ups and
+// promotions). Until then the upgrade screen changes nothing; every operation here leaves the profile alone.
 public sealed partial class PVPGameManager
 {
-    public void InitializeHero() => GameSpawnHeroes.Clear();
+    /// <summary>Seam: the upgrade screen stands the deck's heroes on the slots here.</summary>
+    private void InitializeUpgradeHeroes() { }
 
-    public void OnHeroSpaceTapped(Transform t) { }
+    /// <summary>Seam: the upgrade screen's slot tap (pick a deck slot, open the hero window).</summary>
+    private void OnUpgradeHeroSpaceTapped(Transform t) { }
+
+    /// <summary>Seam: the upgrade screen clears the pending hero and restores the deck highlights here.</summary>
+    private void ResetUpgradeSelection() { }
 
     public void DisplayHeroAbove(int index) { }
 
@@ -22,10 +27,4 @@ public sealed partial class PVPGameManager
     public void TryLevelUpHero(HeroData hero) { }
 
     public bool TryPromoteHero(HeroData hero, int newLevel) => false;
-
-    public void UpgradeResetHeroAndTowerValues() { }
-
-    private void UpdateHeroCards() { }
-
-    private void UpdateSpawnedHeroes() { }
 }

@@ -46,8 +46,14 @@ public sealed partial class PVPGameManager
         bool levelled = false;
         int need = GameData.XPForNextLevel;
         // A level needs at least one point, so a broken formula cannot loop forever.
-        while (need > 0 && GameData.CurrentXP >= need)
+        while (GameData.CurrentXP >= need)
         {
+            if (need <= 0)
+            {
+                Engine.Diagnostics.Log.Write(string.Format(CultureInfo.InvariantCulture,
+                    "XP needed for level {0} is {1}; no further level-up.", GameData.CurrentLevel + 1, need));
+                break;
+            }
             int before = GameData.CurrentLevel;
             GameData.CurrentXP -= need;
             GameData.CurrentLevel = before + 1;

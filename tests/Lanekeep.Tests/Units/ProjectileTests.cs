@@ -138,6 +138,14 @@ public class ProjectileTests
         public override void UpdateAttack() => throw new InvalidOperationException("special");
 
         public override void CancelAttack() => Cancelled = true;
+
+        public override void PerformAttack(System.Numerics.Vector2 position) { }
+
+        public override void AIPerform() { }
+
+        public override Lanekeep.Game.Data.Records.FirebaseSpecialAttack? GetData() => null;
+
+        public override void UpdateValues(Lanekeep.Game.Data.Records.FirebaseSpecialAttack? data) { }
     }
 
     private sealed class CountingSpecial : SpecialAttackData
@@ -145,6 +153,16 @@ public class ProjectileTests
         public int Updates;
 
         public override void UpdateAttack() => Updates++;
+
+        public override void CancelAttack() { }
+
+        public override void PerformAttack(System.Numerics.Vector2 position) { }
+
+        public override void AIPerform() { }
+
+        public override Lanekeep.Game.Data.Records.FirebaseSpecialAttack? GetData() => null;
+
+        public override void UpdateValues(Lanekeep.Game.Data.Records.FirebaseSpecialAttack? data) { }
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public static class BattleScene
         BuildField(gm, kit);
         BuildPopups(gm, host);
         BattleHud.Build(gm, kit);
+        BattleFieldDressing.Dress(gm, kit);
     }
 
     /// <summary>The profile and tuning of this run: provided content, else the authored data files.</summary>

@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.Battle;
+
+/// <summary>
+/// A hero card in the battle bar: tap to place its hero on a free slot. While the hero's spawn cooldown runs a
+/// dark sweep covers the card with the seconds left; the card pulses once when it is ready again.
+/// </summary>
+public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
+{
+    public const string OnCooldownText = "On Cooldown";
+
+    /// <summary>Ready at once: a fresh card has never been used.</summary>
+    public const float NeverSpawned = -200f;
+
+    public const float PulseScale = 1.12f;
+    public const float PulseSeconds = 0.3f;
+
+    public Image? HeroDisplay;
+    public Image? HeroFill;
+    public Label? CDRemainingText;
+    public HeroData? Hero;
+
+    /// <summary>The hero's name under its picture.</summary>
+    public Label? NameText;
+
+    /// <summary>Looks up pictures by art key; none shows no picture.</summary>
+    public Func<string, Sprite?>? SpriteLookup;
+
+    private Coroutine? pulse;
+    private int shownSeconds = int.MinValue;
+
+    /// <summary>Seconds of the hero's spawn cooldown left; −1 without a hero.</summary>
+    public float CooldownRemaining => Hero is null ? -1f : Hero.SpawnCDRemaining;
+
+    public string ConnectedHeroName => Hero?.DisplayName ?? "";
+
+    public HeroData? ConnectedHero => Hero;
+
+    /// <summary>Ready exactly when the cooldown fraction is 1.</summary>
+    public bool IsReady => Hero is not null && Hero.SpawnCDRemainingPercent == 1f;
+
+    /// <summary>Seam: the selection flag and the profile are for the deck editor; the battle card ignores them.</summary>
+    public void Initialize(HeroData? hero, bool isSelected, DataManager? gameData)
+    {
+        _ = isSelected;
+        _ = gameData;
+        Hero = hero;
+        if (hero is not null)
+        {
+            hero.LastSpawnTime = NeverSpawned;
+            if (NameText is not null) NameText.Text = hero.DisplayName;
+            ShowIcon(normal: true);
+            SetTextGroup(false);
+            if (HeroFill is not null) HeroFill.FillAmount = 0f;
+        }
+        GameObject.SetActive(hero is not null);
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Hero is null) return;
+        if (!IsReady)
+        {
+            Constants.GameManager?.ShowNotEnoughResources(OnCooldownText);
+            return;
+        }
+        var gm = PVPGameManager.Instance;
+        if (gm is not null && gm.SpawnHeroMerge(Hero)) SetCooldown();
+    }
+
+    public void SetCooldown()
+    {
+        if (Hero is null) return;
+        Hero.LastSpawnTime = MatchClock.Now;
+        ShowIcon(normal: false);
+        SetTextGroup(true);
+        UpdateFill();
+    }
+
+    /// <summary>The tutorial makes a card ready at once.</summary>
+    public void FinishCD()
+    {
+        if (Hero is null) return;
+        Hero.LastSpawnTime = -100f;
+        ShowIcon(normal: true);
+        SetTextGroup(false);
+    }
+
+    /// <summary>Every battle frame: the sweep, the seconds left (rounded up), and the ready pulse.</summary>
+    public void UpdateFill()
+    {
+        if (Hero is null || HeroFill is null) return;
+        float ready = Hero.SpawnCDRemainingPercent;
+        if (HeroFill.FillAmount > 0f && ready == 1f)
+        {
+            ShowIcon(normal: true);
+            SetTextGroup(false);
+            Pulse();
+        }
+        HeroFill.FillAmount = 1f - ready;
+        if (CDRemainingText is not null)
+        {
+            int seconds = Rounding.Up(Hero.SpawnCDRemaining);
+            // Text only changes once a second, so the label is not rebuilt every frame.
+            if (seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                CDRemainingText.Text = seconds.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    private void Pulse()
+    {
+        pulse?.Stop();
+        Transform.LocalScale = Vector3.One;
+        if (GameObject.ActiveInHierarchy) pulse = StartCoroutine(PulseOnce());
+    }
+
+    private IEnumerator PulseOnce()
+    {
+        float t = 0f;
+        while (t < PulseSeconds)
+        {
+            t += Time.UnscaledDeltaTime;
+            float k = MathF.Sin(MathF.PI * MathF.Min(t / PulseSeconds, 1f));
+            float s = 1f + (PulseScale - 1f) * k;
+            Transform.LocalScale = new Vector3(s, s, 1f);
+            yield return null;
+        }
+        Transform.LocalScale = Vector3.One;
+        pulse = null;
+    }
+
+    private void ShowIcon(bool normal)
+    {
+        if (HeroDisplay is null || Hero is null || Hero.PromotionValues.Length == 0) return;
+        var promotion = Hero.CurrentPromotion;
+        var key = normal ? promotion.IconNormal : promotion.IconGreyScale;
+        var sprite = SpriteLookup?.Invoke(key);
+        if (sprite is not null) HeroDisplay.Sprite = sprite;
+        // Without a grey picture the normal one is dimmed instead.
+        HeroDisplay.Color = normal || sprite is not null ? Color.White : Color.Hex("#8A8A8A");
+    }
+
+    private void SetTextGroup(bool shown)
+    {
+        var group = CDRemainingText?.Transform.Parent;
+        if (group is not null && group != Transform) group.GameObject.SetActive(shown);
+        else CDRemainingText?.GameObject.SetActive(shown);
+        shownSeconds = int.MinValue;
+    }
+}
