@@ -159,4 +159,19 @@ public class TornadoTests
         Assert.True(f.Host.RunUntil(() => !f.IsLive(s), 100));
         _ = foe;
     }
+
+    [Fact]
+    public void TheTrailHurtsTheCastersEnemies_NotTheLocalPlayersOnes()
+    {
+        using var f = new SpecialFixture();
+        var s = Mace(f, false, ("MoveSpeed", 0.001f), ("ContactDPSPercent", 0f), ("TrailDPSPercent", 100f));
+        var player = f.Walker(0f, 7.9f, isAlly: true);
+        var theirs = f.Walker(0.1f, 7.9f, isAlly: false);
+        s.AIPerform();
+
+        f.Host.RunFor(1f);
+
+        Assert.True(SpecialFixture.Lost(player) > 0f);
+        Assert.Equal(0f, SpecialFixture.Lost(theirs));
+    }
 }
