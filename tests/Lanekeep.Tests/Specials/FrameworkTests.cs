@@ -161,7 +161,8 @@ public class FrameworkTests
         using var f = new SpecialFixture();
         var content = ContentLoader.LoadDefault();
         var used = new HashSet<string>();
-        foreach (var h in content.V2HeroDatas.Concat(content.V2TowerDatas))
+        var dm = content.DataManager;
+        foreach (var h in dm.V2HeroDatas.Concat(dm.V2TowerDatas).Concat(dm.V1HeroDatas).Concat(dm.V1TowerDatas))
             foreach (var a in h.Attacks)
             {
                 Assert.True(SpecialRegistry.IsBuilt(a.ClassName), a.ClassName);
