@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
 
@@ -20,7 +22,18 @@ public static class SpecialSounds
             played.Value = list;
         }
         if (list.Count < 256) list.Add(key);
+        EnsureSource(key);
         AudioManager.PlaySound(key);
+    }
+
+    // The battle's sound player lists the interface sounds; ability sounds get their source on first use.
+    private static void EnsureSource(string key)
+    {
+        var am = AudioManager.Instance;
+        if (am is null || am[key] is not null) return;
+        var src = new GameObject(key, am.Transform).AddComponent<AudioSource>();
+        src.ClipName = key;
+        src.OutputGroup = AudioMixer.SfxGroup;
     }
 
     /// <summary>Fades a playing sound out, then stops it and restores its volume for the next cast.</summary>

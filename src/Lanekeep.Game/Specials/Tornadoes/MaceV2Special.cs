@@ -130,10 +130,13 @@ public sealed class MaceV2Special : SpecialAttackData
     public float ClampAngle(float angle) => float.IsFinite(angle) ? Math.Clamp(angle, AngleClamp.X, AngleClamp.Y) : AngleClamp.X;
 
     /// <summary>Dragging up steepens the paths, dragging down flattens them (screen y grows downwards).</summary>
-    public void OnDrag(PointerEventData eventData)
+    public void OnDrag(PointerEventData eventData) => AddDrag(eventData.Delta.Y);
+
+    /// <summary>One drag step of <paramref name="screenDeltaY"/> pixels (negative is upwards on screen).</summary>
+    public void AddDrag(float screenDeltaY)
     {
-        if (IsActive) return;
-        TempAngle = ClampAngle(TempAngle - eventData.Delta.Y);
+        if (IsActive || !float.IsFinite(screenDeltaY)) return;
+        TempAngle = ClampAngle(TempAngle - screenDeltaY);
         HandHint?.SetActive(false);
         CancelInvoke(nameof(EnableHint));
         UpdateTrajectory();
