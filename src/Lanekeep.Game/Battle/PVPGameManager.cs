@@ -146,6 +146,9 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         if (Constants.CurrentSceneType == SceneTypeEnum.None) Constants.CurrentSceneType = SceneType;
         Constants.GameManager = this;
         Instance = this;
+        // Until the match clock starts, count from creation rather than from whenever the machine booted.
+        GameStartTime = Time.WallClock.UtcNow;
+        monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
         MatchClock.Use(this);
 
         SpawnedTowers.Clear();
