@@ -9,9 +9,7 @@ namespace Lanekeep.Game.Content;
 /// </summary>
 public sealed class GameAssets : HostModule
 {
-    private static readonly Lazy<ArtBook> SharedArt = new(GameArt.Build, LazyThreadSafetyMode.ExecutionAndPublication);
-
-    public ArtBook Art => SharedArt.Value;
+    public ArtBook Art => GameArt.Shared;
 
     public static GameAssets Current => GameHost.Current.Module<GameAssets>();
 }

@@ -88,7 +88,7 @@ public class ProjectileTests
 
         Assert.Empty(landing.Calls);
         Assert.Empty(f.Projectiles.ActiveProjectiles);
-        Assert.False(landing.P.GameObject.ActiveSelf);
+        Assert.True(landing.P.IsPooled);
     }
 
     [Theory]

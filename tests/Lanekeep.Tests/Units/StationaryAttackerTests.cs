@@ -24,6 +24,22 @@ public class StationaryAttackerTests
     }
 
     [Fact]
+    public void An_attacker_waits_for_its_appear_animation()
+    {
+        using var f = new UnitField();
+        var hero = f.Stationary(UnitField.Melee(range: 1f), 0f, 0f, ready: false);
+        f.Walker(UnitField.Melee(), 0f, 0.5f, false, ready: false);
+
+        f.Host.Step(1f / 60f);
+        hero.TryAttack(f.Manager);
+        Assert.NotEqual(Constants.CharacterAttackState, hero.CurrentState);
+
+        Assert.True(f.Host.RunUntil(() => hero.IsReady, 60));
+        hero.TryAttack(f.Manager);
+        Assert.Equal(Constants.CharacterAttackState, hero.CurrentState);
+    }
+
+    [Fact]
     public void A_target_exactly_at_range_is_attacked_but_never_newly_chosen()
     {
         using var f = new UnitField();

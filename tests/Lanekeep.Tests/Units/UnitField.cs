@@ -71,10 +71,10 @@ internal sealed class UnitField : IDisposable
         return u;
     }
 
-    public AttackingUnitCharacter Stationary(BaseUnitData data, float x, float y, bool isAlly = true)
+    public AttackingUnitCharacter Stationary(BaseUnitData data, float x, float y, bool isAlly = true, bool ready = true)
     {
         var u = Manager.SpawnUnit(data, new Vector3(x, y, 0f), true, isAlly, 1, 1, false);
-        u.OnReady();
+        if (ready) u.OnReady();
         return u;
     }
 

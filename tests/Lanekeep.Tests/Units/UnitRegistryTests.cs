@@ -149,6 +149,27 @@ public class UnitRegistryTests
         Assert.True(b == null);
     }
 
+    [Fact]
+    public void A_failing_unit_does_not_hold_up_the_deferred_removals()
+    {
+        using var f = new UnitField();
+        var dead = f.Walker(UnitField.Melee(), 0f, 0f, false);
+        dead.KillUnit();
+        var faulty = new GameObject("faulty").AddComponent<Faulty>();
+        f.Manager.AddUnit(faulty, true);
+
+        Assert.Throws<InvalidOperationException>(() => f.Manager.UpdateUM());
+
+        Assert.Empty(f.Manager.DisableCalls);
+        Assert.False(f.Manager.EnemyCharacterList.Contains(dead));
+        Assert.False(f.Manager.IsInPass);
+    }
+
+    private sealed class Faulty : AttackingUnitCharacter
+    {
+        public override void TryAttack(UnitManager manager) => throw new InvalidOperationException("broken unit");
+    }
+
     private sealed class PassProbe : AttackingUnitCharacter
     {
         public UnitManager Manager = null!;

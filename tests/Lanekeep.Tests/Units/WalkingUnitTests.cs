@@ -228,6 +228,95 @@ public class WalkingUnitTests
     }
 
     [Fact]
+    public void The_follower_takes_death_and_state_only_from_the_owner()
+    {
+        using var f = new UnitField();
+        var room = new TwoPlayerRoom();
+        f.Host.Services.Provide<IRoomService>(room);
+        CombatAuthority.Current = new FixedAuthority(false, inRoom: true);
+        var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
+        var view = u.GameObject.AddComponent<UnitNetworkView>();
+        view.Assign(u, 2001, room.Master.ActorNumber);
+        var stranger = new RemoteCallInfo(new RoomPlayer(3, "s", "stranger", false), 0);
+        var owner = new RemoteCallInfo(room.Master, 0);
+
+        var stream = new StateStream();
+        stream.BeginWrite();
+        stream.Write(new System.Numerics.Vector2(0.5f, 1f));
+        stream.Write(0f); stream.Write(0f); stream.Write(0f);
+        stream.Write(Constants.CharacterWalkState); stream.Write(40f); stream.Write(0);
+        stream.BeginRead();
+        room.Object(2001).OnReadState(stream, stranger);
+        Assert.Equal(100f, u.DisplayedHP, 3);
+        stream.BeginRead();
+        room.Object(2001).OnReadState(stream, owner);
+        Assert.Equal(40f, u.DisplayedHP, 3);
+
+        room.Object(2001).OnRemoteCall(UnitNetworkView.OnDeathCall, Array.Empty<object?>(), stranger);
+        Assert.False(u.HasDied);
+        room.Object(2001).OnRemoteCall(UnitNetworkView.OnDeathCall, Array.Empty<object?>(), owner);
+        Assert.True(u.HasDied);
+        Assert.Equal(new[] { u }, f.Game.Deaths);
+        room.Object(2001).OnRemoteCall(UnitNetworkView.OnDeathCall, Array.Empty<object?>(), owner);
+        Assert.Single(f.Game.Deaths);
+    }
+
+    [Fact]
+    public void A_follower_unit_that_dies_by_the_stream_alone_leaves_the_registry_with_its_object()
+    {
+        using var f = new UnitField();
+        CombatAuthority.Current = new FixedAuthority(false);
+        var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
+        var stream = new StateStream();
+        stream.BeginWrite();
+        stream.Write(new Vector2(0f, 0f));
+        stream.Write(0f); stream.Write(0f); stream.Write(0f);
+        stream.Write(Constants.CharacterDeathState); stream.Write(0f); stream.Write(0);
+        stream.BeginRead();
+
+        u.ReadState(stream);
+        Assert.True(f.Host.RunUntil(() => { f.Manager.UpdateUM(); return u == null; }, 120));
+
+        Assert.False(f.Manager.EnemyCharacterList.Contains(u!));
+    }
+
+    [Fact]
+    public void Network_spawning_sets_up_locally_and_nothing_answers_a_remote_initialize()
+    {
+        using var f = new UnitField();
+        var room = new TwoPlayerRoom();
+        f.Host.Services.Provide<IRoomService>(room);
+        f.Walker(UnitField.Melee(), 0f, 0f, false);
+        var u = (MovingCharacterUnit)f.Manager.SpawnOverNetwork(UnitField.Melee(hp: 70f), Vector3.Zero, false, false, 1, 1, true);
+        var view = u.GameObject.AddComponent<UnitNetworkView>();
+        view.Assign(u, 2003, room.Master.ActorNumber);
+
+        room.Object(2003).OnRemoteCall("Initialize", new object?[] { 0, 5, 2, true }, new RemoteCallInfo(room.Master, 0));
+
+        Assert.Equal(0f, u.Transform.Position.X); // no overlap placement
+        Assert.True(f.Manager.EnemyCharacterList.Contains(u));
+        Assert.Equal(1, u.Level);
+        Assert.False(u.IsAlly);
+        Assert.Equal(70f, u.CurrentHP);
+    }
+
+    [Fact]
+    public void The_deciding_client_tells_the_other_of_a_death_once()
+    {
+        using var f = new UnitField();
+        var room = new TwoPlayerRoom();
+        f.Host.Services.Provide<IRoomService>(room);
+        CombatAuthority.Current = new FixedAuthority(true, inRoom: true);
+        var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
+        u.GameObject.AddComponent<UnitNetworkView>().Assign(u, 2002, 0);
+
+        u.KillUnit();
+        u.KillUnit();
+
+        Assert.Equal(new[] { (2002, UnitNetworkView.OnDeathCall, RemoteTarget.Others) }, room.Sent);
+    }
+
+    [Fact]
     public void Self_damage_wears_a_unit_down_every_frame()
     {
         using var f = new UnitField();

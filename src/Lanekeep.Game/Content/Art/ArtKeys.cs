@@ -36,6 +36,16 @@ public static class ArtKeys
 
     public static string Portrait(UnitRole role) => $"portrait/{UnitRoles.KeyOf(role)}";
 
+    /// <summary>Promotion tiers a hero has art for.</summary>
+    public const int HeroTiers = 3;
+
+    public static string HeroPortrait(UnitRole role, int tier) => $"portrait/{UnitRoles.KeyOf(role)}_{Math.Clamp(tier, 1, HeroTiers)}";
+
+    public static string HeroCard(UnitRole role, int tier, bool grey) =>
+        $"card/{UnitRoles.KeyOf(role)}_{Math.Clamp(tier, 1, HeroTiers)}{(grey ? "_grey" : "")}";
+
+    public static string Skill(UnitRole role, int tier) => $"skill/{UnitRoles.KeyOf(role)}_{Math.Clamp(tier, 1, HeroTiers)}";
+
     // Levels past the painted ones keep showing the top picture.
     private static int Clamp(int value, int max) => Math.Clamp(value, 1, max);
 }

@@ -37,7 +37,37 @@ internal static class IconArt
         Icon(book, "settings", Settings);
         Icon(book, "back", Back);
         foreach (var role in UnitRoles.All)
-            book.Add(ArtKeys.Portrait(role), PortraitSize, PortraitSize, c => Portrait(c, role));
+        {
+            book.Add(ArtKeys.Portrait(role), PortraitSize, PortraitSize, c => Portrait(c, role, 0, grey: false));
+            // Promotion tiers: the hero's portrait with its tier pips, a card copy greyed out for heroes not owned,
+            // and a small skill badge. Content names these by role and tier.
+            for (int tier = 1; tier <= ArtKeys.HeroTiers; tier++)
+            {
+                int t = tier;
+                book.Add(ArtKeys.HeroPortrait(role, t), PortraitSize, PortraitSize, c => Portrait(c, role, t, grey: false));
+                book.Add(ArtKeys.HeroCard(role, t, grey: false), PortraitSize, PortraitSize, c => Portrait(c, role, t, grey: false));
+                book.Add(ArtKeys.HeroCard(role, t, grey: true), PortraitSize, PortraitSize, c => Portrait(c, role, t, grey: true));
+                book.Add(ArtKeys.Skill(role, t), IconSize, IconSize, c => Skill(c, role, t));
+            }
+        }
+    }
+
+    private static Color Grey(Color c)
+    {
+        float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        return new Color(l, l, l, c.A);
+    }
+
+    private static void Skill(Canvas c, UnitRole role, int tier)
+    {
+        var hue = HueOf(role);
+        c.Layer(LayerStyle.OutlinedWithShadow(ArtKit.UiOutline, 3, 2), l =>
+        {
+            l.Fill(Shape.Circle(48, 48, 40), Paint.Vertical(Palette.Lighten(hue, 0.3f), Palette.Darken(hue, 0.25f), 8, 88));
+            RoleSymbols.Draw(l, role, new Pen(48, 50, 26f), Color.White);
+        });
+        for (int i = 0; i < tier; i++)
+            c.Layer(LayerStyle.Outlined(2f), l => l.Fill(Shape.Circle(48 - (tier - 1) * 9 + i * 18, 84, 6), Palette.Gold));
     }
 
     private static void Icon(ArtKit book, string name, Action<Canvas> paint) =>
@@ -129,9 +159,9 @@ internal static class IconArt
         l.Fill(arrow, Paint.Vertical(Color.White, Color.Hex("#D8DCE3"), 18, 78));
     }
 
-    private static void Portrait(Canvas c, UnitRole role)
+    private static void Portrait(Canvas c, UnitRole role, int tier, bool grey)
     {
-        var hue = HueOf(role);
+        var hue = grey ? Grey(HueOf(role)) : HueOf(role);
         var frame = Shape.Rect(10, 10, 180, 180, 28);
         c.Layer(LayerStyle.Outlined(ArtKit.UiOutline), l =>
         {
@@ -146,6 +176,10 @@ internal static class IconArt
             l.Fill(frame.Grow(-5f).Stroke(4f), Color.White, 0.3f);
         });
         c.Layer(new LayerStyle(3f, Palette.Darken(hue, 0.55f).WithAlpha(0.9f), 6f, 0, 5f, 0.35f),
-            l => RoleSymbols.Draw(l, role, new Pen(100, 102, 60f), Color.White));
+            l => RoleSymbols.Draw(l, role, new Pen(100, 102, 60f), grey ? Color.Hex("#D6D1C8") : Color.White));
+        // One pip per promotion tier along the bottom edge, like the units' pips on the field.
+        var pip = grey ? Color.Hex("#B8B2A7") : Palette.Gold;
+        for (int i = 0; i < tier; i++)
+            c.Layer(LayerStyle.Outlined(3f), l => l.Fill(Shape.Circle(100 - (tier - 1) * 17 + i * 34, 168, 11), pip));
     }
 }

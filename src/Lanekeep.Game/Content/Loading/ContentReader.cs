@@ -237,6 +237,15 @@ internal sealed class ContentReader
 
     // Units.
 
+    private static string? ArtRole(ContentNode n)
+    {
+        var role = n.OptString("ArtRole");
+        if (role is null) return null;
+        foreach (var r in Art.UnitRoles.All)
+            if (Art.UnitRoles.KeyOf(r) == role) return role;
+        throw n.Fail(n.At("ArtRole"), $"unknown art role '{role}'");
+    }
+
     private void ReadUnits(ContentNode root)
     {
         foreach (var (id, n) in root.Map("Units"))
@@ -248,6 +257,7 @@ internal sealed class ContentReader
                 AssetName = id,
                 AllyPrefab = n.String("AllyPrefab"),
                 EnemyPrefab = n.OptString("EnemyPrefab"),
+                ArtRole = ArtRole(n),
                 IsTowerFocused = n.Bool("IsTowerFocused", false),
                 SpriteLevelChanges = n.Ints("SpriteLevelChanges", 0, ProfileLimits.MaxLevel, optional: true),
                 Damage = n.Float("Damage", 0f),

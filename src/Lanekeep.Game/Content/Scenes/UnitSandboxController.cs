@@ -40,7 +40,7 @@ public sealed class UnitSandboxController : Behaviour, IGameManager
 
     public float SpawnInterval { get; set; } = 1.6f;
 
-    public float PulseInterval { get; set; } = 3f;
+    public float PulseInterval { get; set; } = 1.5f;
 
     /// <summary>The walking unit kinds sent down the lanes, in turn.</summary>
     public List<BaseUnitData> Creeps { get; } = new();
@@ -74,6 +74,8 @@ public sealed class UnitSandboxController : Behaviour, IGameManager
                 float y = side ? -6.1f : 6.1f;
                 var archer = Units.SpawnUnit(ArcherData, new Vector3(x, y, 0f), true, side, 1, 1, false);
                 archer.Name = side ? "AllyArcher" : "EnemyArcher";
+                // Wall archers are not hit in combat; their bar would only clutter the wall.
+                archer.GetComponentInChildren<FillBar>(includeInactive: true)?.Hide();
             }
     }
 
@@ -207,7 +209,7 @@ public sealed class UnitSandboxController : Behaviour, IGameManager
         canvas.SortingLayerName = Constants.OverlayLayer;
         canvas.SortOrder = 100;
         var label = RectTransform.Create("Text", root.Transform).Stretch().GameObject.AddComponent<Label>();
-        label.FontSize = 56;
+        label.FontSize = 40;
         label.Bold = true;
         label.OutlineColor = Color.Hex("#1D1F26");
         label.OutlineWidth = 4;

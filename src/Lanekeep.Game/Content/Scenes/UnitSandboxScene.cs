@@ -38,6 +38,7 @@ public static class UnitSandboxScene
         BaseUnitData? archer = null;
         if (content is not null)
         {
+            BattleScene.EnsureAudioManager(host, content.DataManager);
             UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
             PickCreeps(content, creeps);
             effects.AddRange(content.StatusEffects.Values);

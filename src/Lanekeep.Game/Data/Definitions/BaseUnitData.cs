@@ -13,6 +13,9 @@ public sealed class BaseUnitData : DataAsset
     /// <summary>Template key on the opponent's side; null shows the ally template on both sides.</summary>
     public string? EnemyPrefab { get; set; }
 
+    /// <summary>The role the unit's art shows ("sword", "bow", "leaf" …); cards and portraits of its hero use it too.</summary>
+    public string? ArtRole { get; set; }
+
     public bool IsTowerFocused { get; set; }
     public int[] SpriteLevelChanges { get; set; } = Array.Empty<int>();
     public float Damage { get; set; }

@@ -13,7 +13,13 @@ public partial class AttackingUnitCharacter
         if (Transform.Find(Constants.ActiveBuffTag) is null && buffImage is not null)
         {
             var marker = UnitVisuals.InstantiateVisual(buffImage, Transform);
-            if (marker is not null) marker.Name = Constants.ActiveBuffTag;
+            if (marker is not null)
+            {
+                marker.Name = Constants.ActiveBuffTag;
+                marker.Transform.LocalPosition = new System.Numerics.Vector3(-0.3f, 0.35f, 0f);
+                if (!Engine.Hosting.GameHost.Current.Templates.TryGet(buffImage, out _)) marker.Transform.LocalScale = new System.Numerics.Vector3(0.45f, 0.45f, 1f);
+                SortWithCharacter(marker);
+            }
         }
     }
 
@@ -24,6 +30,28 @@ public partial class AttackingUnitCharacter
         ApplyBuff(statusEffect, -1f);
         var marker = Transform.Find(Constants.ActiveBuffTag);
         if (marker is not null) Destroy(marker.GameObject);
+    }
+
+    // The marker joins the character's sprites so depth sorting keeps it just in front of its own body.
+    private void SortWithCharacter(Engine.Core.GameObject marker)
+    {
+        var added = new List<Engine.Rendering.SpriteRenderer>();
+        marker.GetComponentsInChildren(added, includeInactive: true);
+        if (added.Count == 0) return;
+        int n = AllSprites.Length;
+        var sprites = new Engine.Rendering.SpriteRenderer[n + added.Count];
+        var orders = new int[n + added.Count];
+        Array.Copy(AllSprites, sprites, n);
+        Array.Copy(OriginalSpriteSortingOrder, orders, Math.Min(n, OriginalSpriteSortingOrder.Length));
+        for (int i = 0; i < added.Count; i++)
+        {
+            added[i].SortingLayerName = Constants.CharacterLayer;
+            sprites[n + i] = added[i];
+            orders[n + i] = added[i].SortingOrder + 950;
+        }
+        AllSprites = sprites;
+        OriginalSpriteSortingOrder = orders;
+        SetSpriteDistance();
     }
 
     private void ApplyBuff(StatusEffectBase effect, float sign)

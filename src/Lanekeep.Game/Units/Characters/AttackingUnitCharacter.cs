@@ -124,7 +124,7 @@ public partial class AttackingUnitCharacter : Behaviour
         AttackTimeCounter = 100f;
 
         // Written into the shared definition on purpose: every later unit of this kind sees the raised value.
-        data.ViewRange = MathF.Max(data.ViewRange, 2f * AttackRangeAt(data, level));
+        data.ViewRange = MathF.Max(data.ViewRange, 2f * AttackRange);
 
         DestroyObsoleteChildren();
         var visual = UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);
@@ -157,8 +157,6 @@ public partial class AttackingUnitCharacter : Behaviour
 
         UnitManager.Instance?.AddUnit(this, IsAlly);
     }
-
-    private static float AttackRangeAt(BaseUnitData data, int level) => data.GetAttackRange(level);
 
     /// <summary><see cref="Position"/> from the world position; <see cref="Scale"/> from the current local scale.</summary>
     public void ResetPosition()
@@ -286,6 +284,8 @@ public partial class AttackingUnitCharacter : Behaviour
     public virtual void TryAttack(UnitManager manager)
     {
         AttackTimeCounter += Time.DeltaTime;
+        // Not before the appear animation has ended: an attack would cut it short and the character would never be ready.
+        if (!IsReady) return;
         float range = AttackRange;
         if (range <= 0f)
         {

@@ -250,7 +250,8 @@ public partial class MovingCharacterUnit : AttackingUnitCharacter
         {
             float amount = selfDps * Time.DeltaTime;
             CurrentHP -= amount;
-            ModifyVisibleHP(amount);
+            // Wearing down by itself shows on the bar, without a stream of damage numbers.
+            LowerBar(amount, false);
         }
     }
 
@@ -318,13 +319,15 @@ public partial class MovingCharacterUnit : AttackingUnitCharacter
     /// Lowers the displayed hit points where this client decides, and dies when either the bar or the
     /// authoritative hit points are spent. A unit that has died takes nothing more.
     /// </summary>
-    public void ModifyVisibleHP(float amount)
+    public void ModifyVisibleHP(float amount) => LowerBar(amount, true);
+
+    private void LowerBar(float amount, bool showNumber)
     {
         if (hasDied || !float.IsFinite(amount)) return;
         if (!CombatAuthority.CanUpdateLocally) return;
         float before = DisplayedHP;
         DisplayedHP = before - amount;
-        ShowDamageNumber(before - DisplayedHP);
+        if (showNumber) ShowDamageNumber(before - DisplayedHP);
         if (DisplayedHP <= 0f || CurrentHP <= 0f)
         {
             OnDeath();

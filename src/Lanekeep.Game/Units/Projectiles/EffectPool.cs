@@ -28,7 +28,6 @@ public sealed class EffectPool
         obj.Transform.Position = position;
         effect.BaseScale = scale;
         obj.GetComponentInChildren<SpriteResolverChanger>(includeInactive: true)?.Resolve(TierLabels.Of(tier));
-        obj.SetActive(true);
         effect.Restart();
         return obj;
     }
@@ -37,7 +36,7 @@ public sealed class EffectPool
     {
         if (!free.TryGetValue(effect.Key, out var stack))
         {
-            stack = new Stack<PooledEffect>();
+            stack = new Stack<PooledEffect>(128);
             free[effect.Key] = stack;
         }
         stack.Push(effect);

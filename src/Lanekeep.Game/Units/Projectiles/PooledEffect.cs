@@ -19,11 +19,17 @@ public sealed class PooledEffect : Behaviour
 
     internal float BaseScale { get; set; } = 1f;
 
+    /// <summary>True while it waits in its pool; it stays active, hidden and idle.</summary>
+    public bool IsPooled { get; private set; }
+
     internal void Restart()
     {
         age = 0f;
+        IsPooled = false;
         renderers.Clear();
         GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i] != null) renderers[i].Enabled = true;
+        Enabled = true;
         Apply();
     }
 
@@ -32,7 +38,10 @@ public sealed class PooledEffect : Behaviour
         age += Time.DeltaTime;
         if (age >= Lifetime)
         {
-            GameObject.SetActive(false);
+            // Hidden rather than deactivated: switching activity costs the engine an allocation per change.
+            for (int i = 0; i < renderers.Count; i++) if (renderers[i] != null) renderers[i].Enabled = false;
+            Enabled = false;
+            IsPooled = true;
             Pool?.Return(this);
             return;
         }

@@ -17,6 +17,7 @@ public sealed class Projectile : Behaviour
     private const float ArrivalSquared = 9.99999944e-11f;
 
     private readonly List<SpriteRenderer> renderers = new(4);
+    private readonly List<SpriteRenderer> shadowRenderers = new(1);
 
     public ProjectileData Data { get; private set; } = null!;
 
@@ -94,15 +95,15 @@ public sealed class Projectile : Behaviour
             Shadow = UnitVisuals.InstantiateVisual(data.ShadowCircle, null, new Vector3(p.X, p.Y, 0f));
             renderers.Clear();
             GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+            shadowRenderers.Clear();
+            Shadow?.GetComponentsInChildren(shadowRenderers, includeInactive: true);
         }
         else
         {
-            for (int i = 0; i < renderers.Count; i++) if (renderers[i] != null) renderers[i].Enabled = true;
-            if (Shadow != null)
-            {
-                Shadow.Transform.Position = new Vector3(p.X, p.Y, 0f);
-                Shadow.SetActive(true);
-            }
+            // A reused projectile stays active while pooled; only its pictures were switched off.
+            SetVisible(renderers, true);
+            if (Shadow != null) Shadow.Transform.Position = new Vector3(p.X, p.Y, 0f);
+            SetVisible(shadowRenderers, true);
         }
         IsAllyShot = isAlly;
 
@@ -172,7 +173,7 @@ public sealed class Projectile : Behaviour
         if (HasLanded) return;
         HasLanded = true;
         OnReachDestination?.Invoke(Target, HasTarget, AdditionalData);
-        if (Shadow != null) Shadow.SetActive(false);
+        SetVisible(shadowRenderers, false);
         if (Data.DestroyEffect is { Length: > 0 } effect)
         {
             var at = Transform.Position;
@@ -181,17 +182,27 @@ public sealed class Projectile : Behaviour
         Manager?.DestroyProjectile(this);
     }
 
-    internal void HideSprites()
-    {
-        for (int i = 0; i < renderers.Count; i++) if (renderers[i] != null) renderers[i].Enabled = false;
-    }
+    internal void HideSprites() => SetVisible(renderers, false);
 
+    /// <summary>Back to the pool: hidden, holding no references, and no longer flying.</summary>
     internal void Release()
     {
         Target = null;
         OnReachDestination = null;
         AdditionalData = null;
-        if (Shadow != null) Shadow.SetActive(false);
+        HasLanded = true;
+        IsPooled = true;
+        SetVisible(renderers, false);
+        SetVisible(shadowRenderers, false);
+    }
+
+    /// <summary>True while it waits in the pool for its next shot.</summary>
+    public bool IsPooled { get; internal set; }
+
+    private static void SetVisible(List<SpriteRenderer> list, bool visible)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != null && list[i].Enabled != visible) list[i].Enabled = visible;
     }
 
     private static float DepthScale(float y) => UnitManager.Instance?.GetPositionScale(y) ?? 1f;

@@ -17,8 +17,8 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
 {
     private static readonly HostScoped<ProjectileManager?> instance = new(null);
 
-    private readonly List<Projectile> landed = new(16);
-    private readonly List<(Projectile Projectile, float Due)> lingering = new(32);
+    private readonly List<Projectile> landed = new(64);
+    private readonly List<(Projectile Projectile, float Due)> lingering = new(256);
     private readonly List<SpecialAttackData> endingSpecials = new(4);
     private readonly List<Projectile> failedProjectiles = new(2);
     private readonly List<SpecialAttackData> failedSpecials = new(2);
@@ -30,7 +30,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
         set => instance.Value = value;
     }
 
-    public List<Projectile> ActiveProjectiles { get; } = new(64);
+    public List<Projectile> ActiveProjectiles { get; } = new(256);
 
     public List<SpecialAttackData> SpecialAttacks { get; } = new(8);
 
@@ -76,8 +76,9 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
             {
                 var reused = stack.Pop();
                 if (reused == null) continue;
+                // Pooled projectiles stay active (switching activity costs the engine an allocation).
                 reused.Transform.Position = at;
-                reused.GameObject.SetActive(true);
+                reused.IsPooled = false;
                 return reused;
             }
         }
@@ -125,12 +126,11 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
 
     private void Recycle(Projectile p)
     {
-        if (p == null) return;
+        if (p == null || p.IsPooled) return;
         p.Release();
-        p.GameObject.SetActive(false);
         if (!pool.TryGetValue((p.Data, p.IsAllyShot), out var stack))
         {
-            stack = new Stack<Projectile>();
+            stack = new Stack<Projectile>(256);
             pool[(p.Data, p.IsAllyShot)] = stack;
         }
         stack.Push(p);

@@ -1,8 +1,13 @@
+using Lanekeep.Game.Battle;
 using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Units;
 
-/// <summary>The current <see cref="ICombatAuthority"/> of the running scene; absent means this client decides.</summary>
+/// <summary>
+/// Who decides shared battle state for the units of the running scene. A provided <see cref="ICombatAuthority"/>
+/// wins; otherwise the lane battle's rule applies while its controller exists, and elsewhere (wave and tile
+/// modes, the sandbox) this client decides.
+/// </summary>
 public static class CombatAuthority
 {
     private static readonly HostScoped<ICombatAuthority?> current = new(null);
@@ -13,7 +18,16 @@ public static class CombatAuthority
         set => current.Value = value;
     }
 
-    public static bool CanUpdateLocally => current.Value?.CanUpdateLocally ?? true;
+    public static bool CanUpdateLocally
+    {
+        get
+        {
+            var c = current.Value;
+            if (c is not null) return c.CanUpdateLocally;
+            return PVPGameManager.Instance is null || PVPGameManager.CanUpdateLocally;
+        }
+    }
 
-    public static bool IsInRoom => current.Value?.IsInRoom ?? false;
+    /// <summary>In a room with another player, so unit deaths are told to the other client.</summary>
+    public static bool IsInRoom => current.Value?.IsInRoom ?? BattleRoom.PlayerCount > 1;
 }

@@ -86,13 +86,21 @@ public sealed class UnitManager : Behaviour
         }
         finally
         {
+            // Even after a failing unit the deferred removals run, so the lists never pile up.
             IsInPass = false;
+            FlushRemovals();
         }
+    }
 
+    private void FlushRemovals()
+    {
         for (int i = 0; i < DestroyList.Count; i++)
         {
             var unit = DestroyList[i];
-            if (unit != null) Destroy(unit.GameObject);
+            if (unit == null) continue;
+            Destroy(unit.GameObject);
+            // A unit whose death only the stream told (a following client) has no removal pending; it goes with its object.
+            SideSet(unit.IsAlly).Remove(unit);
         }
         DestroyList.Clear();
 
@@ -125,11 +133,8 @@ public sealed class UnitManager : Behaviour
         if (unit is MovingCharacterUnit walker)
         {
             var bar = walker.GetComponentInChildren<Toolkit.FillBar>(includeInactive: true);
-            if (bar is UnitHealthBar sprites)
-            {
-                if (isAlly) sprites.SetSprites(AllyFillBarBG, AllyFillBarFG);
-                else sprites.SetSprites(EnemyFillBarBG, EnemyFillBarFG);
-            }
+            if (isAlly) bar?.SetSprites(AllyFillBarBG, AllyFillBarFG);
+            else bar?.SetSprites(EnemyFillBarBG, EnemyFillBarFG);
         }
 
         if (!checkOverlap || isAlly) return unit;
@@ -304,7 +309,9 @@ public sealed class UnitManager : Behaviour
         result.AddRange(nearestScratch);
     }
 
-    internal List<AttackingUnitCharacter> RentBuffer() => buffers.Count > 0 ? buffers.Pop() : new List<AttackingUnitCharacter>(64);
+    // Sized for the larger side with room to spare, so a steady battle never grows a buffer.
+    internal List<AttackingUnitCharacter> RentBuffer() =>
+        buffers.Count > 0 ? buffers.Pop() : new List<AttackingUnitCharacter>(Math.Max(64, 2 * Math.Max(AllyCharacterList.Count, EnemyCharacterList.Count)));
 
     internal void ReturnBuffer(List<AttackingUnitCharacter> buffer)
     {

@@ -6,8 +6,8 @@ namespace Lanekeep.Game.Units;
 /// <summary>The small health-bar pictures: a dark frame and a fill in each side's colour, painted once per process.</summary>
 public static class BarSprites
 {
-    public const int Width = 84;
-    public const int Height = 16;
+    public const int Width = 96;
+    public const int Height = 20;
     private const int Inset = 3;
 
     private static readonly Lazy<Sprite> frame = new(() => Paint("bar/frame", Width, Height, Color.Hex("#1D1F26").WithAlpha(0.85f), Color.Hex("#3A3F4B"), new(0.5f, 0.5f)));

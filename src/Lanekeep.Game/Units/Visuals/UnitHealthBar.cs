@@ -34,9 +34,9 @@ public sealed class UnitHealthBar : FillBar
         }
     }
 
-    /// <summary>The frame shows <paramref name="bg"/>, the filler <paramref name="fg"/>; a missing sprite keeps the old one.</summary>
     public override void ResetBar() => FillPercent = 1f;
 
+    /// <summary>The frame shows <paramref name="bg"/>, the filler <paramref name="fg"/>; a missing sprite keeps the old one.</summary>
     public override void SetSprites(Sprite? bg, Sprite? fg)
     {
         if (bg is not null && Background is not null) Background.Sprite = bg;

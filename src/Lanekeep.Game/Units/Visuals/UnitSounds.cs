@@ -1,26 +1,9 @@
-using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game.Units;
 
-/// <summary>
-/// Plays attack sounds by key. Seam: the game's audio manager registers itself as <see cref="Player"/>; until
-/// then, and for unknown keys, nothing plays.
-/// </summary>
+/// <summary>Attack sounds by key, through the run's audio manager; unknown keys and a missing manager are skipped.</summary>
 public static class UnitSounds
 {
-    private static readonly HostScoped<ISoundKeyPlayer?> player = new(null);
-
-    public static ISoundKeyPlayer? Player
-    {
-        get => player.Value;
-        set => player.Value = value;
-    }
-
-    public static void Play(string key) => player.Value?.Play(key);
-}
-
-/// <summary>Plays a named sound if the key is known; unknown keys are skipped.</summary>
-public interface ISoundKeyPlayer
-{
-    void Play(string key);
+    public static void Play(string key) => AudioManager.PlaySound(key);
 }

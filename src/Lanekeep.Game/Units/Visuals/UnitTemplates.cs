@@ -52,11 +52,24 @@ public static class UnitTemplates
                 }
                 registry.Add(lib);
             }
+        foreach (var side in new[] { Side.Ally, Side.Enemy })
+        {
+            var lib = new SpriteLibraryAsset(LibraryName(ArcherRole, side == Side.Ally));
+            for (int tier = 1; tier <= MaxTier; tier++)
+                if (book.TryGet(ArtKeys.Archer(side, tier), out var s)) lib.Add(BodyCategory, TierLabels.Of(tier), s);
+            registry.Add(lib);
+        }
     }
+
+    /// <summary>The castle-wall archers wear their own pictures rather than a unit token.</summary>
+    public const string ArcherRole = "archer";
 
     /// <summary>Registers a visual for every template key the definitions name that no one has registered yet.</summary>
     public static void RegisterFor(GameHost host, IEnumerable<BaseUnitData> units, IEnumerable<ProjectileData> projectiles)
     {
+        // Visuals look their sprites up when built; without a source yet, the painted art becomes it.
+        if (UnitVisuals.Sprites is null)
+            RegisterArt(host, host.Services.TryGet<ArtBook>(out var provided) ? provided : Content.GameAssets.Current.Art);
         foreach (var u in units)
         {
             var style = StyleFor(u, u.AllyPrefab);
@@ -74,6 +87,9 @@ public static class UnitTemplates
 
     public static UnitVisualStyle StyleFor(BaseUnitData data, string key)
     {
+        bool shoots = data.PossibleProjectiles.Length > 0;
+        if (key.StartsWith("unit/archer", StringComparison.Ordinal)) return new UnitVisualStyle(ArcherRole, shoots);
+        if (!string.IsNullOrEmpty(data.ArtRole)) return new UnitVisualStyle(data.ArtRole.ToLowerInvariant(), shoots);
         string name = (data.AssetName + " " + key).ToLowerInvariant();
         foreach (var (word, role) in RoleWords)
             if (name.Contains(word, StringComparison.Ordinal)) return new UnitVisualStyle(role, data.PossibleProjectiles.Length > 0);

@@ -1,7 +1,7 @@
 namespace Lanekeep.Game.Units;
 
 /// <summary>How a unit's procedural visual looks and moves: its role symbol, melee or ranged, and its size.</summary>
-public sealed record UnitVisualStyle(string Role, bool Ranged, float Scale = 0.5f, bool IsEnemyArt = false)
+public sealed record UnitVisualStyle(string Role, bool Ranged, float Scale = 0.85f, bool IsEnemyArt = false)
 {
     /// <summary>Seconds from the start of the attack clip to the released hit.</summary>
     public const float HitTime = 0.3f;
