@@ -41,6 +41,27 @@ public static class EngineBenchmarks
         return (() => { host.Step(1f / 60f); queue.Collect(); }, components + sprites, host);
     });
 
+    /// <summary>Pools hide and show objects all the time; that must not allocate.</summary>
+    public static FrameBench PoolToggles(int count) => new($"engine frame, {count:N0} pooled objects hidden and shown", () =>
+    {
+        var host = new HeadlessHost { RethrowErrors = false };
+        var objects = new GameObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            objects[i] = new GameObject("p");
+            objects[i].AddComponent<Spinner>();
+            objects[i].AddComponent<SpriteRenderer>();
+        }
+        host.Step(1f / 60f);
+        bool visible = true;
+        return (() =>
+        {
+            visible = !visible;
+            for (int i = 0; i < objects.Length; i++) objects[i].SetActive(visible);
+            host.Step(1f / 60f);
+        }, count, host);
+    });
+
     private sealed class Spinner : Behaviour
     {
         private float angle;

@@ -18,7 +18,7 @@ public sealed record DesktopOptions
           --profile NAME        use the profile file NAME (letters, digits, - and _), so two windows can be two players
           --screenshot FILE     render, save the frame as a PNG to FILE and exit
           --frames N            with --screenshot: how many frames to run first (default 90)
-          --scene N             open scene N directly (0 loading, 1 menu, 2 wave mode, 3 battle; 10 showcase)
+          --scene N             open scene N directly (3 battle; 10 engine showcase, 11 unit sandbox, 12 ability sandbox)
           --size WxH            window size in pixels (default 540x960)
           --dev                 developer keys and shortcuts
         """;

@@ -50,6 +50,10 @@ public static class GameApp
     public static void StartPractice(GameHost host)
     {
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
+        // Seam: the start-up work initialises the profile when the game opens; until then a first launch
+        // gets its starter deck here, so the first battle has cards.
+        var profile = BattleScene.Profile(host);
+        if (profile.IsFirstTime) profile.FirstTimeLaunch();
         PVPGameManager.IsVsAI = true;
         PVPGameManager.CanGainGold = false;
         DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);

@@ -16,7 +16,6 @@ public sealed class Lifecycle
     private readonly List<Behaviour> startBuffer = new(256);
     private readonly List<EngineObject> pendingDestroy = new(64);
     private readonly List<EngineObject> destroyBuffer = new(64);
-    private readonly List<Behaviour> hookBuffer = new(16);
     private int nullSlots;
 
     private static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
@@ -86,20 +85,19 @@ public sealed class Lifecycle
         go.activeInHierarchy = now;
         if (now != was)
         {
-            hookBuffer.Clear();
-            foreach (var c in go.components) if (c is Behaviour b) hookBuffer.Add(b);
-            var local = hookBuffer.ToArray();
-            if (now)
+            // Components are only ever appended while hooks run (removal waits for the end of the frame), and an
+            // appended behaviour runs its own hooks, so walking the first `count` entries is safe and allocates nothing.
+            var list = go.components;
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
             {
-                foreach (var b in local)
+                if (list[i] is not Behaviour b) continue;
+                if (now)
                 {
                     if (!b.awoken) Awaken(b);
                     else if (b.Enabled) CallEnable(b);
                 }
-            }
-            else
-            {
-                foreach (var b in local)
+                else
                 {
                     host.Scheduler.StopAll(b);
                     CallDisable(b);

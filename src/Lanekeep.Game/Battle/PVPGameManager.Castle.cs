@@ -238,7 +238,11 @@ public sealed partial class PVPGameManager
     {
         if (index < 0 || index >= Math.Min(TowerPositions.ChildCount, Constants.PVPMaxTowers)) return;
         RemoveTower(index);
-        if (tower is null) return;
+        if (tower is null)
+        {
+            SetTowerFrame(index, true);
+            return;
+        }
         tower[GameData.CurrentPreset] = index;
         var slot = TowerPositions.GetChild(index);
         if (tower.SpawnedCharacter is null || tower.SpawnedCharacter == null) CreateTower(tower, slot);

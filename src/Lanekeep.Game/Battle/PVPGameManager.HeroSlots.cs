@@ -168,10 +168,12 @@ public sealed partial class PVPGameManager
         else
         {
             var slotNode = HeroPositions.GetChild(k);
-            dragged.ResetFillBar();
+            // The old slot's bar stays behind empty; the hero's cooldown shows on its new slot.
+            HeroData.DeactivateFillBar(dragged.FillBar);
             if (dragged.SpawnedCharacter is { } moving && moving != null) PlaceOnSlot(moving, slotNode);
             GameSpawnHeroes[k] = dragged;
             dragged.UpdateFillBar(SlotBar(slotNode));
+            dragged.ResetFillBar();
             int temp = dragged.SpawnedCharacter is { } c && c != null ? c.TempLevel : dragged.HeroLevel;
             collided.Init(dragged.DisplayName, temp + 1);
             survivor = dragged;

@@ -65,7 +65,8 @@ public class ControllerTests
         Assert.Equal(f.Gm.EnemyBasePoint.Position.Y, units.EnemyStart);
         Assert.Equal(f.Gm.AllyBasePoint.Position.Y, units.CastleFinal);
         Assert.True(units.EnemyStart > 0f && units.CastleFinal == -units.EnemyStart);
-        Assert.Equal(2f, units.MaxXPoint);
+        Assert.Equal(f.Gm.MaxXPoint, units.MaxXPoint);
+        Assert.True(units.MaxXPoint > 3f, "the outer lanes must lie inside the field the registry clamps to");
         Assert.Same(f.Gm.GetComponent<Lanekeep.Game.Units.Projectiles.ProjectileManager>(), Lanekeep.Game.Units.Projectiles.ProjectileManager.Instance);
     }
 

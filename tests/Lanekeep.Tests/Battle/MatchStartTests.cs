@@ -37,6 +37,8 @@ public class MatchStartTests
     public void The_versus_screen_shows_the_first_deck_hero_and_hides_an_empty_picture()
     {
         using var f = new BattleFixture(start: false);
+        // A first launch brings the starter deck; this test builds its own.
+        foreach (var h in f.Data.V2HeroDatas) h[f.Data.CurrentPreset] = -1;
         var hero = f.Data.V2HeroDatas[1];
         hero[f.Data.CurrentPreset] = 2;
         Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null, 60));

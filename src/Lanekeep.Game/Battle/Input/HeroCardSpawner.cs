@@ -75,7 +75,9 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
             return;
         }
         var gm = PVPGameManager.Instance;
-        if (gm is not null && gm.SpawnHeroMerge(Hero)) SetCooldown();
+        // Once the match is over the field takes no more heroes.
+        if (gm is null || gm.IsResultScreenVisible) return;
+        if (gm.SpawnHeroMerge(Hero)) SetCooldown();
     }
 
     public void SetCooldown()
@@ -149,6 +151,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
         var key = normal ? promotion.IconNormal : promotion.IconGreyScale;
         var sprite = SpriteLookup?.Invoke(key);
         if (sprite is not null) HeroDisplay.Sprite = sprite;
+        HeroDisplay.Enabled = HeroDisplay.Sprite is not null;
         // Without a grey picture the normal one is dimmed instead.
         HeroDisplay.Color = normal || sprite is not null ? Color.White : Color.Hex("#8A8A8A");
     }

@@ -10,8 +10,6 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
-using Lanekeep.Game.Units;
-using Lanekeep.Game.Units.Projectiles;
 using Canvas = Lanekeep.Engine.UI.Canvas;
 
 namespace Lanekeep.Game.Content.Scenes;
@@ -19,13 +17,14 @@ namespace Lanekeep.Game.Content.Scenes;
 /// <summary>
 /// The hands-on parts of the battlefield, added onto the scene's place nodes: draggable hero slots with their
 /// badges and cooldown bars, tappable tower slots, the dim layer of a merge drag, the castle flashes, the smoke
-/// stages, dust puffs, the archers' start, the unit and projectile registries, and the four hero cards.
+/// stages, dust puffs, the archers' start and the four hero cards.
 /// </summary>
 internal static class BattleFieldDressing
 {
     public const string DustTemplate = "fx/dust";
     public const string BadgeKey = "merge/badge", SameLevelBadgeKey = "merge/badge/same";
     public const int SmokeStages = 4;
+    public const float HeroScale = 1.5f;
 
     private static readonly Vector2 SlotBox = new(1.2f, 1.0f);
     private static readonly Vector2 TowerBox = new(1.3f, 1.3f);
@@ -33,7 +32,6 @@ internal static class BattleFieldDressing
     public static void Dress(PVPGameManager gm, HudKit kit)
     {
         var host = GameHost.Current;
-        Registries(gm);
         RegisterDust(host, kit);
         gm.ArcherDustPrefab ??= host.Templates.Get(DustTemplate);
         gm.MergeCreepDustAnimation ??= host.Templates.Get(DustTemplate);
@@ -48,15 +46,6 @@ internal static class BattleFieldDressing
 
         new GameObject("ArcherWallStarter").AddComponent<ArcherWallStarter>().Manager = gm;
         gm.BindMergeSlots();
-    }
-
-    /// <summary>The unit registry (bounded by the two castle lines) and the projectile registry live on the controller's object.</summary>
-    private static void Registries(PVPGameManager gm)
-    {
-        var go = gm.GameObject;
-        var units = go.GetComponent<UnitManager>() ?? go.AddComponent<UnitManager>();
-        units.Initialize(gm.EnemyBasePoint.Position.Y, gm.AllyBasePoint.Position.Y, gm.MaxXPoint);
-        if (go.GetComponent<ProjectileManager>() is null) go.AddComponent<ProjectileManager>();
     }
 
     private static void RegisterDust(GameHost host, HudKit kit)
@@ -79,6 +68,8 @@ internal static class BattleFieldDressing
     {
         var box = slot.GameObject.AddComponent<BoxCollider2D>();
         box.Size = SlotBox;
+        // A hero stands a little larger than a creep, so the eye finds it on its slot.
+        if (slot.Find(Constants.ScaleIndicatorTag) is { } indicator) indicator.LocalScale = new Vector3(HeroScale, HeroScale, 1f);
         slot.GameObject.AddComponent<SlotTap>().Tapped = gm.OnHeroSpaceTapped;
 
         // The special's cooldown, under the hero.
@@ -215,8 +206,9 @@ internal static class BattleFieldDressing
         if (gm.CastleDisplay is not null) gm.CastleAnim = Flasher(gm.CastleDisplay.GameObject, flash);
         if (gm.CastleBalconyDisplay is not null) gm.CastleBalconyAnim = Flasher(gm.CastleBalconyDisplay.GameObject, flash);
         var glows = new List<Animator>();
+        var field = gm.EnemyBasePoint.Parent;
         foreach (var name in new[] { "EnemyCastle", "EnemyBalcony" })
-            if (GameObject.Find(name) is { } enemy) glows.Add(Flasher(enemy, flash));
+            if (field?.Find(name) is { } enemy) glows.Add(Flasher(enemy.GameObject, flash));
         gm.EnemyCastleGlows = glows.ToArray();
     }
 

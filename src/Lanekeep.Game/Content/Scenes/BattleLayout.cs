@@ -11,6 +11,9 @@ public static class BattleLayout
 
     public static readonly float[] LaneX = { -3f, 0f, 3f };
 
+    /// <summary>Half the width units may use: the outer lanes plus room to step aside, inside the field's edge.</summary>
+    public const float MaxXPoint = 4.5f;
+
     public const float CastleY = -7.6f;
     public const float BalconyY = -5.5f;
     public const float BaseLineY = -6.4f;

@@ -90,7 +90,7 @@ public static class BattleScene
         gm.EnemyTowerSpawn = TowerSlots("EnemyTowerSpawn", field.Transform, -1f, kit.Sprite("slot/tower"));
         gm.ArcherPositions = ArcherPlaces("ArcherPositions", field.Transform, 1f);
         gm.EnemyArcherSpawn = ArcherPlaces("EnemyArcherSpawn", field.Transform, -1f);
-        gm.MaxXPoint = 2f;
+        gm.MaxXPoint = BattleLayout.MaxXPoint;
     }
 
     private static void BuildPopups(PVPGameManager gm, GameHost host)
