@@ -30,6 +30,7 @@ public static class GameApp
         host.Scenes.Register(Constants.PVPScene, BattleScene.Name, BattleScene.Build);
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
         host.Scenes.Register(SceneNumbers.UnitSandbox, UnitSandboxScene.Name, UnitSandboxScene.Build);
+        host.Scenes.Register(SceneNumbers.AbilitySandbox, AbilitySandboxScene.Name, AbilitySandboxScene.Build);
 
         int first = launch.Scene ?? Constants.PVPScene;
         if (!host.Scenes.IsRegistered(first))

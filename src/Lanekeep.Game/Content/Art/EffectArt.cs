@@ -18,6 +18,8 @@ internal static class EffectArt
         book.Add("proj/arrow", 110, 28, c => Arrow(c, 110, 14, 1f, Steel, Color.White));
         book.Add("proj/bomb", 84, 84, Bomb);
         book.Add("proj/towerarrow", 140, 36, c => Arrow(c, 140, 18, 1.35f, Palette.Gold, Palette.GoldLight));
+        // Square, for particles (drawn square): the arrow rain turns it to point down.
+        book.Add("proj/rainarrow", 100, 100, c => Arrow(c, 100, 50, 0.9f, Steel, Color.White));
         book.Add("fx/puff", 150, 110, Puff);
         book.Add("fx/ring", 180, 180, Ring);
         book.Add("fx/impact", 140, 140, Impact);

@@ -422,6 +422,8 @@ internal sealed class ContentReader
         string className = n.String("ClassName");
         if (!SpecialCatalog.TryGet(className, out var info))
             throw n.Fail(n.At("ClassName"), $"unknown ability class '{className}'");
+        if (!Specials.SpecialRegistry.IsBuilt(className))
+            throw n.Fail(n.At("ClassName"), $"ability class '{className}' is not built");
         var s = new SpecialAttackDefinition
         {
             AssetName = assetName,

@@ -5,4 +5,5 @@ public static class SceneNumbers
 {
     public const int Showcase = 10;
     public const int UnitSandbox = 11;
+    public const int AbilitySandbox = 12;
 }

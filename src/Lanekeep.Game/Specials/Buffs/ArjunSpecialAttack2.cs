@@ -67,12 +67,12 @@ public sealed class ArjunSpecialAttack2 : SpecialAttackData
         ps.MaxParticles = 200;
         ps.StartLifetime = new FloatRange(0.55f, 0.7f);
         ps.StartSpeed = 0f;
-        ps.StartSize = new FloatRange(0.75f, 0.9f);
+        ps.StartSize = new FloatRange(0.8f, 1f);
         ps.StartRotation = -MathF.PI / 2f;
         ps.Shape = ParticleShape.Cone;
         ps.ShapeAngle = 0f;
         ps.ShapeRadius = 3.8f;
-        ps.Sprite = SpecialArt.Get("proj/arrow");
+        ps.Sprite = SpecialArt.Get("proj/rainarrow");
         ps.SortingLayerName = SpecialArt.EffectLayer;
         ps.SortingOrder = 30;
         ps.Seed = 7;

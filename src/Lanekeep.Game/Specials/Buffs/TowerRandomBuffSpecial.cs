@@ -21,6 +21,8 @@ public sealed class TowerRandomBuffSpecial : SpecialAttackData
     /// <summary>Key of the marker shown on buffed characters.</summary>
     public string BuffImage { get; set; } = DefaultBuffImage;
 
+    private readonly List<StatusEffectBase> running = new(4);
+
     public HeroData? BuffedHero { get; private set; }
 
     public int EffectCount { get; private set; }
@@ -67,7 +69,9 @@ public sealed class TowerRandomBuffSpecial : SpecialAttackData
     {
         var hero = BuffedHero!;
         hero.ActivateBuff(effect, BuffImage);
+        running.Add(effect);
         yield return new WaitForSeconds(effect.Duration);
+        running.Remove(effect);
         hero.DeactivateBuff(effect);
         EffectCount -= 1;
         if (EffectCount == 0) CancelAttack();
@@ -86,6 +90,14 @@ public sealed class TowerRandomBuffSpecial : SpecialAttackData
     {
         SpecialSounds.Play("TowerBuffEnd");
         EndThroughManager();
+    }
+
+    // Ended early (the field cleared): the buffs still running come off with it.
+    protected override void OnDestroy()
+    {
+        if (BuffedHero is null) return;
+        for (int i = 0; i < running.Count; i++) BuffedHero.DeactivateBuff(running[i]);
+        running.Clear();
     }
 
     public override void PerformAttack(Vector2 position) { }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Data;
@@ -13,8 +12,6 @@ namespace Lanekeep.Game.Specials;
 /// </summary>
 public sealed class ControllerSpecialField : ISpecialField
 {
-    private readonly List<int> slots = new(8);
-
     public bool IsVsAI => SpecialField.Battle is null || PVPGameManager.IsVsAI;
 
     public int GetLane(Vector3 position)
@@ -31,27 +28,17 @@ public sealed class ControllerSpecialField : ISpecialField
         return new Vector3(position.X, position.Y, 0f);
     }
 
-    public void ShakeCamera() => Constants.GameManager?.BossShakeCamera();
-
-    public int GetRandomSpawnedHero(bool isAlly)
-    {
-        // Seam: the opponent's placed heroes belong to the battle's opponent mirror; until it lists them, none.
-        var b = SpecialField.Battle;
-        if (b is null || !isAlly) return -1;
-        slots.Clear();
-        foreach (var pair in b.GameSpawnHeroes)
-            if (pair.Value.SpawnedCharacter != null) slots.Add(pair.Key);
-        if (slots.Count == 0) return -1;
-        slots.Sort();
-        return slots[GameRandom.Range(0, slots.Count)];
-    }
-
-    public HeroData? GetSpawnedHero(int slot, bool isAlly)
+    public void ShakeCamera()
     {
         var b = SpecialField.Battle;
-        if (b is null || !isAlly) return null;
-        return b.GameSpawnHeroes.TryGetValue(slot, out var h) ? h : null;
+        if (b is not null) b.ShakeCamera();
+        else Constants.GameManager?.BossShakeCamera();
     }
+
+    // Seam: the opponent's placed heroes belong to the battle's opponent mirror; until it lists them, none.
+    public int GetRandomSpawnedHero(bool isAlly) => isAlly && SpecialField.Battle is { } b ? b.GetRandomSpawnedHero() : -1;
+
+    public HeroData? GetSpawnedHero(int slot, bool isAlly) => isAlly && SpecialField.Battle is { } b ? b.GetSpawnedHero(slot) : null;
 
     public void UpdateWaveSpeed() => Constants.GameManager?.UpdateWaveSpeed();
 

@@ -176,6 +176,9 @@ public abstract class SpecialAttackData : Behaviour
         if (view is not null && view != null) view.TrySend(method, RemoteTarget.Others, args);
     }
 
+    /// <summary>Steps decided by the object's owner (the deciding client) rather than by the caster.</summary>
+    public virtual bool IsOwnerStep(string method) => false;
+
     /// <summary>How many times a remote step may run per cast; 0 refuses the step.</summary>
     public virtual int MaxRemoteExecutions(string method) => 0;
 

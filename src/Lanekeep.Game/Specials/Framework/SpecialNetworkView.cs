@@ -92,12 +92,13 @@ public sealed class SpecialNetworkView : Behaviour, INetworkedObject
     {
         var ability = Ability;
         if (ability == null) return;
-        if (info.Sender is null || info.Sender.ActorNumber != CasterActor)
+        int expected = ability!.IsOwnerStep(method) ? Room?.OwnerOf(NetworkNumber) ?? 0 : CasterActor;
+        if (info.Sender is null || info.Sender.ActorNumber != expected)
         {
-            Reject(method, "not sent by the casting client");
+            Reject(method, ability.IsOwnerStep(method) ? "not sent by the deciding client" : "not sent by the casting client");
             return;
         }
-        int budget = ability!.MaxRemoteExecutions(method);
+        int budget = ability.MaxRemoteExecutions(method);
         executions.TryGetValue(method, out int done);
         if (done >= budget)
         {

@@ -46,6 +46,11 @@ public static class SpecialRegistry
         Add(nameof(BlueV2Special), BlueV2Special.Build);
         Add(nameof(ArcherTowerSpecial), ArcherTowerSpecial.Build);
         Add(nameof(ArjunSpecialAttack1), ArjunSpecialAttack1.Build);
+        Add(nameof(MaceV2Special), MaceV2Special.Build);
+        Add(nameof(MaceSpecialAttack), MaceSpecialAttack.Build);
+        Add(nameof(KingV2Special), KingV2Special.Build);
+        Add(nameof(BoarV2Special), BoarV2Special.Build);
+        Add(nameof(TreeV2Special), TreeV2Special.Build);
         Add(nameof(TowerRandomBuffSpecial), TowerRandomBuffSpecial.Build);
         Add(nameof(KingSpecialAttack), KingSpecialAttack.Build);
         Add(nameof(CreepSpecialAttack), CreepSpecialAttack.Build);

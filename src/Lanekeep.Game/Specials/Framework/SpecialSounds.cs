@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Audio;
+using Lanekeep.Engine.Core;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
 
@@ -20,6 +22,30 @@ public static class SpecialSounds
             played.Value = list;
         }
         if (list.Count < 256) list.Add(key);
+        EnsureSource(key);
         AudioManager.PlaySound(key);
+    }
+
+    // The battle's sound player lists the interface sounds; ability sounds get their source on first use.
+    private static void EnsureSource(string key)
+    {
+        var am = AudioManager.Instance;
+        if (am is null || am[key] is not null) return;
+        var src = new GameObject(key, am.Transform).AddComponent<AudioSource>();
+        src.ClipName = key;
+        src.OutputGroup = AudioMixer.SfxGroup;
+    }
+
+    /// <summary>Fades a playing sound out, then stops it and restores its volume for the next cast.</summary>
+    public static void FadeOut(string key, float seconds)
+    {
+        var am = AudioManager.Instance;
+        var src = am?[key];
+        if (am is null || src is null || !src.IsPlaying) return;
+        am.FadeOutAudio(src, seconds, () =>
+        {
+            src.Stop();
+            src.Volume = 1f;
+        });
     }
 }

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Scenes;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.Content.Art;
+using Lanekeep.Game.Content.Loading;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Specials;
+using Lanekeep.Game.Toolkit;
+using Lanekeep.Game.Units;
+using Lanekeep.Game.Units.Projectiles;
+using Canvas = Lanekeep.Engine.UI.Canvas;
+
+namespace Lanekeep.Game.Content.Scenes;
+
+/// <summary>
+/// Developer scene 12: a field stocked with standing targets on both sides, one caster per ability class, and a
+/// button per class. Without input it casts every ability in turn; the side button switches to the computer's
+/// casts, which aim themselves.
+/// </summary>
+public static class AbilitySandboxScene
+{
+    public const string Name = "AbilitySandbox";
+    public const float EndLineY = 6.4f;
+    public const float MaxX = 4.5f;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var host = GameHost.Current;
+        var art = GameAssets.Current.Art;
+        GameContent? content = null;
+        try { content = host.Services.TryGet<GameContent>(out var c) ? c : ContentLoader.LoadDefault(); }
+        catch (Exception e) when (e is ContentException or IOException) { Log.Write($"Ability sandbox: content did not load ({e.Message})."); }
+
+        UnitTemplates.RegisterArt(host, art);
+        if (content is not null) UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
+
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 9.6f;
+        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        BattleScene.EnsureAudioManager(host, content?.DataManager ?? new DataManager());
+
+        var field = new GameObject("Field");
+        Picture(field.Transform, art, "field/background", Vector3.Zero, SortingLayers.Default, -30000, false);
+        Picture(field.Transform, art, "castle/ally/L2", new Vector3(0, -7.6f, 0), Constants.CastleLayer, 0, false);
+        Picture(field.Transform, art, "castle/enemy/L2", new Vector3(0, 7.6f, 0), Constants.CastleLayer, 0, true);
+
+        var units = new GameObject("UnitManager").AddComponent<UnitManager>();
+        units.Initialize(EndLineY, -EndLineY, MaxX);
+        units.AllyFillBarBG = units.EnemyFillBarBG = BarSprites.Frame;
+        units.AllyFillBarFG = BarSprites.AllyFill;
+        units.EnemyFillBarFG = BarSprites.EnemyFill;
+        var projectiles = new GameObject("ProjectileManager").AddComponent<ProjectileManager>();
+
+        var sandbox = new GameObject("AbilitySandbox").AddComponent<AbilitySandbox>();
+        sandbox.Units = units;
+        sandbox.Projectiles = projectiles;
+        sandbox.Target = TargetData(content);
+        AddCasters(sandbox, units, content);
+        sandbox.Status = BuildHud(sandbox);
+    }
+
+    // Standing targets: a creep's look with lots of health, no speed and no reach, so the field holds still.
+    private static BaseUnitData TargetData(GameContent? content)
+    {
+        var look = content?.DataManager.V2HeroDatas.FirstOrDefault(h => h.PassiveSpawnData is not null)?.PassiveSpawnData;
+        return new BaseUnitData
+        {
+            AssetName = "sandbox_target",
+            AllyPrefab = look?.AllyPrefab ?? "",
+            EnemyPrefab = look?.EnemyPrefab,
+            Damage = 0f,
+            AttackRange = 0.05f,
+            ViewRange = 0.05f,
+            AttackSpeed = 1f,
+            TimeBetweenAttacks = 5f,
+            MaxHealth = 400f,
+            MovementSpeed = 0f,
+        };
+    }
+
+    private static void AddCasters(AbilitySandbox sandbox, UnitManager units, GameContent? content)
+    {
+        var pool = new List<HeroData>();
+        if (content is not null)
+        {
+            var dm = content.DataManager;
+            pool.AddRange(dm.V2HeroDatas);
+            pool.AddRange(dm.V2TowerDatas);
+            pool.AddRange(dm.V1HeroDatas);
+            pool.AddRange(dm.V1TowerDatas);
+        }
+        int slot = 0;
+        foreach (var className in SpecialRegistry.ClassNames)
+        {
+            HeroData? source = null;
+            int tier = 1;
+            foreach (var h in pool)
+            {
+                int i = Array.FindIndex(h.Attacks, a => a.ClassName == className);
+                if (i < 0) continue;
+                source = h;
+                tier = i + 1;
+                break;
+            }
+            source ??= Fallback(className);
+            float x = -4f + slot % 5 * 2f;
+            float y = 4.9f + slot / 5 * 0.35f;
+            var ally = Place(units, source, new Vector3(x, -y, 0f), true);
+            var enemy = Place(units, source, new Vector3(x, y, 0f), false);
+            sandbox.AddCaster(className, new SandboxCaster(ally, enemy, tier));
+            slot++;
+        }
+    }
+
+    private static HeroData Place(UnitManager units, HeroData source, Vector3 at, bool isAlly)
+    {
+        var copy = new HeroData(source);
+        var c = units.SpawnUnit(copy.UnitData, at, true, isAlly, 1, 1, false);
+        c.Transform.LocalScale *= 0.8f;
+        copy.SpawnedCharacter = c;
+        return copy;
+    }
+
+    private static HeroData Fallback(string className)
+    {
+        var unit = new BaseUnitData { AssetName = "sandbox_" + className, Damage = 20f, MaxHealth = 500f };
+        var d = new SpecialAttackDefinition { AssetName = className + ".sandbox", ClassName = className };
+        if (className == nameof(KingSpecialAttack)) { d.SummonUnit = unit; d.Values["UnitsToSpawn"] = 3; d.Values["YPos"] = -3; }
+        if (className == nameof(CreepSpecialAttack)) d.Values["Duration"] = 3;
+        if (className == nameof(TowerRandomBuffSpecial)) d.Buffs = new Units.StatusEffects.StatusEffectBase[] { new Units.StatusEffects.DamageBuffEfect { AssetName = "sandbox_buff", Duration = 3f, DamageIncreaseMulti = 0.5f } };
+        return new HeroData { AssetName = "sandbox_" + className, DisplayName = className, UnitData = unit, Attacks = new[] { d } };
+    }
+
+    private static Label BuildHud(AbilitySandbox sandbox)
+    {
+        var canvas = new GameObject("HUD").AddComponent<Canvas>();
+        canvas.SortOrder = 100;
+        var top = RectTransform.Create("Status", canvas.Transform).Place(new Vector2(0.5f, 1f), new Vector2(1040, 130), new Vector2(0, -20));
+        var status = top.GameObject.AddComponent<Label>();
+        status.FontSize = 40;
+        status.Bold = true;
+        status.OutlineColor = Palette.OutlineSolid;
+        status.OutlineWidth = 3;
+
+        var names = new List<string>(sandbox.Abilities) { "Side" };
+        const int perRow = 5;
+        for (int i = 0; i < names.Count; i++)
+        {
+            string name = names[i];
+            int row = i / perRow, col = i % perRow;
+            var node = RectTransform.Create(name, canvas.Transform).Place(new Vector2(0f, 0f), new Vector2(204, 64), new Vector2(8 + col * 214, 12 + (2 - row) * 72));
+            var image = node.GameObject.AddComponent<Image>();
+            image.Color = name == "Side" ? Palette.ButtonSecondary : Palette.Panel;
+            var label = RectTransform.Create("Text", node.Transform).Stretch(4, 2, 4, 2).GameObject.AddComponent<Label>();
+            label.Text = Short(name);
+            label.FontSize = 24;
+            label.Bold = true;
+            var button = node.GameObject.AddComponent<Button>();
+            if (name == "Side") button.OnClick.AddListener(sandbox.ToggleSide);
+            else button.OnClick.AddListener(() => sandbox.Press(name));
+        }
+        return status;
+    }
+
+    private static string Short(string className) => className.Replace("SpecialAttack", "·").Replace("Special", "");
+
+    private static void Picture(Transform parent, ArtBook art, string key, Vector3 at, string layer, int order, bool flipY)
+    {
+        if (!art.TryGet(key, out var sprite)) return;
+        var go = new GameObject(key, parent);
+        go.Transform.Position = at;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        r.FlipY = flipY;
+    }
+}

@@ -1,0 +1,30 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>Fades every sprite of its object out over <see cref="Duration"/> and then removes the object.</summary>
+public sealed class FadeAway : Behaviour
+{
+    private readonly List<SpriteRenderer> sprites = new(4);
+    private float[] start = Array.Empty<float>();
+    private float age;
+
+    public float Duration { get; set; } = 0.4f;
+
+    protected override void Start()
+    {
+        GameObject.GetComponentsInChildren(sprites, includeInactive: true);
+        start = new float[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++) start[i] = sprites[i].Color.A;
+    }
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        float k = Duration > 0f ? 1f - age / Duration : 0f;
+        for (int i = 0; i < sprites.Count; i++) SpecialArt.SetAlpha(sprites[i], start[i] * MathF.Max(k, 0f));
+        if (k <= 0f) Destroy(GameObject);
+    }
+}

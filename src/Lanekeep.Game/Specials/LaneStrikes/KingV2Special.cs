@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Content.Art;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Data.Records;
+using Lanekeep.Game.Units;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>
+/// Lightning along a lane: every hostile unit of the lane within reach of the strike point is hit at once,
+/// nearest first, and a jagged bolt with random branches runs from the hero through them to the full reach.
+/// </summary>
+public sealed class KingV2Special : LaneStrikeSpecial
+{
+    /// <summary>At most this many units take the bolt.</summary>
+    public const int MaxTargets = 100;
+
+    private static readonly Template TrackerTemplate = new("special/lightninghead", BuildTracker);
+
+    public Template Tracker { get; set; } = TrackerTemplate;
+    public float SplinterPerUnit { get; set; } = 1.6f;
+    public Vector2 BranchSplinterPerUnit { get; set; } = new(1.5f, 3f);
+    public Vector2 LeftRightRandom { get; set; } = new(-0.35f, 0.35f);
+    public Vector2 BranchLeftRightRandom { get; set; } = new(-0.2f, 0.2f);
+    public float DestroyDelay { get; set; } = 0.5f;
+
+    /// <summary>Carried; the trails keep their own time.</summary>
+    public float TrailDuration { get; set; } = 2f;
+
+    public float LightningMoveSpeed { get; set; } = 5f;
+    public float BranchSpawnChance { get; set; } = 30f;
+    public Vector3 BranchLength { get; set; } = new(0.5f, 2f, 0f);
+    public int Lane { get; private set; } = -1;
+
+    /// <summary>The main bolt's path of the last strike (for the look and for checks).</summary>
+    public List<Vector3> LastPath { get; } = new();
+
+    /// <summary>Units the last strike hit, nearest first.</summary>
+    public List<MovingCharacterUnit> LastTargets { get; } = new();
+
+    public static void Build(GameObject root) => BuildAiming(root, root.AddComponent<KingV2Special>());
+
+    protected override bool RemovesViewAgainstComputer => false;
+
+    protected override void ReadValues(SpecialAttackDefinition d)
+    {
+        base.ReadValues(d);
+        SplinterPerUnit = Value(d, nameof(SplinterPerUnit), SplinterPerUnit);
+        DestroyDelay = Value(d, nameof(DestroyDelay), DestroyDelay);
+        LightningMoveSpeed = Value(d, nameof(LightningMoveSpeed), LightningMoveSpeed);
+        BranchSpawnChance = Value(d, nameof(BranchSpawnChance), BranchSpawnChance);
+    }
+
+    public override void PerformAttack(Vector2 position)
+    {
+        if (!BeginStrike()) return;
+        var p = Mirror(position);
+        Lane = Field.GetLane(new Vector3(p, 0f));
+        float r = ReachFrom(p.Y);
+
+        LastTargets.Clear();
+        var um = Units;
+        if (um is not null)
+            foreach (var u in um.GetClosestUnits(p, r, IsAlly, MaxTargets, Lane)) LastTargets.Add((MovingCharacterUnit)u);
+
+        LastPath.Clear();
+        var start = ConnectedHero?.SpawnedCharacter is { } c && c != null ? c.Transform.Position : Transform.Position;
+        LastPath.Add(new Vector3(start.X, start.Y, 0f));
+        LastPath.AddRange(GetRandomPoints(LastPath[^1], new Vector3(p, 0f), SplinterPerUnit, LeftRightRandom));
+        float d = HeroDamage * DamagePercent / 100f;
+        for (int i = 0; i < LastTargets.Count; i++)
+        {
+            var target = LastTargets[i];
+            var tp = new Vector3(target.Position, 0f);
+            LastPath.AddRange(GetRandomPoints(LastPath[^1], tp, SplinterPerUnit, LeftRightRandom));
+            LastPath.Add(tp);
+            Damage(target, d);
+            TryActivateStatusEffect(target, StatusEffect);
+            Flash(tp);
+        }
+        var from = LastTargets.Count > 0 ? LastPath[^1] : new Vector3(p, 0f);
+        var end = new Vector3(p.X, IsAlly ? p.Y + r : p.Y - r, 0f);
+        LastPath.AddRange(GetRandomPoints(from, end, SplinterPerUnit, LeftRightRandom));
+
+        var tracker = Tracker.Instantiate(null, Transform);
+        StartCoroutine(ShootLightning(tracker.Transform, LastPath.ToArray(), true));
+        Field.ShakeCamera();
+        SpecialSounds.Play("Lightning");
+        Invoke(nameof(CancelAttack), DestroyDelay);
+    }
+
+    /// <summary>Bends between two points: evenly spaced along the line, each jittered sideways; the last lies at the end.</summary>
+    public static IEnumerable<Vector3> GetRandomPoints(Vector3 startPos, Vector3 endPos, float splinterPerUnit, Vector2 leftRightRandom)
+    {
+        float distance = Vector3.Distance(startPos, endPos);
+        int n = (int)MathF.Floor(distance * splinterPerUnit);
+        if (n <= 0 || !float.IsFinite(distance)) yield break;
+        var u3 = (endPos - startPos) / distance;
+        var u = new Vector2(u3.X, u3.Y);
+        var w = new Vector2(-u.Y, u.X);
+        var s = new Vector2(startPos.X, startPos.Y);
+        for (int i = 1; i <= n; i++)
+        {
+            var q = s + u * (distance / n) * i + w * GameRandom.Range(leftRightRandom.X, leftRightRandom.Y);
+            yield return new Vector3(q, 0f);
+        }
+    }
+
+    /// <summary>Runs a bolt head along <paramref name="positions"/>; the main bolt may sprout branches as it goes.</summary>
+    public IEnumerator ShootLightning(Transform trans, Vector3[] positions, bool canBranch)
+    {
+        if (positions.Length == 0)
+        {
+            Destroy(trans.GameObject);
+            yield break;
+        }
+        trans.Position = positions[0];
+        float trailTime = 1f;
+        var trails = new List<TrailRenderer>();
+        trans.GameObject.GetComponentsInChildren(trails, includeInactive: true);
+        for (int i = 0; i < trails.Count; i++)
+        {
+            trailTime = trails[i].Time;
+            trails[i].Clear();
+            if (!canBranch)
+            {
+                trails[i].EndWidth *= 0.5f;
+                trails[i].StartWidth = trails[i].EndWidth;
+            }
+        }
+        if (!canBranch && trans.ChildCount > 2)
+        {
+            var glow = trans.GetChild(2);
+            glow.LocalScale *= 0.5f;
+        }
+
+        for (int i = 1; i < positions.Length; i++)
+        {
+            while (true)
+            {
+                var here = trans.Position;
+                var step = positions[i] - here;
+                float max = LightningMoveSpeed * Time.DeltaTime;
+                var next = step.Length() <= max ? positions[i] : here + Vector3.Normalize(step) * max;
+                var moved = next - here;
+                trans.Position = next;
+                if (moved.LengthSquared() > 0f) trans.Rotation = SpecialArt.UpRotation(new Vector2(moved.X, moved.Y));
+                if (canBranch && moved.LengthSquared() > 0f && GameRandom.Range(0, 100) < BranchSpawnChance) SpawnBranch(next, moved);
+                if (next == positions[i]) break;
+                yield return null;
+            }
+        }
+        yield return new WaitForSeconds(trailTime);
+        if (trans != null) Destroy(trans.GameObject);
+    }
+
+    private void SpawnBranch(Vector3 at, Vector3 moved)
+    {
+        var dir = Vector2.Normalize(new Vector2(moved.X, moved.Y));
+        var side = new Vector2(-dir.Y, dir.X) * (GameRandom.Range(0, 2) == 0 ? 1f : -1f);
+        float length = GameRandom.Range(BranchLength.X, BranchLength.Y);
+        float bends = GameRandom.Range(BranchSplinterPerUnit.X, BranchSplinterPerUnit.Y);
+        var path = new List<Vector3> { at };
+        path.AddRange(GetRandomPoints(at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom));
+        var copy = Tracker.Instantiate(null, Transform);
+        StartCoroutine(ShootLightning(copy.Transform, path.ToArray(), false));
+    }
+
+    private void Flash(Vector3 at)
+    {
+        var go = new GameObject("Strike", Transform);
+        go.Transform.Position = at;
+        var r = SpecialArt.Sprite(go, "Bolt", "fx/lightning", SpecialArt.EffectLayer, 60, 1.6f);
+        r.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        go.AddComponent<FadeAway>().Duration = 0.35f;
+    }
+
+    public override void AIPerform()
+    {
+        Vector2 p = RandomInCircle(3f);
+        var um = Units;
+        if (um is not null)
+            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1))
+            {
+                p = u.Position;
+                break;
+            }
+        float x = Field.GetLanePosition(new Vector3(p, 0f)).X;
+        PerformAttack(new Vector2(x, um?.GetFinalPosition(IsAlly) ?? 0f));
+    }
+
+    public override void CancelAttack() => EndThroughManager();
+
+    public override void UpdateAttack() { }
+
+    public override FirebaseSpecialAttack? GetData()
+    {
+        var r = new FirebaseSpecialAttack { DamagePercent = DamagePercent, Range = DistancePercent };
+        WriteStatusDuration(r);
+        return r;
+    }
+
+    public override void UpdateValues(FirebaseSpecialAttack? data)
+    {
+        if (data is null) return;
+        DamagePercent = data.DamagePercent;
+        DistancePercent = data.Range;
+        ReadStatusDuration(data);
+    }
+
+    private static void BuildTracker(GameObject root)
+    {
+        var core = root.CreateChild("Core").AddComponent<TrailRenderer>();
+        core.Time = 0.45f;
+        core.MinVertexDistance = 0.02f;
+        core.StartWidth = 0.16f;
+        core.EndWidth = 0.06f;
+        core.StartColor = Color.White;
+        core.EndColor = Palette.ManaLight.WithAlpha(0f);
+        core.SortingLayerName = SpecialArt.EffectLayer;
+        core.SortingOrder = 71;
+        var halo = root.CreateChild("Halo").AddComponent<TrailRenderer>();
+        halo.Time = 0.45f;
+        halo.MinVertexDistance = 0.02f;
+        halo.StartWidth = 0.45f;
+        halo.EndWidth = 0.2f;
+        halo.StartColor = Palette.Mana.WithAlpha(0.55f);
+        halo.EndColor = Palette.ManaDark.WithAlpha(0f);
+        halo.SortingLayerName = SpecialArt.EffectLayer;
+        halo.SortingOrder = 70;
+        var glow = SpecialArt.Sprite(root, "Glow", "fx/impact", SpecialArt.EffectLayer, 72, 0.7f);
+        glow.Color = Palette.ManaLight;
+    }
+}

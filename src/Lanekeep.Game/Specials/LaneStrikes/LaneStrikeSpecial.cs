@@ -1,0 +1,116 @@
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>
+/// What the lane strikes share: a tap anywhere in a lane aims at that lane's start x on the caster's own end
+/// line; the strike runs directly against the computer and by the remote call "PerformAttack" online.
+/// </summary>
+public abstract class LaneStrikeSpecial : SpecialAttackData
+{
+    public const string PerformAttackCall = "PerformAttack";
+
+    private bool struck;
+
+    public AimingOverlay? Overlay { get; set; }
+
+    public GameObject? HandHint { get; set; }
+
+    public float DamagePercent { get; set; } = 100f;
+
+    public float DistancePercent { get; set; } = 50f;
+
+    /// <summary>True once the strike has been aimed (on this copy, or received).</summary>
+    public bool HasStruck => struck;
+
+    /// <summary>Whether the object leaves the room against the computer (the lightning keeps its view).</summary>
+    protected virtual bool RemovesViewAgainstComputer => true;
+
+    /// <summary>Added to the aim's y in front of the own end line (subtracted on the opponent's copy).</summary>
+    protected virtual float AimYOffset => 0f;
+
+    protected static void BuildAiming(GameObject root, LaneStrikeSpecial strike)
+    {
+        strike.Overlay = AimingOverlay.Build(root, withPrompt: true);
+        if (strike.Overlay.Prompt is not null) strike.Overlay.Prompt.Text = "Tap a lane";
+        strike.HandHint = SpecialArt.HandHint(root, new Vector3(0f, 3f, 0f));
+        root.AddComponent<SpecialNetworkView>();
+    }
+
+    protected override void ReadValues(SpecialAttackDefinition d)
+    {
+        DamagePercent = Value(d, nameof(DamagePercent), DamagePercent);
+        DistancePercent = Value(d, nameof(DistancePercent), DistancePercent);
+    }
+
+    protected override void Initialize()
+    {
+        if (Overlay is not null)
+        {
+            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
+            Overlay.Tapped = OnGroundTapped;
+        }
+        HandHint?.SetActive(false);
+        Invoke(nameof(EnableHint), 5f);
+        if (Field.IsVsAI && RemovesViewAgainstComputer) RemoveNetworkView();
+    }
+
+    public void EnableHint()
+    {
+        if (HandHint is not null && !struck && IsAlly) HandHint.SetActive(true);
+    }
+
+    protected void HideOverlay()
+    {
+        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
+        HandHint?.SetActive(false);
+        CancelInvoke(nameof(EnableHint));
+    }
+
+    /// <summary>The aim for a tap at <paramref name="t"/>: the lane's start x on the caster's own end line.</summary>
+    public Vector2 AimFor(Vector2 t)
+    {
+        float x = Field.GetLanePosition(new Vector3(t, 0f)).X;
+        float y = (Units?.GetFinalPosition(!IsAlly) ?? 0f) + (IsAlly ? AimYOffset : -AimYOffset);
+        return new Vector2(x, y);
+    }
+
+    public void OnGroundTapped(Vector2 t)
+    {
+        if (struck) return;
+        var aim = AimFor(t);
+        HideOverlay();
+        if (Field.IsVsAI) PerformAttack(aim);
+        else SendToAll(PerformAttackCall, SpecialArgs.Vector(aim));
+    }
+
+    /// <summary>Marks the strike as aimed; false when this copy has already struck once.</summary>
+    protected bool BeginStrike()
+    {
+        if (struck) return false;
+        struck = true;
+        HideOverlay();
+        return true;
+    }
+
+    /// <summary>The lane start x of a computer aim point given in the player's view.</summary>
+    protected float LaneXForComputer(Vector2 playerViewPoint) =>
+        Field.GetLanePosition(new Vector3(playerViewPoint.X, -playerViewPoint.Y, 0f)).X;
+
+    protected static Vector2 RandomInCircle(float radius) => GameRandom.InsideUnitCircle * radius;
+
+    /// <summary>How far the strike reaches from <paramref name="y"/>: a share of the way to the opposing end line.</summary>
+    protected float ReachFrom(float y) => DistancePercent * MathF.Abs((Units?.GetFinalPosition(IsAlly) ?? y) - y) / 100f;
+
+    public override int MaxRemoteExecutions(string method) => method == PerformAttackCall ? 1 : 0;
+
+    public override bool ExecuteRemote(string method, object?[] args)
+    {
+        if (method != PerformAttackCall || !SpecialArgs.TryVector(args, 0, out var p)) return false;
+        PerformAttack(p);
+        return true;
+    }
+}
