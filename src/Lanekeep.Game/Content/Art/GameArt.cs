@@ -21,7 +21,7 @@ public static class GameArt
         EffectArt.AddAll(kit);
         UiArt.AddAll(kit);
         IconArt.AddAll(kit);
-        HeroCardArt.AddAll(kit);
+        MergeBadgeArt.AddAll(kit);
         return kit.Paint();
     }
 }

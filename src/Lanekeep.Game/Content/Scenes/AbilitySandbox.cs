@@ -24,6 +24,7 @@ public sealed class AbilitySandbox : Behaviour, ISpecialField
     private readonly List<string> order = new();
     private float nextRefill;
     private float nextDemo = 0.8f;
+    private float nextStatus;
     private int demoIndex;
 
     public UnitManager Units { get; set; } = null!;
@@ -66,9 +67,12 @@ public sealed class AbilitySandbox : Behaviour, ISpecialField
             demoIndex++;
         }
         Units.UpdateUM();
-        if (Status is not null)
+        if (Status is not null && now >= nextStatus)
+        {
+            nextStatus = now + 0.25f;
             Status.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}\n{2} live · tap a button ({3})", Current,
                 Current.Length > 0 && ComputerSide ? " (computer)" : "", Projectiles.SpecialAttacks.Count, ComputerSide ? "computer side" : "your side");
+        }
     }
 
     /// <summary>A button: cast <paramref name="className"/> for the chosen side; the player's aimed ones wait for taps.</summary>

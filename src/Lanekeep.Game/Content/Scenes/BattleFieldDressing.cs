@@ -8,11 +8,8 @@ using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Art;
-using Lanekeep.Game.Content.Loading;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
-using Lanekeep.Game.Units;
-using Lanekeep.Game.Units.Projectiles;
 using Canvas = Lanekeep.Engine.UI.Canvas;
 
 namespace Lanekeep.Game.Content.Scenes;
@@ -20,7 +17,7 @@ namespace Lanekeep.Game.Content.Scenes;
 /// <summary>
 /// The hands-on parts of the battlefield, added onto the scene's place nodes: draggable hero slots with their
 /// badges and cooldown bars, tappable tower slots, the dim layer of a merge drag, the castle flashes, the smoke
-/// stages, dust puffs, the archers' start, the unit and projectile registries, and the four hero cards.
+/// stages, dust puffs, the archers' start and the four hero cards.
 /// </summary>
 internal static class BattleFieldDressing
 {
@@ -35,8 +32,6 @@ internal static class BattleFieldDressing
     public static void Dress(PVPGameManager gm, HudKit kit)
     {
         var host = GameHost.Current;
-        Registries(gm);
-        UnitLooks(host, kit);
         RegisterDust(host, kit);
         gm.ArcherDustPrefab ??= host.Templates.Get(DustTemplate);
         gm.MergeCreepDustAnimation ??= host.Templates.Get(DustTemplate);
@@ -51,23 +46,6 @@ internal static class BattleFieldDressing
 
         new GameObject("ArcherWallStarter").AddComponent<ArcherWallStarter>().Manager = gm;
         gm.BindMergeSlots();
-    }
-
-    /// <summary>The unit registry (bounded by the two castle lines) and the projectile registry live on the controller's object.</summary>
-    private static void Registries(PVPGameManager gm)
-    {
-        var go = gm.GameObject;
-        var units = go.GetComponent<UnitManager>() ?? go.AddComponent<UnitManager>();
-        units.Initialize(gm.EnemyBasePoint.Position.Y, gm.AllyBasePoint.Position.Y, gm.MaxXPoint);
-        if (go.GetComponent<ProjectileManager>() is null) go.AddComponent<ProjectileManager>();
-    }
-
-    /// <summary>The characters' visuals that the unit and projectile definitions name.</summary>
-    private static void UnitLooks(GameHost host, HudKit kit)
-    {
-        if (kit.Art is not null) UnitTemplates.RegisterArt(host, kit.Art);
-        if (host.Services.TryGet<GameContent>(out var content))
-            UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
     }
 
     private static void RegisterDust(GameHost host, HudKit kit)
