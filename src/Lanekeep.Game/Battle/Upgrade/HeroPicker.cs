@@ -103,7 +103,7 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
             bool inDeck = hero[Data.CurrentPreset] >= 0;
             if (e.Name is not null) e.Name.Text = hero.DisplayName;
             if (e.Level is not null) e.Level.Text = hero.IsUnlocked ? LevelText(hero.HeroLevel) : "Locked";
-            if (e.Portrait is not null) e.Portrait.Sprite = Thumbnail(hero);
+            if (e.Portrait is not null) ShowPicture(e.Portrait, Thumbnail(hero));
             if (e.Frame is not null)
                 e.Frame.Color = ReferenceEquals(hero, Shown) || ReferenceEquals(hero, listSelection) ? SelectedColor : inDeck ? InDeckColor : NormalColor;
         }
@@ -113,7 +113,7 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
         if (DetailName is not null) DetailName.Text = h.DisplayName;
         if (DetailLevel is not null) DetailLevel.Text = h.IsUnlocked ? LevelText(h.HeroLevel) : "Locked";
         if (DetailTier is not null) DetailTier.Text = string.Format(CultureInfo.InvariantCulture, "Tier {0}/{1}", h.PromotionLevel, h.MaxPromotionLevel);
-        if (DetailPortrait is not null) DetailPortrait.Sprite = Thumbnail(h);
+        if (DetailPortrait is not null) ShowPicture(DetailPortrait, Thumbnail(h));
         if (LevelUpCost is not null) LevelUpCost.Text = h.GoldForNextLevel.ToKFormat();
         bool canPromote = h.IsUnlocked && h.PromotionLevel < h.PromotionValues.Length;
         PromoteButton?.SetActive(canPromote);
@@ -194,6 +194,12 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
 
     private Sprite? Thumbnail(HeroData hero) =>
         hero.PromotionValues.Length == 0 ? null : SpriteLookup?.Invoke(hero.GetPromotion(hero.ClampPromotion(hero.PromotionLevel)).Thumbnail);
+
+    private static void ShowPicture(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.GameObject.SetActive(sprite is not null);
+    }
 
     private static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, PVPGameManager.LevelFormat, level + 1);
 }

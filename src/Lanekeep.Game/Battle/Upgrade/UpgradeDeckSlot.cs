@@ -30,8 +30,10 @@ public sealed class UpgradeDeckSlot : Behaviour
         bool showHero = Hero is not null;
         if (Portrait is not null)
         {
-            Portrait.GameObject.SetActive(showHero);
-            if (showHero && Hero!.PromotionValues.Length > 0) Portrait.Sprite = SpriteLookup?.Invoke(Hero.CurrentPromotion.Thumbnail);
+            var picture = showHero && Hero!.PromotionValues.Length > 0 ? SpriteLookup?.Invoke(Hero.CurrentPromotion.Thumbnail) : null;
+            Portrait.Sprite = picture;
+            // No picture drawn rather than a blank white box.
+            Portrait.GameObject.SetActive(picture is not null);
         }
         LockIcon?.GameObject.SetActive(Status != HeroSlotStatus.Unlocked);
         PriceIcon?.GameObject.SetActive(Status == HeroSlotStatus.LockedByGold);

@@ -103,7 +103,7 @@ internal static class UpgradeScreenHud
         slot.Portrait = kit.Picture(HudKit.Node("Portrait", node.Transform, Top, new Vector2(170, 170), new Vector2(0, -20)), "");
         slot.LockIcon = kit.Picture(HudKit.Node("Lock", node.Transform, Top, new Vector2(110, 110), new Vector2(0, -50)), "icon/lock");
         slot.PriceIcon = kit.Picture(HudKit.Node("PriceIcon", node.Transform, Bottom, new Vector2(50, 50), new Vector2(-60, 22)), "icon/gold");
-        slot.Title = HudKit.Text("Title", node.Transform, Bottom, new Vector2(230, 56), new Vector2(0, 66), "", 34, bold: true);
+        slot.Title = HudKit.Text("Title", node.Transform, Bottom, new Vector2(230, 50), new Vector2(0, 70), "", 28, bold: true);
         slot.Detail = HudKit.Text("Detail", node.Transform, Bottom, new Vector2(230, 56), new Vector2(0, 18), "", 36, Palette.GoldLight, bold: true);
         var t = node.Transform;
         node.GameObject.AddComponent<Button>().OnClick.AddListener(() => gm.OnUIHeroSpaceTapped(t));
