@@ -42,7 +42,6 @@ public class MergeDragTests
     public void A_drop_on_an_empty_slot_moves_the_hero_to_that_slot_and_lane_with_its_level()
     {
         using var f = new FieldFixture();
-        // The squire's special needs no aiming, so the field takes the next drag at once.
         int from = Build(f, FieldFixture.Ironbell, 1, 2, spare: 8);
         var hero = f.Gm.GameSpawnHeroes[from];
         var specials = Lanekeep.Game.Units.Projectiles.ProjectileManager.Instance!.SpecialAttacks;
@@ -189,6 +188,9 @@ public class MergeDragTests
         {
             f.PlaceAt(name, spare);
             f.DragSlot(spare, slot);
+            // An equal merge casts the special, whose aiming overlay would take the next drag: end it.
+            Lanekeep.Game.Units.Projectiles.ProjectileManager.Instance?.ClearField();
+            f.Host.StepFrames(1);
         }
         Assert.Equal(level, f.Tester(slot).Level);
         return slot;
