@@ -20,9 +20,9 @@ internal sealed class FieldFixture : IDisposable
 
     private readonly BattleFixture battle;
 
-    public FieldFixture(int tutorialLevel = 3, Action<DataManager>? setup = null, string[]? deck = null)
+    public FieldFixture(int tutorialLevel = 3, Action<DataManager>? setup = null, string[]? deck = null, IRoomService? room = null)
     {
-        battle = new BattleFixture(MatchKind.Practice, tutorialLevel: tutorialLevel, start: false);
+        battle = new BattleFixture(room is null ? MatchKind.Practice : MatchKind.Online, tutorialLevel: tutorialLevel, room: room, start: false);
         Host.Module<Screen>().SetSize(540, 960);
         Deck(deck ?? new[] { Ironbell, Wren });
         setup?.Invoke(Data);
