@@ -173,4 +173,15 @@ public class FrameworkTests
                 Assert.All(h.Attacks, a => Assert.True(a.ClassInfo.SupportsAutoAim, h.AssetName + " " + a.ClassName));
         Assert.Equal(SpecialRegistry.ClassNames.OrderBy(n => n), used.OrderBy(n => n));
     }
+
+    [Fact]
+    public void TheCastKeepsItsSide_WhenTheCasterLeavesTheField()
+    {
+        using var f = new SpecialFixture();
+        var hero = f.Hero(SpecialFixture.Definition(nameof(CreepSpecialAttack), ("Duration", 100f)), isAlly: false);
+        var s = f.Cast<CreepSpecialAttack>(hero);
+        hero.DestroySpawn();
+        f.Host.StepFrames(1);
+        Assert.False(s.IsAlly);
+    }
 }

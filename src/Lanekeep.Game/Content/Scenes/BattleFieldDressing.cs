@@ -224,9 +224,12 @@ internal static class BattleFieldDressing
     {
         var c = new AnimatorController("CastleFlash");
         c.AddParameter(Constants.FlashTrigger, AnimatorParameterType.Trigger);
-        c.AddState("Rest", new AnimationClip("Rest", 1f, loop: true));
+        // Rest holds the castle whole, so a flash cut short by the next one never leaves it faded.
+        c.AddState("Rest", new AnimationClip("Rest", 1f, loop: true)
+            .AddTrack(new AnimationTrack(AnimatedProperty.Alpha).Key(0f, 1f).Key(1f, 1f))
+            .AddTrack(new AnimationTrack(AnimatedProperty.ScaleY).Key(0f, 1f).Key(1f, 1f)));
         var blink = new AnimationClip("Flash", 0.22f, loop: false)
-            .AddTrack(new AnimationTrack(AnimatedProperty.Alpha).Key(0f, 1f).Key(0.06f, 0.45f).Key(0.22f, 1f))
+            .AddTrack(new AnimationTrack(AnimatedProperty.Alpha).Key(0f, 1f).Key(0.06f, 0.7f).Key(0.22f, 1f))
             .AddTrack(new AnimationTrack(AnimatedProperty.ScaleY).Key(0f, 1f).Key(0.06f, 0.97f).Key(0.22f, 1f));
         c.AddState("Flash", blink);
         c.EntryState = "Rest";

@@ -36,8 +36,13 @@ public abstract class SpecialAttackData : Behaviour
     /// <summary>The effect given to struck units (buffs and summons carry none).</summary>
     public StatusEffectBase? StatusEffect { get; set; }
 
-    /// <summary>The caster's side: its character on the field. A caster without one counts as this client's.</summary>
-    public bool IsAlly => ConnectedHero?.SpawnedCharacter is { } c && c != null ? c.IsAlly : true;
+    private bool? castSide;
+
+    /// <summary>
+    /// The caster's side: its character on the field when the cast began (kept, so a lingering ability does not
+    /// change sides when the hero leaves the field). A caster without one counts as this client's.
+    /// </summary>
+    public bool IsAlly => castSide ?? (ConnectedHero?.SpawnedCharacter is { } c && c != null ? c.IsAlly : true);
 
     public float GetManaCostAtLevel(int heroLevel) => Manacost + ManaIncreasePerLevel * (float)heroLevel;
 
@@ -62,6 +67,8 @@ public abstract class SpecialAttackData : Behaviour
     {
         unitsEffected = new List<MovingCharacterUnit>();
         ConnectedHero = hero;
+        castSide = null;
+        castSide = IsAlly;
         Initialize();
     }
 

@@ -85,15 +85,29 @@ public static class VolleyArt
         drop.HideFallingOnImpact = true;
     });
 
-    /// <summary>The arrow a tower or the slow-motion volley shoots when content names no projectile.</summary>
-    public static ProjectileData DefaultArrow(string name) => new()
+    private static readonly Dictionary<string, ProjectileData> defaultArrows = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The arrow a tower or the slow-motion volley shoots when content names no projectile: one record per name,
+    /// so the projectile pool keeps reusing the same flights.
+    /// </summary>
+    public static ProjectileData DefaultArrow(string name)
     {
-        AssetName = name,
-        AllyPrefab = "special/flightarrow",
-        TravelSpeed = 14f,
-        DestroyDelay = 0.2f,
-        OffsetCurve = new Curve(new CurveKey(0, 0), new CurveKey(0.5f, 0.5f), new CurveKey(1, 0)),
-    };
+        lock (defaultArrows)
+        {
+            if (defaultArrows.TryGetValue(name, out var d)) return d;
+            d = new ProjectileData
+            {
+                AssetName = name,
+                AllyPrefab = "special/flightarrow",
+                TravelSpeed = 14f,
+                DestroyDelay = 0.2f,
+                OffsetCurve = new Curve(new CurveKey(0, 0), new CurveKey(0.5f, 0.5f), new CurveKey(1, 0)),
+            };
+            defaultArrows[name] = d;
+            return d;
+        }
+    }
 
     /// <summary>The picture of an arrow in flight, for projectiles that name no picture of their own.</summary>
     public static readonly Template FlightArrow = new("special/flightarrow", root =>

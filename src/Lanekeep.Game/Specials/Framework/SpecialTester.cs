@@ -1,0 +1,28 @@
+using Lanekeep.Engine.Core;
+using Lanekeep.Game.Battle;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>A development harness: runs one ability object by hand, outside the projectile manager, as if against the computer.</summary>
+public sealed class SpecialTester : Behaviour
+{
+    private bool started;
+
+    public SpecialAttackData? specialAttackData { get; set; }
+
+    public HeroData? heroData { get; set; }
+
+    protected override void Start()
+    {
+        PVPGameManager.IsVsAI = true;
+        if (specialAttackData is null || heroData is null) return;
+        specialAttackData.Initialize(heroData);
+        started = true;
+    }
+
+    protected override void Update()
+    {
+        if (started && specialAttackData != null) specialAttackData!.UpdateAttack();
+    }
+}
