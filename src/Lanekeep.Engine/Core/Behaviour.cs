@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
 
     internal bool awoken;
     internal bool started;
+    internal bool startQueued;
     internal bool enabledCalled;
     internal bool destroyHooksRun;
     internal int updateSlot = -1;

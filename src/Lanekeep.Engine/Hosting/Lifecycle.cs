@@ -31,7 +31,6 @@ public sealed class Lifecycle
         var (update, late) = Overrides(b.GetType());
         if (update) { b.updateSlot = updaters.Count; updaters.Add(b); }
         if (late) { b.lateSlot = lateUpdaters.Count; lateUpdaters.Add(b); }
-        pendingStart.Add(b);
         Guard(b, static x => x.RunAwake());
         if (b.Enabled && !b.destroyed && b.GameObject.ActiveInHierarchy) CallEnable(b);
     }
@@ -55,6 +54,13 @@ public sealed class Lifecycle
     {
         if (b.enabledCalled) return;
         b.enabledCalled = true;
+        // Queued for its first run only while it is enabled: a pooled object that is hidden before it ever
+        // starts leaves the queue and comes back when shown, so the queue never fills with idle objects.
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            pendingStart.Add(b);
+        }
         Guard(b, static x => x.RunOnEnable());
     }
 
@@ -118,12 +124,11 @@ public sealed class Lifecycle
             pendingStart.Clear();
             foreach (var b in startBuffer)
             {
-                if (b.destroyed || b.started) continue;
-                if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
+                b.startQueued = false;
+                if (b.destroyed || b.started || !b.IsActiveAndEnabled) continue;
                 b.started = true;
                 Guard(b, static x => x.RunStart());
             }
-            if (pendingStart.Count == startBuffer.Count) break; // only inactive ones are left
         }
     }
 
