@@ -11,6 +11,9 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchy;
     internal Scene? scene;
 
+    /// <summary>Bumped whenever a component is added or removed, so per-node lookups can be cached.</summary>
+    internal int componentVersion;
+
     public Transform Transform { get; }
 
     public string Tag { get; set; } = "Untagged";
@@ -67,6 +70,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         components.Add(component);
+        componentVersion++;
         if (component is Behaviour b && ActiveInHierarchy) GameHost.Current.Lifecycle.Awaken(b);
         return component;
     }

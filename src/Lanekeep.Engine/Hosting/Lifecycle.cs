@@ -208,11 +208,12 @@ public sealed class Lifecycle
                 else if (o is Behaviour b)
                 {
                     RunDestroyHook(b);
-                    if (b.GameObjectOrNull is { } owner) owner.components.Remove(b);
+                    if (b.GameObjectOrNull is { } owner) { owner.components.Remove(b); owner.componentVersion++; }
                 }
                 else if (o is Component c && c.GameObjectOrNull is { } owner)
                 {
                     owner.components.Remove(c);
+                    owner.componentVersion++;
                 }
             }
         }

@@ -102,11 +102,11 @@ public sealed class CanvasRegistry : HostModule
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null)
         {
-            var fitter = go.GetComponent<ContentSizeFitter>();
+            var fitter = rt.fitterCache.Get(go);
             if (fitter is not null && fitter.Enabled) fitter.Apply(rt);
             bool changed = parent.Changed || rt.dirty || !ReferenceEquals(rt.laidOutParent, t.Parent);
             if (changed) rt.ComputeRect(parent.Rect);
-            var layoutGroup = go.GetComponent<LayoutGroup>();
+            var layoutGroup = rt.layoutGroupCache.Get(go);
             if (layoutGroup is not null && layoutGroup.Enabled) layoutGroup.Arrange(rt.Rect);
             rt.laidOutParent = t.Parent;
             rt.Canvas = canvas;
@@ -126,10 +126,10 @@ public sealed class CanvasRegistry : HostModule
             ctx.Rect = r;
             ctx.Changed = changed;
 
-            var group = go.GetComponent<CanvasGroup>();
+            var group = rt.groupCache.Get(go);
             if (group is not null && group.Enabled) ctx.Alpha *= group.Alpha;
             rt.EffectiveAlpha = ctx.Alpha;
-            var mask = go.GetComponent<RectMask>();
+            var mask = rt.maskCache.Get(go);
             if (mask is not null && mask.Enabled)
             {
                 ctx.Clip = ctx.HasClip ? ctx.Clip.Intersect(rt.DrawRect) : rt.DrawRect;
@@ -137,7 +137,7 @@ public sealed class CanvasRegistry : HostModule
             }
             rt.HasClip = ctx.HasClip;
             rt.ClipRect = ctx.Clip;
-            rt.graphic = go.GetComponent<Graphic>();
+            rt.graphic = rt.graphicCache.Get(go);
             canvas.flat.Add(rt);
         }
         else

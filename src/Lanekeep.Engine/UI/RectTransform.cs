@@ -12,6 +12,13 @@ namespace Lanekeep.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Behaviour
 {
+    // The layout pass asks every node for these each frame; remembered until the node's components change.
+    internal Core.CachedComponent<ContentSizeFitter> fitterCache;
+    internal Core.CachedComponent<LayoutGroup> layoutGroupCache;
+    internal Core.CachedComponent<CanvasGroup> groupCache;
+    internal Core.CachedComponent<RectMask> maskCache;
+    internal Core.CachedComponent<Graphic> graphicCache;
+
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
