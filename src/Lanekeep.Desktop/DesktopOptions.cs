@@ -10,6 +10,7 @@ public sealed record DesktopOptions
     public int Frames { get; init; } = 90;
     public int? Scene { get; init; }
     public bool Dev { get; init; }
+    public bool Autoplay { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -21,6 +22,7 @@ public sealed record DesktopOptions
           --scene N             open scene N directly (3 battle; 10 engine showcase, 11 unit sandbox, 12 ability sandbox)
           --size WxH            window size in pixels (default 540x960)
           --dev                 developer keys and shortcuts
+          --autoplay            your side of every battle plays itself (to watch a match)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on bad input.</summary>
@@ -45,6 +47,7 @@ public sealed record DesktopOptions
                 case "--frames": o = o with { Frames = PositiveInt(a, Next()) }; break;
                 case "--scene": o = o with { Scene = NonNegativeInt(a, Next()) }; break;
                 case "--dev": o = o with { Dev = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--size":
                 {
                     var v = Next();

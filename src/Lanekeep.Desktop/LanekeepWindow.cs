@@ -51,7 +51,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
         DesktopServices.Provide(host, renderer.Fonts, options);
         input = new DesktopInput(host);
-        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev));
+        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay));
     }
 
     private (int x, int y, int width, int height) CurrentViewport() =>

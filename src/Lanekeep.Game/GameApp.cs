@@ -31,6 +31,12 @@ public static class GameApp
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
         host.Scenes.Register(SceneNumbers.UnitSandbox, UnitSandboxScene.Name, UnitSandboxScene.Build);
         host.Scenes.Register(SceneNumbers.AbilitySandbox, AbilitySandboxScene.Name, AbilitySandboxScene.Build);
+        if (launch.Autoplay)
+        {
+            var autoplay = new Engine.Core.GameObject("Autoplay");
+            autoplay.AddComponent<Battle.Autoplay.AutoplayHost>();
+            host.Scenes.DontDestroyOnLoad(autoplay);
+        }
 
         // Seam: until the loading scene and the main menu exist, the game opens on the upgrade screen, whose
         // "Battle" button starts a practice match; asking for scene 3 opens a practice battle directly.
