@@ -102,6 +102,16 @@ public abstract class LaneStrikeSpecial : SpecialAttackData
 
     protected static Vector2 RandomInCircle(float radius) => GameRandom.InsideUnitCircle * radius;
 
+    /// <summary>Where the computer aims: the opponent's unit nearest the caster, else <paramref name="fallback"/>.</summary>
+    protected Vector2 NearestTargetOr(Vector2 fallback)
+    {
+        var um = Units;
+        if (um is not null)
+            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1))
+                return u.Position;
+        return fallback;
+    }
+
     /// <summary>How far the strike reaches from <paramref name="y"/>: a share of the way to the opposing end line.</summary>
     protected float ReachFrom(float y) => DistancePercent * MathF.Abs((Units?.GetFinalPosition(IsAlly) ?? y) - y) / 100f;
 
