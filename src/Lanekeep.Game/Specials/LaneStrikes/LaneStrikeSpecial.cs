@@ -50,7 +50,7 @@ public abstract class LaneStrikeSpecial : SpecialAttackData
     {
         if (Overlay is not null)
         {
-            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
+            Overlay.SetShown(IsAlly);
             Overlay.Tapped = OnGroundTapped;
         }
         HandHint?.SetActive(false);
@@ -65,7 +65,7 @@ public abstract class LaneStrikeSpecial : SpecialAttackData
 
     protected void HideOverlay()
     {
-        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
+        if (Overlay is not null) Overlay.SetShown(false);
         HandHint?.SetActive(false);
         CancelInvoke(nameof(EnableHint));
     }

@@ -100,7 +100,7 @@ public sealed class MaceV2Special : TornadoSpecial
 
     private void SetAiming(bool show)
     {
-        if (TrajectoryPanel is not null) TrajectoryPanel.GameObject.Transform.Parent!.GameObject.SetActive(show);
+        if (TrajectoryPanel is not null) TrajectoryPanel.SetShown(show);
         TrajectoryDisplayParent?.SetActive(show);
         if (!show) HandHint?.SetActive(false);
     }

@@ -49,7 +49,7 @@ public abstract class TapVolleySpecial : SpecialAttackData
         ArrowLandMarkers = new List<GameObject>();
         if (Overlay is not null)
         {
-            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
+            Overlay.SetShown(IsAlly);
             Overlay.Tapped = tapped;
         }
         HandHint?.SetActive(false);
@@ -77,7 +77,7 @@ public abstract class TapVolleySpecial : SpecialAttackData
 
     protected void HideOverlay()
     {
-        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
+        if (Overlay is not null) Overlay.SetShown(false);
         HandHint?.SetActive(false);
         CancelInvoke(nameof(EnableHint));
     }
