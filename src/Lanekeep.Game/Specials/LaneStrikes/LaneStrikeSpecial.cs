@@ -9,15 +9,11 @@ namespace Lanekeep.Game.Specials;
 /// What the lane strikes share: a tap anywhere in a lane aims at that lane's start x on the caster's own end
 /// line; the strike runs directly against the computer and by the remote call "PerformAttack" online.
 /// </summary>
-public abstract class LaneStrikeSpecial : SpecialAttackData
+public abstract class LaneStrikeSpecial : TapAimedSpecial
 {
     public const string PerformAttackCall = "PerformAttack";
 
     private bool struck;
-
-    public AimingOverlay? Overlay { get; set; }
-
-    public GameObject? HandHint { get; set; }
 
     public float DamagePercent { get; set; } = 100f;
 
@@ -46,29 +42,9 @@ public abstract class LaneStrikeSpecial : SpecialAttackData
         DistancePercent = Value(d, nameof(DistancePercent), DistancePercent);
     }
 
-    protected override void Initialize()
-    {
-        if (Overlay is not null)
-        {
-            Overlay.SetShown(IsAlly);
-            Overlay.Tapped = OnGroundTapped;
-        }
-        HandHint?.SetActive(false);
-        Invoke(nameof(EnableHint), 5f);
-        if (Field.IsVsAI && RemovesViewAgainstComputer) RemoveNetworkView();
-    }
+    protected override bool HintWanted => !struck && IsAlly;
 
-    public void EnableHint()
-    {
-        if (HandHint is not null && !struck && IsAlly) HandHint.SetActive(true);
-    }
-
-    protected void HideOverlay()
-    {
-        if (Overlay is not null) Overlay.SetShown(false);
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
-    }
+    protected override void Initialize() => BeginAiming(OnGroundTapped, RemovesViewAgainstComputer);
 
     /// <summary>The aim for a tap at <paramref name="t"/>: the lane's start x on the caster's own end line.</summary>
     public Vector2 AimFor(Vector2 t)

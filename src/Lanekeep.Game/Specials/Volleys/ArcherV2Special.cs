@@ -55,7 +55,7 @@ public sealed class ArcherV2Special : TapVolleySpecial
     {
         ArrowSpawnPoints = new List<Vector2>();
         SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow (0/{0})", MaxArrows));
-        BeginAiming(OnGroundTapped);
+        BeginVolley(OnGroundTapped);
     }
 
     public void OnGroundTapped(Vector2 point)

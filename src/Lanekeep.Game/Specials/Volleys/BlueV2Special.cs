@@ -55,7 +55,7 @@ public sealed class BlueV2Special : TapVolleySpecial
         BombRadius = new List<int>();
         ArrowCount = 0;
         SetPrompt();
-        BeginAiming(OnGroundTapped);
+        BeginVolley(OnGroundTapped);
     }
 
     private void SetPrompt() =>

@@ -9,28 +9,26 @@ namespace Lanekeep.Game.Specials;
 /// A volley aimed by tapping the field: a marker per tap, a prompt counting the taps, and a hand hint that comes
 /// back after a pause without a tap, until the volley is under way.
 /// </summary>
-public abstract class TapVolleySpecial : SpecialAttackData
+public abstract class TapVolleySpecial : TapAimedSpecial
 {
-    private const float HintDelay = 5f;
-
     protected TapVolleySpecial(Template projectile, Template marker)
     {
         ProjectilePrefab = projectile;
         ArrowPlacementPrefab = marker;
     }
 
-    public AimingOverlay? Overlay { get; set; }
     public Template ProjectilePrefab { get; set; }
     public Template ArrowPlacementPrefab { get; set; }
     public float DamagePercent { get; set; } = 100f;
     public float ImpactAOE { get; set; } = 1f;
     public int MaxArrows { get; set; } = 3;
     public Label? RemainingArrowsText { get; set; }
-    public GameObject? HandHint { get; set; }
     public List<GameObject> ArrowLandMarkers { get; private set; } = new();
 
     /// <summary>True once the taps are done; the hint stays away from then on.</summary>
     protected abstract bool AimingDone { get; }
+
+    protected override bool HintWanted => !AimingDone;
 
     protected static void BuildAimed<T>(GameObject root) where T : TapVolleySpecial, new()
     {
@@ -43,43 +41,16 @@ public abstract class TapVolleySpecial : SpecialAttackData
         root.AddComponent<SpecialNetworkView>();
     }
 
-    /// <summary>Opens the overlay on the caster's client and starts the hint's wait.</summary>
-    protected void BeginAiming(Action<Vector2> tapped)
+    /// <summary>A fresh set of markers, then the overlay and the hint.</summary>
+    protected void BeginVolley(Action<Vector2> tapped)
     {
         ArrowLandMarkers = new List<GameObject>();
-        if (Overlay is not null)
-        {
-            Overlay.SetShown(IsAlly);
-            Overlay.Tapped = tapped;
-        }
-        HandHint?.SetActive(false);
-        Invoke(nameof(EnableHint), HintDelay);
-        if (Field.IsVsAI) RemoveNetworkView();
-    }
-
-    public void EnableHint()
-    {
-        if (HandHint is not null && !AimingDone) HandHint.SetActive(true);
-    }
-
-    /// <summary>A tap hides the hint and starts its wait again.</summary>
-    protected void RestartHint()
-    {
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
-        Invoke(nameof(EnableHint), HintDelay);
+        BeginAiming(tapped);
     }
 
     protected void SetPrompt(string text)
     {
         if (RemainingArrowsText is not null) RemainingArrowsText.Text = text;
-    }
-
-    protected void HideOverlay()
-    {
-        if (Overlay is not null) Overlay.SetShown(false);
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
     }
 
     public void DestroyMarkers()
