@@ -11,6 +11,7 @@ public sealed class RenderQueue : HostModule
 {
     private readonly List<Entry> entries = new(256);
     private readonly List<TrailRenderer> trails = new();
+    private readonly Dictionary<IWorldDrawable, int> otherSlots = new(ReferenceEqualityComparer.Instance);
     private DrawItem[] gathered = new DrawItem[256];
     private DrawItem[] items = new DrawItem[256];
     private SortKey[] keys = new SortKey[256];
@@ -44,24 +45,48 @@ public sealed class RenderQueue : HostModule
 
     public void Register(IWorldDrawable drawable)
     {
-        for (int i = 0; i < entries.Count; i++)
-            if (ReferenceEquals(entries[i].Drawable, drawable)) return;
+        if (SlotOf(drawable) >= 0) return;
+        SetSlot(drawable, entries.Count);
         entries.Add(new Entry { Drawable = drawable, Serial = nextSerial++ });
         if (drawable is TrailRenderer t) trails.Add(t);
     }
 
     public void Unregister(IWorldDrawable drawable)
     {
-        for (int i = 0; i < entries.Count; i++)
+        int i = SlotOf(drawable);
+        if (i >= 0)
         {
-            if (!ReferenceEquals(entries[i].Drawable, drawable)) continue;
             // Swap-remove: the serial keeps ties stable, so list position does not matter.
             int last = entries.Count - 1;
-            entries[i] = entries[last];
+            var moved = entries[last];
+            entries[i] = moved;
             entries.RemoveAt(last);
-            break;
+            if (i != last) SetSlot(moved.Drawable, i);
+            ClearSlot(drawable);
         }
         if (drawable is TrailRenderer t) trails.Remove(t);
+    }
+
+    // Renderers carry their own slot; other drawables (world canvases) are few and go through a map.
+    private int SlotOf(IWorldDrawable drawable)
+    {
+        int slot;
+        if (drawable is Renderer r) slot = r.QueueSlot;
+        else if (!otherSlots.TryGetValue(drawable, out slot)) return -1;
+        // A slot from another host's queue does not count here.
+        return slot >= 0 && slot < entries.Count && ReferenceEquals(entries[slot].Drawable, drawable) ? slot : -1;
+    }
+
+    private void SetSlot(IWorldDrawable drawable, int slot)
+    {
+        if (drawable is Renderer r) r.QueueSlot = slot;
+        else otherSlots[drawable] = slot;
+    }
+
+    private void ClearSlot(IWorldDrawable drawable)
+    {
+        if (drawable is Renderer r) r.QueueSlot = -1;
+        else otherSlots.Remove(drawable);
     }
 
     /// <summary>Builds and sorts the draw list of everything visible now.</summary>

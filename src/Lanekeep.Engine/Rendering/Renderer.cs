@@ -22,6 +22,9 @@ public abstract class Renderer : Behaviour, IWorldDrawable, Physics.ISortingKeyP
 
     public Matrix4x4 WorldMatrix => Transform.WorldMatrix;
 
+    /// <summary>Index in the render queue's entry list while registered, so showing and hiding cost no search.</summary>
+    internal int QueueSlot = -1;
+
     protected internal override void OnEnable() => RenderQueue.Current.Register(this);
 
     protected internal override void OnDisable() => RenderQueue.Current.Unregister(this);

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Lanekeep.Engine.Services.Rooms;
 using Lanekeep.Game.Specials;
+using Lanekeep.Tests.Fakes;
 
 namespace Lanekeep.Tests.Specials;
 
 public class NetworkTests
 {
-    private static (SpecialFixture F, LoopbackRoom Room) Online(bool localIsMaster = true)
+    private static (SpecialFixture F, TwoClientRoom Room) Online(bool localIsMaster = true)
     {
         var f = new SpecialFixture();
-        var room = new LoopbackRoom(localIsMaster);
+        var room = new TwoClientRoom(localIsMaster);
         f.Host.Services.Provide<IRoomService>(room);
         f.Field.IsVsAI = false;
         return (f, room);

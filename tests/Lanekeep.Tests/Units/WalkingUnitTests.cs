@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanekeep.Engine.Services.Rooms;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
+using Lanekeep.Tests.Fakes;
 
 namespace Lanekeep.Tests.Units;
 
@@ -231,14 +232,14 @@ public class WalkingUnitTests
     public void The_follower_takes_death_and_state_only_from_the_owner()
     {
         using var f = new UnitField();
-        var room = new TwoPlayerRoom();
+        var room = TwoClientRoom.Follower();
         f.Host.Services.Provide<IRoomService>(room);
         CombatAuthority.Current = new FixedAuthority(false, inRoom: true);
         var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
         var view = u.GameObject.AddComponent<UnitNetworkView>();
-        view.Assign(u, 2001, room.Master.ActorNumber);
+        view.Assign(u, 2001, room.Other.ActorNumber);
         var stranger = new RemoteCallInfo(new RoomPlayer(3, "s", "stranger", false), 0);
-        var owner = new RemoteCallInfo(room.Master, 0);
+        var owner = new RemoteCallInfo(room.Other, 0);
 
         var stream = new StateStream();
         stream.BeginWrite();
@@ -284,14 +285,14 @@ public class WalkingUnitTests
     public void Network_spawning_sets_up_locally_and_nothing_answers_a_remote_initialize()
     {
         using var f = new UnitField();
-        var room = new TwoPlayerRoom();
+        var room = TwoClientRoom.Follower();
         f.Host.Services.Provide<IRoomService>(room);
         f.Walker(UnitField.Melee(), 0f, 0f, false);
         var u = (MovingCharacterUnit)f.Manager.SpawnOverNetwork(UnitField.Melee(hp: 70f), Vector3.Zero, false, false, 1, 1, true);
         var view = u.GameObject.AddComponent<UnitNetworkView>();
-        view.Assign(u, 2003, room.Master.ActorNumber);
+        view.Assign(u, 2003, room.Other.ActorNumber);
 
-        room.Object(2003).OnRemoteCall("Initialize", new object?[] { 0, 5, 2, true }, new RemoteCallInfo(room.Master, 0));
+        room.Object(2003).OnRemoteCall("Initialize", new object?[] { 0, 5, 2, true }, new RemoteCallInfo(room.Other, 0));
 
         Assert.Equal(0f, u.Transform.Position.X); // no overlap placement
         Assert.True(f.Manager.EnemyCharacterList.Contains(u));
@@ -304,7 +305,7 @@ public class WalkingUnitTests
     public void The_deciding_client_tells_the_other_of_a_death_once()
     {
         using var f = new UnitField();
-        var room = new TwoPlayerRoom();
+        var room = TwoClientRoom.Follower();
         f.Host.Services.Provide<IRoomService>(room);
         CombatAuthority.Current = new FixedAuthority(true, inRoom: true);
         var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);

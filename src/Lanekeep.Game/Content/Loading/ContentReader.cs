@@ -75,27 +75,37 @@ internal sealed class ContentReader
         return v;
     }
 
+    private static T? OptLookup<T>(ContentNode node, string field, Dictionary<string, T> table, string kind) where T : class
+    {
+        var id = node.OptString(field);
+        return id is null ? null : Lookup(node, field, id, table, kind);
+    }
+
+    /// <summary>Every id of a list field, each resolved in <paramref name="table"/>; errors name the entry.</summary>
+    private static T[] LookupAll<T>(ContentNode node, string field, string[] ids, Dictionary<string, T> table, string kind)
+    {
+        var found = new T[ids.Length];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            if (!table.TryGetValue(ids[i], out var v)) throw node.Fail(Entry(node, field, i), $"unknown {kind} '{ids[i]}'");
+            found[i] = v;
+        }
+        return found;
+    }
+
+    /// <summary>The path of entry <paramref name="i"/> of a list field, for error messages.</summary>
+    private static string Entry(ContentNode node, string field, int i) =>
+        node.At(field) + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+
     private BaseFormulaData FormulaRef(ContentNode n, string field) => Lookup(n, field, n.String(field), formulas, "formula");
 
-    private BaseFormulaData? OptFormulaRef(ContentNode n, string field)
-    {
-        var id = n.OptString(field);
-        return id is null ? null : Lookup(n, field, id, formulas, "formula");
-    }
+    private BaseFormulaData? OptFormulaRef(ContentNode n, string field) => OptLookup(n, field, formulas, "formula");
 
     private BaseUnitData UnitRef(ContentNode n, string field) => Lookup(n, field, n.String(field), units, "unit");
 
-    private BaseUnitData? OptUnitRef(ContentNode n, string field)
-    {
-        var id = n.OptString(field);
-        return id is null ? null : Lookup(n, field, id, units, "unit");
-    }
+    private BaseUnitData? OptUnitRef(ContentNode n, string field) => OptLookup(n, field, units, "unit");
 
-    private StatusEffectBase? OptEffectRef(ContentNode n, string field)
-    {
-        var id = n.OptString(field);
-        return id is null ? null : Lookup(n, field, id, effects, "status effect");
-    }
+    private StatusEffectBase? OptEffectRef(ContentNode n, string field) => OptLookup(n, field, effects, "status effect");
 
     // Formulas.
 
@@ -291,23 +301,9 @@ internal sealed class ContentReader
             };
             for (int i = 1; i < u.SpriteLevelChanges.Length; i++)
                 if (u.SpriteLevelChanges[i] <= u.SpriteLevelChanges[i - 1])
-                    throw n.Fail(n.At("SpriteLevelChanges") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "thresholds must rise");
-            var damage = n.Strings("DamageFormula", minCount: 1);
-            u.DamageFormula = new BaseFormulaData[damage.Length];
-            for (int i = 0; i < damage.Length; i++)
-            {
-                if (!formulas.TryGetValue(damage[i], out var f))
-                    throw n.Fail(n.At("DamageFormula") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"unknown formula '{damage[i]}'");
-                u.DamageFormula[i] = f;
-            }
-            var shots = n.Strings("PossibleProjectiles", optional: true);
-            u.PossibleProjectiles = new ProjectileData[shots.Length];
-            for (int i = 0; i < shots.Length; i++)
-            {
-                if (!projectiles.TryGetValue(shots[i], out var p))
-                    throw n.Fail(n.At("PossibleProjectiles") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"unknown projectile '{shots[i]}'");
-                u.PossibleProjectiles[i] = p;
-            }
+                    throw n.Fail(Entry(n, "SpriteLevelChanges", i), "thresholds must rise");
+            u.DamageFormula = LookupAll(n, "DamageFormula", n.Strings("DamageFormula", minCount: 1), formulas, "formula");
+            u.PossibleProjectiles = LookupAll(n, "PossibleProjectiles", n.Strings("PossibleProjectiles", optional: true), projectiles, "projectile");
             n.Done();
             units[id] = u;
         }
@@ -432,7 +428,7 @@ internal sealed class ContentReader
             Manacost = n.Float("Manacost", 0f),
             ManaIncreasePerLevel = n.Float("ManaIncreasePerLevel", 0f, 0f, float.MaxValue),
             StatusEffect = OptEffectRef(n, "StatusEffect"),
-            Projectile = n.OptString("Projectile") is { } pid ? Lookup(n, "Projectile", pid, projectiles, "projectile") : null,
+            Projectile = OptLookup(n, "Projectile", projectiles, "projectile"),
             SummonUnit = OptUnitRef(n, "SummonUnit"),
         };
         if (s.StatusEffect is { IsBuff: true }) throw n.Fail(n.At("StatusEffect"), "a buff cannot be a status effect of an attack");
@@ -449,7 +445,7 @@ internal sealed class ContentReader
         s.Buffs = new StatusEffectBase[buffs.Length];
         for (int i = 0; i < buffs.Length; i++)
         {
-            string path = n.At("Buffs") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            string path = Entry(n, "Buffs", i);
             if (!effects.TryGetValue(buffs[i], out var e)) throw n.Fail(path, $"unknown status effect '{buffs[i]}'");
             if (!e.IsBuff) throw n.Fail(path, $"'{buffs[i]}' is not a buff");
             s.Buffs[i] = e;
@@ -511,14 +507,14 @@ internal sealed class ContentReader
         };
         for (int i = 0; i < ai.SpawnChanceOrder.Length; i++)
             if (Array.IndexOf(Strategies, ai.SpawnChanceOrder[i]) < 0)
-                throw n.Fail(n.At("SpawnChanceOrder") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"unknown strategy '{ai.SpawnChanceOrder[i]}'");
+                throw n.Fail(Entry(n, "SpawnChanceOrder", i), $"unknown strategy '{ai.SpawnChanceOrder[i]}'");
         var possible = n.Strings("PossibleHeroes", optional: true);
         if (possible.Length > 0 && possible.Length < Constants.PVPMaxHeroes)
             throw n.Fail(n.At("PossibleHeroes"), $"needs at least {Constants.PVPMaxHeroes} heroes (or none for the whole list)");
         ai.PossibleHeroes = new HeroData[possible.Length];
         for (int i = 0; i < possible.Length; i++)
         {
-            string path = n.At("PossibleHeroes") + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            string path = Entry(n, "PossibleHeroes", i);
             if (!heroes.TryGetValue(possible[i], out var h) || Array.IndexOf(dm.V2HeroDatas, h) < 0) throw n.Fail(path, $"unknown battle hero '{possible[i]}'");
             ai.PossibleHeroes[i] = h;
         }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
-using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Scenes;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Content.Art;
@@ -24,37 +22,23 @@ namespace Lanekeep.Game.Content.Scenes;
 public static class AbilitySandboxScene
 {
     public const string Name = "AbilitySandbox";
-    public const float EndLineY = 6.4f;
-    public const float MaxX = 4.5f;
+    public const float EndLineY = SandboxField.EndLineY;
+    public const float MaxX = SandboxField.MaxX;
 
     public static void Build(Scene scene)
     {
         _ = scene;
         var host = GameHost.Current;
         var art = GameAssets.Current.Art;
-        GameContent? content = null;
-        try { content = host.Services.TryGet<GameContent>(out var c) ? c : ContentLoader.LoadDefault(); }
-        catch (Exception e) when (e is ContentException or IOException) { Log.Write($"Ability sandbox: content did not load ({e.Message})."); }
+        var content = SandboxField.LoadContent(host, "Ability sandbox", ".");
 
         UnitTemplates.RegisterArt(host, art);
         if (content is not null) UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
 
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.OrthographicSize = 9.6f;
-        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        SandboxField.AddCamera();
         BattleScene.EnsureAudioManager(host, content?.DataManager ?? new DataManager());
-
-        var field = new GameObject("Field");
-        Picture(field.Transform, art, "field/background", Vector3.Zero, SortingLayers.Default, -30000, false);
-        Picture(field.Transform, art, "castle/ally/L2", new Vector3(0, -7.6f, 0), Constants.CastleLayer, 0, false);
-        Picture(field.Transform, art, "castle/enemy/L2", new Vector3(0, 7.6f, 0), Constants.CastleLayer, 0, true);
-
-        var units = new GameObject("UnitManager").AddComponent<UnitManager>();
-        units.Initialize(EndLineY, -EndLineY, MaxX);
-        units.AllyFillBarBG = units.EnemyFillBarBG = BarSprites.Frame;
-        units.AllyFillBarFG = BarSprites.AllyFill;
-        units.EnemyFillBarFG = BarSprites.EnemyFill;
-        var projectiles = new GameObject("ProjectileManager").AddComponent<ProjectileManager>();
+        SandboxField.AddField(art, "L2");
+        var (units, projectiles) = SandboxField.AddUnits();
 
         var sandbox = new GameObject("AbilitySandbox").AddComponent<AbilitySandbox>();
         sandbox.Units = units;
@@ -168,16 +152,4 @@ public static class AbilitySandboxScene
     }
 
     private static string Short(string className) => className.Replace("SpecialAttack", "·").Replace("Special", "");
-
-    private static void Picture(Transform parent, ArtBook art, string key, Vector3 at, string layer, int order, bool flipY)
-    {
-        if (!art.TryGet(key, out var sprite)) return;
-        var go = new GameObject(key, parent);
-        go.Transform.Position = at;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        r.FlipY = flipY;
-    }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
-using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Scenes;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Content.Art;
@@ -22,15 +20,15 @@ namespace Lanekeep.Game.Content.Scenes;
 public static class UnitSandboxScene
 {
     public const string Name = "UnitSandbox";
-    public const float EndLineY = 6.4f;
-    public const float MaxX = 4.5f;
+    public const float EndLineY = SandboxField.EndLineY;
+    public const float MaxX = SandboxField.MaxX;
 
     public static void Build(Scene scene)
     {
         _ = scene;
         var host = GameHost.Current;
         var art = host.Services.TryGet<ArtBook>(out var provided) ? provided : GameAssets.Current.Art;
-        var content = LoadContent(host);
+        var content = SandboxField.LoadContent(host, "Sandbox", "; using built-in creeps.");
 
         UnitTemplates.RegisterArt(host, art);
         var creeps = new List<BaseUnitData>();
@@ -46,21 +44,9 @@ public static class UnitSandboxScene
         }
         if (creeps.Count == 0) FallbackCreeps(host, creeps);
 
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.OrthographicSize = 9.6f;
-        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-
-        var field = new GameObject("Field");
-        Picture(field.Transform, art, "field/background", Vector3.Zero, SortingLayers.Default, -30000, false);
-        Picture(field.Transform, art, "castle/ally/L1", new Vector3(0, -7.6f, 0), Constants.CastleLayer, 0, false);
-        Picture(field.Transform, art, "castle/enemy/L1", new Vector3(0, 7.6f, 0), Constants.CastleLayer, 0, true);
-
-        var units = new GameObject("UnitManager").AddComponent<UnitManager>();
-        units.Initialize(EndLineY, -EndLineY, MaxX);
-        units.AllyFillBarBG = units.EnemyFillBarBG = BarSprites.Frame;
-        units.AllyFillBarFG = BarSprites.AllyFill;
-        units.EnemyFillBarFG = BarSprites.EnemyFill;
-        var projectiles = new GameObject("ProjectileManager").AddComponent<ProjectileManager>();
+        SandboxField.AddCamera();
+        SandboxField.AddField(art, "L1");
+        var (units, projectiles) = SandboxField.AddUnits();
 
         var controller = new GameObject("SandboxController").AddComponent<UnitSandboxController>();
         controller.Units = units;
@@ -70,20 +56,6 @@ public static class UnitSandboxScene
         controller.ArcherData = archer;
         controller.PopupRoot = new GameObject("Popups").Transform;
         controller.Status = Hud();
-    }
-
-    private static GameContent? LoadContent(GameHost host)
-    {
-        if (host.Services.TryGet<GameContent>(out var content)) return content;
-        try
-        {
-            return ContentLoader.LoadDefault();
-        }
-        catch (Exception e) when (e is ContentException or IOException)
-        {
-            Log.Write($"Sandbox: content did not load ({e.Message}); using built-in creeps.");
-            return null;
-        }
     }
 
     // The kinds heroes send into the lanes; without heroes, every unit that is not a hero, tower or archer.
@@ -117,17 +89,5 @@ public static class UnitSandboxScene
         label.OutlineColor = Engine.Mathematics.Color.Hex("#1D1F26");
         label.OutlineWidth = 3;
         return label;
-    }
-
-    private static void Picture(Transform parent, ArtBook art, string key, Vector3 at, string layer, int order, bool flipY)
-    {
-        if (!art.TryGet(key, out var sprite)) return;
-        var go = new GameObject(key, parent);
-        go.Transform.Position = at;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        r.FlipY = flipY;
     }
 }

@@ -24,6 +24,9 @@ public sealed class AimingOverlay : Behaviour, IPointerClickHandler, IBeginDragH
     /// <summary>The prompt line at the top of the screen; null for abilities without one.</summary>
     public Label? Prompt { get; set; }
 
+    /// <summary>Shows or hides the whole overlay: its canvas, the surface and the prompt.</summary>
+    public void SetShown(bool shown) => Transform.Parent!.GameObject.SetActive(shown);
+
     public static Vector2 ToWorld(PointerEventData e)
     {
         var cam = Camera.Main;

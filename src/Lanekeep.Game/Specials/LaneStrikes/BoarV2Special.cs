@@ -4,7 +4,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Data;
-using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Specials;
@@ -13,7 +12,7 @@ namespace Lanekeep.Game.Specials;
 /// An axe thrown to a lane point in front of the own castle; where it lands one shock wave runs up the lane and
 /// another runs back. Each unit is hit once per cast, whichever wave reaches it.
 /// </summary>
-public sealed class BoarV2Special : LaneStrikeSpecial
+public sealed class BoarV2Special : AreaLaneStrikeSpecial
 {
     // Two points closer than 1e-5 count as the same.
     private const float ArrivalSquared = 9.99999944e-11f;
@@ -21,7 +20,6 @@ public sealed class BoarV2Special : LaneStrikeSpecial
     private bool thrown;
     private float endTime = float.PositiveInfinity;
 
-    public float ImpactAOE { get; set; } = 1f;
     public float WaveMoveSpeed { get; set; } = 5f;
     public float AxeMoveSpeed { get; set; } = 15f;
     public GameObject? SpawnedWave { get; set; }
@@ -51,7 +49,6 @@ public sealed class BoarV2Special : LaneStrikeSpecial
     protected override void ReadValues(SpecialAttackDefinition d)
     {
         base.ReadValues(d);
-        ImpactAOE = Value(d, nameof(ImpactAOE), ImpactAOE);
         WaveMoveSpeed = Value(d, nameof(WaveMoveSpeed), WaveMoveSpeed);
         AxeMoveSpeed = Value(d, nameof(AxeMoveSpeed), AxeMoveSpeed);
         YOffset = Value(d, nameof(YOffset), YOffset);
@@ -159,20 +156,4 @@ public sealed class BoarV2Special : LaneStrikeSpecial
     }
 
     public override void CancelAttack() => EndThroughManager();
-
-    public override FirebaseSpecialAttack? GetData()
-    {
-        var r = new FirebaseSpecialAttack { DamagePercent = DamagePercent, ImpactAOE = ImpactAOE, Range = DistancePercent };
-        WriteStatusDuration(r);
-        return r;
-    }
-
-    public override void UpdateValues(FirebaseSpecialAttack? data)
-    {
-        if (data is null) return;
-        DamagePercent = data.DamagePercent;
-        ImpactAOE = data.ImpactAOE;
-        DistancePercent = data.Range;
-        ReadStatusDuration(data);
-    }
 }

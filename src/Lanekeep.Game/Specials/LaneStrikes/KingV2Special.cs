@@ -182,14 +182,8 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     public override void AIPerform()
     {
-        Vector2 p = RandomInCircle(3f);
+        Vector2 p = NearestTargetOr(RandomInCircle(3f));
         var um = Units;
-        if (um is not null)
-            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1))
-            {
-                p = u.Position;
-                break;
-            }
         float x = Field.GetLanePosition(new Vector3(p, 0f)).X;
         PerformAttack(new Vector2(x, um?.GetFinalPosition(IsAlly) ?? 0f));
     }

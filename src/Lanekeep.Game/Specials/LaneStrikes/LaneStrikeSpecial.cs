@@ -9,15 +9,11 @@ namespace Lanekeep.Game.Specials;
 /// What the lane strikes share: a tap anywhere in a lane aims at that lane's start x on the caster's own end
 /// line; the strike runs directly against the computer and by the remote call "PerformAttack" online.
 /// </summary>
-public abstract class LaneStrikeSpecial : SpecialAttackData
+public abstract class LaneStrikeSpecial : TapAimedSpecial
 {
     public const string PerformAttackCall = "PerformAttack";
 
     private bool struck;
-
-    public AimingOverlay? Overlay { get; set; }
-
-    public GameObject? HandHint { get; set; }
 
     public float DamagePercent { get; set; } = 100f;
 
@@ -46,29 +42,9 @@ public abstract class LaneStrikeSpecial : SpecialAttackData
         DistancePercent = Value(d, nameof(DistancePercent), DistancePercent);
     }
 
-    protected override void Initialize()
-    {
-        if (Overlay is not null)
-        {
-            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
-            Overlay.Tapped = OnGroundTapped;
-        }
-        HandHint?.SetActive(false);
-        Invoke(nameof(EnableHint), 5f);
-        if (Field.IsVsAI && RemovesViewAgainstComputer) RemoveNetworkView();
-    }
+    protected override bool HintWanted => !struck && IsAlly;
 
-    public void EnableHint()
-    {
-        if (HandHint is not null && !struck && IsAlly) HandHint.SetActive(true);
-    }
-
-    protected void HideOverlay()
-    {
-        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
-    }
+    protected override void Initialize() => BeginAiming(OnGroundTapped, RemovesViewAgainstComputer);
 
     /// <summary>The aim for a tap at <paramref name="t"/>: the lane's start x on the caster's own end line.</summary>
     public Vector2 AimFor(Vector2 t)
@@ -101,6 +77,16 @@ public abstract class LaneStrikeSpecial : SpecialAttackData
         Field.GetLanePosition(new Vector3(playerViewPoint.X, -playerViewPoint.Y, 0f)).X;
 
     protected static Vector2 RandomInCircle(float radius) => GameRandom.InsideUnitCircle * radius;
+
+    /// <summary>Where the computer aims: the opponent's unit nearest the caster, else <paramref name="fallback"/>.</summary>
+    protected Vector2 NearestTargetOr(Vector2 fallback)
+    {
+        var um = Units;
+        if (um is not null)
+            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1))
+                return u.Position;
+        return fallback;
+    }
 
     /// <summary>How far the strike reaches from <paramref name="y"/>: a share of the way to the opposing end line.</summary>
     protected float ReachFrom(float y) => DistancePercent * MathF.Abs((Units?.GetFinalPosition(IsAlly) ?? y) - y) / 100f;

@@ -3,7 +3,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Data;
-using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Specials;
@@ -12,12 +11,11 @@ namespace Lanekeep.Game.Specials;
 /// A wall of roots rolling up a lane. A unit is hit when it comes inside the wave; one that leaves and comes
 /// back is hit again. The finished wave stands for <see cref="DeathDelay"/> seconds.
 /// </summary>
-public sealed class TreeV2Special : LaneStrikeSpecial
+public sealed class TreeV2Special : AreaLaneStrikeSpecial
 {
     private readonly List<MovingCharacterUnit> insideNow = new(16);
     private float endTime = float.PositiveInfinity;
 
-    public float ImpactAOE { get; set; } = 1f;
     public float AxeMoveSpeed { get; set; } = 15f;
     public float DeathDelay { get; set; } = 15f;
 
@@ -42,7 +40,6 @@ public sealed class TreeV2Special : LaneStrikeSpecial
     protected override void ReadValues(SpecialAttackDefinition d)
     {
         base.ReadValues(d);
-        ImpactAOE = Value(d, nameof(ImpactAOE), ImpactAOE);
         AxeMoveSpeed = Value(d, nameof(AxeMoveSpeed), AxeMoveSpeed);
         DeathDelay = Value(d, nameof(DeathDelay), DeathDelay);
         MaxTravelTime = Value(d, nameof(MaxTravelTime), MaxTravelTime);
@@ -111,33 +108,11 @@ public sealed class TreeV2Special : LaneStrikeSpecial
 
     public override void AIPerform()
     {
-        Vector2 p = RandomInCircle(3f);
+        Vector2 p = NearestTargetOr(RandomInCircle(3f));
         var um = Units;
-        if (um is not null)
-            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1))
-            {
-                p = u.Position;
-                break;
-            }
         float x = LaneXForComputer(p);
         PerformAttack(new Vector2(x, um?.GetFinalPosition(IsAlly) ?? 0f));
     }
 
     public override void CancelAttack() => EndThroughManager();
-
-    public override FirebaseSpecialAttack? GetData()
-    {
-        var r = new FirebaseSpecialAttack { DamagePercent = DamagePercent, ImpactAOE = ImpactAOE, Range = DistancePercent };
-        WriteStatusDuration(r);
-        return r;
-    }
-
-    public override void UpdateValues(FirebaseSpecialAttack? data)
-    {
-        if (data is null) return;
-        DamagePercent = data.DamagePercent;
-        ImpactAOE = data.ImpactAOE;
-        DistancePercent = data.Range;
-        ReadStatusDuration(data);
-    }
 }

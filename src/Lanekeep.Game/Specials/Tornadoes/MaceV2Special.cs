@@ -23,36 +23,25 @@ namespace Lanekeep.Game.Specials;
 /// field, hurting what they touch and leaving a damaging trail. Online the deciding client moves them and
 /// streams their positions; the other client follows.
 /// </summary>
-public sealed class MaceV2Special : SpecialAttackData
+public sealed class MaceV2Special : TornadoSpecial
 {
     public const string InitializeTornadosCall = "InitializeTornados";
     public const string EndTornadoCall = "EndTornado";
     private const int MaxSegments = 50;
 
-    private readonly List<SpriteRenderer> spriteScratch = new(16);
     private readonly List<Vector3> linePoints = new(MaxSegments + 1);
     private bool destroying;
 
     public float MoveSpeed { get; set; } = 3f;
     public float Duration { get; set; } = 6f;
-    public float ContactDPSPercent { get; set; } = 60f;
-    public float ContactRange { get; set; } = 0.8f;
-    public float GrowTime { get; set; } = 0.4f;
-    public float DestroyDelay { get; set; } = 10f;
-    public float TrailDPSPercent { get; set; } = 20f;
-    public float MaxX { get; set; } = 4f;
     public float MaxY { get; set; } = 4f;
     public GameObject[] Tornados { get; set; } = Array.Empty<GameObject>();
-    public SpriteRenderer[] AllSprites { get; private set; } = Array.Empty<SpriteRenderer>();
     public AimingOverlay? TrajectoryPanel { get; set; }
     public GameObject? TrajectoryDisplayParent { get; set; }
     public float TempAngle { get; set; }
     public Vector2 AngleClamp { get; set; } = new(10f, 80f);
     public GameObject? HandHint { get; set; }
-    public int[] OriginalSpriteSortingOrder { get; private set; } = Array.Empty<int>();
     public float[] Angle { get; private set; } = Array.Empty<float>();
-    public bool CanMove { get; private set; }
-    public bool IsActive { get; private set; }
     public float StartTime { get; private set; }
     public List<Vector3> posiitions { get; } = new();
 
@@ -85,12 +74,7 @@ public sealed class MaceV2Special : SpecialAttackData
     {
         MoveSpeed = Value(d, nameof(MoveSpeed), MoveSpeed);
         Duration = Value(d, nameof(Duration), Duration);
-        ContactDPSPercent = Value(d, nameof(ContactDPSPercent), ContactDPSPercent);
-        ContactRange = Value(d, nameof(ContactRange), ContactRange);
-        GrowTime = Value(d, nameof(GrowTime), GrowTime);
-        DestroyDelay = Value(d, nameof(DestroyDelay), DestroyDelay);
-        TrailDPSPercent = Value(d, nameof(TrailDPSPercent), TrailDPSPercent);
-        MaxX = Value(d, nameof(MaxX), MaxX);
+        base.ReadValues(d);
         MaxY = Value(d, nameof(MaxY), MaxY);
     }
 
@@ -116,7 +100,7 @@ public sealed class MaceV2Special : SpecialAttackData
 
     private void SetAiming(bool show)
     {
-        if (TrajectoryPanel is not null) TrajectoryPanel.GameObject.Transform.Parent!.GameObject.SetActive(show);
+        if (TrajectoryPanel is not null) TrajectoryPanel.SetShown(show);
         TrajectoryDisplayParent?.SetActive(show);
         if (!show) HandHint?.SetActive(false);
     }
@@ -199,14 +183,7 @@ public sealed class MaceV2Special : SpecialAttackData
         CanMove = false;
         IsActive = true;
         StartCoroutine(Grow());
-        var trail = new List<ParticleSystemCollider>();
-        GameObject.GetComponentsInChildren(trail, includeInactive: true);
-        float trailDps = HeroDamage * TrailDPSPercent / 100f;
-        for (int i = 0; i < trail.Count; i++)
-        {
-            trail[i].SetDamage(trailDps);
-            trail[i].SetOwner(IsAlly);
-        }
+        ArmTrails();
         CollectSprites();
         Angle = new float[Tornados.Length];
         for (int i = 0; i < Tornados.Length; i++)
@@ -226,21 +203,6 @@ public sealed class MaceV2Special : SpecialAttackData
     {
         var ps = tornado.GetComponentInChildren<ParticleSystem>(includeInactive: true);
         if (ps is not null) ps.StartRotation = radians;
-    }
-
-    private void CollectSprites()
-    {
-        spriteScratch.Clear();
-        GameObject.GetComponentsInChildren(spriteScratch, includeInactive: true);
-        AllSprites = spriteScratch.ToArray();
-        OriginalSpriteSortingOrder = new int[AllSprites.Length];
-        for (int i = 0; i < AllSprites.Length; i++) OriginalSpriteSortingOrder[i] = AllSprites[i].SortingOrder;
-    }
-
-    private IEnumerator Grow()
-    {
-        yield return new WaitForSeconds(GrowTime);
-        CanMove = true;
     }
 
     public override void UpdateAttack()
@@ -296,24 +258,7 @@ public sealed class MaceV2Special : SpecialAttackData
 
     public void CheckDamage(Transform t)
     {
-        if (!IsActive || !CombatAuthority.CanUpdateLocally) return;
-        var um = Units;
-        if (um is null) return;
-        float d = HeroDamage * Time.DeltaTime * ContactDPSPercent / 100f;
-        var p = t.Position;
-        foreach (var u in um.GetClosestUnits(new Vector2(p.X, p.Y), ContactRange, IsAlly, -1))
-        {
-            var unit = (MovingCharacterUnit)u;
-            Damage(unit, d);
-            TryActivateStatusEffect(unit, StatusEffect);
-        }
-    }
-
-    public void SetSpriteDistance()
-    {
-        int offset = Rounding.HalfEven(Transform.Position.Y * -1000f);
-        for (int i = 0; i < AllSprites.Length; i++)
-            if (AllSprites[i] != null) AllSprites[i].SortingOrder = OriginalSpriteSortingOrder[i] + offset;
+        if (IsActive && CombatAuthority.CanUpdateLocally) HitAround(t);
     }
 
     private IEnumerator DestroyDelayer()

@@ -52,7 +52,7 @@ public sealed class ArcherTowerSpecial : SpecialAttackData
         ArrowLandMarkers = new List<GameObject>();
         if (Overlay is not null)
         {
-            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
+            Overlay.SetShown(IsAlly);
             Overlay.Tapped = OnGroundTapped;
         }
         if (Field.IsVsAI) RemoveNetworkView();
@@ -70,7 +70,7 @@ public sealed class ArcherTowerSpecial : SpecialAttackData
     {
         if (fired) return;
         fired = true;
-        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
+        if (Overlay is not null) Overlay.SetShown(false);
         for (int i = 0; i < ArrowSpawnPoints.Count; i++)
         {
             if (Field.IsVsAI) RemoteFireArrows(ArrowSpawnPoints[i]);

@@ -6,7 +6,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Particles;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
-using Lanekeep.Engine.UI;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Units;
@@ -18,7 +17,7 @@ namespace Lanekeep.Game.Specials;
 /// The player taps <see cref="MaxArrows"/> points; each gets an arrow that hits on impact and leaves a damage
 /// zone with the ability's status effect, then fades.
 /// </summary>
-public sealed class ArcherV2Special : SpecialAttackData
+public sealed class ArcherV2Special : TapVolleySpecial
 {
     public const string PerformAttackCall = "PerformAttack";
 
@@ -26,33 +25,19 @@ public sealed class ArcherV2Special : SpecialAttackData
     private int arrowsInFlight;
     private bool fired;
 
-    public AimingOverlay? Overlay { get; set; }
-    public Template ProjectilePrefab { get; set; } = VolleyArt.DropArrow;
-    public Template ArrowPlacementPrefab { get; set; } = VolleyArt.Marker;
-    public float DamagePercent { get; set; } = 100f;
+    public ArcherV2Special() : base(VolleyArt.DropArrow, VolleyArt.Marker) { }
+
     public float ImpactDelay { get; set; } = 0.2f;
     public float MarkerDestroyDelay { get; set; } = 0.2f;
-    public float ImpactAOE { get; set; } = 1f;
     public float AOEDamagePercent { get; set; } = 100f;
     public float AOEDuration { get; set; } = 1f;
     public float FadeDuration { get; set; } = 1f;
-    public int MaxArrows { get; set; } = 3;
-    public Label? RemainingArrowsText { get; set; }
-    public GameObject? HandHint { get; set; }
     public List<Vector2> ArrowSpawnPoints { get; private set; } = new();
-    public List<GameObject> ArrowLandMarkers { get; private set; } = new();
     public Coroutine? CancelRoutine { get; private set; }
 
-    public static void Build(GameObject root)
-    {
-        var overlay = AimingOverlay.Build(root, withPrompt: true);
-        var hint = SpecialArt.HandHint(root, new Vector3(0f, 3f, 0f));
-        var a = root.AddComponent<ArcherV2Special>();
-        a.Overlay = overlay;
-        a.RemainingArrowsText = overlay.Prompt;
-        a.HandHint = hint;
-        root.AddComponent<SpecialNetworkView>();
-    }
+    protected override bool AimingDone => fired;
+
+    public static void Build(GameObject root) => BuildAimed<ArcherV2Special>(root);
 
     protected override void ReadValues(SpecialAttackDefinition d)
     {
@@ -69,34 +54,14 @@ public sealed class ArcherV2Special : SpecialAttackData
     protected override void Initialize()
     {
         ArrowSpawnPoints = new List<Vector2>();
-        ArrowLandMarkers = new List<GameObject>();
-        if (Overlay is not null)
-        {
-            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
-            Overlay.Tapped = OnGroundTapped;
-        }
         SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow (0/{0})", MaxArrows));
-        HandHint?.SetActive(false);
-        Invoke(nameof(EnableHint), 5f);
-        if (Field.IsVsAI) RemoveNetworkView();
-    }
-
-    public void EnableHint()
-    {
-        if (HandHint is not null && !fired) HandHint.SetActive(true);
-    }
-
-    private void SetPrompt(string text)
-    {
-        if (RemainingArrowsText is not null) RemainingArrowsText.Text = text;
+        BeginVolley(OnGroundTapped);
     }
 
     public void OnGroundTapped(Vector2 point)
     {
         if (fired || ArrowSpawnPoints.Count >= MaxArrows) return;
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
-        Invoke(nameof(EnableHint), 5f);
+        RestartHint();
         var marker = ArrowPlacementPrefab.Instantiate(new Vector3(point, 0f), Transform);
         ArrowLandMarkers.Add(marker);
         ArrowSpawnPoints.Add(point);
@@ -120,20 +85,6 @@ public sealed class ArcherV2Special : SpecialAttackData
             if (ArrowLandMarkers[i] != null) ArrowLandMarkers[i].GetComponent<Animator>()?.SetTrigger(VolleyArt.BeginTrigger);
         Invoke(nameof(DestroyMarkers), MarkerDestroyDelay);
         SpecialSounds.Play("ArrowShoot");
-    }
-
-    private void HideOverlay()
-    {
-        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
-    }
-
-    public void DestroyMarkers()
-    {
-        for (int i = 0; i < ArrowLandMarkers.Count; i++)
-            if (ArrowLandMarkers[i] != null) Destroy(ArrowLandMarkers[i]);
-        ArrowLandMarkers.Clear();
     }
 
     /// <summary>One arrow at <paramref name="position"/> (the caster's coordinates).</summary>
@@ -214,10 +165,7 @@ public sealed class ArcherV2Special : SpecialAttackData
 
     public override void AIPerform()
     {
-        var um = Units;
-        var targets = new List<AttackingUnitCharacter>();
-        if (um is not null)
-            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1)) targets.Add(u);
+        var targets = TargetsNearestFirst();
         fired = true;
         HideOverlay();
         for (int i = 0; i < MaxArrows; i++)

@@ -63,7 +63,7 @@ public sealed class ArjunSpecialAttack1 : SpecialAttackData
         // Aimed on the caster's client only; elsewhere there is nothing to show and nothing will fire.
         if (Overlay is not null)
         {
-            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
+            Overlay.SetShown(IsAlly);
             Overlay.Tapped = OnGroundTap;
         }
         if (!IsAlly)
@@ -107,7 +107,7 @@ public sealed class ArjunSpecialAttack1 : SpecialAttackData
         if (fired) return;
         fired = true;
         ResetTime();
-        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
+        if (Overlay is not null) Overlay.SetShown(false);
         var pm = ProjectileManager.Instance;
         float startY = Units?.GetFinalPosition(IsAlly) ?? 10f;
         if (pm is not null && pm != null)

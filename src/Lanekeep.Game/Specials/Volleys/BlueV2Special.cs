@@ -4,7 +4,6 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Timing;
-using Lanekeep.Engine.UI;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Units;
@@ -15,44 +14,30 @@ namespace Lanekeep.Game.Specials;
 /// The player taps <see cref="MaxArrows"/> times: a tap near a placed bomb enlarges it, any other tap places a
 /// bomb. <see cref="ExplodeDelay"/> after the last tap every bomb explodes with its grown radius.
 /// </summary>
-public sealed class BlueV2Special : SpecialAttackData
+public sealed class BlueV2Special : TapVolleySpecial
 {
     public const string FireBombCall = "FireBomb";
 
     private int bombsInFlight;
     private bool placed;
 
-    public AimingOverlay? Overlay { get; set; }
-    public Template ProjectilePrefab { get; set; } = VolleyArt.Bomb;
-    public Template ArrowPlacementPrefab { get; set; } = VolleyArt.BombMarker;
-    public float DamagePercent { get; set; } = 100f;
-    public float ImpactAOE { get; set; } = 1f;
+    public BlueV2Special() : base(VolleyArt.Bomb, VolleyArt.BombMarker) { }
+
     public float ImpactGrowth { get; set; } = 1f;
     public float ImpactAnimation { get; set; } = 0.5f;
     public float ExplodeDelay { get; set; } = 1f;
-    public int MaxArrows { get; set; } = 3;
-    public Label? RemainingArrowsText { get; set; }
-    public GameObject? HandHint { get; set; }
     public int ArrowCount { get; private set; }
     public List<Vector2> BombSpawnPoints { get; private set; } = new();
     public List<int> BombRadius { get; private set; } = new();
-    public List<GameObject> ArrowLandMarkers { get; private set; } = new();
 
     /// <summary>Rings under a marker's "Circles": the most enlargements a bomb can show is one less.</summary>
     public int RingCount { get; set; } = VolleyArt.BombRings;
 
     private int MaxEnlargements => Math.Max(0, RingCount - 1);
 
-    public static void Build(GameObject root)
-    {
-        var overlay = AimingOverlay.Build(root, withPrompt: true);
-        var hint = SpecialArt.HandHint(root, new Vector3(0f, 3f, 0f));
-        var b = root.AddComponent<BlueV2Special>();
-        b.Overlay = overlay;
-        b.RemainingArrowsText = overlay.Prompt;
-        b.HandHint = hint;
-        root.AddComponent<SpecialNetworkView>();
-    }
+    protected override bool AimingDone => placed;
+
+    public static void Build(GameObject root) => BuildAimed<BlueV2Special>(root);
 
     protected override void ReadValues(SpecialAttackDefinition d)
     {
@@ -68,29 +53,13 @@ public sealed class BlueV2Special : SpecialAttackData
     {
         BombSpawnPoints = new List<Vector2>();
         BombRadius = new List<int>();
-        ArrowLandMarkers = new List<GameObject>();
-        if (Overlay is not null)
-        {
-            Overlay.GameObject.Transform.Parent!.GameObject.SetActive(IsAlly);
-            Overlay.Tapped = OnGroundTapped;
-        }
         ArrowCount = 0;
         SetPrompt();
-        HandHint?.SetActive(false);
-        Invoke(nameof(EnableHint), 5f);
-        if (Field.IsVsAI) RemoveNetworkView();
+        BeginVolley(OnGroundTapped);
     }
 
-    public void EnableHint()
-    {
-        if (HandHint is not null && !placed) HandHint.SetActive(true);
-    }
-
-    private void SetPrompt()
-    {
-        if (RemainingArrowsText is not null)
-            RemainingArrowsText.Text = string.Format(CultureInfo.InvariantCulture, "Tap to place bomb ({0}/{1})", ArrowCount, MaxArrows);
-    }
+    private void SetPrompt() =>
+        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to place bomb ({0}/{1})", ArrowCount, MaxArrows));
 
     /// <summary>Radius of a bomb after <paramref name="enlargements"/> growths.</summary>
     public float RadiusAt(int enlargements) => ImpactAOE + ImpactGrowth * enlargements;
@@ -98,9 +67,7 @@ public sealed class BlueV2Special : SpecialAttackData
     public void OnGroundTapped(Vector2 q)
     {
         if (placed) return;
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
-        Invoke(nameof(EnableHint), 5f);
+        RestartHint();
         int near = -1;
         for (int i = 0; i < BombSpawnPoints.Count; i++)
         {
@@ -159,13 +126,6 @@ public sealed class BlueV2Special : SpecialAttackData
         if (circles is not null && index < circles.ChildCount) circles.GetChild(index).GameObject.SetActive(true);
     }
 
-    private void HideOverlay()
-    {
-        if (Overlay is not null) Overlay.GameObject.Transform.Parent!.GameObject.SetActive(false);
-        HandHint?.SetActive(false);
-        CancelInvoke(nameof(EnableHint));
-    }
-
     public void FireArrows()
     {
         for (int i = 0; i < BombSpawnPoints.Count; i++)
@@ -174,13 +134,6 @@ public sealed class BlueV2Special : SpecialAttackData
             else SendToAll(FireBombCall, SpecialArgs.Vector(BombSpawnPoints[i], BombRadius[i]));
         }
         DestroyMarkers();
-    }
-
-    public void DestroyMarkers()
-    {
-        for (int i = 0; i < ArrowLandMarkers.Count; i++)
-            if (ArrowLandMarkers[i] != null) Destroy(ArrowLandMarkers[i]);
-        ArrowLandMarkers.Clear();
     }
 
     /// <summary>One bomb at <paramref name="position"/> (caster's coordinates) grown <paramref name="radMulti"/> times.</summary>
@@ -222,10 +175,7 @@ public sealed class BlueV2Special : SpecialAttackData
     {
         placed = true;
         HideOverlay();
-        var um = Units;
-        var targets = new List<AttackingUnitCharacter>();
-        if (um is not null)
-            foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1)) targets.Add(u);
+        var targets = TargetsNearestFirst();
         int i = 0;
         for (ArrowCount = 0; ArrowCount < MaxArrows; ArrowCount++)
         {

@@ -67,6 +67,36 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void An_entry_moved_by_a_removal_can_itself_be_removed_and_registering_twice_adds_once()
+    {
+        using var host = new HeadlessHost();
+        var queue = host.Module<RenderQueue>();
+        var a = Add("a", "Default", 7);
+        var b = Add("b", "Default", 7);
+        var c = Add("c", "Default", 7);
+        var canvas = new FakeCanvas();
+        queue.Register(canvas);     // last slot, so the next removal moves it
+        a.Enabled = false;
+        queue.Unregister(canvas);
+        Assert.Equal("b,c", Drawn(host));
+
+        queue.Register(b);
+        queue.Register(canvas);
+        queue.Register(canvas);
+        Assert.Equal(3, queue.RegisteredCount);
+        b.Enabled = false;          // c moves into b's slot
+        c.Enabled = false;
+        Assert.Equal(1, queue.RegisteredCount);
+        Assert.Same(canvas, queue.Collect()[0].Source);
+
+        a.Enabled = true;
+        c.Enabled = true;
+        Assert.Equal(3, queue.RegisteredCount);
+        queue.Unregister(canvas);
+        Assert.Equal("a,c", Drawn(host));
+    }
+
+    [Fact]
     public void Only_active_enabled_renderers_with_a_sprite_are_collected()
     {
         using var host = new HeadlessHost();
