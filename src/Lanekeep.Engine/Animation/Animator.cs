@@ -282,14 +282,14 @@ public sealed class Animator : Behaviour
                 double at = offset + e.Time;
                 if (at > to + Slack) break;
                 if (includeStart ? at < from : at <= from + Slack) continue;
-                Dispatch(e);
+                Dispatch(clip, e);
                 // A handler may switch state, or disable or destroy this animator: the rest of this pass is void.
                 if (v != version || !IsActiveAndEnabled) return;
             }
         }
     }
 
-    private void Dispatch(AnimationEvent e)
+    private void Dispatch(AnimationClip clip, AnimationEvent e)
     {
         receivers.Clear();
         GameObject.GetComponents(receivers);
@@ -297,7 +297,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
-            var call = AnimationEventDispatcher.Find(b.GetType(), e.FunctionName);
+            var call = clip.Handler(b.GetType(), e.FunctionName);
             // Like any message, the call reaches disabled behaviours too; only destroyed ones are skipped.
             if (call is null || b.destroyed) continue;
             received = true;
