@@ -19,6 +19,9 @@ public sealed class Transform : Component
     // Children placed by world position ask for the inverse of this node's world matrix; kept until it moves.
     private Matrix4x4 inverseWorld;
     private bool inverseValid;
+    // The world position outlives a change of this node's own scale: the matrix's translation row never reads it.
+    private Vector3 worldPosition;
+    private bool positionValid;
 
     public Transform? Parent => parent;
 
@@ -42,7 +45,7 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Same(localScale, value)) return; localScale = value; MarkDirty(); }
+        set { if (Same(localScale, value)) return; localScale = value; MarkScaleDirty(); }
     }
 
     // Bit for bit, so -0 and NaN payloads still count as changes and the matrices come out exactly as before.
@@ -62,6 +65,8 @@ public sealed class Transform : Component
                 world = parent is null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
                 worldDirty = false;
                 inverseValid = false;
+                worldPosition = new Vector3(world.M41, world.M42, world.M43);
+                positionValid = true;
             }
             return world;
         }
@@ -69,7 +74,11 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { var m = WorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        get
+        {
+            if (!positionValid) _ = WorldMatrix;
+            return worldPosition;
+        }
         set
         {
             if (parent is null) { LocalPosition = value; return; }
@@ -134,12 +143,22 @@ public sealed class Transform : Component
     // node already dirty needs no walk below it.
     private void MarkDirty()
     {
+        positionValid = false;
         if (worldDirty) return;
         MarkSubtreeDirty();
     }
 
     private void MarkSubtreeDirty()
     {
+        worldDirty = true;
+        positionValid = false;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    // Own scale only: the children move, this node's world position does not.
+    private void MarkScaleDirty()
+    {
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
