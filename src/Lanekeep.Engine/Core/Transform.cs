@@ -23,6 +23,10 @@ public sealed class Transform : Component
     private Vector3 worldPosition;
     private bool positionValid;
 
+    // The interface layout asks every node for these each frame; kept here until the node's components change.
+    internal CachedComponent<UI.RectTransform> rectCache;
+    internal CachedComponent<UI.CanvasGroup> canvasGroupCache;
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
