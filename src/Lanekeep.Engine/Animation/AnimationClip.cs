@@ -31,6 +31,11 @@ public sealed class AnimationClip
 
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
 
+    // The animator's per-frame passes index these directly rather than through the read-only interfaces.
+    internal List<AnimationEvent> EventList => events;
+
+    internal List<AnimationTrack> TrackList => tracks;
+
     public AnimationClip AddEvent(AnimationEvent e)
     {
         if (e.Time < 0f || e.Time > Length) throw new ArgumentOutOfRangeException(nameof(e), $"Event '{e.FunctionName}' at {e.Time} s lies outside clip '{Name}'.");

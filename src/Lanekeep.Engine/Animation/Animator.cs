@@ -283,7 +283,7 @@ public sealed class Animator : Behaviour
 
     private void FireEvents(AnimationClip clip, double from, double to, bool includeStart)
     {
-        var events = clip.Events;
+        var events = clip.EventList;
         if (events.Count == 0) return;
         int v = version;
         double length = clip.Length;
@@ -342,7 +342,7 @@ public sealed class Animator : Behaviour
 
     private void Sample(AnimationClip clip, double at, float weight)
     {
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         if (tracks.Count == 0) return;
         float t = clip.Loop && clip.Length > 0f ? (float)(at % clip.Length) : (float)Math.Min(at, clip.Length);
         var slots = SlotsFor(clip, tracks.Count);
