@@ -1,3 +1,5 @@
+using Lanekeep.Engine.Core;
+
 namespace Lanekeep.Engine.Animation;
 
 /// <summary>A named stretch of animation: a length, a loop flag, timed events and optional property tracks.</summary>
@@ -5,6 +7,10 @@ public sealed class AnimationClip
 {
     private readonly List<AnimationEvent> events = new();
     private readonly List<AnimationTrack> tracks = new();
+    // Handlers this clip's events resolved, by receiver type: read without a lock, replaced whole when one is added.
+    private volatile HandlerEntry[] handlers = Array.Empty<HandlerEntry>();
+
+    private readonly record struct HandlerEntry(Type Type, string Name, Action<Behaviour, AnimationEvent>? Call);
 
     public AnimationClip(string name, float length, bool loop = false)
     {
@@ -25,6 +31,11 @@ public sealed class AnimationClip
 
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
 
+    // The animator's per-frame passes index these directly rather than through the read-only interfaces.
+    internal List<AnimationEvent> EventList => events;
+
+    internal List<AnimationTrack> TrackList => tracks;
+
     public AnimationClip AddEvent(AnimationEvent e)
     {
         if (e.Time < 0f || e.Time > Length) throw new ArgumentOutOfRangeException(nameof(e), $"Event '{e.FunctionName}' at {e.Time} s lies outside clip '{Name}'.");
@@ -35,6 +46,20 @@ public sealed class AnimationClip
     }
 
     public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
+
+    internal Action<Behaviour, AnimationEvent>? Handler(Type type, string name)
+    {
+        var known = handlers;
+        for (int i = 0; i < known.Length; i++)
+            if (known[i].Type == type && string.Equals(known[i].Name, name, StringComparison.Ordinal)) return known[i].Call;
+        var call = AnimationEventDispatcher.Find(type, name);
+        var grown = new HandlerEntry[known.Length + 1];
+        Array.Copy(known, grown, known.Length);
+        grown[known.Length] = new HandlerEntry(type, name, call);
+        // A racing writer may drop an entry; it is found again next time, so no lock is needed.
+        handlers = grown;
+        return call;
+    }
 
     public AnimationClip AddTrack(AnimationTrack track)
     {

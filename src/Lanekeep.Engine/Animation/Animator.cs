@@ -26,6 +26,16 @@ public sealed class Animator : Behaviour
     private readonly HashSet<string> warnedEvents = new(StringComparer.Ordinal);
     private readonly List<Behaviour> receivers = new(4);
     private readonly Dictionary<AnimationTrack, Transform> targets = new();
+    // The targets of the two clips sampled last (a cross-fade samples two), by track index, in front of the map.
+    private AnimationClip? slotClipA, slotClipB;
+    private TrackTarget[] slotsA = Array.Empty<TrackTarget>(), slotsB = Array.Empty<TrackTarget>();
+
+    // A track's object and the renderer that object's GetComponent gave for it.
+    private struct TrackTarget
+    {
+        public Transform? Transform;
+        public SpriteRenderer? Renderer;
+    }
 
     private int current = -1;
     private double time;
@@ -95,6 +105,7 @@ public sealed class Animator : Behaviour
             bools[i] = p.DefaultBool;
         }
         targets.Clear();
+        ForgetSlots();
         var entry = c.EntryState;
         if (entry is not null) Enter(c.IndexOfState(entry), 0f);
     }
@@ -194,7 +205,7 @@ public sealed class Animator : Behaviour
 
         var state = c.StateAt(current);
         float speed = Speed * state.Speed;
-        if (state.SpeedParameter is { } sp && c.IndexOfParameter(sp) is var spi && spi >= 0) speed *= floats[spi];
+        if (state.SpeedParameter is not null && state.SpeedParameterIndex(c) is var spi && spi >= 0) speed *= floats[spi];
         double from = time;
         time += (double)dt * Math.Max(0f, speed);
         bool includeStart = fresh;
@@ -228,14 +239,16 @@ public sealed class Animator : Behaviour
 
     private bool Passes(AnimatorTransition t)
     {
-        if (t.HasExitTime && GetCurrentAnimatorStateInfo().NormalizedTime < t.ExitTime) return false;
-        if (!t.HasExitTime && t.Conditions.Count == 0) return false;
+        if (t.HasExitTime && NormalizedTime() < t.ExitTime) return false;
+        var conditions = t.ConditionArray;
+        if (!t.HasExitTime && conditions.Length == 0) return false;
         var ps = t.ConditionParameters;
+        var types = t.ConditionTypes;
         for (int i = 0; i < ps.Length; i++)
         {
-            var cond = t.Conditions[i];
+            var cond = conditions[i];
             int p = ps[i];
-            var type = controller!.ParameterAt(p).Type;
+            var type = types[i];
             float v = type == AnimatorParameterType.Int ? ints[p] : floats[p];
             bool ok = cond.Mode switch
             {
@@ -252,17 +265,25 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    // The same figure as the state info's, without building one.
+    private float NormalizedTime()
+    {
+        var s = controller!.StateAt(current);
+        float length = s.Clip?.Length ?? 0f;
+        return length > 0f ? (float)(time / length) : (time > 0 ? 1f : 0f);
+    }
+
     private void Take(AnimatorTransition t)
     {
         var ps = t.ConditionParameters;
         for (int i = 0; i < ps.Length; i++)
-            if (controller!.ParameterAt(ps[i]).Type == AnimatorParameterType.Trigger) bools[ps[i]] = false;
+            if (t.ConditionTypes[i] == AnimatorParameterType.Trigger) bools[ps[i]] = false;
         Enter(t.ToIndex, t.Duration);
     }
 
     private void FireEvents(AnimationClip clip, double from, double to, bool includeStart)
     {
-        var events = clip.Events;
+        var events = clip.EventList;
         if (events.Count == 0) return;
         int v = version;
         double length = clip.Length;
@@ -282,14 +303,14 @@ public sealed class Animator : Behaviour
                 double at = offset + e.Time;
                 if (at > to + Slack) break;
                 if (includeStart ? at < from : at <= from + Slack) continue;
-                Dispatch(e);
+                Dispatch(clip, e);
                 // A handler may switch state, or disable or destroy this animator: the rest of this pass is void.
                 if (v != version || !IsActiveAndEnabled) return;
             }
         }
     }
 
-    private void Dispatch(AnimationEvent e)
+    private void Dispatch(AnimationClip clip, AnimationEvent e)
     {
         receivers.Clear();
         GameObject.GetComponents(receivers);
@@ -297,7 +318,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
-            var call = AnimationEventDispatcher.Find(b.GetType(), e.FunctionName);
+            var call = clip.Handler(b.GetType(), e.FunctionName);
             // Like any message, the call reaches disabled behaviours too; only destroyed ones are skipped.
             if (call is null || b.destroyed) continue;
             received = true;
@@ -321,17 +342,18 @@ public sealed class Animator : Behaviour
 
     private void Sample(AnimationClip clip, double at, float weight)
     {
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         if (tracks.Count == 0) return;
         float t = clip.Loop && clip.Length > 0f ? (float)(at % clip.Length) : (float)Math.Min(at, clip.Length);
+        var slots = SlotsFor(clip, tracks.Count);
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var target = Target(track);
+            var target = Target(track, slots, i);
             if (target is null) continue;
             if (track.Property == AnimatedProperty.Sprite)
             {
-                if (weight >= 0.5f && target.GameObject.GetComponent<SpriteRenderer>() is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
+                if (weight >= 0.5f && RendererOf(target, ref slots[i]) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
                 continue;
             }
             float value = track.Evaluate(t);
@@ -345,18 +367,61 @@ public sealed class Animator : Behaviour
                 case AnimatedProperty.ScaleY: { var s = target.LocalScale; s.Y = Blend(s.Y); target.LocalScale = s; break; }
                 case AnimatedProperty.Rotation: target.LocalRotation = Blend(target.LocalRotation); break;
                 case AnimatedProperty.Alpha:
-                    if (target.GameObject.GetComponent<SpriteRenderer>() is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A));
+                    if (RendererOf(target, ref slots[i]) is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A));
                     break;
             }
         }
     }
 
-    private Transform? Target(AnimationTrack track)
+    private Transform? Target(AnimationTrack track, TrackTarget[] slots, int slot)
     {
         if (track.Path.Length == 0) return Transform;
-        if (targets.TryGetValue(track, out var t) && !t.IsDestroyed) return t;
-        var found = Transform.Find(track.Path);
-        if (found is not null) targets[track] = found;
+        // A slot only ever holds what the map held for the track, and the map keeps a target until it is destroyed.
+        var known = slots[slot].Transform;
+        if (known is not null && !known.IsDestroyed) return known;
+        Transform? found;
+        if (targets.TryGetValue(track, out var t) && !t.IsDestroyed) found = t;
+        else
+        {
+            found = Transform.Find(track.Path);
+            FindCalls++; if (found is null) FindMisses++;
+            if (found is not null) targets[track] = found;
+        }
+        slots[slot].Transform = found;
+        slots[slot].Renderer = null;
         return found;
+    }
+
+    public static long FindCalls, FindMisses;
+
+    // The first live renderer stays the first until it is destroyed (components are only appended), so it is kept.
+    private static SpriteRenderer? RendererOf(Transform target, ref TrackTarget slot)
+    {
+        var r = slot.Renderer;
+        if (r is not null && !r.destroyed && ReferenceEquals(r.GameObject, target.GameObject)) return r;
+        r = target.GameObject.GetComponent<SpriteRenderer>();
+        slot.Renderer = r;
+        return r;
+    }
+
+    private TrackTarget[] SlotsFor(AnimationClip clip, int count)
+    {
+        if (ReferenceEquals(clip, slotClipA) && slotsA.Length == count) return slotsA;
+        if (ReferenceEquals(clip, slotClipB) && slotsB.Length == count) return slotsB;
+        // Replace the older pair: swap B into A's place and reuse the old B array when it fits.
+        (slotClipA, slotClipB) = (clip, slotClipA);
+        var reuse = slotsB;
+        slotsB = slotsA;
+        if (reuse.Length == count) Array.Clear(reuse);
+        else reuse = new TrackTarget[count];
+        slotsA = reuse;
+        return slotsA;
+    }
+
+    private void ForgetSlots()
+    {
+        slotClipA = slotClipB = null;
+        Array.Clear(slotsA);
+        Array.Clear(slotsB);
     }
 }

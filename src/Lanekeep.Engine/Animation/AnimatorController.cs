@@ -90,6 +90,9 @@ public sealed class AnimatorController
                 if (cps[c] < 0) throw new InvalidOperationException($"Controller '{Name}': condition on unknown parameter '{t.Conditions[c].Parameter}'.");
             }
             t.ConditionParameters = cps;
+            var types = new AnimatorParameterType[cps.Length];
+            for (int c = 0; c < cps.Length; c++) types[c] = parameters[cps[c]].Type;
+            t.ConditionTypes = types;
             if (t.From is null) { t.FromIndex = -1; any.Add(t); continue; }
             t.FromIndex = IndexOfState(t.From);
             if (t.FromIndex < 0) throw new InvalidOperationException($"Controller '{Name}': transition from unknown state '{t.From}'.");

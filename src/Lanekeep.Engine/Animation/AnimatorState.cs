@@ -20,4 +20,20 @@ public sealed class AnimatorState
     public string? SpeedParameter { get; set; }
 
     internal int Index { get; set; }
+
+    private string? resolvedSpeedParameter;
+    private int speedParameterIndex = -1;
+
+    // Parameters are only ever added, so a name once found keeps its index; a missing one is looked up again.
+    internal int SpeedParameterIndex(AnimatorController controller)
+    {
+        var name = SpeedParameter;
+        if (name is null) return -1;
+        if (!ReferenceEquals(name, resolvedSpeedParameter) || speedParameterIndex < 0)
+        {
+            speedParameterIndex = controller.IndexOfParameter(name);
+            resolvedSpeedParameter = name;
+        }
+        return speedParameterIndex;
+    }
 }

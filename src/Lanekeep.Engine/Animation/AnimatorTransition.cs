@@ -12,6 +12,7 @@ public sealed class AnimatorTransition
         From = from;
         To = to;
         Conditions = conditions;
+        ConditionArray = conditions;
     }
 
     public string? From { get; }
@@ -33,4 +34,9 @@ public sealed class AnimatorTransition
     internal int FromIndex { get; set; } = -1;
     internal int ToIndex { get; set; } = -1;
     internal int[] ConditionParameters { get; set; } = Array.Empty<int>();
+
+    // The conditions as given, and their parameters' types, for the per-frame test without interface calls.
+    internal AnimatorCondition[] ConditionArray { get; }
+
+    internal AnimatorParameterType[] ConditionTypes { get; set; } = Array.Empty<AnimatorParameterType>();
 }

@@ -4,7 +4,7 @@ namespace Lanekeep.Engine.Core;
 /// A component lookup remembered until the object's components change (or the found one is destroyed), for code
 /// that asks the same object for the same component every frame.
 /// </summary>
-internal struct CachedComponent<T> where T : class
+internal struct CachedComponent<T> where T : Component
 {
     private T? value;
     private int version;
@@ -12,7 +12,7 @@ internal struct CachedComponent<T> where T : class
 
     public T? Get(GameObject go)
     {
-        if (ReferenceEquals(owner, go) && version == go.componentVersion && (value is null || !((EngineObject)(object)value).destroyed))
+        if (ReferenceEquals(owner, go) && version == go.componentVersion && (value is null || !value.destroyed))
             return value;
         owner = go;
         version = go.componentVersion;

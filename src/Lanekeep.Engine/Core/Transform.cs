@@ -16,6 +16,16 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // Children placed by world position ask for the inverse of this node's world matrix; kept until it moves.
+    private Matrix4x4 inverseWorld;
+    private bool inverseValid;
+    // The world position outlives a change of this node's own scale: the matrix's translation row never reads it.
+    private Vector3 worldPosition;
+    private bool positionValid;
+
+    // The interface layout asks every node for these each frame; kept here until the node's components change.
+    internal CachedComponent<UI.RectTransform> rectCache;
+    internal CachedComponent<UI.CanvasGroup> canvasGroupCache;
 
     public Transform? Parent => parent;
 
@@ -26,21 +36,26 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { if (Same(localPosition, value)) return; localPosition = value; MarkDirty(); }
     }
 
     /// <summary>Rotation about z, in degrees, relative to the parent.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        set { if (Same(localRotation, value)) return; localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { if (Same(localScale, value)) return; localScale = value; MarkScaleDirty(); }
     }
+
+    // Bit for bit, so -0 and NaN payloads still count as changes and the matrices come out exactly as before.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(localPosition);
@@ -53,6 +68,9 @@ public sealed class Transform : Component
             {
                 world = parent is null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
                 worldDirty = false;
+                inverseValid = false;
+                worldPosition = new Vector3(world.M41, world.M42, world.M43);
+                positionValid = true;
             }
             return world;
         }
@@ -60,12 +78,15 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { var m = WorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        get
+        {
+            if (!positionValid) _ = WorldMatrix;
+            return worldPosition;
+        }
         set
         {
             if (parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, parent.InverseWorldMatrix);
         }
     }
 
@@ -98,6 +119,20 @@ public sealed class Transform : Component
         }
     }
 
+    private Matrix4x4 InverseWorldMatrix
+    {
+        get
+        {
+            var m = WorldMatrix;
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(m, out inverseWorld);
+                inverseValid = true;
+            }
+            return inverseWorld;
+        }
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
@@ -108,9 +143,26 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    // A dirty node's descendants are all dirty too (every path that dirties one node dirties its subtree), so a
+    // node already dirty needs no walk below it.
     private void MarkDirty()
     {
-        if (worldDirty && children.Count == 0) return;
+        positionValid = false;
+        if (worldDirty) return;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
+        worldDirty = true;
+        positionValid = false;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    // Own scale only: the children move, this node's world position does not.
+    private void MarkScaleDirty()
+    {
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -165,12 +217,11 @@ public sealed class Transform : Component
         {
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
-            worldDirty = true;
+            MarkSubtreeDirty();
             Rotation = worldRot;
             Position = worldPos;
         }
-        MarkDirty();
-        worldDirty = true;
+        MarkSubtreeDirty();
         GameHost.Current.Lifecycle.RefreshHierarchy(go);
     }
 
@@ -180,7 +231,7 @@ public sealed class Transform : Component
     {
         parent = newParent;
         newParent.children.Add(this);
-        worldDirty = true;
+        MarkSubtreeDirty();
     }
 
     internal void DetachFromParentList()

@@ -99,7 +99,7 @@ public sealed class CanvasRegistry : HostModule
         var go = t.GameObject;
         if (go.destroyed || !go.activeSelf) return;
         var ctx = parent;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = t.rectCache.Get(go);
         if (rt is not null)
         {
             var fitter = rt.fitterCache.Get(go);
@@ -142,7 +142,7 @@ public sealed class CanvasRegistry : HostModule
         }
         else
         {
-            var group = go.GetComponent<CanvasGroup>();
+            var group = t.canvasGroupCache.Get(go);
             if (group is not null && group.Enabled) ctx.Alpha *= group.Alpha;
         }
         var children = t.children;

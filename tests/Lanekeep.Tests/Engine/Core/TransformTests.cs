@@ -103,4 +103,60 @@ public class TransformTests
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void WorldPositions_FollowMoves_AfterBeingRead_AndAfterInstantiatingUnderAParent()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Parent");
+        parent.Transform.Position = new Vector3(5f, 0f, 0f);
+        var template = new Template("Unit", root =>
+        {
+            var body = root.CreateChild("Body");
+            body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            // Read while the root is still detached: the cached value must not outlive the attach.
+            Assert.Equal(new Vector3(0f, 1f, 0f), body.Transform.Position);
+        });
+        var unit = template.Instantiate(null, parent.Transform);
+        var child = unit.Transform.Find("Body")!;
+        Assert.Equal(new Vector3(5f, 1f, 0f), child.Position);
+
+        // Moving twice without a read in between still reaches the grandchild.
+        parent.Transform.Position = new Vector3(6f, 0f, 0f);
+        parent.Transform.Position = new Vector3(7f, 0f, 0f);
+        Assert.Equal(new Vector3(7f, 1f, 0f), child.Position);
+        unit.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        Assert.Equal(new Vector3(8f, 1f, 0f), child.Position);
+
+        // Setting a value it already has leaves the world pose as it was.
+        unit.Transform.LocalScale = Vector3.One;
+        Assert.Equal(new Vector3(8f, 1f, 0f), child.Position);
+        child.Position = new Vector3(0f, 0f, 0f);
+        Assert.Equal(new Vector3(-8f, 0f, 0f), child.LocalPosition);
+    }
+
+    [Fact]
+    public void ScalingANode_KeepsItsWorldPosition_AndMovesItsChildren()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        root.Transform.Position = new Vector3(1f, 2f, 0f);
+        var unit = root.CreateChild("Unit");
+        unit.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        var body = unit.CreateChild("Body");
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        Assert.Equal(new Vector3(4f, 3f, 0f), body.Transform.Position);
+
+        unit.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        Assert.Equal(new Vector3(4f, 2f, 0f), unit.Transform.Position);
+        Assert.Equal(new Vector3(4f, 4f, 0f), body.Transform.Position);
+
+        // A move after the scale, and a parent's scale, still reach the node's own position.
+        unit.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+        unit.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        Assert.Equal(new Vector3(6f, 2f, 0f), unit.Transform.Position);
+        root.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        Assert.Equal(new Vector3(11f, 2f, 0f), unit.Transform.Position);
+        Assert.Equal(new Vector3(11f, 8f, 0f), body.Transform.Position);
+    }
 }
