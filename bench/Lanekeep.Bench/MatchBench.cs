@@ -24,10 +24,17 @@ public static class MatchBench
     {
         // The painted art is built once per process on first use (abilities ask for it); build it before timing.
         using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
-        // One warm-up match for the JIT, then the measured one.
-        Play(out _, out _, out _);
-        var (simulated, wall, bytes) = (0.0, 0.0, 0L);
-        int frames = Play(out simulated, out wall, out bytes);
+        // Warm-up matches until the JIT has moved the hot paths to optimised code, then the measured one.
+        for (int i = 0; i < 4; i++) Play(out _, out _, out _);
+        // The median of three measured matches: one match lasts a fraction of a second, so single runs are noisy.
+        var runs = new List<(int frames, double simulated, double wall, long bytes)>();
+        for (int i = 0; i < 3; i++)
+        {
+            int f = Play(out var sim, out var w, out var b);
+            runs.Add((f, sim, w, b));
+        }
+        runs.Sort(static (a, b) => (a.simulated / a.wall).CompareTo(b.simulated / b.wall));
+        var (frames, simulated, wall, bytes) = runs[1];
         double speed = simulated / wall;
         double perFrameUs = wall * 1e6 / frames;
         var result = new BenchResult("Full battle (autoplay vs computer)", perFrameUs, 0, bytes / (double)frames,

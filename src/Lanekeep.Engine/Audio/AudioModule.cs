@@ -9,6 +9,10 @@ namespace Lanekeep.Engine.Audio;
 public sealed class AudioModule : HostModule
 {
     private IAudioBackend? backend;
+    private readonly HashSet<(string, string?)> reportedMissing = new();
+
+    /// <summary>True the first time a source asks for a clip that is not loaded.</summary>
+    internal bool FirstMissing(string source, string? clip) => reportedMissing.Add((source, clip));
 
     public IAudioBackend Backend
     {

@@ -97,15 +97,19 @@ public sealed class AudioSource : Behaviour
         voice = 0;
     }
 
-    /// <summary>Starts the clip from the beginning. A missing clip logs a line and does nothing.</summary>
+    /// <summary>Starts the clip from the beginning. A missing clip logs a line (once) and does nothing.</summary>
     public void Play()
     {
         CancelPending();
         var c = ResolveClip();
         if (c is null)
         {
-            string wanted = string.IsNullOrEmpty(ClipName) ? "(no clip set)" : "'" + ClipName + "'";
-            Log.Write($"AudioSource '{Name}' cannot play: clip {wanted} is not loaded.");
+            // Once per source and clip: a missing sound must not write a line on every attack.
+            if (Module.FirstMissing(Name, ClipName))
+            {
+                string wanted = string.IsNullOrEmpty(ClipName) ? "(no clip set)" : "'" + ClipName + "'";
+                Log.Write($"AudioSource '{Name}' cannot play: clip {wanted} is not loaded.");
+            }
             return;
         }
         var backend = Module.Backend;
