@@ -116,7 +116,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MissingClip_LogsAndDoesNothing()
+    public void MissingClip_LogsOnceAndDoesNothing()
     {
         var (host, _, backend) = Make();
         using var _h = host;
@@ -126,7 +126,10 @@ public class AudioTests
         host.RunFor(0.5f);
         Assert.False(src.IsPlaying);
         Assert.Equal(0, backend.VoiceCount);
-        Assert.Equal(2, host.Log.Lines.Count(l => l.Contains("clip 'Nope' is not loaded")));
+        // Reported once per source and clip, so a missing attack sound does not write a line per hit.
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Contains("clip 'Nope' is not loaded")));
+        Source("Other").Play();
+        Assert.Equal(2, host.Log.Lines.Count(l => l.Contains("is not loaded")));
     }
 
     [Fact]
