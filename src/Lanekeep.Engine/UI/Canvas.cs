@@ -27,6 +27,7 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
     internal readonly List<RectTransform> flat = new();
     internal int registrationOrder;
     internal bool registered;
+    internal int registryIndex = -1;
     internal bool hasLayout;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;

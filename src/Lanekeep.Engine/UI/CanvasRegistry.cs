@@ -29,6 +29,7 @@ public sealed class CanvasRegistry : HostModule
         if (c.registered) return;
         c.registered = true;
         c.registrationOrder = nextOrder++;
+        c.registryIndex = canvases.Count;
         canvases.Add(c);
         layoutDirty = true;
     }
@@ -37,7 +38,16 @@ public sealed class CanvasRegistry : HostModule
     {
         if (!c.registered) return;
         c.registered = false;
-        canvases.Remove(c);
+        // Swap-remove: pooled popups with their own canvas hide and show all the time. Drawing and hit order come
+        // from sort order and registration order, never from this list's order.
+        int i = c.registryIndex, last = canvases.Count - 1;
+        if (i < 0 || i > last || !ReferenceEquals(canvases[i], c)) i = canvases.IndexOf(c);
+        if (i < 0) return;
+        var moved = canvases[last];
+        canvases[i] = moved;
+        moved.registryIndex = i;
+        canvases.RemoveAt(last);
+        c.registryIndex = -1;
     }
 
     protected internal override void OnPhase(FramePhase phase)
