@@ -44,6 +44,13 @@ public static class MatchBench
         return result;
     }
 
+    /// <summary>Plays matches back to back without measuring (for a profiler).</summary>
+    public static void PlayMany(int matches)
+    {
+        using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
+        for (int i = 0; i < matches; i++) Play(out _, out _, out _);
+    }
+
     private static int Play(out double simulated, out double wall, out long bytes)
     {
         using var host = new HeadlessHost();

@@ -2,6 +2,12 @@ using Lanekeep.Bench;
 
 // Headless timing harness: each benchmark reports time per frame and bytes allocated per steady frame.
 var only = args.Length > 0 ? args[0] : null;
+// `profile N`: play N whole matches back to back with no report, for a sampling profiler to attach to.
+if (only == "profile")
+{
+    MatchBench.PlayMany(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50);
+    return;
+}
 var results = new List<BenchResult>();
 foreach (var bench in BenchCatalog.All)
 {
