@@ -14,7 +14,7 @@ public static class BenchCatalog
     }
 
     /// <summary>Measurements that are not a frame loop of their own (a whole match).</summary>
-    public static IEnumerable<Func<BenchResult>> Measurements
+    public static IEnumerable<Func<IEnumerable<BenchResult>>> Measurements
     {
         get
         {

@@ -13,34 +13,50 @@ using Lanekeep.Game.Data;
 namespace Lanekeep.Bench;
 
 /// <summary>
-/// One whole battle of the profile's match length, the local side played by the autoplay driver against the
-/// computer, stepped headless at 60 frames a second: simulated seconds per wall second and allocations.
+/// Whole battles, the local side played by the autoplay driver against the computer, stepped headless at 60
+/// frames a second: simulated seconds per wall second and allocations. One battle is played to its natural end;
+/// one is held to the profile's match length by castles that cannot fall.
 /// </summary>
 public static class MatchBench
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static BenchResult Run()
+    /// <summary>Wall time spent in warm-up matches before measuring: tiered compilation promotes hot code on a timer.</summary>
+    private const double WarmUpSeconds = 4.0;
+
+    private const int MeasuredMatches = 5;
+
+    public static IEnumerable<BenchResult> Run()
     {
         // The painted art is built once per process on first use (abilities ask for it); build it before timing.
         using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
-        // Warm-up matches until the JIT has moved the hot paths to optimised code, then the measured one.
-        for (int i = 0; i < 4; i++) Play(out _, out _, out _);
-        // The median of three measured matches: one match lasts a fraction of a second, so single runs are noisy.
+
+        // The very first match runs mostly on unoptimised code: reported for honesty, not as the figure.
+        var cold = Measure("Full battle, first match in the process (cold JIT)", holdCastles: false, warm: false);
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed.TotalSeconds < WarmUpSeconds) Play(holdCastles: true, out _, out _, out _);
+        yield return Measure("Full battle (autoplay vs computer)", holdCastles: false, warm: true);
+        yield return Measure("Full-length battle to the time limit (castles hold)", holdCastles: true, warm: true);
+        yield return cold;
+    }
+
+    private static BenchResult Measure(string name, bool holdCastles, bool warm)
+    {
+        // A match lasts a fraction of a second, so single runs are noisy: the median of several.
         var runs = new List<(int frames, double simulated, double wall, long bytes)>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < (warm ? MeasuredMatches : 1); i++)
         {
-            int f = Play(out var sim, out var w, out var b);
+            int f = Play(holdCastles, out var sim, out var w, out var b);
             runs.Add((f, sim, w, b));
         }
         runs.Sort(static (a, b) => (a.simulated / a.wall).CompareTo(b.simulated / b.wall));
-        var (frames, simulated, wall, bytes) = runs[1];
+        var (frames, simulated, wall, bytes) = runs[runs.Count / 2];
         double speed = simulated / wall;
         double perFrameUs = wall * 1e6 / frames;
-        var result = new BenchResult("Full battle (autoplay vs computer)", perFrameUs, 0, bytes / (double)frames,
+        var result = new BenchResult(name, perFrameUs, 0, bytes / (double)frames,
             string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame, {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s"));
+            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame, {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated"));
         return result;
     }
 
@@ -48,10 +64,10 @@ public static class MatchBench
     public static void PlayMany(int matches)
     {
         using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
-        for (int i = 0; i < matches; i++) Play(out _, out _, out _);
+        for (int i = 0; i < matches; i++) Play(holdCastles: i % 2 == 1, out _, out _, out _);
     }
 
-    private static int Play(out double simulated, out double wall, out long bytes)
+    private static int Play(bool holdCastles, out double simulated, out double wall, out long bytes)
     {
         using var host = new HeadlessHost();
         PlatformServices.ProvideOffline(host);
@@ -72,6 +88,8 @@ public static class MatchBench
         while (PVPGameManager.Instance is not { IsReady: true }) host.Step(FrameSeconds);
         var gm = PVPGameManager.Instance!;
         AutoplayDriver.Attach(gm);
+        // Castles that cannot fall keep the match going to the profile's match length (it then ends by time-out).
+        if (holdCastles) gm.AllyCastleHP = gm.EnemyCastleHP = 1e9f;
 
         int frames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();

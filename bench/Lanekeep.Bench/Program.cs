@@ -17,7 +17,7 @@ foreach (var bench in BenchCatalog.All)
 foreach (var measure in BenchCatalog.Measurements)
 {
     if (only is not null && !"match".Contains(only, StringComparison.OrdinalIgnoreCase) && !"battle".Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
-    results.Add(measure());
+    results.AddRange(measure());
 }
 Console.WriteLine();
 Console.WriteLine("| benchmark | per frame | per item | bytes / steady frame |");
