@@ -64,7 +64,7 @@ public static class MatchBench
     public static void PlayMany(int matches)
     {
         using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
-        for (int i = 0; i < matches; i++) Play(holdCastles: i % 2 == 1, out _, out _, out _);
+        for (int i = 0; i < matches; i++) Play(holdCastles: true, out _, out _, out _);
     }
 
     private static int Play(bool holdCastles, out double simulated, out double wall, out long bytes)

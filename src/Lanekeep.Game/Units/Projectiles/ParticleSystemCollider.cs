@@ -13,6 +13,7 @@ public sealed class ParticleSystemCollider : Behaviour
 {
     private readonly HashSet<MovingCharacterUnit> hit = new(ReferenceEqualityComparer.Instance);
     private readonly List<MovingCharacterUnit> hitOrder = new(16);
+    private readonly List<AttackingUnitCharacter> candidates = new(64);
     private ParticleSystem? attachedParticle;
 
     public float DetectionRadius { get; set; } = 0.5f;
@@ -24,6 +25,12 @@ public sealed class ParticleSystemCollider : Behaviour
     public bool IsAlly { get; set; } = true;
 
     protected override void Awake() => attachedParticle = GetComponent<ParticleSystem>();
+
+    private static Vector2 At(ParticleSystem ps, Vector3 position, bool local)
+    {
+        var p = local ? ps.Transform.TransformPoint(position) : position;
+        return new Vector2(p.X, p.Y);
+    }
 
     public void SetDamage(float newDamage) => Damage = newDamage;
 
@@ -37,12 +44,30 @@ public sealed class ParticleSystemCollider : Behaviour
         hit.Clear();
         hitOrder.Clear();
         var particles = ps!.LiveParticles;
+        if (particles.Length == 0) return;
         bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+
+        // Only walkers inside the box around all particles can be touched: one pass over the side, then each
+        // particle tests those few. The order of hits stays particle by particle, then set order.
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
         for (int i = 0; i < particles.Length; i++)
         {
-            var p = local ? ps.Transform.TransformPoint(particles[i].Position) : particles[i].Position;
-            foreach (var u in manager.GetClosestUnits(new Vector2(p.X, p.Y), DetectionRadius, IsAlly, -1))
+            var p = At(ps, particles[i].Position, local);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        float r = DetectionRadius;
+        manager.CollectWalkersInBox(candidates, !IsAlly, min - new Vector2(r), max + new Vector2(r));
+        if (candidates.Count == 0) return;
+
+        for (int i = 0; i < particles.Length; i++)
+        {
+            var p = At(ps, particles[i].Position, local);
+            for (int c = 0; c < candidates.Count; c++)
             {
+                var u = candidates[c];
+                if (!UnitManager.IsWithin(u, p, r)) continue;
                 var m = (MovingCharacterUnit)u;
                 if (hit.Add(m)) hitOrder.Add(m);
             }

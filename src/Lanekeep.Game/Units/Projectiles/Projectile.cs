@@ -192,12 +192,16 @@ public sealed class Projectile : Behaviour
         AdditionalData = null;
         HasLanded = true;
         IsPooled = true;
+        IsLeaving = false;
         SetVisible(renderers, false);
         SetVisible(shadowRenderers, false);
     }
 
     /// <summary>True while it waits in the pool for its next shot.</summary>
     public bool IsPooled { get; internal set; }
+
+    /// <summary>Set while the manager takes a landed projectile off its active list.</summary>
+    internal bool IsLeaving { get; set; }
 
     private static void SetVisible(List<SpriteRenderer> list, bool visible)
     {

@@ -203,23 +203,43 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
     protected override void LateUpdate()
     {
         float now = Time.GameTime;
-        for (int i = 0; i < landed.Count; i++)
+        if (landed.Count > 0)
         {
-            var p = landed[i];
-            if (p == null) continue;
-            ActiveProjectiles.Remove(p);
-            p.HideSprites();
-            float delay = p.Data.DestroyDelay;
-            lingering.Add((p, now + (float.IsFinite(delay) && delay > 0f ? delay : 0f)));
+            for (int i = 0; i < landed.Count; i++)
+            {
+                var p = landed[i];
+                if (p == null) continue;
+                p.IsLeaving = true;
+                p.HideSprites();
+                float delay = p.Data.DestroyDelay;
+                lingering.Add((p, now + (float.IsFinite(delay) && delay > 0f ? delay : 0f)));
+            }
+            landed.Clear();
+            // One order-keeping pass instead of a search per landed projectile.
+            int kept = 0;
+            for (int i = 0; i < ActiveProjectiles.Count; i++)
+            {
+                var p = ActiveProjectiles[i];
+                if (p is not null && p.IsLeaving) { p.IsLeaving = false; continue; }
+                ActiveProjectiles[kept++] = p!;
+            }
+            ActiveProjectiles.RemoveRange(kept, ActiveProjectiles.Count - kept);
         }
-        landed.Clear();
 
+        // Due ones are reused newest first, then leave the list in one pass.
+        int due = 0;
         for (int i = lingering.Count - 1; i >= 0; i--)
         {
             if (lingering[i].Due > now) continue;
-            var p = lingering[i].Projectile;
-            lingering.RemoveAt(i);
-            Recycle(p);
+            Recycle(lingering[i].Projectile);
+            due++;
+        }
+        if (due > 0)
+        {
+            int keep = 0;
+            for (int i = 0; i < lingering.Count; i++)
+                if (lingering[i].Due > now) lingering[keep++] = lingering[i];
+            lingering.RemoveRange(keep, lingering.Count - keep);
         }
 
         for (int i = 0; i < endingSpecials.Count; i++)

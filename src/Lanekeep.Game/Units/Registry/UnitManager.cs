@@ -280,6 +280,36 @@ public sealed class UnitManager : Behaviour
             ? GetClosestUnits(position, range, isAlly, lane)
             : new UnitSequence(this, UnitQueryKind.Nearest, !isAlly, lane, position, range, count);
 
+    /// <summary>The side's walkers in the lane (-1: every lane) strictly within the range (2-D), in set order.</summary>
+    internal void CollectWalkers(List<AttackingUnitCharacter> result, bool side, int lane, Vector2 position, float range)
+    {
+        result.Clear();
+        var set = SideSet(side);
+        bool anyRange = float.IsPositiveInfinity(range);
+        for (int i = 0; i < set.Count; i++)
+        {
+            var unit = set[i];
+            if (!IsWalkerInLane(unit, lane)) continue;
+            if (!anyRange && !IsWithin(unit, position, range)) continue;
+            result.Add(unit);
+        }
+    }
+
+    /// <summary>The side's walkers of every lane whose position lies in the box (edges included), in set order.</summary>
+    internal void CollectWalkersInBox(List<AttackingUnitCharacter> result, bool side, Vector2 min, Vector2 max)
+    {
+        result.Clear();
+        var set = SideSet(side);
+        for (int i = 0; i < set.Count; i++)
+        {
+            var unit = set[i];
+            if (!IsWalkerInLane(unit, -1)) continue;
+            var p = unit.Transform.Position;
+            if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+            result.Add(unit);
+        }
+    }
+
     internal void CollectNearest(List<AttackingUnitCharacter> result, Vector2 position, float range, bool side, int count, int lane)
     {
         result.Clear();

@@ -16,9 +16,10 @@ internal enum UnitQueryKind
 }
 
 /// <summary>
-/// The walk shared by the registry's lazy sequences. The first step copies the side's set (or, for the nearest
-/// form, the sorted result) into a buffer borrowed from the registry, so consumers may add or remove units while
-/// they walk; disposing the walk (foreach does) hands the buffer back.
+/// The walk shared by the registry's lazy sequences. The first step copies the matching units of the side's set
+/// (for the nearest form, the sorted result) into a buffer borrowed from the registry, so consumers may add or
+/// remove units while they walk; each copied unit is checked again when reached, so one destroyed or moved away
+/// meanwhile is skipped. Disposing the walk (foreach does) hands the buffer back.
 /// </summary>
 internal struct UnitQuery
 {
@@ -56,7 +57,7 @@ internal struct UnitQuery
         {
             buffer = manager.RentBuffer();
             if (kind == UnitQueryKind.Nearest) manager.CollectNearest(buffer, position, range, side, count, lane);
-            else manager.SideSet(side).CopyTo(buffer);
+            else manager.CollectWalkers(buffer, side, lane, position, kind == UnitQueryKind.InRange ? range : float.PositiveInfinity);
         }
         while (index < buffer.Count)
         {

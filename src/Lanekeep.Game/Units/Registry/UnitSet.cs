@@ -26,7 +26,13 @@ public sealed class UnitSet
     public bool Remove(AttackingUnitCharacter unit)
     {
         if (!members.Remove(unit)) return false;
-        items.Remove(unit);
+        // By reference: a destroyed unit compares equal to every other destroyed one.
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!ReferenceEquals(items[i], unit)) continue;
+            items.RemoveAt(i);
+            break;
+        }
         return true;
     }
 
