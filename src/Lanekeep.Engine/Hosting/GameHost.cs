@@ -29,8 +29,8 @@ public class GameHost : IDisposable
 
     private static int generations;
 
-    /// <summary>Counts hosts made in this process; caches keyed by host compare it.</summary>
-    internal int Generation { get; }
+    /// <summary>Counts hosts made in this process (from 1); caches keyed by host compare it instead of holding the host.</summary>
+    public int Generation { get; }
 
     public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
 

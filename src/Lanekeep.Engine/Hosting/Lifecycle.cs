@@ -18,7 +18,8 @@ public sealed class Lifecycle
     private readonly List<EngineObject> destroyBuffer = new(64);
     private int nullSlots;
 
-    private static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+    // Read on every awakening, written once per type: lock-free reads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> overrides = new();
 
     internal Lifecycle(GameHost host) => this.host = host;
 
@@ -35,20 +36,12 @@ public sealed class Lifecycle
         if (b.Enabled && !b.destroyed && b.GameObject.ActiveInHierarchy) CallEnable(b);
     }
 
-    private static (bool, bool) Overrides(Type t)
+    private static (bool, bool) Overrides(Type t) => overrides.GetOrAdd(t, static type =>
     {
-        lock (overrides)
-        {
-            if (!overrides.TryGetValue(t, out var v))
-            {
-                const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-                v = (t.GetMethod("Update", f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour),
-                     t.GetMethod("LateUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
-                overrides[t] = v;
-            }
-            return v;
-        }
-    }
+        const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        return (type.GetMethod("Update", f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour),
+                type.GetMethod("LateUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+    });
 
     private void CallEnable(Behaviour b)
     {

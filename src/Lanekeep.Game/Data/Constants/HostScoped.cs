@@ -10,7 +10,8 @@ public sealed class HostScoped<T>
 {
     private readonly T initial;
     private T value;
-    private WeakReference<GameHost>? owner;
+    // The owning host's generation (0: none); an int keeps no host alive and is cheap to compare on every read.
+    private int owner;
 
     public HostScoped(T initial)
     {
@@ -23,20 +24,20 @@ public sealed class HostScoped<T>
         get
         {
             var host = GameHost.CurrentOrNull;
-            if (owner is null || host is null || !owner.TryGetTarget(out var o) || !ReferenceEquals(o, host)) return initial;
+            if (host is null || owner == 0 || host.Generation != owner) return initial;
             return value;
         }
         set
         {
             var host = GameHost.CurrentOrNull;
-            owner = host is null ? null : new WeakReference<GameHost>(host);
+            owner = host?.Generation ?? 0;
             this.value = value;
         }
     }
 
     public void Reset()
     {
-        owner = null;
+        owner = 0;
         value = initial;
     }
 }
