@@ -98,6 +98,42 @@ public class UnitRegistryTests
     }
 
     [Fact]
+    public void Removing_a_destroyed_unit_takes_out_that_unit_and_not_another_destroyed_one()
+    {
+        using var f = new UnitField();
+        var first = f.Walker(UnitField.Melee(), -1f, 0f, false);
+        var second = f.Walker(UnitField.Melee(), 1f, 0f, false);
+        var live = f.Walker(UnitField.Melee(), 0f, 1f, false);
+        EngineObject.Destroy(first.GameObject);
+        EngineObject.Destroy(second.GameObject); // both now compare equal to null, and so to each other
+
+        var set = f.Manager.EnemyCharacterList;
+        Assert.True(set.Remove(second));
+
+        Assert.Equal(2, set.Count);
+        Assert.Same(first, set[0]);
+        Assert.Same(live, set[1]);
+        Assert.True(set.Contains(first));
+    }
+
+    [Fact]
+    public void A_unit_moved_out_of_range_during_a_walk_is_skipped()
+    {
+        using var f = new UnitField();
+        var a = f.Walker(UnitField.Melee(), 0f, 0.5f, false);
+        var b = f.Walker(UnitField.Melee(), 0f, 1f, false);
+
+        var seen = new List<AttackingUnitCharacter>();
+        foreach (var u in f.Manager.GetClosestUnits(Vector2.Zero, 2f, true, -1))
+        {
+            seen.Add(u);
+            b.Transform.Position = new Vector3(0f, 5f, 0f);
+        }
+
+        Assert.Equal(new AttackingUnitCharacter[] { a }, seen);
+    }
+
+    [Fact]
     public void A_unit_dying_in_the_pass_leaves_its_set_at_the_end_of_that_pass()
     {
         using var f = new UnitField();
