@@ -129,12 +129,19 @@ public sealed class CanvasRegistry : HostModule
         passRectChanged = false;
         passSized = false;
         walking = true;
+        bool finished = false;
         try
         {
             var children = canvas.Transform.children;
             for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], ctx);
+            finished = true;
         }
-        finally { walking = false; }
+        finally
+        {
+            walking = false;
+            // A pass cut short by a failing size wish is tried again next frame.
+            if (!finished) canvas.layoutDirty = true;
+        }
         // Groups and fitters read rects of the pass before (a label wraps at its last width): when rects moved
         // under them, one more pass settles them, as the every-frame layout always did.
         if (passRectChanged && passSized) canvas.layoutDirty = true;

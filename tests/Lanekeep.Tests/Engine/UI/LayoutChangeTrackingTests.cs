@@ -82,11 +82,12 @@ public class LayoutChangeTrackingTests
 
     public static TheoryData<string> Changes => new()
     {
-        "anchor", "size of a parent", "pivot", "local scale", "local position", "hide a row", "show a never-walked subtree",
-        "reparent", "move to the other canvas", "sibling order", "new node", "instantiate a template", "destroy node", "destroy component", "add graphic", "mask",
-        "canvas group alpha", "canvas group disabled", "group disabled", "label text in a list", "label font size in a list", "layout element",
-        "spacing", "padding", "sprite in a list", "fitter mode", "ignore layout", "reference resolution",
-        "screen size", "other canvas only",
+        "anchor", "size of a parent", "pivot", "local scale", "local position",
+        "hide a row", "show a never-walked subtree", "reparent", "move to the other canvas", "sibling order",
+        "new node", "instantiate a template", "destroy node", "destroy component", "add graphic", "mask",
+        "canvas group alpha", "canvas group disabled", "group disabled",
+        "label text in a list", "label font size in a list", "layout element", "spacing", "padding",
+        "sprite in a list", "fitter mode", "ignore layout", "reference resolution", "screen size", "other canvas only",
     };
 
     private static void Apply(string change, Screenful s)
