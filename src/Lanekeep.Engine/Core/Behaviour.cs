@@ -28,6 +28,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            GameObjectOrNull?.Transform.LayoutTreeChanged();
             if (GameObject.ActiveInHierarchy && awoken) GameHost.Current.Lifecycle.RefreshEnabled(this);
         }
     }

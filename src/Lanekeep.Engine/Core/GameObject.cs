@@ -71,6 +71,7 @@ public sealed class GameObject : EngineObject
         component.Attach(this);
         components.Add(component);
         componentVersion++;
+        Transform.LayoutTreeChanged();
         if (component is Behaviour b && ActiveInHierarchy) GameHost.Current.Lifecycle.Awaken(b);
         return component;
     }
@@ -135,6 +136,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
+        Transform.LayoutTreeChanged();
         GameHost.Current.Lifecycle.RefreshHierarchy(this);
     }
 

@@ -27,6 +27,13 @@ public sealed class Transform : Component
     internal CachedComponent<UI.RectTransform> rectCache;
     internal CachedComponent<UI.CanvasGroup> canvasGroupCache;
 
+    // The root canvas whose last layout pass visited this node, and whether that pass read its pose (rect nodes).
+    // Changes here mark only that canvas for layout; nodes no pass has seen mark nothing.
+    internal UI.Canvas? layoutCanvas;
+    internal bool layoutReadsPose;
+    // True once a layout group or fitter asked this node's size wishes: its text and sprite then matter to layout.
+    internal bool layoutSizeRead;
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
@@ -36,7 +43,13 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (Same(localPosition, value)) return; localPosition = value; MarkDirty(); }
+        set
+        {
+            if (Same(localPosition, value)) return;
+            localPosition = value;
+            MarkDirty();
+            if (layoutReadsPose) layoutCanvas?.MarkLayoutDirty();
+        }
     }
 
     /// <summary>Rotation about z, in degrees, relative to the parent.</summary>
@@ -49,7 +62,13 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Same(localScale, value)) return; localScale = value; MarkScaleDirty(); }
+        set
+        {
+            if (Same(localScale, value)) return;
+            localScale = value;
+            MarkScaleDirty();
+            if (layoutReadsPose) layoutCanvas?.MarkLayoutDirty();
+        }
     }
 
     // Bit for bit, so -0 and NaN payloads still count as changes and the matrices come out exactly as before.
@@ -175,6 +194,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        LayoutTreeChanged();
         if (parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
         var list = parent.children;
         list.Remove(this);
@@ -197,6 +217,7 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
 
         var go = GameObject;
+        LayoutTreeChanged();
         if (parent is not null) parent.children.Remove(this);
         else go.Scene?.RemoveRoot(go);
 
@@ -232,12 +253,24 @@ public sealed class Transform : Component
         parent = newParent;
         newParent.children.Add(this);
         MarkSubtreeDirty();
+        newParent.layoutCanvas?.MarkLayoutDirty();
     }
 
     internal void DetachFromParentList()
     {
+        LayoutTreeChanged();
         if (parent is not null) parent.children.Remove(this);
         parent = null;
+    }
+
+    /// <summary>
+    /// This node's place, activation or components changed: its canvas and its parent's (a node added since the
+    /// last pass has none of its own yet) lay out again.
+    /// </summary>
+    internal void LayoutTreeChanged()
+    {
+        layoutCanvas?.MarkLayoutDirty();
+        parent?.layoutCanvas?.MarkLayoutDirty();
     }
 
     /// <summary>Finds a descendant by a path of names ("Panel/Title"); inactive children included.</summary>

@@ -156,6 +156,9 @@ public sealed class Lifecycle
             host.Scheduler.After(delay, () => EngineObject.Destroy(target), null);
             return;
         }
+        // Destroyed objects leave the interface at once: their canvas lays out again.
+        if (target is GameObject g) g.Transform.LayoutTreeChanged();
+        else if (target is Component c) c.GameObjectOrNull?.Transform.LayoutTreeChanged();
         MarkDestroyed(target);
         pendingDestroy.Add(target);
     }

@@ -29,11 +29,36 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
     internal bool registered;
     internal int registryIndex = -1;
     internal bool hasLayout;
+    // Layout runs only for canvases marked since their last pass (see CanvasRegistry.LayoutAll).
+    internal bool layoutDirty = true;
+    internal bool laidOutAsRoot;
+    internal Rect laidOutArea;
+    internal CanvasRegistry? registry;
+    private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
+    private Vector2 referenceResolution = DefaultReferenceResolution;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set { if (renderMode == value) return; renderMode = value; MarkLayoutDirty(); }
+    }
 
     /// <summary>The canvas size in canvas units (portrait 1080 × 1920 by default).</summary>
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set { if (referenceResolution == value) return; referenceResolution = value; MarkLayoutDirty(); }
+    }
+
+    /// <summary>How many times this canvas's tree has been laid out: frames where nothing it shows changed leave it as it is.</summary>
+    public int LayoutCount { get; internal set; }
+
+    /// <summary>Something the layout of this canvas reads changed; it is laid out again at the next pass.</summary>
+    internal void MarkLayoutDirty()
+    {
+        layoutDirty = true;
+        registry?.NoteDirty();
+    }
 
     /// <summary>Higher draws on top and is hit first.</summary>
     public int SortOrder { get; set; }
@@ -149,7 +174,7 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
     public Rect PixelRect => CanvasToScreenRect(Area);
 
     /// <summary>Lays out every canvas now (normally done in the Layout phase), for code that needs rects at once.</summary>
-    public static void ForceUpdateCanvases() => GameHost.Current.Module<CanvasRegistry>().LayoutAll();
+    public static void ForceUpdateCanvases() => GameHost.Current.Module<CanvasRegistry>().ForceLayoutAll();
 
     protected internal override void OnEnable()
     {

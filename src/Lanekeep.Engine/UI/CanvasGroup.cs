@@ -5,7 +5,18 @@ namespace Lanekeep.Engine.UI;
 /// <summary>Fades and gates a subtree: alphas multiply down the tree; a false flag anywhere above wins.</summary>
 public sealed class CanvasGroup : Behaviour
 {
-    public float Alpha { get; set; } = 1f;
+    private float alpha = 1f;
+
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            if (alpha == value) return;
+            alpha = value;
+            GameObjectOrNull?.Transform.LayoutTreeChanged(); // the pass multiplies alphas down the tree
+        }
+    }
 
     /// <summary>False makes buttons and toggles below ignore presses (they still block what lies under them).</summary>
     public bool Interactable { get; set; } = true;

@@ -14,14 +14,21 @@ public sealed class CanvasRegistry : HostModule
     private readonly List<Canvas> ordered = new();
     private readonly UIDrawList drawList = new();
     private int nextOrder;
-    private bool layoutDirty = true;
+    // Set when a canvas is marked from outside a pass: pointer hits and drawing lay out first. Marks made by a pass
+    // itself (a group placing its children) wait for the next Layout phase, as they always have.
+    private bool anyDirty = true;
+    private bool walking;
+    private int screenVersion = -1;
+    private ITextMeasurer? measurer;
+    // Of the canvas being laid out: did a rect change, and did a layout group or fitter read sizes?
+    private bool passRectChanged;
+    private bool passSized;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    internal static void MarkLayoutDirty()
+    internal void NoteDirty()
     {
-        var host = GameHost.CurrentOrNull;
-        if (host is not null && host.HasModule<CanvasRegistry>()) host.Module<CanvasRegistry>().layoutDirty = true;
+        if (!walking) anyDirty = true;
     }
 
     internal void Add(Canvas c)
@@ -30,8 +37,9 @@ public sealed class CanvasRegistry : HostModule
         c.registered = true;
         c.registrationOrder = nextOrder++;
         c.registryIndex = canvases.Count;
+        c.registry = this;
         canvases.Add(c);
-        layoutDirty = true;
+        c.MarkLayoutDirty();
     }
 
     internal void Remove(Canvas c)
@@ -58,30 +66,59 @@ public sealed class CanvasRegistry : HostModule
     /// <summary>Lays out when something changed since the last pass (pointer hits before this frame's layout).</summary>
     internal void EnsureLayout()
     {
-        if (layoutDirty) LayoutAll();
+        if (anyDirty || Screen.Of(Host).Version != screenVersion) LayoutAll();
     }
 
+    /// <summary>Lays out every canvas, changed or not: the way out for code that changed something layout cannot see.</summary>
+    internal void ForceLayoutAll()
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i].MarkLayoutDirty();
+        LayoutAll();
+    }
+
+    /// <summary>
+    /// Refreshes every root canvas's scale, then walks the trees of those marked since their last pass (or never laid
+    /// out, just made root, or resized). Every change a pass reads marks the canvas of the node it happened on, so
+    /// a skipped tree would come out exactly as it is.
+    /// </summary>
     internal void LayoutAll()
     {
-        bool zero = Screen.Of(Host).IsZeroSized;
+        anyDirty = false;
+        var screen = Screen.Of(Host);
+        screenVersion = screen.Version;
+        bool zero = screen.IsZeroSized;
+        var m = Host.Services.TryGet<ITextMeasurer>(out var found) ? found : HeadlessTextMeasurer.Instance;
+        if (!ReferenceEquals(m, measurer))
+        {
+            // Text sizes feed layout groups and fitters.
+            measurer = m;
+            for (int i = 0; i < canvases.Count; i++) canvases[i].layoutDirty = true;
+        }
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            if (!c.IsActiveAndEnabled || !c.IsRoot) { c.laidOutAsRoot = false; continue; }
             if (!c.IsWorldSpace && zero) continue;
             c.RefreshScale();
-            Layout(c, force: !c.hasLayout);
+            var area = c.Area;
+            bool force = !c.hasLayout || !c.laidOutAsRoot || area != c.laidOutArea;
+            if (!force && !c.layoutDirty) continue;
+            c.layoutDirty = false;
+            Layout(c, area, force);
             c.hasLayout = true;
+            c.laidOutAsRoot = true;
+            c.laidOutArea = area;
+            c.LayoutCount++;
         }
-        layoutDirty = false;
     }
 
-    private static void Layout(Canvas canvas, bool force)
+    private void Layout(Canvas canvas, Rect area, bool force)
     {
         canvas.flat.Clear();
+        canvas.Transform.layoutCanvas = canvas;
         var ctx = new Context
         {
-            Rect = canvas.Area,
+            Rect = area,
             Scale = Vector2.One,
             Offset = Vector2.Zero,
             Alpha = 1f,
@@ -89,8 +126,25 @@ public sealed class CanvasRegistry : HostModule
         };
         var group = canvas.GameObject.GetComponent<CanvasGroup>();
         if (group is not null && group.Enabled) ctx.Alpha *= group.Alpha;
-        var children = canvas.Transform.children;
-        for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], ctx);
+        passRectChanged = false;
+        passSized = false;
+        walking = true;
+        bool finished = false;
+        try
+        {
+            var children = canvas.Transform.children;
+            for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], ctx);
+            finished = true;
+        }
+        finally
+        {
+            walking = false;
+            // A pass cut short by a failing size wish is tried again next frame.
+            if (!finished) canvas.layoutDirty = true;
+        }
+        // Groups and fitters read rects of the pass before (a label wraps at its last width): when rects moved
+        // under them, one more pass settles them, as the every-frame layout always did.
+        if (passRectChanged && passSized) canvas.layoutDirty = true;
     }
 
     private struct Context
@@ -104,20 +158,22 @@ public sealed class CanvasRegistry : HostModule
         public bool Changed;
     }
 
-    private static void Walk(Canvas canvas, Transform t, Context parent)
+    private void Walk(Canvas canvas, Transform t, Context parent)
     {
         var go = t.GameObject;
+        t.layoutCanvas = canvas;
         if (go.destroyed || !go.activeSelf) return;
         var ctx = parent;
         var rt = t.rectCache.Get(go);
+        t.layoutReadsPose = rt is not null;
         if (rt is not null)
         {
             var fitter = rt.fitterCache.Get(go);
-            if (fitter is not null && fitter.Enabled) fitter.Apply(rt);
+            if (fitter is not null && fitter.Enabled) { fitter.Apply(rt); passSized = true; }
             bool changed = parent.Changed || rt.dirty || !ReferenceEquals(rt.laidOutParent, t.Parent);
-            if (changed) rt.ComputeRect(parent.Rect);
+            if (changed && rt.ComputeRect(parent.Rect)) passRectChanged = true;
             var layoutGroup = rt.layoutGroupCache.Get(go);
-            if (layoutGroup is not null && layoutGroup.Enabled) layoutGroup.Arrange(rt.Rect);
+            if (layoutGroup is not null && layoutGroup.Enabled) { layoutGroup.Arrange(rt.Rect); passSized = true; }
             rt.laidOutParent = t.Parent;
             rt.Canvas = canvas;
 

@@ -7,8 +7,13 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its own node from the layout elements on it (a list's group, a label) before it is laid out.</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; } = FitMode.PreferredSize;
+    private FitMode horizontalFit;
+    private FitMode verticalFit = FitMode.PreferredSize;
+
+    public FitMode HorizontalFit { get => horizontalFit; set { if (horizontalFit == value) return; horizontalFit = value; Changed(); } }
+    public FitMode VerticalFit { get => verticalFit; set { if (verticalFit == value) return; verticalFit = value; Changed(); } }
+
+    private void Changed() => GameObjectOrNull?.Transform.LayoutTreeChanged();
 
     internal void Apply(RectTransform rt)
     {

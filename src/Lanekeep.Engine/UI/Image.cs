@@ -15,7 +15,19 @@ public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+
+    /// <summary>Its pixel size is the image's preferred size in a layout group.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value)) return;
+            sprite = value;
+            if (GameObjectOrNull is { } go && go.Transform.layoutSizeRead) go.Transform.LayoutTreeChanged();
+        }
+    }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 

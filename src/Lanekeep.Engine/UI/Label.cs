@@ -18,11 +18,24 @@ public sealed class Label : Graphic, ILayoutElement
 {
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    private string text = "";
+    private float fontSize = 36f;
+    private bool bold;
+    private bool wordWrap = true;
 
-    public float FontSize { get; set; } = 36f;
+    public string Text
+    {
+        get => text;
+        set
+        {
+            if (SizeRead && !string.Equals(text, value, StringComparison.Ordinal)) SizeChanged();
+            text = value;
+        }
+    }
 
-    public bool Bold { get; set; }
+    public float FontSize { get => fontSize; set { if (fontSize != value && SizeRead) SizeChanged(); fontSize = value; } }
+
+    public bool Bold { get => bold; set { if (bold != value && SizeRead) SizeChanged(); bold = value; } }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
@@ -31,7 +44,12 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>0 draws no outline.</summary>
     public float OutlineWidth { get; set; }
 
-    public bool WordWrap { get; set; } = true;
+    public bool WordWrap { get => wordWrap; set { if (wordWrap != value && SizeRead) SizeChanged(); wordWrap = value; } }
+
+    // The text's size matters to layout only where a group or fitter reads it; elsewhere a new text lays out nothing.
+    private bool SizeRead => GameObjectOrNull is { } go && go.Transform.layoutSizeRead;
+
+    private void SizeChanged() => GameObjectOrNull?.Transform.LayoutTreeChanged();
 
     /// <summary>The size the text needs, wrapped to the label's width when <see cref="WordWrap"/> is on.</summary>
     public Vector2 PreferredSize

@@ -19,9 +19,15 @@ public struct Padding
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement
 {
-    public Padding Padding { get; set; }
+    private Padding padding;
+    private TextAlignment childAlignment = TextAlignment.TopLeft;
 
-    public TextAlignment ChildAlignment { get; set; } = TextAlignment.TopLeft;
+    public Padding Padding { get => padding; set { padding = value; LayoutChanged(); } }
+
+    public TextAlignment ChildAlignment { get => childAlignment; set { if (childAlignment == value) return; childAlignment = value; LayoutChanged(); } }
+
+    /// <summary>A setting the arrangement reads changed: the group's canvas lays out again.</summary>
+    protected void LayoutChanged() => GameObjectOrNull?.Transform.LayoutTreeChanged();
 
     protected float minW, prefW, flexW, minH, prefH, flexH;
 

@@ -16,9 +16,17 @@ public static class LayoutUtility
     public static bool IgnoresLayout(RectTransform rt) =>
         rt.GetComponent<LayoutElement>() is { } e && e.Enabled && e.IgnoreLayout;
 
+    private static void LayoutVolatile(RectTransform rt)
+    {
+        var t = rt.Transform;
+        (t.layoutCanvas ?? t.Parent?.layoutCanvas)?.MarkLayoutDirty();
+    }
+
     /// <summary>kind: 0 min, 1 preferred, 2 flexible.</summary>
     private static float Get(RectTransform rt, LayoutAxis axis, int kind)
     {
+        // From now on this node's texts and sprites matter to layout (see Label.Text).
+        rt.Transform.layoutSizeRead = true;
         var comps = rt.GameObject.components;
         float best = 0f;
         int bestPriority = int.MinValue;
@@ -26,6 +34,9 @@ public static class LayoutUtility
         {
             if (comps[i] is not ILayoutElement e || comps[i].destroyed) continue;
             if (comps[i] is Behaviour b && !b.Enabled) continue;
+            // The engine's own elements report their changes; any other may change without telling, so its
+            // canvas is laid out at every pass.
+            if (e is not (LayoutElement or Label or Image or LayoutGroup)) LayoutVolatile(rt);
             if (axis == LayoutAxis.Horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
             float v = (axis, kind) switch
             {

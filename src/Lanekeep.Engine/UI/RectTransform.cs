@@ -109,7 +109,7 @@ public sealed class RectTransform : Behaviour
     public void MarkDirty()
     {
         dirty = true;
-        CanvasRegistry.MarkLayoutDirty();
+        GameObjectOrNull?.Transform.LayoutTreeChanged();
     }
 
     /// <summary>Makes a child interface node with a rect transform under <paramref name="parent"/>.</summary>
@@ -119,7 +119,8 @@ public sealed class RectTransform : Behaviour
         return go.AddComponent<RectTransform>();
     }
 
-    internal void ComputeRect(Rect parentRect)
+    /// <summary>Recomputes <see cref="Rect"/> inside the parent's rect; true when it moved or changed size.</summary>
+    internal bool ComputeRect(Rect parentRect)
     {
         float ax0 = parentRect.X + parentRect.Width * anchorMin.X;
         float ax1 = parentRect.X + parentRect.Width * anchorMax.X;
@@ -130,11 +131,17 @@ public sealed class RectTransform : Behaviour
         float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
         float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
         var r = new Rect(px - w * pivot.X, py - h * pivot.Y, w, h);
+        bool moved = false;
         // Never keep a NaN rect: a bad value in a parent must not poison the whole tree.
-        if (float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Width) && float.IsFinite(r.Height)) Rect = r;
+        if (float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Width) && float.IsFinite(r.Height))
+        {
+            moved = r != Rect;
+            Rect = r;
+        }
         laidOutAnchoredPosition = anchoredPosition;
         dirty = false;
         HasLayout = true;
+        return moved;
     }
 
     /// <summary>The layout rectangle moved by anchored-position changes made since the last layout.</summary>

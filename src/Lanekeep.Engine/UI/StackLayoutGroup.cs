@@ -8,11 +8,14 @@ namespace Lanekeep.Engine.UI;
 /// </summary>
 public abstract class StackLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; } = true;
-    public bool ChildControlHeight { get; set; } = true;
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
+    private float spacing;
+    private bool childControlWidth = true, childControlHeight = true, childForceExpandWidth = true, childForceExpandHeight = true;
+
+    public float Spacing { get => spacing; set { if (spacing == value) return; spacing = value; LayoutChanged(); } }
+    public bool ChildControlWidth { get => childControlWidth; set { if (childControlWidth == value) return; childControlWidth = value; LayoutChanged(); } }
+    public bool ChildControlHeight { get => childControlHeight; set { if (childControlHeight == value) return; childControlHeight = value; LayoutChanged(); } }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set { if (childForceExpandWidth == value) return; childForceExpandWidth = value; LayoutChanged(); } }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set { if (childForceExpandHeight == value) return; childForceExpandHeight = value; LayoutChanged(); } }
 
     protected abstract bool Vertical { get; }
 
