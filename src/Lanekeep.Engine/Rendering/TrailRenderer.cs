@@ -10,6 +10,8 @@ namespace Lanekeep.Engine.Rendering;
 public sealed class TrailRenderer : Renderer
 {
     private readonly List<TrailPoint> points = new(32);
+    // Expired points are skipped from the front and compacted away in bulk, not shifted out every frame.
+    private int first;
 
     /// <summary>Lifetime of a point in game seconds.</summary>
     public float Time { get; set; } = 1f;
@@ -27,15 +29,19 @@ public sealed class TrailRenderer : Renderer
 
     public override DrawKind DrawKind => DrawKind.Trail;
 
-    public override bool IsVisible => points.Count > 0;
+    public override bool IsVisible => PointCount > 0;
 
-    public int PointCount => points.Count;
+    public int PointCount => points.Count - first;
 
-    public TrailPoint GetPoint(int index) => points[index];
+    public TrailPoint GetPoint(int index) => (uint)index < (uint)PointCount ? points[first + index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public Vector3 HeadPosition => Transform.Position;
 
-    public void Clear() => points.Clear();
+    public void Clear()
+    {
+        points.Clear();
+        first = 0;
+    }
 
     /// <summary>Width at fraction <paramref name="t"/> of the trail: 0 at the head, 1 at the oldest point.</summary>
     public float WidthAt(float t) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(t, 0f, 1f);
@@ -49,12 +55,16 @@ public sealed class TrailRenderer : Renderer
     internal void Record()
     {
         double now = Host.Clocks.GameTime;
-        int expired = 0;
-        while (expired < points.Count && now - points[expired].Time > Time) expired++;
-        if (expired > 0) points.RemoveRange(0, expired);
+        while (first < points.Count && now - points[first].Time > Time) first++;
+        if (first == points.Count) Clear();
+        else if (first > 32 && first * 2 > points.Count)
+        {
+            points.RemoveRange(0, first);
+            first = 0;
+        }
         if (!Emitting) return;
         var pos = Transform.Position;
-        if (points.Count == 0 || Vector3.DistanceSquared(points[^1].Position, pos) >= MinVertexDistance * MinVertexDistance)
+        if (PointCount == 0 || Vector3.DistanceSquared(points[^1].Position, pos) >= MinVertexDistance * MinVertexDistance)
             points.Add(new TrailPoint(pos, now));
     }
 
@@ -63,6 +73,6 @@ public sealed class TrailRenderer : Renderer
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        points.Clear();
+        Clear();
     }
 }

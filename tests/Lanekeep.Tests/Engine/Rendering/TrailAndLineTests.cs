@@ -46,6 +46,29 @@ public class TrailAndLineTests
     }
 
     [Fact]
+    public void A_long_trail_keeps_its_live_points_in_order_while_old_ones_drop_off()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var go = new GameObject("comet");
+        go.AddComponent<Mover>();
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 4f;
+        host.StepFrames(45); // full: a point per frame for the last 4 s
+
+        for (int round = 0; round < 5; round++)
+        {
+            host.StepFrames(37);
+            double now = host.Clocks.GameTime;
+            Assert.InRange(trail.PointCount, 40, 41);
+            Assert.True(now - trail.GetPoint(0).Time <= 4.0 + 1e-6);
+            for (int i = 1; i < trail.PointCount; i++)
+                Assert.Equal(trail.GetPoint(i - 1).Position.X + 1f, trail.GetPoint(i).Position.X);
+            Assert.Equal(go.Transform.Position, trail.GetPoint(trail.PointCount - 1).Position);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPoint(trail.PointCount));
+    }
+
+    [Fact]
     public void Trail_spaces_points_by_min_distance_and_freezes_when_time_stops()
     {
         using var host = new HeadlessHost(0.1f);
