@@ -1,5 +1,3 @@
-using Lanekeep.Engine.Core;
-
 namespace Lanekeep.Engine.Animation;
 
 /// <summary>A named stretch of animation: a length, a loop flag, timed events and optional property tracks.</summary>
@@ -7,10 +5,6 @@ public sealed class AnimationClip
 {
     private readonly List<AnimationEvent> events = new();
     private readonly List<AnimationTrack> tracks = new();
-    // Handlers this clip's events resolved, by receiver type: read without a lock, replaced whole when one is added.
-    private volatile HandlerEntry[] handlers = Array.Empty<HandlerEntry>();
-
-    private readonly record struct HandlerEntry(Type Type, string Name, Action<Behaviour, AnimationEvent>? Call);
 
     public AnimationClip(string name, float length, bool loop = false)
     {
@@ -46,20 +40,6 @@ public sealed class AnimationClip
     }
 
     public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
-
-    internal Action<Behaviour, AnimationEvent>? Handler(Type type, string name)
-    {
-        var known = handlers;
-        for (int i = 0; i < known.Length; i++)
-            if (known[i].Type == type && string.Equals(known[i].Name, name, StringComparison.Ordinal)) return known[i].Call;
-        var call = AnimationEventDispatcher.Find(type, name);
-        var grown = new HandlerEntry[known.Length + 1];
-        Array.Copy(known, grown, known.Length);
-        grown[known.Length] = new HandlerEntry(type, name, call);
-        // A racing writer may drop an entry; it is found again next time, so no lock is needed.
-        handlers = grown;
-        return call;
-    }
 
     public AnimationClip AddTrack(AnimationTrack track)
     {

@@ -15,11 +15,17 @@ public sealed class AnimationTrack
     {
         Property = property;
         Path = path;
+        // Split once for the animator's per-frame search; interned, so names compare by reference as a rule.
+        var parts = path.Length == 0 ? Array.Empty<string>() : path.Split('/');
+        for (int i = 0; i < parts.Length; i++) parts[i] = string.Intern(parts[i]);
+        PathParts = parts;
     }
 
     public AnimatedProperty Property { get; }
 
     public string Path { get; }
+
+    internal string[] PathParts { get; }
 
     public int KeyCount => Property == AnimatedProperty.Sprite ? spriteKeys.Count : keys.Count;
 
