@@ -27,9 +27,22 @@ public sealed class Animator : Behaviour
     private readonly List<Behaviour> receivers = new(8);
     // Who receives each event name, kept until this object's components change.
     private EventReceivers[] eventReceivers = Array.Empty<EventReceivers>();
-    // The renderers of the (at most two) objects whose alpha or sprite the clips drive, kept the same way.
+    // The objects the tracks' paths name, found again once anything below this object joined, left, moved or
+    // was renamed (the root's tree version) or the one found was destroyed.
+    // Two in fields (the game's clips drive at most two paths), more in the overflow.
+    private Binding bound0, bound1;
+    private Binding[] boundMore = Array.Empty<Binding>();
+    private int boundCount;
+    private int boundVersion;
+
+    private struct Binding
+    {
+        public string? Path;
+        public Transform? Target;   // null: nothing has that path
+    }
+    // The renderers of the (at most two) objects whose alpha or sprite the clips drive.
     private Transform? rendererTargetA, rendererTargetB;
-    private CachedComponent<SpriteRenderer> rendererA, rendererB;
+    private SpriteRenderer? rendererA, rendererB;
 
     // The transition test only reads the parameters, the state and (with an exit time) the clock: while none of
     // them changed since a test that found nothing, it finds nothing again.
@@ -417,11 +430,11 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            // Neighbouring tracks of one object share the search: nothing a track sets moves an object in the tree.
+            // Neighbouring tracks of one object share the lookup: nothing a track sets changes the tree.
             if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
             {
                 path = track.Path;
-                target = path.Length == 0 ? Transform : Resolve(track.PathParts);
+                target = path.Length == 0 ? Transform : Bound(track);
             }
             if (target is null) continue;
             if (track.Property == AnimatedProperty.Sprite)
@@ -447,11 +460,44 @@ public sealed class Animator : Behaviour
 
     private static float Blend(float now, float value, float weight) => now + (value - now) * weight;
 
-    // What Transform.Find gives for the path (the first live child of each name, inactive ones included), looked
-    // up every sample so a renamed, moved or destroyed object is followed at once; the path was split up front.
-    private Transform? Resolve(string[] parts)
+    private Transform? Bound(AnimationTrack track)
     {
-        var t = Transform;
+        var root = Transform;
+        if (root.treeVersion != boundVersion)
+        {
+            bound0 = bound1 = default;
+            Array.Clear(boundMore);
+            boundCount = 0;
+            boundVersion = root.treeVersion;
+        }
+        var path = track.Path;
+        for (int i = 0; i < boundCount; i++)
+        {
+            ref var b = ref BindingAt(i);
+            if (!ReferenceEquals(b.Path, path) && !string.Equals(b.Path, path, StringComparison.Ordinal)) continue;
+            // A destroyed object leaves the tree only at the end of the frame; until then the search skips it.
+            if (b.Target is { destroyed: true }) b.Target = Resolve(root, track.PathParts);
+            return b.Target;
+        }
+        if (boundCount >= 2 && boundCount - 2 == boundMore.Length) Array.Resize(ref boundMore, Math.Max(2, boundMore.Length * 2));
+        ref var added = ref BindingAt(boundCount++);
+        added.Path = path;
+        added.Target = Resolve(root, track.PathParts);
+        return added.Target;
+    }
+
+    private ref Binding BindingAt(int i)
+    {
+        if (i == 0) return ref bound0;
+        if (i == 1) return ref bound1;
+        return ref boundMore[i - 2];
+    }
+
+    // What Transform.Find gives for the path (the first live child of each name, inactive ones included), from
+    // the path split up front.
+    private static Transform? Resolve(Transform root, string[] parts)
+    {
+        var t = root;
         for (int p = 0; p < parts.Length; p++)
         {
             var part = parts[p];
@@ -468,19 +514,17 @@ public sealed class Animator : Behaviour
         return t;
     }
 
-    // Clips drive renderers on one or two objects (the body, and the shadow while dying): two remembered lookups.
+    // Clips drive renderers on one or two objects (the body, and the shadow while dying). A live renderer found on
+    // an object stays its first (components are only appended), so it is kept until destroyed.
     private SpriteRenderer? RendererOf(Transform target)
     {
-        if (ReferenceEquals(target, rendererTargetA)) return rendererA.Get(target.GameObject);
-        if (!ReferenceEquals(target, rendererTargetB))
-        {
-            rendererTargetB = rendererTargetA;
-            rendererB = rendererA;
-            rendererTargetA = target;
-            rendererA = default;
-            return rendererA.Get(target.GameObject);
-        }
-        return rendererB.Get(target.GameObject);
+        if (ReferenceEquals(target, rendererTargetA) && rendererA is { destroyed: false } a) return a;
+        if (ReferenceEquals(target, rendererTargetB) && rendererB is { destroyed: false } b) return b;
+        rendererTargetB = rendererTargetA;
+        rendererB = rendererA;
+        rendererTargetA = target;
+        rendererA = target.GameObject.GetComponent<SpriteRenderer>();
+        return rendererA;
     }
 
     private sealed class EventReceivers(string name)

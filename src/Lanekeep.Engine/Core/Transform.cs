@@ -27,6 +27,10 @@ public sealed class Transform : Component
     internal CachedComponent<UI.RectTransform> rectCache;
     internal CachedComponent<UI.CanvasGroup> canvasGroupCache;
 
+    // Bumped on this node and every ancestor whenever a descendant joins, leaves, moves among its siblings or is
+    // renamed, so a path looked up below a node is known good while the node's number stands.
+    internal int treeVersion;
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
@@ -179,6 +183,7 @@ public sealed class Transform : Component
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -197,7 +202,7 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
 
         var go = GameObject;
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
         else go.Scene?.RemoveRoot(go);
 
         parent = null;
@@ -231,13 +236,19 @@ public sealed class Transform : Component
     {
         parent = newParent;
         newParent.children.Add(this);
+        newParent.TreeChanged();
         MarkSubtreeDirty();
     }
 
     internal void DetachFromParentList()
     {
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
         parent = null;
+    }
+
+    internal void TreeChanged()
+    {
+        for (var t = this; t is not null; t = t.parent) t.treeVersion++;
     }
 
     /// <summary>Finds a descendant by a path of names ("Panel/Title"); inactive children included.</summary>
