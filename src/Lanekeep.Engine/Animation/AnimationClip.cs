@@ -30,6 +30,28 @@ public sealed class AnimationClip
 
     internal List<AnimationTrack> TrackList => tracks;
 
+    /// <summary>
+    /// Where the tracks are read after <paramref name="elapsed"/> seconds of play: the remainder of a division by
+    /// the length when the clip loops, held at the end when it does not.
+    /// </summary>
+    public float SampleTime(double elapsed)
+    {
+        double length = Length;
+        return Loop && length > 0.0 ? (float)Remainder(elapsed, length) : (float)Math.Min(elapsed, length);
+    }
+
+    // elapsed % length to the last bit, without the library call for the usual times. The rounded quotient is the
+    // true one or one more; with one more, the true remainder is over half the length, so the fused step still
+    // gives it exactly (less the length, which is added back exactly).
+    private static double Remainder(double elapsed, double length)
+    {
+        if (elapsed >= 0.0 && elapsed < length) return elapsed;
+        double q = Math.Floor(elapsed / length);
+        if (!(elapsed > 0.0) || !(q < 1e15)) return elapsed % length;
+        double r = Math.FusedMultiplyAdd(-q, length, elapsed);
+        return r < 0.0 ? r + length : r;
+    }
+
     public AnimationClip AddEvent(AnimationEvent e)
     {
         if (e.Time < 0f || e.Time > Length) throw new ArgumentOutOfRangeException(nameof(e), $"Event '{e.FunctionName}' at {e.Time} s lies outside clip '{Name}'.");

@@ -424,7 +424,7 @@ public sealed class Animator : Behaviour
     {
         var tracks = clip.TrackList;
         if (tracks.Count == 0) return;
-        float t = clip.Loop && clip.Length > 0f ? (float)(at % clip.Length) : (float)Math.Min(at, clip.Length);
+        float t = clip.SampleTime(at);
         string? path = null;
         Transform? target = null;
         for (int i = 0; i < tracks.Count; i++)
