@@ -21,10 +21,11 @@ public sealed class Animator : Behaviour
     private float[] floats = Array.Empty<float>();
     private int[] ints = Array.Empty<int>();
     private bool[] bools = Array.Empty<bool>();
-    private readonly HashSet<string> warnedParameters = new(StringComparer.Ordinal);
-    private readonly HashSet<string> warnedStates = new(StringComparer.Ordinal);
-    private readonly HashSet<string> warnedEvents = new(StringComparer.Ordinal);
-    private readonly List<Behaviour> receivers = new(8);
+    // Made on first use: most animators never warn, and receivers are only gathered when the components change.
+    private HashSet<string>? warnedParameters, warnedStates, warnedEvents;
+    private List<Behaviour>? receivers;
+    // The length of the parameter arrays, read every frame without touching them.
+    private int parameterCount;
     // Who receives each event name, kept until this object's components change.
     private EventReceivers[] eventReceivers = Array.Empty<EventReceivers>();
     // The objects the tracks' paths name, found again once anything below this object joined, left, moved or
@@ -110,6 +111,7 @@ public sealed class Animator : Behaviour
         if (c is null) return;
         int n = c.Parameters.Count;
         if (floats.Length != n) { floats = new float[n]; ints = new int[n]; bools = new bool[n]; }
+        parameterCount = n;
         for (int i = 0; i < n; i++)
         {
             var p = c.ParameterAt(i);
@@ -166,8 +168,8 @@ public sealed class Animator : Behaviour
     {
         var c = controller;
         int i = c?.IndexOfParameter(name) ?? -1;
-        if (i < 0) WarnOnce(warnedParameters, name, "Parameter");
-        else if (i >= floats.Length) GrowParameters(c!);
+        if (i < 0) WarnOnce(ref warnedParameters, name, "Parameter");
+        else if (i >= parameterCount) GrowParameters(c!);
         return i;
     }
 
@@ -178,6 +180,7 @@ public sealed class Animator : Behaviour
         Array.Resize(ref floats, n);
         Array.Resize(ref ints, n);
         Array.Resize(ref bools, n);
+        parameterCount = n;
         for (int i = old; i < n; i++)
         {
             var p = c.ParameterAt(i);
@@ -188,8 +191,9 @@ public sealed class Animator : Behaviour
         parameterVersion++;
     }
 
-    private void WarnOnce(HashSet<string> seen, string name, string what)
+    private void WarnOnce(ref HashSet<string>? seen, string name, string what)
     {
+        seen ??= new HashSet<string>(StringComparer.Ordinal);
         if (seen.Add(name)) Log.Write($"Animator on '{Name}': {what} '{name}' does not exist.");
     }
 
@@ -203,7 +207,7 @@ public sealed class Animator : Behaviour
     {
         if (controller is null || !IsActiveAndEnabled) return;
         int i = controller.IndexOfState(stateName);
-        if (i < 0) { WarnOnce(warnedStates, stateName, "State"); return; }
+        if (i < 0) { WarnOnce(ref warnedStates, stateName, "State"); return; }
         Enter(i, duration);
     }
 
@@ -233,7 +237,7 @@ public sealed class Animator : Behaviour
         if (c is null || current < 0) return;
         float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime;
 
-        if (floats.Length < c.ParameterCount) GrowParameters(c);
+        if (parameterCount < c.ParameterCount) GrowParameters(c);
         TryTransition(c);
 
         var state = c.StateAt(current);
@@ -369,7 +373,7 @@ public sealed class Animator : Behaviour
                 if (Host.RethrowErrors) throw new HostedCodeException(b, ex);
             }
         }
-        if (!received) WarnOnce(warnedEvents, e.FunctionName, "Receiver for event");
+        if (!received) WarnOnce(ref warnedEvents, e.FunctionName, "Receiver for event");
     }
 
     // The behaviours of this object that have a method for the event, in component order, with their calls. The
@@ -391,6 +395,7 @@ public sealed class Animator : Behaviour
             Array.Resize(ref eventReceivers, known.Length + 1);
             eventReceivers[known.Length] = entry;
         }
+        var receivers = this.receivers ??= new List<Behaviour>(8);
         receivers.Clear();
         go.GetComponents(receivers);
         var targets = new Behaviour[receivers.Count];
