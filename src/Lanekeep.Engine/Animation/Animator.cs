@@ -29,18 +29,12 @@ public sealed class Animator : Behaviour
     // Who receives each event name, kept until this object's components change.
     private EventReceivers[] eventReceivers = Array.Empty<EventReceivers>();
     // The objects the tracks' paths name, found again once anything below this object joined, left, moved or
-    // was renamed (the root's tree version) or the one found was destroyed.
-    // Two in fields (the game's clips drive at most two paths), more in the overflow.
+    // was renamed (its transform's tree version), or when the one found was destroyed. Two in fields (the game's
+    // clips drive at most two paths), more in the overflow.
     private Binding bound0, bound1;
     private Binding[] boundMore = Array.Empty<Binding>();
     private int boundCount;
     private int boundVersion;
-
-    private struct Binding
-    {
-        public string? Path;
-        public Transform? Target;   // null: nothing has that path
-    }
     // The renderers of the (at most two) objects whose alpha or sprite the clips drive.
     private Transform? rendererTargetA, rendererTargetB;
     private SpriteRenderer? rendererA, rendererB;
@@ -398,8 +392,9 @@ public sealed class Animator : Behaviour
         var receivers = this.receivers ??= new List<Behaviour>(8);
         receivers.Clear();
         go.GetComponents(receivers);
-        var targets = new Behaviour[receivers.Count];
-        var calls = new Action<Behaviour, AnimationEvent>[receivers.Count];
+        // Rebuilt in place when it fits: no dispatch is running while an entry is rebuilt.
+        var targets = entry.Targets.Length >= receivers.Count ? entry.Targets : new Behaviour[receivers.Count];
+        var calls = entry.Calls.Length >= receivers.Count ? entry.Calls : new Action<Behaviour, AnimationEvent>[receivers.Count];
         int n = 0;
         for (int i = 0; i < receivers.Count; i++)
         {
@@ -411,6 +406,8 @@ public sealed class Animator : Behaviour
             n++;
         }
         receivers.Clear();
+        Array.Clear(targets, n, targets.Length - n);
+        Array.Clear(calls, n, calls.Length - n);
         entry.Targets = targets;
         entry.Calls = calls;
         entry.Count = n;
@@ -530,6 +527,12 @@ public sealed class Animator : Behaviour
         rendererTargetA = target;
         rendererA = target.GameObject.GetComponent<SpriteRenderer>();
         return rendererA;
+    }
+
+    private struct Binding
+    {
+        public string? Path;
+        public Transform? Target;   // null: nothing has that path
     }
 
     private sealed class EventReceivers(string name)

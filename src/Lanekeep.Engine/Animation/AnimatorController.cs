@@ -14,7 +14,9 @@ public sealed class AnimatorController
     private AnimatorTransition[][] byState = Array.Empty<AnimatorTransition[]>();
     private AnimatorTransition[] anyState = Array.Empty<AnimatorTransition>();
     private bool[] clockWatchers = Array.Empty<bool>();
-    private bool dirty = true;
+    // Controllers may be shared by hosts on other threads: the tables are written before this is cleared, and a
+    // reader that sees it cleared sees them.
+    private volatile bool dirty = true;
     private string? entryState;
 
     public AnimatorController(string name = "Controller") => Name = name;
