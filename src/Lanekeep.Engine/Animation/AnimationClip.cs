@@ -1,5 +1,3 @@
-using Lanekeep.Engine.Core;
-
 namespace Lanekeep.Engine.Animation;
 
 /// <summary>A named stretch of animation: a length, a loop flag, timed events and optional property tracks.</summary>
@@ -7,10 +5,6 @@ public sealed class AnimationClip
 {
     private readonly List<AnimationEvent> events = new();
     private readonly List<AnimationTrack> tracks = new();
-    // Handlers this clip's events resolved, by receiver type: read without a lock, replaced whole when one is added.
-    private volatile HandlerEntry[] handlers = Array.Empty<HandlerEntry>();
-
-    private readonly record struct HandlerEntry(Type Type, string Name, Action<Behaviour, AnimationEvent>? Call);
 
     public AnimationClip(string name, float length, bool loop = false)
     {
@@ -36,6 +30,28 @@ public sealed class AnimationClip
 
     internal List<AnimationTrack> TrackList => tracks;
 
+    /// <summary>
+    /// Where the tracks are read after <paramref name="elapsed"/> seconds of play: the remainder of a division by
+    /// the length when the clip loops, held at the end when it does not.
+    /// </summary>
+    public float SampleTime(double elapsed)
+    {
+        double length = Length;
+        return Loop && length > 0.0 ? (float)Remainder(elapsed, length) : (float)Math.Min(elapsed, length);
+    }
+
+    // elapsed % length to the last bit, without the library call for the usual times. The rounded quotient is the
+    // true one or one more; with one more, the true remainder is over half the length, so the fused step still
+    // gives it exactly (less the length, which is added back exactly).
+    private static double Remainder(double elapsed, double length)
+    {
+        if (elapsed >= 0.0 && elapsed < length) return elapsed;
+        double q = Math.Floor(elapsed / length);
+        if (!(elapsed > 0.0) || !(q < 1e15)) return elapsed % length;
+        double r = Math.FusedMultiplyAdd(-q, length, elapsed);
+        return r < 0.0 ? r + length : r;
+    }
+
     public AnimationClip AddEvent(AnimationEvent e)
     {
         if (e.Time < 0f || e.Time > Length) throw new ArgumentOutOfRangeException(nameof(e), $"Event '{e.FunctionName}' at {e.Time} s lies outside clip '{Name}'.");
@@ -46,20 +62,6 @@ public sealed class AnimationClip
     }
 
     public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
-
-    internal Action<Behaviour, AnimationEvent>? Handler(Type type, string name)
-    {
-        var known = handlers;
-        for (int i = 0; i < known.Length; i++)
-            if (known[i].Type == type && string.Equals(known[i].Name, name, StringComparison.Ordinal)) return known[i].Call;
-        var call = AnimationEventDispatcher.Find(type, name);
-        var grown = new HandlerEntry[known.Length + 1];
-        Array.Copy(known, grown, known.Length);
-        grown[known.Length] = new HandlerEntry(type, name, call);
-        // A racing writer may drop an entry; it is found again next time, so no lock is needed.
-        handlers = grown;
-        return call;
-    }
 
     public AnimationClip AddTrack(AnimationTrack track)
     {

@@ -10,17 +10,21 @@ namespace Lanekeep.Engine.Animation;
 /// </summary>
 internal static class AnimationEventDispatcher
 {
-    private static readonly Dictionary<(Type, string), Action<Behaviour, AnimationEvent>?> cache = new();
+    // Copy on write: a published map is never changed again, so readers on any thread need no lock; only a miss
+    // takes the lock, builds the call and publishes a grown copy.
+    private static volatile Dictionary<(Type, string), Action<Behaviour, AnimationEvent>?> cache = new();
+    private static readonly object gate = new();
 
     public static Action<Behaviour, AnimationEvent>? Find(Type type, string name)
     {
-        lock (cache)
+        if (cache.TryGetValue((type, name), out var call)) return call;
+        lock (gate)
         {
-            if (!cache.TryGetValue((type, name), out var call))
-            {
-                call = Build(type, name);
-                cache[(type, name)] = call;
-            }
+            var known = cache;
+            if (known.TryGetValue((type, name), out call)) return call;
+            call = Build(type, name);
+            var grown = new Dictionary<(Type, string), Action<Behaviour, AnimationEvent>?>(known) { [(type, name)] = call };
+            cache = grown;
             return call;
         }
     }

@@ -8,28 +8,40 @@ namespace Lanekeep.Engine.Animation;
 /// </summary>
 public sealed class AnimationTrack
 {
-    private readonly List<(float Time, float Value)> keys = new();
+    // An array, not a list: the per-frame evaluation reads it directly; keys are only added while building.
+    private (float Time, float Value)[] keys = Array.Empty<(float Time, float Value)>();
     private readonly List<(float Time, Sprite Sprite)> spriteKeys = new();
 
     public AnimationTrack(AnimatedProperty property, string path = "")
     {
         Property = property;
         Path = path;
+        // Split once for the animator's per-frame search; interned, so names compare by reference as a rule.
+        var parts = path.Length == 0 ? Array.Empty<string>() : path.Split('/');
+        for (int i = 0; i < parts.Length; i++) parts[i] = string.Intern(parts[i]);
+        PathParts = parts;
     }
 
     public AnimatedProperty Property { get; }
 
     public string Path { get; }
 
-    public int KeyCount => Property == AnimatedProperty.Sprite ? spriteKeys.Count : keys.Count;
+    internal string[] PathParts { get; }
+
+    public int KeyCount => Property == AnimatedProperty.Sprite ? spriteKeys.Count : keys.Length;
 
     /// <summary>Adds a key; keys may come in any order.</summary>
     public AnimationTrack Key(float time, float value)
     {
         if (Property == AnimatedProperty.Sprite) throw new InvalidOperationException("A sprite track takes sprite keys.");
-        int i = keys.Count;
-        while (i > 0 && keys[i - 1].Time > time) i--;
-        keys.Insert(i, (time, value));
+        var old = keys;
+        int i = old.Length;
+        while (i > 0 && old[i - 1].Time > time) i--;
+        var grown = new (float Time, float Value)[old.Length + 1];
+        Array.Copy(old, grown, i);
+        grown[i] = (time, value);
+        Array.Copy(old, i, grown, i + 1, old.Length - i);
+        keys = grown;
         return this;
     }
 
@@ -44,9 +56,11 @@ public sealed class AnimationTrack
 
     public float Evaluate(float time)
     {
-        if (keys.Count == 0) return 0f;
-        if (time <= keys[0].Time) return keys[0].Value;
-        for (int i = 1; i < keys.Count; i++)
+        var keys = this.keys;
+        if (keys.Length == 0) return 0f;
+        // One key holds its value at every time.
+        if (keys.Length == 1 || time <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Length; i++)
         {
             var (t1, v1) = keys[i];
             if (time > t1) continue;

@@ -21,21 +21,29 @@ public sealed class Animator : Behaviour
     private float[] floats = Array.Empty<float>();
     private int[] ints = Array.Empty<int>();
     private bool[] bools = Array.Empty<bool>();
-    private readonly HashSet<string> warnedParameters = new(StringComparer.Ordinal);
-    private readonly HashSet<string> warnedStates = new(StringComparer.Ordinal);
-    private readonly HashSet<string> warnedEvents = new(StringComparer.Ordinal);
-    private readonly List<Behaviour> receivers = new(4);
-    private readonly Dictionary<AnimationTrack, Transform> targets = new();
-    // The targets of the two clips sampled last (a cross-fade samples two), by track index, in front of the map.
-    private AnimationClip? slotClipA, slotClipB;
-    private TrackTarget[] slotsA = Array.Empty<TrackTarget>(), slotsB = Array.Empty<TrackTarget>();
+    // Made on first use: most animators never warn, and receivers are only gathered when the components change.
+    private HashSet<string>? warnedParameters, warnedStates, warnedEvents;
+    private List<Behaviour>? receivers;
+    // The length of the parameter arrays, read every frame without touching them.
+    private int parameterCount;
+    // Who receives each event name, kept until this object's components change.
+    private EventReceivers[] eventReceivers = Array.Empty<EventReceivers>();
+    // The objects the tracks' paths name, found again once anything below this object joined, left, moved or
+    // was renamed (its transform's tree version), or when the one found was destroyed. Two in fields (the game's
+    // clips drive at most two paths), more in the overflow.
+    private Binding bound0, bound1;
+    private Binding[] boundMore = Array.Empty<Binding>();
+    private int boundCount;
+    private int boundVersion;
+    // The renderers of the (at most two) objects whose alpha or sprite the clips drive.
+    private Transform? rendererTargetA, rendererTargetB;
+    private SpriteRenderer? rendererA, rendererB;
 
-    // A track's object and the renderer that object's GetComponent gave for it.
-    private struct TrackTarget
-    {
-        public Transform? Transform;
-        public SpriteRenderer? Renderer;
-    }
+    // The transition test only reads the parameters, the state and (with an exit time) the clock: while none of
+    // them changed since a test that found nothing, it finds nothing again.
+    private int parameterVersion;
+    private bool transitionsQuiet;
+    private int quietState, quietParameters, quietController;
 
     private int current = -1;
     private double time;
@@ -97,6 +105,7 @@ public sealed class Animator : Behaviour
         if (c is null) return;
         int n = c.Parameters.Count;
         if (floats.Length != n) { floats = new float[n]; ints = new int[n]; bools = new bool[n]; }
+        parameterCount = n;
         for (int i = 0; i < n; i++)
         {
             var p = c.ParameterAt(i);
@@ -104,19 +113,37 @@ public sealed class Animator : Behaviour
             ints[i] = p.DefaultInt;
             bools[i] = p.DefaultBool;
         }
-        targets.Clear();
-        ForgetSlots();
+        parameterVersion++;
+        transitionsQuiet = false;
         var entry = c.EntryState;
         if (entry is not null) Enter(c.IndexOfState(entry), 0f);
     }
 
     // ---- parameters ----
 
-    public void SetFloat(string name, float value) { int i = Param(name); if (i >= 0) floats[i] = value; }
+    public void SetFloat(string name, float value)
+    {
+        int i = Param(name);
+        if (i < 0 || BitConverter.SingleToInt32Bits(floats[i]) == BitConverter.SingleToInt32Bits(value)) return;
+        floats[i] = value;
+        parameterVersion++;
+    }
 
-    public void SetInteger(string name, int value) { int i = Param(name); if (i >= 0) ints[i] = value; }
+    public void SetInteger(string name, int value)
+    {
+        int i = Param(name);
+        if (i < 0 || ints[i] == value) return;
+        ints[i] = value;
+        parameterVersion++;
+    }
 
-    public void SetBool(string name, bool value) { int i = Param(name); if (i >= 0) bools[i] = value; }
+    public void SetBool(string name, bool value)
+    {
+        int i = Param(name);
+        if (i < 0 || bools[i] == value) return;
+        bools[i] = value;
+        parameterVersion++;
+    }
 
     /// <summary>Sets a trigger; it stays set until a transition uses it or <see cref="ResetTrigger"/>.</summary>
     public void SetTrigger(string name) => SetBool(name, true);
@@ -135,8 +162,8 @@ public sealed class Animator : Behaviour
     {
         var c = controller;
         int i = c?.IndexOfParameter(name) ?? -1;
-        if (i < 0) WarnOnce(warnedParameters, name, "Parameter");
-        else if (i >= floats.Length) GrowParameters(c!);
+        if (i < 0) WarnOnce(ref warnedParameters, name, "Parameter");
+        else if (i >= parameterCount) GrowParameters(c!);
         return i;
     }
 
@@ -147,6 +174,7 @@ public sealed class Animator : Behaviour
         Array.Resize(ref floats, n);
         Array.Resize(ref ints, n);
         Array.Resize(ref bools, n);
+        parameterCount = n;
         for (int i = old; i < n; i++)
         {
             var p = c.ParameterAt(i);
@@ -154,10 +182,12 @@ public sealed class Animator : Behaviour
             ints[i] = p.DefaultInt;
             bools[i] = p.DefaultBool;
         }
+        parameterVersion++;
     }
 
-    private void WarnOnce(HashSet<string> seen, string name, string what)
+    private void WarnOnce(ref HashSet<string>? seen, string name, string what)
     {
+        seen ??= new HashSet<string>(StringComparer.Ordinal);
         if (seen.Add(name)) Log.Write($"Animator on '{Name}': {what} '{name}' does not exist.");
     }
 
@@ -171,7 +201,7 @@ public sealed class Animator : Behaviour
     {
         if (controller is null || !IsActiveAndEnabled) return;
         int i = controller.IndexOfState(stateName);
-        if (i < 0) { WarnOnce(warnedStates, stateName, "State"); return; }
+        if (i < 0) { WarnOnce(ref warnedStates, stateName, "State"); return; }
         Enter(i, duration);
     }
 
@@ -190,17 +220,18 @@ public sealed class Animator : Behaviour
         time = 0;
         fresh = true;
         version++;
+        transitionsQuiet = false;
     }
 
     // ---- the frame step ----
 
-    internal void Advance()
+    internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
         var c = controller;
         if (c is null || current < 0) return;
-        float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? Timing.Time.UnscaledDeltaTime : Timing.Time.DeltaTime;
+        float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime;
 
-        if (floats.Length < c.Parameters.Count) GrowParameters(c);
+        if (parameterCount < c.ParameterCount) GrowParameters(c);
         TryTransition(c);
 
         var state = c.StateAt(current);
@@ -225,6 +256,7 @@ public sealed class Animator : Behaviour
 
     private void TryTransition(AnimatorController c)
     {
+        if (transitionsQuiet && quietState == current && quietParameters == parameterVersion && quietController == c.Version) return;
         var any = c.AnyStateTransitions;
         for (int i = 0; i < any.Length; i++)
         {
@@ -235,6 +267,10 @@ public sealed class Animator : Behaviour
         var own = c.TransitionsFrom(current);
         for (int i = 0; i < own.Length; i++)
             if (Passes(own[i])) { Take(own[i]); return; }
+        transitionsQuiet = !c.WatchesClock(current);
+        quietState = current;
+        quietParameters = parameterVersion;
+        quietController = c.Version;
     }
 
     private bool Passes(AnimatorTransition t)
@@ -277,7 +313,7 @@ public sealed class Animator : Behaviour
     {
         var ps = t.ConditionParameters;
         for (int i = 0; i < ps.Length; i++)
-            if (t.ConditionTypes[i] == AnimatorParameterType.Trigger) bools[ps[i]] = false;
+            if (t.ConditionTypes[i] == AnimatorParameterType.Trigger && bools[ps[i]]) { bools[ps[i]] = false; parameterVersion++; }
         Enter(t.ToIndex, t.Duration);
     }
 
@@ -303,34 +339,80 @@ public sealed class Animator : Behaviour
                 double at = offset + e.Time;
                 if (at > to + Slack) break;
                 if (includeStart ? at < from : at <= from + Slack) continue;
-                Dispatch(clip, e);
+                Dispatch(e);
                 // A handler may switch state, or disable or destroy this animator: the rest of this pass is void.
                 if (v != version || !IsActiveAndEnabled) return;
             }
         }
     }
 
-    private void Dispatch(AnimationClip clip, AnimationEvent e)
+    private void Dispatch(AnimationEvent e)
     {
-        receivers.Clear();
-        GameObject.GetComponents(receivers);
+        var entry = ReceiversOf(e.FunctionName);
+        // Locals: a handler that adds a component makes the next event rebuild the entry, not this loop.
+        var targets = entry.Targets;
+        var calls = entry.Calls;
+        int count = entry.Count;
         bool received = false;
-        for (int i = 0; i < receivers.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var b = receivers[i];
-            var call = clip.Handler(b.GetType(), e.FunctionName);
+            var b = targets[i];
             // Like any message, the call reaches disabled behaviours too; only destroyed ones are skipped.
-            if (call is null || b.destroyed) continue;
+            if (b.destroyed) continue;
             received = true;
-            try { call(b, e); }
+            try { calls[i](b, e); }
             catch (Exception ex)
             {
                 Log.Write($"Exception in animation event '{e.FunctionName}' on '{Name}': {ex}");
                 if (Host.RethrowErrors) throw new HostedCodeException(b, ex);
             }
         }
+        if (!received) WarnOnce(ref warnedEvents, e.FunctionName, "Receiver for event");
+    }
+
+    // The behaviours of this object that have a method for the event, in component order, with their calls. The
+    // list of components only changes with the version, and a destroyed one is skipped when called.
+    private EventReceivers ReceiversOf(string functionName)
+    {
+        var go = GameObject;
+        var known = eventReceivers;
+        EventReceivers? entry = null;
+        for (int i = 0; i < known.Length; i++)
+        {
+            var k = known[i];
+            if (ReferenceEquals(k.Name, functionName) || string.Equals(k.Name, functionName, StringComparison.Ordinal)) { entry = k; break; }
+        }
+        if (entry is not null && entry.ComponentVersion == go.componentVersion) return entry;
+        if (entry is null)
+        {
+            entry = new EventReceivers(functionName);
+            Array.Resize(ref eventReceivers, known.Length + 1);
+            eventReceivers[known.Length] = entry;
+        }
+        var receivers = this.receivers ??= new List<Behaviour>(8);
         receivers.Clear();
-        if (!received) WarnOnce(warnedEvents, e.FunctionName, "Receiver for event");
+        go.GetComponents(receivers);
+        // Rebuilt in place when it fits: no dispatch is running while an entry is rebuilt.
+        var targets = entry.Targets.Length >= receivers.Count ? entry.Targets : new Behaviour[receivers.Count];
+        var calls = entry.Calls.Length >= receivers.Count ? entry.Calls : new Action<Behaviour, AnimationEvent>[receivers.Count];
+        int n = 0;
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            var call = AnimationEventDispatcher.Find(b.GetType(), functionName);
+            if (call is null) continue;
+            targets[n] = b;
+            calls[n] = call;
+            n++;
+        }
+        receivers.Clear();
+        Array.Clear(targets, n, targets.Length - n);
+        Array.Clear(calls, n, calls.Length - n);
+        entry.Targets = targets;
+        entry.Calls = calls;
+        entry.Count = n;
+        entry.ComponentVersion = go.componentVersion;
+        return entry;
     }
 
     private void ApplyTracks(AnimatorController c)
@@ -344,84 +426,121 @@ public sealed class Animator : Behaviour
     {
         var tracks = clip.TrackList;
         if (tracks.Count == 0) return;
-        float t = clip.Loop && clip.Length > 0f ? (float)(at % clip.Length) : (float)Math.Min(at, clip.Length);
-        var slots = SlotsFor(clip, tracks.Count);
+        float t = clip.SampleTime(at);
+        string? path = null;
+        Transform? target = null;
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var target = Target(track, slots, i);
+            // Neighbouring tracks of one object share the lookup: nothing a track sets changes the tree.
+            if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
+            {
+                path = track.Path;
+                target = path.Length == 0 ? Transform : Bound(track);
+            }
             if (target is null) continue;
             if (track.Property == AnimatedProperty.Sprite)
             {
-                if (weight >= 0.5f && RendererOf(target, ref slots[i]) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
+                if (weight >= 0.5f && RendererOf(target) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
                 continue;
             }
             float value = track.Evaluate(t);
-            float Blend(float now) => now + (value - now) * weight;
             switch (track.Property)
             {
-                case AnimatedProperty.PositionX: { var p = target.LocalPosition; p.X = Blend(p.X); target.LocalPosition = p; break; }
-                case AnimatedProperty.PositionY: { var p = target.LocalPosition; p.Y = Blend(p.Y); target.LocalPosition = p; break; }
-                case AnimatedProperty.PositionZ: { var p = target.LocalPosition; p.Z = Blend(p.Z); target.LocalPosition = p; break; }
-                case AnimatedProperty.ScaleX: { var s = target.LocalScale; s.X = Blend(s.X); target.LocalScale = s; break; }
-                case AnimatedProperty.ScaleY: { var s = target.LocalScale; s.Y = Blend(s.Y); target.LocalScale = s; break; }
-                case AnimatedProperty.Rotation: target.LocalRotation = Blend(target.LocalRotation); break;
+                case AnimatedProperty.PositionX: { var p = target.LocalPosition; p.X = Blend(p.X, value, weight); target.LocalPosition = p; break; }
+                case AnimatedProperty.PositionY: { var p = target.LocalPosition; p.Y = Blend(p.Y, value, weight); target.LocalPosition = p; break; }
+                case AnimatedProperty.PositionZ: { var p = target.LocalPosition; p.Z = Blend(p.Z, value, weight); target.LocalPosition = p; break; }
+                case AnimatedProperty.ScaleX: { var s = target.LocalScale; s.X = Blend(s.X, value, weight); target.LocalScale = s; break; }
+                case AnimatedProperty.ScaleY: { var s = target.LocalScale; s.Y = Blend(s.Y, value, weight); target.LocalScale = s; break; }
+                case AnimatedProperty.Rotation: target.LocalRotation = Blend(target.LocalRotation, value, weight); break;
                 case AnimatedProperty.Alpha:
-                    if (RendererOf(target, ref slots[i]) is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A));
+                    if (RendererOf(target) is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A, value, weight));
                     break;
             }
         }
     }
 
-    private Transform? Target(AnimationTrack track, TrackTarget[] slots, int slot)
+    private static float Blend(float now, float value, float weight) => now + (value - now) * weight;
+
+    private Transform? Bound(AnimationTrack track)
     {
-        if (track.Path.Length == 0) return Transform;
-        // A slot only ever holds what the map held for the track, and the map keeps a target until it is destroyed.
-        var known = slots[slot].Transform;
-        if (known is not null && !known.IsDestroyed) return known;
-        Transform? found;
-        if (targets.TryGetValue(track, out var t) && !t.IsDestroyed) found = t;
-        else
+        var root = Transform;
+        if (root.treeVersion != boundVersion)
         {
-            found = Transform.Find(track.Path);
-            FindCalls++; if (found is null) FindMisses++;
-            if (found is not null) targets[track] = found;
+            bound0 = bound1 = default;
+            Array.Clear(boundMore);
+            boundCount = 0;
+            boundVersion = root.treeVersion;
         }
-        slots[slot].Transform = found;
-        slots[slot].Renderer = null;
-        return found;
+        var path = track.Path;
+        for (int i = 0; i < boundCount; i++)
+        {
+            ref var b = ref BindingAt(i);
+            if (!ReferenceEquals(b.Path, path) && !string.Equals(b.Path, path, StringComparison.Ordinal)) continue;
+            // A destroyed object leaves the tree only at the end of the frame; until then the search skips it.
+            if (b.Target is { destroyed: true }) b.Target = Resolve(root, track.PathParts);
+            return b.Target;
+        }
+        if (boundCount >= 2 && boundCount - 2 == boundMore.Length) Array.Resize(ref boundMore, Math.Max(2, boundMore.Length * 2));
+        ref var added = ref BindingAt(boundCount++);
+        added.Path = path;
+        added.Target = Resolve(root, track.PathParts);
+        return added.Target;
     }
 
-    public static long FindCalls, FindMisses;
-
-    // The first live renderer stays the first until it is destroyed (components are only appended), so it is kept.
-    private static SpriteRenderer? RendererOf(Transform target, ref TrackTarget slot)
+    private ref Binding BindingAt(int i)
     {
-        var r = slot.Renderer;
-        if (r is not null && !r.destroyed && ReferenceEquals(r.GameObject, target.GameObject)) return r;
-        r = target.GameObject.GetComponent<SpriteRenderer>();
-        slot.Renderer = r;
-        return r;
+        if (i == 0) return ref bound0;
+        if (i == 1) return ref bound1;
+        return ref boundMore[i - 2];
     }
 
-    private TrackTarget[] SlotsFor(AnimationClip clip, int count)
+    // What Transform.Find gives for the path (the first live child of each name, inactive ones included), from
+    // the path split up front.
+    private static Transform? Resolve(Transform root, string[] parts)
     {
-        if (ReferenceEquals(clip, slotClipA) && slotsA.Length == count) return slotsA;
-        if (ReferenceEquals(clip, slotClipB) && slotsB.Length == count) return slotsB;
-        // Replace the older pair: swap B into A's place and reuse the old B array when it fits.
-        (slotClipA, slotClipB) = (clip, slotClipA);
-        var reuse = slotsB;
-        slotsB = slotsA;
-        if (reuse.Length == count) Array.Clear(reuse);
-        else reuse = new TrackTarget[count];
-        slotsA = reuse;
-        return slotsA;
+        var t = root;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            var part = parts[p];
+            var list = t.children;
+            Transform? next = null;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var child = list[i];
+                if (!child.destroyed && string.Equals(child.GameObject.Name, part, StringComparison.Ordinal)) { next = child; break; }
+            }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
     }
 
-    private void ForgetSlots()
+    // Clips drive renderers on one or two objects (the body, and the shadow while dying). A live renderer found on
+    // an object stays its first (components are only appended), so it is kept until destroyed.
+    private SpriteRenderer? RendererOf(Transform target)
     {
-        slotClipA = slotClipB = null;
-        Array.Clear(slotsA);
-        Array.Clear(slotsB);
+        if (ReferenceEquals(target, rendererTargetA) && rendererA is { destroyed: false } a) return a;
+        if (ReferenceEquals(target, rendererTargetB) && rendererB is { destroyed: false } b) return b;
+        rendererTargetB = rendererTargetA;
+        rendererB = rendererA;
+        rendererTargetA = target;
+        rendererA = target.GameObject.GetComponent<SpriteRenderer>();
+        return rendererA;
+    }
+
+    private struct Binding
+    {
+        public string? Path;
+        public Transform? Target;   // null: nothing has that path
+    }
+
+    private sealed class EventReceivers(string name)
+    {
+        public readonly string Name = name;
+        public int ComponentVersion;
+        public Behaviour[] Targets = Array.Empty<Behaviour>();
+        public Action<Behaviour, AnimationEvent>[] Calls = Array.Empty<Action<Behaviour, AnimationEvent>>();
+        public int Count;
     }
 }

@@ -13,7 +13,10 @@ public sealed class AnimatorController
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     private AnimatorTransition[][] byState = Array.Empty<AnimatorTransition[]>();
     private AnimatorTransition[] anyState = Array.Empty<AnimatorTransition>();
-    private bool dirty = true;
+    private bool[] clockWatchers = Array.Empty<bool>();
+    // Controllers may be shared by hosts on other threads: the tables are written before this is cleared, and a
+    // reader that sees it cleared sees them.
+    private volatile bool dirty = true;
     private string? entryState;
 
     public AnimatorController(string name = "Controller") => Name = name;
@@ -38,7 +41,7 @@ public sealed class AnimatorController
         var s = new AnimatorState(name, clip, speed) { Index = states.Count };
         stateIndex[name] = states.Count;
         states.Add(s);
-        dirty = true;
+        Edited();
         return s;
     }
 
@@ -47,7 +50,7 @@ public sealed class AnimatorController
         if (parameterIndex.ContainsKey(parameter.Name)) throw new ArgumentException($"Controller '{Name}' already has a parameter '{parameter.Name}'.", nameof(parameter));
         parameterIndex[parameter.Name] = parameters.Count;
         parameters.Add(parameter);
-        dirty = true;
+        Edited();
         return this;
     }
 
@@ -56,7 +59,7 @@ public sealed class AnimatorController
     public AnimatorTransition AddTransition(AnimatorTransition transition)
     {
         transitions.Add(transition);
-        dirty = true;
+        Edited();
         return transition;
     }
 
@@ -67,6 +70,20 @@ public sealed class AnimatorController
     internal AnimatorState StateAt(int index) => states[index];
 
     internal AnimatorParameter ParameterAt(int index) => parameters[index];
+
+    internal int ParameterCount => parameters.Count;
+
+    /// <summary>Bumped by every edit, so animators can tell their remembered transition test is still good.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Whether a transition that may leave <paramref name="state"/> waits for an exit time.</summary>
+    internal bool WatchesClock(int state) { Build(); return clockWatchers[state]; }
+
+    private void Edited()
+    {
+        dirty = true;
+        Version++;
+    }
 
     internal AnimatorTransition[] AnyStateTransitions { get { Build(); return anyState; } }
 
@@ -101,6 +118,15 @@ public sealed class AnimatorController
         byState = new AnimatorTransition[states.Count][];
         for (int i = 0; i < lists.Length; i++) byState[i] = lists[i].ToArray();
         anyState = any.ToArray();
+        bool anyWatches = false;
+        foreach (var t in anyState) anyWatches |= t.HasExitTime;
+        clockWatchers = new bool[states.Count];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            bool watches = anyWatches;
+            foreach (var t in byState[i]) watches |= t.HasExitTime;
+            clockWatchers[i] = watches;
+        }
         dirty = false;
     }
 }

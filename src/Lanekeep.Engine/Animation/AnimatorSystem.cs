@@ -5,7 +5,8 @@ namespace Lanekeep.Engine.Animation;
 /// <summary>Advances every enabled animator once per frame in <see cref="FramePhase.Animation"/>.</summary>
 public sealed class AnimatorSystem : HostModule
 {
-    private static readonly Action<Animator, int> Step = static (a, _) => { if (a.IsActiveAndEnabled) a.Advance(); };
+    private static readonly Action<Animator, (float Scaled, float Unscaled)> Step =
+        static (a, dt) => { if (a.IsActiveAndEnabled) a.Advance(dt.Scaled, dt.Unscaled); };
     private readonly UpdateList<Animator> animators = new();
 
     public static AnimatorSystem Current => GameHost.Current.Module<AnimatorSystem>();
@@ -19,6 +20,9 @@ public sealed class AnimatorSystem : HostModule
     protected internal override void OnPhase(FramePhase phase)
     {
         // Events may enable, disable or destroy animators; the list copes with that without a copy.
-        if (phase == FramePhase.Animation) animators.ForEach(0, Step);
+        if (phase != FramePhase.Animation) return;
+        // The frame's times are fixed once it began; read them once for every animator.
+        var clocks = Host.Clocks;
+        animators.ForEach((clocks.DeltaTime, clocks.UnscaledDeltaTime), Step);
     }
 }

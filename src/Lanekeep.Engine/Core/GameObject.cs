@@ -10,11 +10,23 @@ public sealed class GameObject : EngineObject
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Scene? scene;
+    private string name;
 
     /// <summary>Bumped whenever a component is added or removed, so per-node lookups can be cached.</summary>
     internal int componentVersion;
 
     public Transform Transform { get; }
+
+    public override string Name
+    {
+        get => name;
+        set
+        {
+            name = value;
+            // Path lookups above this object see the new name.
+            Transform.Parent?.TreeChanged();
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -33,7 +45,7 @@ public sealed class GameObject : EngineObject
 
     private GameObject(string name, Transform? parent, bool detached)
     {
-        Name = name;
+        this.name = name;
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);

@@ -34,6 +34,10 @@ public sealed class Transform : Component
     // True once a layout group or fitter asked this node's size wishes: its text and sprite then matter to layout.
     internal bool layoutSizeRead;
 
+    // Bumped on this node and every ancestor whenever a descendant joins, leaves, moves among its siblings or is
+    // renamed, so a path looked up below a node is known good while the node's number stands.
+    internal int treeVersion;
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
@@ -199,6 +203,7 @@ public sealed class Transform : Component
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -218,7 +223,7 @@ public sealed class Transform : Component
 
         var go = GameObject;
         LayoutTreeChanged();
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
         else go.Scene?.RemoveRoot(go);
 
         parent = null;
@@ -252,6 +257,7 @@ public sealed class Transform : Component
     {
         parent = newParent;
         newParent.children.Add(this);
+        newParent.TreeChanged();
         MarkSubtreeDirty();
         newParent.layoutCanvas?.MarkLayoutDirty();
     }
@@ -259,7 +265,7 @@ public sealed class Transform : Component
     internal void DetachFromParentList()
     {
         LayoutTreeChanged();
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
         parent = null;
     }
 
@@ -271,6 +277,11 @@ public sealed class Transform : Component
     {
         layoutCanvas?.MarkLayoutDirty();
         parent?.layoutCanvas?.MarkLayoutDirty();
+    }
+
+    internal void TreeChanged()
+    {
+        for (var t = this; t is not null; t = t.parent) t.treeVersion++;
     }
 
     /// <summary>Finds a descendant by a path of names ("Panel/Title"); inactive children included.</summary>
