@@ -60,6 +60,31 @@ public class WalkingUnitTests
     }
 
     [Fact]
+    public void Draw_order_follows_the_depth_when_the_unit_moves_or_its_sprites_change()
+    {
+        using var f = new UnitField();
+        var u = f.Walker(UnitField.Melee(speed: 0f), 0f, 1f, true);
+        Assert.NotEmpty(u.AllSprites);
+        int Expected(int i) => u.OriginalSpriteSortingOrder[i] + Lanekeep.Engine.Mathematics.Rounding.HalfEven(u.Position.Y * -1000f);
+
+        Frame(f);
+        Frame(f); // standing still
+        Assert.Equal(Expected(0), u.AllSprites[0].SortingOrder);
+
+        u.Transform.Position = new Vector3(0f, -2.5f, 0f);
+        Frame(f);
+        for (int i = 0; i < u.AllSprites.Length; i++) Assert.Equal(Expected(i), u.AllSprites[i].SortingOrder);
+
+        // A new sprite set (as a buff adds one) takes the depth at once, though the unit has not moved.
+        var extra = u.GameObject.CreateChild("Extra").AddComponent<Lanekeep.Engine.Rendering.SpriteRenderer>();
+        extra.SortingOrder = 7;
+        u.AllSprites = u.AllSprites.Append(extra).ToArray();
+        u.OriginalSpriteSortingOrder = u.OriginalSpriteSortingOrder.Append(7).ToArray();
+        Frame(f);
+        Assert.Equal(Expected(u.AllSprites.Length - 1), extra.SortingOrder);
+    }
+
+    [Fact]
     public void A_tower_focused_walker_ignores_hostile_units()
     {
         using var f = new UnitField();

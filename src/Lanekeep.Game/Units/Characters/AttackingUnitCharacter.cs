@@ -46,6 +46,11 @@ public partial class AttackingUnitCharacter : Behaviour
 
     public int[] OriginalSpriteSortingOrder { get; set; } = Array.Empty<int>();
 
+    // What the last depth pass wrote, so a unit standing still skips the rewrite.
+    private int appliedSortOffset;
+    private SpriteRenderer[]? appliedSortSprites;
+    private int[]? appliedSortOrders;
+
     public int SpriteLevel { get; set; }
 
     public int TempLevel { get; set; }
@@ -223,11 +228,19 @@ public partial class AttackingUnitCharacter : Behaviour
         float y = Position.Y;
         int offset = Rounding.HalfEven(y * -1000f);
         var sprites = AllSprites;
-        for (int i = 0; i < sprites.Length; i++)
+        var orders = OriginalSpriteSortingOrder;
+        // A standing unit keeps its depth: the orders are written again only when the depth or the sprite set changes.
+        if (offset != appliedSortOffset || !ReferenceEquals(sprites, appliedSortSprites) || !ReferenceEquals(orders, appliedSortOrders))
         {
-            var s = sprites[i];
-            if (s == null) continue;
-            s.SortingOrder = OriginalSpriteSortingOrder[i] + offset;
+            for (int i = 0; i < sprites.Length; i++)
+            {
+                var s = sprites[i];
+                if (s == null) continue;
+                s.SortingOrder = orders[i] + offset;
+            }
+            appliedSortOffset = offset;
+            appliedSortSprites = sprites;
+            appliedSortOrders = orders;
         }
         float k = UnitManager.Instance?.GetPositionScale(y) ?? 1f;
         var scale = Scale * k;

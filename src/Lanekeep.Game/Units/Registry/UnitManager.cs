@@ -224,7 +224,9 @@ public sealed class UnitManager : Behaviour
     internal UnitSet SideSet(bool isAlly) => isAlly ? AllyCharacterList : EnemyCharacterList;
 
     internal static bool IsWalkerInLane(AttackingUnitCharacter unit, int lane) =>
-        unit is MovingCharacterUnit && unit != null && (lane == -1 || unit.Lane == lane);
+        IsLiveWalker(unit) && (lane == -1 || unit.Lane == lane);
+
+    internal static bool IsLiveWalker(AttackingUnitCharacter unit) => unit is MovingCharacterUnit && !unit.IsDestroyed;
 
     internal static bool IsWithin(AttackingUnitCharacter unit, Vector2 position, float range)
     {
@@ -251,11 +253,11 @@ public sealed class UnitManager : Behaviour
         for (int i = 0; i < set.Count; i++)
         {
             var unit = set[i];
-            if (!IsWalkerInLane(unit, lane)) continue;
+            if (!IsLiveWalker(unit)) continue;
             var p = unit.Transform.Position;
             if (p.Y < CastleFinal || p.Y > EnemyStart) continue;
             float sq = Vector3.DistanceSquared(from, p);
-            if (sq < bestSq)
+            if (sq < bestSq && (lane == -1 || unit.Lane == lane))
             {
                 bestSq = sq;
                 best = unit;
@@ -289,8 +291,9 @@ public sealed class UnitManager : Behaviour
         for (int i = 0; i < set.Count; i++)
         {
             var unit = set[i];
-            if (!IsWalkerInLane(unit, lane)) continue;
+            if (!IsLiveWalker(unit)) continue;
             if (!anyRange && !IsWithin(unit, position, range)) continue;
+            if (lane != -1 && unit.Lane != lane) continue;
             result.Add(unit);
         }
     }
@@ -319,11 +322,13 @@ public sealed class UnitManager : Behaviour
         for (int i = 0; i < set.Count; i++)
         {
             var unit = set[i];
-            if (!IsWalkerInLane(unit, lane)) continue;
+            // Distance before lane: the lane of a walker may be worked out from its position, the distance is cheap.
+            if (!IsLiveWalker(unit)) continue;
             var p = unit.Transform.Position;
             float dx = p.X - position.X, dy = p.Y - position.Y;
             float d = MathF.Sqrt(dx * dx + dy * dy);
             if (!(d < range)) continue;
+            if (lane != -1 && unit.Lane != lane) continue;
             // Stable insertion: an equal distance goes after the ones already there.
             int at = nearestScratch.Count;
             while (at > 0 && nearestDistances[at - 1] > d) at--;
