@@ -125,28 +125,45 @@ public sealed class Lifecycle
         }
     }
 
+    // The handler sits outside the pass: a try inside the loop would keep the loop's locals (and those of every
+    // hook the compiler inlines into it) in memory. After a throw the pass goes on with the next behaviour.
     internal void RunUpdates()
     {
         int count = updaters.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        Behaviour? running = null;
+        while (next < count)
         {
-            var b = updaters[i];
-            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
-            try { b.RunUpdate(); }
-            catch (Exception e) { Report(b, e); }
+            try { UpdatePass(updaters, count, ref next, ref running, late: false); }
+            catch (Exception e) { Report(running!, e); }
         }
     }
 
     internal void RunLateUpdates()
     {
         int count = lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        Behaviour? running = null;
+        while (next < count)
         {
-            var b = lateUpdaters[i];
-            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
-            try { b.RunLateUpdate(); }
-            catch (Exception e) { Report(b, e); }
+            try { UpdatePass(lateUpdaters, count, ref next, ref running, late: true); }
+            catch (Exception e) { Report(running!, e); }
         }
+    }
+
+    // Leaves in `next` the index after the behaviour being run and in `running` that behaviour, for the handler.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void UpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running, bool late)
+    {
+        for (int i = next; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            next = i + 1;
+            running = b;
+            if (late) b.RunLateUpdate(); else b.RunUpdate();
+        }
+        next = count;
     }
 
     internal void Destroy(EngineObject target, float delay)
