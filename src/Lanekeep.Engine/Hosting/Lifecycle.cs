@@ -230,7 +230,8 @@ public sealed class Lifecycle
                 }
             }
         }
-        if (nullSlots > 512 && nullSlots > updaters.Count / 2) Compact();
+        // Every pass steps over the holes, and closing them is one walk: close them once they are an eighth.
+        if (nullSlots >= 16 && nullSlots * 8 >= updaters.Count) Compact();
     }
 
     private void RunDestroyHooks(GameObject go)

@@ -70,6 +70,42 @@ public class UpdatePassTests
         Assert.Equal(new[] { "A.Update", "B.Update", "C.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate" }, journal);
     }
 
+    [Theory]
+    [InlineData(40, 3)]
+    [InlineData(200, 2)]
+    [InlineData(200, 7)]
+    public void DestroyingManyBehaviours_KeepsTheOrderOfTheRest_AndLaterDestroysHitTheRightOnes(int count, int every)
+    {
+        using var host = new HeadlessHost { RethrowErrors = true };
+        var journal = new List<string>();
+        var alive = new List<Stepper>();
+        for (int i = 0; i < count; i++)
+            alive.Add(new GameObject("N" + i).AddComponent(new Stepper { Journal = journal }));
+        host.Step(0.016f);
+
+        // Waves of destroys leave holes in the update lists, and each wave is followed by a few newcomers.
+        int made = count;
+        for (int wave = 0; wave < 4; wave++)
+        {
+            for (int i = alive.Count - 1 - wave; i >= 0; i -= every)
+            {
+                EngineObject.Destroy(alive[i].GameObject);
+                alive.RemoveAt(i);
+            }
+            for (int i = 0; i < 3; i++)
+                alive.Add(new GameObject("N" + made++).AddComponent(new Stepper { Journal = journal }));
+            host.Step(0.016f);
+
+            journal.Clear();
+            host.Step(0.016f);
+            var expected = new List<string>();
+            foreach (var b in alive) expected.Add(b.Name + ".Update");
+            foreach (var b in alive) expected.Add(b.Name + ".LateUpdate");
+            Assert.Equal(expected, journal);
+            Assert.Equal(alive.Count, host.Lifecycle.UpdaterCount);
+        }
+    }
+
     private sealed class Stepper : Behaviour
     {
         public List<string> Journal { get; init; } = new();
