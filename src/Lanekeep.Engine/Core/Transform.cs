@@ -228,7 +228,7 @@ public sealed class Transform : Component
 
     public int GetSiblingIndex()
     {
-        if (parent is not null) return parent.children.IndexOf(this);
+        if (parent is not null) return ReferenceList.IndexOf(parent.children, this);
         return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
     }
 
@@ -237,7 +237,7 @@ public sealed class Transform : Component
         LayoutTreeChanged();
         if (parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
         var list = parent.children;
-        list.Remove(this);
+        ReferenceList.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         parent.TreeChanged();
     }
@@ -259,7 +259,7 @@ public sealed class Transform : Component
 
         var go = GameObject;
         LayoutTreeChanged();
-        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
+        if (parent is not null) { ReferenceList.Remove(parent.children, this); parent.TreeChanged(); }
         else go.Scene?.RemoveRoot(go);
 
         parent = null;
@@ -302,7 +302,7 @@ public sealed class Transform : Component
     internal void DetachFromParentList()
     {
         LayoutTreeChanged();
-        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
+        if (parent is not null) { ReferenceList.Remove(parent.children, this); parent.TreeChanged(); }
         parent = null;
     }
 

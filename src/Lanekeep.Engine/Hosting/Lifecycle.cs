@@ -221,11 +221,11 @@ public sealed class Lifecycle
                 else if (o is Behaviour b)
                 {
                     RunDestroyHook(b);
-                    if (b.GameObjectOrNull is { } owner) { owner.components.Remove(b); owner.componentVersion++; }
+                    if (b.GameObjectOrNull is { } owner) { ReferenceList.Remove(owner.components, b); owner.componentVersion++; }
                 }
                 else if (o is Component c && c.GameObjectOrNull is { } owner)
                 {
-                    owner.components.Remove(c);
+                    ReferenceList.Remove(owner.components, c);
                     owner.componentVersion++;
                 }
             }
