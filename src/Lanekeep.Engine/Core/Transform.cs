@@ -22,12 +22,14 @@ public sealed class Transform : Component
     // The world position outlives a change of this node's own scale: the matrix's translation row never reads it.
     private Vector3 worldPosition;
     private bool positionValid;
-    // The local matrix, and its scale-and-rotation factor, kept until the pose they are made of changes: a node
-    // that only moves needs no sines again, and one whose parent moved needs no local matrix again.
+    // The local matrix and its factors, each kept until the part of the pose it is made of changes: a node that
+    // only moves or scales needs no sines again, and one whose parent moved needs no local matrix again.
     private Matrix4x4 local;
     private Matrix4x4 scaleRotation;
+    private Matrix4x4 rotation;
     private bool localValid;
     private bool scaleRotationValid;
+    private bool rotationValid;
 
     // The interface layout asks every node for these each frame; kept here until the node's components change.
     internal CachedComponent<UI.RectTransform> rectCache;
@@ -71,7 +73,7 @@ public sealed class Transform : Component
         {
             if (Same(localRotation, value)) return;
             localRotation = value;
-            localValid = scaleRotationValid = false;
+            localValid = scaleRotationValid = rotationValid = false;
             MarkDirty();
         }
     }
@@ -105,7 +107,12 @@ public sealed class Transform : Component
             {
                 if (!scaleRotationValid)
                 {
-                    scaleRotation = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f));
+                    if (!rotationValid)
+                    {
+                        rotation = Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f));
+                        rotationValid = true;
+                    }
+                    scaleRotation = Matrix4x4.CreateScale(localScale) * rotation;
                     scaleRotationValid = true;
                 }
                 local = scaleRotation * Matrix4x4.CreateTranslation(localPosition);
