@@ -134,7 +134,7 @@ public sealed class Lifecycle
         Behaviour? running = null;
         while (next < count)
         {
-            try { UpdatePass(updaters, count, ref next, ref running, late: false); }
+            try { UpdatePass(updaters, count, ref next, ref running); }
             catch (Exception e) { Report(running!, e); }
         }
     }
@@ -146,14 +146,28 @@ public sealed class Lifecycle
         Behaviour? running = null;
         while (next < count)
         {
-            try { UpdatePass(lateUpdaters, count, ref next, ref running, late: true); }
+            try { LateUpdatePass(lateUpdaters, count, ref next, ref running); }
             catch (Exception e) { Report(running!, e); }
         }
     }
 
     // Leaves in `next` the index after the behaviour being run and in `running` that behaviour, for the handler.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void UpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running, bool late)
+    private static void UpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running)
+    {
+        for (int i = next; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || b.updateParked || !b.started || !b.IsActiveAndEnabled) continue;
+            next = i + 1;
+            running = b;
+            b.RunUpdate();
+        }
+        next = count;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LateUpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running)
     {
         for (int i = next; i < count; i++)
         {
@@ -161,7 +175,7 @@ public sealed class Lifecycle
             if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
             next = i + 1;
             running = b;
-            if (late) b.RunLateUpdate(); else b.RunUpdate();
+            b.RunLateUpdate();
         }
         next = count;
     }
