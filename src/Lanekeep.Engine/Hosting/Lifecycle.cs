@@ -135,7 +135,7 @@ public sealed class Lifecycle
         while (next < count)
         {
             try { UpdatePass(updaters, count, ref next, ref running); }
-            catch (Exception e) { Report(running!, e); }
+            catch (Exception e) when (running is not null) { var b = running; running = null; Report(b, e); }
         }
     }
 
@@ -147,11 +147,12 @@ public sealed class Lifecycle
         while (next < count)
         {
             try { LateUpdatePass(lateUpdaters, count, ref next, ref running); }
-            catch (Exception e) { Report(running!, e); }
+            catch (Exception e) when (running is not null) { var b = running; running = null; Report(b, e); }
         }
     }
 
-    // Leaves in `next` the index after the behaviour being run and in `running` that behaviour, for the handler.
+    // Leaves in `next` the index after the behaviour being run and in `running` that behaviour while its hook runs,
+    // for the handler; anything thrown outside a hook leaves the pass as it always did.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void UpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running)
     {
@@ -162,6 +163,7 @@ public sealed class Lifecycle
             next = i + 1;
             running = b;
             b.RunUpdate();
+            running = null;
         }
         next = count;
     }
@@ -176,6 +178,7 @@ public sealed class Lifecycle
             next = i + 1;
             running = b;
             b.RunLateUpdate();
+            running = null;
         }
         next = count;
     }
