@@ -203,9 +203,18 @@ public sealed class Scheduler
         }
     }
 
+    // Runs for every behaviour torn down, so it walks the list in place instead of allocating a predicate.
     internal void CancelInvoke(Behaviour owner, string? name)
     {
-        timed.RemoveAll(t => ReferenceEquals(t.Owner, owner) && t.Name is not null && (name is null || t.Name == name));
+        int w = 0;
+        for (int r = 0; r < timed.Count; r++)
+        {
+            var t = timed[r];
+            if (ReferenceEquals(t.Owner, owner) && t.Name is not null && (name is null || t.Name == name)) continue;
+            if (w != r) timed[w] = t;
+            w++;
+        }
+        if (w < timed.Count) timed.RemoveRange(w, timed.Count - w);
     }
 
     internal bool IsInvoking(Behaviour owner, string name)
