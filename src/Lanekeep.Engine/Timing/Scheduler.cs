@@ -239,7 +239,12 @@ public sealed class Scheduler
         return id;
     }
 
-    public void Cancel(long id) => timed.RemoveAll(t => t.Id == id);
+    // Ids are unique: at most one entry goes, found without allocating a predicate.
+    public void Cancel(long id)
+    {
+        for (int i = 0; i < timed.Count; i++)
+            if (timed[i].Id == id) { timed.RemoveAt(i); return; }
+    }
 
     /// <summary>Runs the delayed calls that are due, in due order (ties in the order they were made).</summary>
     internal void RunTimed(bool realTime)
