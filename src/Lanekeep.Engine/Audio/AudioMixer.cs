@@ -24,6 +24,9 @@ public sealed class AudioMixer
     /// <summary>Bumped on every gain change, so sources re-push their volume only then.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Called on every gain change, at once (the module wakes its parked sources).</summary>
+    internal Action? GainsChanged;
+
     public IReadOnlyList<AudioMixerGroup> Groups => groups;
 
     public AudioMixerGroup? FindGroup(string? name)
@@ -51,6 +54,7 @@ public sealed class AudioMixer
         g.VolumeDb = db;
         g.Gain = DecibelsToGain(db);
         Version++;
+        GainsChanged?.Invoke();
         return true;
     }
 

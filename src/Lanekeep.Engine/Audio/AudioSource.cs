@@ -19,6 +19,9 @@ public sealed class AudioSource : Behaviour
     private bool loop;
     private float pushedGain = -1f;
     private long pendingPlay;
+    private string outputGroup = AudioMixer.SfxGroup;
+    // Place in the module's list of parked sources; -1 when not in it.
+    internal int parkIndex = -1;
 
     /// <summary>Name of the clip in the library; used when <see cref="Clip"/> is not set.</summary>
     public string? ClipName { get; set; }
@@ -62,7 +65,15 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Mixer group name ("Music" or "SFX"); an unknown or empty name plays at full gain.</summary>
-    public string OutputGroup { get; set; } = AudioMixer.SfxGroup;
+    public string OutputGroup
+    {
+        get => outputGroup;
+        set
+        {
+            outputGroup = value;
+            Wake();
+        }
+    }
 
     public bool PlayOnAwake { get; set; }
 
@@ -82,7 +93,22 @@ public sealed class AudioSource : Behaviour
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void Update() => PushVolume(force: false);
+    protected internal override void Update()
+    {
+        PushVolume(force: false);
+        // The next Update would push nothing until the gain, the routing or the voice changes: each of those wakes
+        // this source (a gain change through the module, which knows the parked sources with a voice).
+        if (updateParked) return;
+        updateParked = true;
+        if (voice != 0) Module.Park(this);
+    }
+
+    private void Wake()
+    {
+        if (!updateParked) return;
+        updateParked = false;
+        if (parkIndex >= 0) module!.Unpark(this);
+    }
 
     protected internal override void OnDisable()
     {
@@ -92,6 +118,7 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnDestroy()
     {
+        Wake();
         CancelPending();
         if (voice != 0) Module.Backend.DestroyVoice(voice);
         voice = 0;
@@ -119,6 +146,8 @@ public sealed class AudioSource : Behaviour
             voice = backend.CreateVoice(c);
             voiceClip = c;
             pushedGain = -1f;
+            // Parked without a voice, so the module does not know it: run once more to park where it will.
+            Wake();
         }
         backend.SetLoop(voice, loop);
         backend.SetPitch(voice, pitch);

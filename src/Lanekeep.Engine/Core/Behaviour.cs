@@ -19,6 +19,9 @@ public abstract class Behaviour : Component
     internal bool enabledCalled;
     internal bool destroyHooksRun;
     internal int updateSlot = -1;
+    // Set by a behaviour whose Update has nothing to do until something it watches changes; it keeps its place in
+    // the update order and the pass steps over it. Whoever sets it must clear it the moment that change happens.
+    internal bool updateParked;
     internal int lateSlot = -1;
 
     public bool Enabled

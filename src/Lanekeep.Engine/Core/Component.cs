@@ -5,7 +5,7 @@ public abstract class Component : EngineObject
 {
     private GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public GameObject GameObject => gameObject ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -16,6 +16,10 @@ public abstract class Component : EngineObject
     }
 
     internal GameObject? GameObjectOrNull => gameObject;
+
+    // Kept out of line so the getter above stays small enough to inline at every call.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn, System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     internal void Attach(GameObject owner) => gameObject = owner;
 

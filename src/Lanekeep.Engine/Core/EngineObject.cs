@@ -18,14 +18,13 @@ public abstract class EngineObject
 
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => o is not null && !o.destroyed;
 
+    // The same reference is always equal to itself (alive, destroyed or null); two different ones only when both
+    // read as null. Written so that it inlines: a comparison with null becomes two tests.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
-    {
-        bool aNull = a is null || a.destroyed;
-        bool bNull = b is null || b.destroyed;
-        if (aNull || bNull) return aNull && bNull;
-        return ReferenceEquals(a, b);
-    }
+        => ReferenceEquals(a, b) || ((a is null || a.destroyed) && (b is null || b.destroyed));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && destroyed;

@@ -22,6 +22,14 @@ public sealed class Transform : Component
     // The world position outlives a change of this node's own scale: the matrix's translation row never reads it.
     private Vector3 worldPosition;
     private bool positionValid;
+    // The local matrix and its factors, each kept until the part of the pose it is made of changes: a node that
+    // only moves or scales needs no sines again, and one whose parent moved needs no local matrix again.
+    private Matrix4x4 local;
+    private Matrix4x4 scaleRotation;
+    private Matrix4x4 rotation;
+    private bool localValid;
+    private bool scaleRotationValid;
+    private bool rotationValid;
 
     // The interface layout asks every node for these each frame; kept here until the node's components change.
     internal CachedComponent<UI.RectTransform> rectCache;
@@ -51,6 +59,7 @@ public sealed class Transform : Component
         {
             if (Same(localPosition, value)) return;
             localPosition = value;
+            localValid = false;
             MarkDirty();
             if (layoutReadsPose) layoutCanvas?.MarkLayoutDirty();
         }
@@ -60,7 +69,13 @@ public sealed class Transform : Component
     public float LocalRotation
     {
         get => localRotation;
-        set { if (Same(localRotation, value)) return; localRotation = value; MarkDirty(); }
+        set
+        {
+            if (Same(localRotation, value)) return;
+            localRotation = value;
+            localValid = scaleRotationValid = rotationValid = false;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
@@ -70,6 +85,7 @@ public sealed class Transform : Component
         {
             if (Same(localScale, value)) return;
             localScale = value;
+            localValid = scaleRotationValid = false;
             MarkScaleDirty();
             if (layoutReadsPose) layoutCanvas?.MarkLayoutDirty();
         }
@@ -80,30 +96,57 @@ public sealed class Transform : Component
 
     private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix => Local;
 
-    public Matrix4x4 WorldMatrix
+    // scale × rotation × translation, multiplied in that order.
+    private ref readonly Matrix4x4 Local
     {
         get
         {
-            if (worldDirty)
+            if (!localValid)
             {
-                world = parent is null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
-                worldDirty = false;
-                inverseValid = false;
-                worldPosition = new Vector3(world.M41, world.M42, world.M43);
-                positionValid = true;
+                if (!scaleRotationValid)
+                {
+                    if (!rotationValid)
+                    {
+                        rotation = Matrix4x4.CreateRotationZ(localRotation * (MathF.PI / 180f));
+                        rotationValid = true;
+                    }
+                    scaleRotation = Matrix4x4.CreateScale(localScale) * rotation;
+                    scaleRotationValid = true;
+                }
+                local = scaleRotation * Matrix4x4.CreateTranslation(localPosition);
+                localValid = true;
             }
-            return world;
+            return ref local;
         }
+    }
+
+    public Matrix4x4 WorldMatrix => World;
+
+    private ref readonly Matrix4x4 World
+    {
+        get
+        {
+            if (worldDirty) ComputeWorld();
+            return ref world;
+        }
+    }
+
+    private void ComputeWorld()
+    {
+        world = parent is null ? Local : Local * parent.World;
+        worldDirty = false;
+        inverseValid = false;
+        worldPosition = new Vector3(world.M41, world.M42, world.M43);
+        positionValid = true;
     }
 
     public Vector3 Position
     {
         get
         {
-            if (!positionValid) _ = WorldMatrix;
+            if (!positionValid && worldDirty) ComputeWorld();
             return worldPosition;
         }
         set
@@ -146,7 +189,7 @@ public sealed class Transform : Component
     {
         get
         {
-            var m = WorldMatrix;
+            ref readonly var m = ref World;
             if (!inverseValid)
             {
                 Matrix4x4.Invert(m, out inverseWorld);
@@ -156,11 +199,11 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, World);
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
+        Matrix4x4.Invert(World, out var inv);
         return Vector3.Transform(worldPoint, inv);
     }
 
@@ -192,7 +235,7 @@ public sealed class Transform : Component
 
     public int GetSiblingIndex()
     {
-        if (parent is not null) return parent.children.IndexOf(this);
+        if (parent is not null) return ReferenceList.IndexOf(parent.children, this);
         return GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
     }
 
@@ -201,7 +244,7 @@ public sealed class Transform : Component
         LayoutTreeChanged();
         if (parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
         var list = parent.children;
-        list.Remove(this);
+        ReferenceList.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         parent.TreeChanged();
     }
@@ -223,7 +266,7 @@ public sealed class Transform : Component
 
         var go = GameObject;
         LayoutTreeChanged();
-        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
+        if (parent is not null) { ReferenceList.Remove(parent.children, this); parent.TreeChanged(); }
         else go.Scene?.RemoveRoot(go);
 
         parent = null;
@@ -243,6 +286,7 @@ public sealed class Transform : Component
         {
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localValid = scaleRotationValid = false;
             MarkSubtreeDirty();
             Rotation = worldRot;
             Position = worldPos;
@@ -265,7 +309,7 @@ public sealed class Transform : Component
     internal void DetachFromParentList()
     {
         LayoutTreeChanged();
-        if (parent is not null) { parent.children.Remove(this); parent.TreeChanged(); }
+        if (parent is not null) { ReferenceList.Remove(parent.children, this); parent.TreeChanged(); }
         parent = null;
     }
 

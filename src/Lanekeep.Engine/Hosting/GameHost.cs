@@ -32,7 +32,11 @@ public class GameHost : IDisposable
     /// <summary>Counts hosts made in this process (from 1); caches keyed by host compare it instead of holding the host.</summary>
     public int Generation { get; }
 
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
+    public static GameHost Current => current ?? NoHost();
+
+    // Kept out of line so the getter above stays small enough to inline at every call.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn, System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameHost NoHost() => throw new InvalidOperationException("No game host is running.");
 
     public static GameHost? CurrentOrNull => current;
 

@@ -125,28 +125,62 @@ public sealed class Lifecycle
         }
     }
 
+    // The handler sits outside the pass: a try inside the loop would keep the loop's locals (and those of every
+    // hook the compiler inlines into it) in memory. After a throw the pass goes on with the next behaviour.
     internal void RunUpdates()
     {
         int count = updaters.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        Behaviour? running = null;
+        while (next < count)
         {
-            var b = updaters[i];
-            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
-            try { b.RunUpdate(); }
-            catch (Exception e) { Report(b, e); }
+            try { UpdatePass(updaters, count, ref next, ref running); }
+            catch (Exception e) when (running is not null) { var b = running; running = null; Report(b, e); }
         }
     }
 
     internal void RunLateUpdates()
     {
         int count = lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        Behaviour? running = null;
+        while (next < count)
         {
-            var b = lateUpdaters[i];
-            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
-            try { b.RunLateUpdate(); }
-            catch (Exception e) { Report(b, e); }
+            try { LateUpdatePass(lateUpdaters, count, ref next, ref running); }
+            catch (Exception e) when (running is not null) { var b = running; running = null; Report(b, e); }
         }
+    }
+
+    // Leaves in `next` the index after the behaviour being run and in `running` that behaviour while its hook runs,
+    // for the handler; anything thrown outside a hook leaves the pass as it always did.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void UpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running)
+    {
+        for (int i = next; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || b.updateParked || !b.started || !b.IsActiveAndEnabled) continue;
+            next = i + 1;
+            running = b;
+            b.RunUpdate();
+            running = null;
+        }
+        next = count;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LateUpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running)
+    {
+        for (int i = next; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
+            next = i + 1;
+            running = b;
+            b.RunLateUpdate();
+            running = null;
+        }
+        next = count;
     }
 
     internal void Destroy(EngineObject target, float delay)
@@ -204,16 +238,17 @@ public sealed class Lifecycle
                 else if (o is Behaviour b)
                 {
                     RunDestroyHook(b);
-                    if (b.GameObjectOrNull is { } owner) { owner.components.Remove(b); owner.componentVersion++; }
+                    if (b.GameObjectOrNull is { } owner) { ReferenceList.Remove(owner.components, b); owner.componentVersion++; }
                 }
                 else if (o is Component c && c.GameObjectOrNull is { } owner)
                 {
-                    owner.components.Remove(c);
+                    ReferenceList.Remove(owner.components, c);
                     owner.componentVersion++;
                 }
             }
         }
-        if (nullSlots > 512 && nullSlots > updaters.Count / 2) Compact();
+        // Every pass steps over the holes, and closing them is one walk: close them once they are an eighth.
+        if (nullSlots >= 16 && nullSlots * 8 >= updaters.Count) Compact();
     }
 
     private void RunDestroyHooks(GameObject go)

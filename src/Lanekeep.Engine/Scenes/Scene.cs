@@ -23,16 +23,16 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go)) roots.Add(go);
+        if (!ReferenceList.Contains(roots, go)) roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => ReferenceList.Remove(roots, go);
 
-    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+    internal int RootIndexOf(GameObject go) => ReferenceList.IndexOf(roots, go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        roots.Remove(go);
+        ReferenceList.Remove(roots, go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
     }
 

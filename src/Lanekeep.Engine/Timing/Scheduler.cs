@@ -203,9 +203,18 @@ public sealed class Scheduler
         }
     }
 
+    // Runs for every behaviour torn down, so it walks the list in place instead of allocating a predicate.
     internal void CancelInvoke(Behaviour owner, string? name)
     {
-        timed.RemoveAll(t => ReferenceEquals(t.Owner, owner) && t.Name is not null && (name is null || t.Name == name));
+        int w = 0;
+        for (int r = 0; r < timed.Count; r++)
+        {
+            var t = timed[r];
+            if (ReferenceEquals(t.Owner, owner) && t.Name is not null && (name is null || t.Name == name)) continue;
+            if (w != r) timed[w] = t;
+            w++;
+        }
+        if (w < timed.Count) timed.RemoveRange(w, timed.Count - w);
     }
 
     internal bool IsInvoking(Behaviour owner, string name)
@@ -230,7 +239,12 @@ public sealed class Scheduler
         return id;
     }
 
-    public void Cancel(long id) => timed.RemoveAll(t => t.Id == id);
+    // Ids are unique: at most one entry goes, found without allocating a predicate.
+    public void Cancel(long id)
+    {
+        for (int i = 0; i < timed.Count; i++)
+            if (timed[i].Id == id) { timed.RemoveAt(i); return; }
+    }
 
     /// <summary>Runs the delayed calls that are due, in due order (ties in the order they were made).</summary>
     internal void RunTimed(bool realTime)

@@ -125,6 +125,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DestroyingAChildThenItsParent_InOneFrame_TearsDownEveryChildOnce()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new GameObject("P");
+        var first = parent.CreateChild("D");
+        first.AddComponent(new Probe { Journal = journal });
+        var second = parent.CreateChild("C");
+        second.AddComponent(new Probe { Journal = journal });
+        host.Step(0.016f);
+        journal.Clear();
+
+        EngineObject.Destroy(second);
+        EngineObject.Destroy(parent);
+        // Both read as destroyed now; each still knows its own place.
+        Assert.Equal(1, second.Transform.GetSiblingIndex());
+        host.Step(0.016f);
+
+        Assert.Equal(1, journal.Count(l => l == "C.OnDestroy"));
+        Assert.Equal(1, journal.Count(l => l == "D.OnDestroy"));
+    }
+
+    [Fact]
     public void HideThenShow_RunsDisableAndEnableHooks_AndDisabledBehaviourSkipsUpdate()
     {
         using var host = new HeadlessHost();

@@ -159,4 +159,48 @@ public class TransformTests
         Assert.Equal(new Vector3(11f, 2f, 0f), unit.Transform.Position);
         Assert.Equal(new Vector3(11f, 8f, 0f), body.Transform.Position);
     }
+    [Theory]
+    [InlineData("prs")]
+    [InlineData("rrpp")]
+    [InlineData("sps")]
+    [InlineData("tpr")]
+    [InlineData("rtsp")]
+    [InlineData("qpqr")]
+    public void PoseMatrices_MatchAFreshComposition_AfterEveryChange(string steps)
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("A");
+        a.Transform.LocalPosition = new Vector3(2f, -1f, 0f);
+        a.Transform.LocalRotation = 30f;
+        a.Transform.LocalScale = new Vector3(1.5f, -0.5f, 1f);
+        // Same world rotation as A, other scale: moving between them changes only the local scale.
+        var b = new GameObject("B");
+        b.Transform.LocalRotation = 30f;
+        b.Transform.LocalScale = new Vector3(3f, -2f, 1f);
+        var node = a.CreateChild("Node");
+        var child = node.CreateChild("Child");
+        child.Transform.LocalPosition = new Vector3(0.25f, 1f, 0f);
+        float k = 1f;
+        foreach (char step in steps)
+        {
+            // Read first, so every change below lands on filled caches.
+            _ = child.Transform.WorldMatrix;
+            switch (step)
+            {
+                case 'p': node.Transform.LocalPosition = new Vector3(k, 2f * k, 0f); break;
+                case 'r': node.Transform.LocalRotation = 17f * k; break;
+                case 's': node.Transform.LocalScale = new Vector3(k, -k, 1f); break;
+                case 't': node.Transform.SetParent(node.Transform.Parent == a.Transform ? b.Transform : a.Transform); break;
+                case 'q': node.Transform.Position = new Vector3(-k, k, 0f); break;
+            }
+            k += 0.75f;
+            Assert.Equal(Compose(node.Transform), node.Transform.LocalMatrix);
+            var parentWorld = node.Transform.Parent!.WorldMatrix;
+            Assert.Equal(Compose(node.Transform) * parentWorld, node.Transform.WorldMatrix);
+            Assert.Equal(Compose(child.Transform) * (Compose(node.Transform) * parentWorld), child.Transform.WorldMatrix);
+        }
+    }
+
+    private static Matrix4x4 Compose(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateRotationZ(t.LocalRotation * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(t.LocalPosition);
 }

@@ -20,6 +20,8 @@ public class SchedulerTests
         }
 
         public void Hint() => Steps.Add($"Hint@{Time.FrameCount}");
+
+        public void Tip() => Steps.Add($"Tip@{Time.FrameCount}");
     }
 
     private static (HeadlessHost host, Runner runner) Make(float frame = 0.1f)
@@ -124,6 +126,35 @@ public class SchedulerTests
         host.StepFrames(5);
         Assert.Single(r.Steps);
     }
+
+    [Theory]
+    [InlineData(nameof(Runner.Hint), "Tip@4,other:Hint@5,other:Tip@6,Tip@7")]
+    [InlineData(nameof(Runner.Tip), "Hint@3,other:Hint@5,other:Tip@6,Hint@8")]
+    [InlineData(null, "other:Hint@5,other:Tip@6")]
+    public void CancelInvoke_DropsOnlyThatOwnersCalls_AndTheRestKeepTheirOrder(string? name, string expected)
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var other = new GameObject("O").AddComponent<Runner>();
+        var log = new List<string>();
+        // Half a frame off the frame times, so each call falls in its own frame.
+        r.Invoke(nameof(Runner.Hint), 0.15f);
+        r.Invoke(nameof(Runner.Tip), 0.25f);
+        other.Invoke(nameof(Runner.Hint), 0.35f);
+        other.Invoke(nameof(Runner.Tip), 0.45f);
+        r.Invoke(nameof(Runner.Tip), 0.55f);
+        r.Invoke(nameof(Runner.Hint), 0.65f);
+        if (name is null) r.CancelInvoke(); else r.CancelInvoke(name);
+        host.StepFrames(8);
+
+        foreach (var s in r.Steps) log.Add(s);
+        foreach (var s in other.Steps) log.Add("other:" + s);
+        log.Sort(static (a, b) => Frame(a).CompareTo(Frame(b)));
+        Assert.Equal(expected, string.Join(",", log));
+        Assert.False(r.IsInvoking(nameof(Runner.Hint)) || r.IsInvoking(nameof(Runner.Tip)));
+    }
+
+    private static int Frame(string step) => int.Parse(step[(step.IndexOf('@') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void RealtimeDelay_RunsOnMainThreadAtTimeScaleZero_AndSkipsDestroyedTarget()
