@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Services;
 using Lanekeep.Game;
 using Lanekeep.Game.Battle;
@@ -34,7 +35,7 @@ public static class MatchBench
         // The very first match runs mostly on unoptimised code: reported for honesty, not as the figure.
         var cold = Measure("Full battle, first match in the process (cold JIT)", holdCastles: false, warm: false);
         var warmUp = Stopwatch.StartNew();
-        while (warmUp.Elapsed.TotalSeconds < WarmUpSeconds) Play(holdCastles: true, out _, out _, out _);
+        for (int seed = 1000; warmUp.Elapsed.TotalSeconds < WarmUpSeconds; seed++) Play(holdCastles: true, seed, out _, out _, out _);
         yield return Measure("Full battle (autoplay vs computer)", holdCastles: false, warm: true);
         yield return Measure("Full-length battle to the time limit (castles hold)", holdCastles: true, warm: true);
         yield return cold;
@@ -46,7 +47,8 @@ public static class MatchBench
         var runs = new List<(int frames, double simulated, double wall, long bytes)>();
         for (int i = 0; i < (warm ? MeasuredMatches : 1); i++)
         {
-            int f = Play(holdCastles, out var sim, out var w, out var b);
+            // The same five battles on every run (fixed seeds), so runs and builds compare like with like.
+            int f = Play(holdCastles, i + 1, out var sim, out var w, out var b);
             runs.Add((f, sim, w, b));
         }
         runs.Sort(static (a, b) => (a.simulated / a.wall).CompareTo(b.simulated / b.wall));
@@ -64,12 +66,13 @@ public static class MatchBench
     public static void PlayMany(int matches)
     {
         using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
-        for (int i = 0; i < matches; i++) Play(holdCastles: true, out _, out _, out _);
+        for (int i = 0; i < matches; i++) Play(holdCastles: true, i + 1, out _, out _, out _);
     }
 
-    private static int Play(bool holdCastles, out double simulated, out double wall, out long bytes)
+    private static int Play(bool holdCastles, int seed, out double simulated, out double wall, out long bytes)
     {
         using var host = new HeadlessHost();
+        GameRandom.InitState(seed);
         PlatformServices.ProvideOffline(host);
         host.Services.Provide(new ArtBook());
         var content = ContentLoader.LoadDefault();
