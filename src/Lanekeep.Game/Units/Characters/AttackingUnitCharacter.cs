@@ -320,17 +320,13 @@ public partial class AttackingUnitCharacter : Behaviour
     /// <summary>One of the up to three nearest hostile walkers strictly within range, drawn at random.</summary>
     private MovingCharacterUnit? PickNearTarget(UnitManager manager, float range)
     {
-        MovingCharacterUnit? a = null, b = null, c = null;
-        int n = 0;
-        foreach (var u in manager.GetClosestUnits(Position, range, IsAlly, 3, Lane))
-        {
-            var m = (MovingCharacterUnit)u;
-            if (n == 0) a = m; else if (n == 1) b = m; else c = m;
-            n++;
-        }
+        // The nearest-three query, straight into the registry's scratch list (nothing here changes the sets).
+        var nearest = manager.TargetScratch;
+        manager.CollectNearest(nearest, Position, range, !IsAlly, 3, Lane);
+        int n = nearest.Count;
         if (n == 0) return null;
         int pick = GameRandom.Range(0, n);
-        return pick == 0 ? a : pick == 1 ? b : c;
+        return (MovingCharacterUnit)nearest[pick];
     }
 
     /// <summary>Begins an attack when the time between attacks has passed; nothing while one is under way.</summary>

@@ -15,7 +15,7 @@ namespace Lanekeep.Game.Units;
 /// the castle, can be slowed, stunned and knocked back, flashes when hit and dies once. Only the deciding client
 /// simulates; the other follows the state stream and the "OnDeath" call.
 /// </summary>
-public partial class MovingCharacterUnit : AttackingUnitCharacter
+public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 {
     private static readonly Color DefaultSlowedColour = Color.Hex("#6FC8FF");
     private static readonly Color DefaultStunnedColour = Color.Hex("#FFD84A");

@@ -19,6 +19,9 @@ public sealed class UnitManager : Behaviour
     private readonly List<AttackingUnitCharacter> nearestScratch = new(64);
     private readonly List<float> nearestDistances = new(64);
 
+    /// <summary>Scratch for a single attacker's target choice; valid only until the next query.</summary>
+    internal List<AttackingUnitCharacter> TargetScratch { get; } = new(4);
+
     /// <summary>The active registry; set by <see cref="Initialize"/>.</summary>
     public static UnitManager? Instance
     {
