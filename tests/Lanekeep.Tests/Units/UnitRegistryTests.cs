@@ -98,6 +98,26 @@ public class UnitRegistryTests
     }
 
     [Fact]
+    public void The_range_test_agrees_with_the_plain_root_comparison_near_and_far()
+    {
+        var random = new DeterministicRandom(5);
+        float[] ranges = { 0f, -1f, 1e-20f, 0.5f, 0.7f, 1.1f, 2.9f, 3f, 1000f, 1e20f, float.PositiveInfinity, float.NaN };
+        foreach (float range in ranges)
+        {
+            for (int i = 0; i < 20_000; i++)
+            {
+                // Mostly points close to the edge, where rounding decides.
+                float r = float.IsFinite(range) && range > 0f ? range : 1f;
+                float angle = random.Range(0f, 6.2831855f);
+                float length = r * random.Range(0.999f, 1.0015f) * (i % 10 == 0 ? random.Range(0f, 3f) : 1f);
+                float dx = MathF.Cos(angle) * length, dy = MathF.Sin(angle) * length;
+                bool plain = MathF.Sqrt(dx * dx + dy * dy) < range;
+                Assert.Equal(plain, UnitManager.IsWithin(dx, dy, range, out _));
+            }
+        }
+    }
+
+    [Fact]
     public void Removing_a_destroyed_unit_takes_out_that_unit_and_not_another_destroyed_one()
     {
         using var f = new UnitField();

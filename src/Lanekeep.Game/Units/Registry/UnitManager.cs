@@ -234,8 +234,23 @@ public sealed class UnitManager : Behaviour
     internal static bool IsWithin(AttackingUnitCharacter unit, Vector2 position, float range)
     {
         var p = unit.Transform.Position;
-        float dx = p.X - position.X, dy = p.Y - position.Y;
-        return MathF.Sqrt(dx * dx + dy * dy) < range;
+        return IsWithin(p.X - position.X, p.Y - position.Y, range, out _);
+    }
+
+    /// <summary>
+    /// Strictly within <paramref name="range"/> by the rounded root, as a plain comparison of the distance would say.
+    /// Points well outside are turned away by their square (with room for rounding), so most never take the root.
+    /// </summary>
+    internal static bool IsWithin(float dx, float dy, float range, out float distance)
+    {
+        float sq = dx * dx + dy * dy;
+        if (range > 0f && sq > range * range * 1.001f)
+        {
+            distance = float.NaN;
+            return false;
+        }
+        distance = MathF.Sqrt(sq);
+        return distance < range;
     }
 
     /// <summary>The side's walking units in a lane (-1: every lane), over a copy of the set taken at the first step.</summary>
@@ -328,9 +343,7 @@ public sealed class UnitManager : Behaviour
             // Distance before lane: the lane of a walker may be worked out from its position, the distance is cheap.
             if (!IsLiveWalker(unit)) continue;
             var p = unit.Transform.Position;
-            float dx = p.X - position.X, dy = p.Y - position.Y;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            if (!(d < range)) continue;
+            if (!IsWithin(p.X - position.X, p.Y - position.Y, range, out float d)) continue;
             if (lane != -1 && unit.Lane != lane) continue;
             // Stable insertion: an equal distance goes after the ones already there.
             int at = nearestScratch.Count;
