@@ -14,6 +14,7 @@ public sealed class ParticleSystemCollider : Behaviour
     private readonly HashSet<MovingCharacterUnit> hit = new(ReferenceEqualityComparer.Instance);
     private readonly List<MovingCharacterUnit> hitOrder = new(16);
     private readonly List<AttackingUnitCharacter> candidates = new(64);
+    private readonly List<Vector2> points = new(64);
     private ParticleSystem? attachedParticle;
 
     public float DetectionRadius { get; set; } = 0.5f;
@@ -51,9 +52,11 @@ public sealed class ParticleSystemCollider : Behaviour
         // particle tests those few. The order of hits stays particle by particle, then set order.
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
+        points.Clear();
         for (int i = 0; i < particles.Length; i++)
         {
             var p = At(ps, particles[i].Position, local);
+            points.Add(p);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
@@ -61,9 +64,9 @@ public sealed class ParticleSystemCollider : Behaviour
         manager.CollectWalkersInBox(candidates, !IsAlly, min - new Vector2(r), max + new Vector2(r));
         if (candidates.Count == 0) return;
 
-        for (int i = 0; i < particles.Length; i++)
+        for (int i = 0; i < points.Count; i++)
         {
-            var p = At(ps, particles[i].Position, local);
+            var p = points[i];
             for (int c = 0; c < candidates.Count; c++)
             {
                 var u = candidates[c];
