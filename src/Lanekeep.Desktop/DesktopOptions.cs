@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanekeep.Engine.Diagnostics;
 
 namespace Lanekeep.Desktop;
 
@@ -13,22 +14,33 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    public bool Help { get; init; }
+    public LogLevel? RequestedLogLevel { get; init; }
+
+    /// <summary>The lowest level the console shows: as asked, else debug with --dev, else info.</summary>
+    public LogLevel ConsoleLogLevel => RequestedLogLevel ?? (Dev ? LogLevel.Debug : LogLevel.Info);
+
+    /// <summary>Options that were accepted but have no effect, said once on the console.</summary>
+    public IReadOnlyList<string> Notices { get; init; } = [];
 
     public const string Usage = """
         Usage: Lanekeep [options]
           --profile NAME        use the profile file NAME (letters, digits, - and _), so two windows can be two players
           --screenshot FILE     render, save the frame as a PNG to FILE and exit
-          --frames N            with --screenshot: how many frames to run first (default 90)
+          --frames N            with --screenshot: how many frames to run before the picture (default 90)
           --scene N             open scene N directly (3 battle; 10 engine showcase, 11 unit sandbox, 12 ability sandbox)
           --size WxH            window size in pixels (default 540x960)
-          --dev                 developer keys and shortcuts
+          --dev                 developer keys and shortcuts; debug lines on the console
           --autoplay            your side of every battle plays itself (to watch a match)
+          --log-level LEVEL     lowest level shown on the console: debug, info, warning or error (default info)
+          --help, -h            show this text and exit
         """;
 
-    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on bad input.</summary>
+    /// <summary>Parses and checks the arguments; throws <see cref="FormatException"/> with a message for the player on bad input.</summary>
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
+        bool framesGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -44,7 +56,7 @@ public sealed record DesktopOptions
                     break;
                 }
                 case "--screenshot": o = o with { ScreenshotPath = Next() }; break;
-                case "--frames": o = o with { Frames = PositiveInt(a, Next()) }; break;
+                case "--frames": o = o with { Frames = PositiveInt(a, Next()) }; framesGiven = true; break;
                 case "--scene": o = o with { Scene = NonNegativeInt(a, Next()) }; break;
                 case "--dev": o = o with { Dev = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
@@ -56,12 +68,32 @@ public sealed record DesktopOptions
                     o = o with { Width = PositiveInt(a, parts[0]), Height = PositiveInt(a, parts[1]) };
                     break;
                 }
-                case "--help" or "-h": throw new FormatException("");
+                case "--log-level": o = o with { RequestedLogLevel = Level(Next()) }; break;
+                case "--help" or "-h": return new DesktopOptions { Help = true };
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }
+        if (o.ScreenshotPath is { } shot)
+        {
+            // Checked before the window opens: a typo in the folder should not cost a whole run.
+            var dir = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+                throw new FormatException($"--screenshot: the folder '{dir}' does not exist.");
+            if (Directory.Exists(shot)) throw new FormatException($"--screenshot takes a file name, not the folder '{shot}'.");
+        }
+        else if (framesGiven)
+            o = o with { Notices = [.. o.Notices, "--frames is only used with --screenshot; ignoring it."] };
         return o;
     }
+
+    private static LogLevel Level(string v) => v.ToLowerInvariant() switch
+    {
+        "debug" => LogLevel.Debug,
+        "info" => LogLevel.Info,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => throw new FormatException($"--log-level takes debug, info, warning or error, not '{v}'."),
+    };
 
     private static int PositiveInt(string option, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException($"{option} takes a positive whole number, not '{v}'.");

@@ -19,11 +19,12 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     private DesktopHost? host;
     private FrameRenderer? renderer;
     private DesktopInput? input;
-    private int framesRun;
+    private readonly ScreenshotFrames? shotFrames;
 
     public LanekeepWindow(DesktopOptions options)
     {
         this.options = options;
+        if (options.ScreenshotPath is not null) shotFrames = new ScreenshotFrames(options.Frames);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -45,7 +46,8 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         host = new DesktopHost();
-        host.Log.LineWritten += Console.WriteLine;
+        var consoleLevel = options.ConsoleLogLevel;
+        host.Log.EntryWritten += (level, line) => { if (level >= consoleLevel) Console.WriteLine(line); };
         var viewport = CurrentViewport();
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
@@ -64,9 +66,15 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         // A minimised window reports 0 × 0: the engine keeps its last camera and layout until it comes back.
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
         input.Poll(viewport, IsActive);
-        float dt = options.ScreenshotPath is not null ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (shotFrames is { MayStep: false })
+        {
+            // The frames are done; the picture is taken at the next draw.
+            base.Update(gameTime);
+            return;
+        }
+        float dt = shotFrames is not null ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds;
         host.Step(Math.Min(dt, 0.1f));
-        framesRun++;
+        shotFrames?.Stepped();
         if (DesktopServices.QuitRequested(host)) Exit();
         base.Update(gameTime);
     }
@@ -75,7 +83,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         if (host is null || renderer is null) return;
         var viewport = CurrentViewport();
-        if (options.ScreenshotPath is not null && framesRun >= options.Frames)
+        if (options.ScreenshotPath is not null && shotFrames is { ReadyToSave: true })
         {
             SaveScreenshot(options.ScreenshotPath, viewport);
             Exit();
@@ -92,11 +100,9 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
             int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
             using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
             renderer!.Draw(host!, target, viewport);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var file = File.Create(path);
             target.SaveAsPng(file, w, h);
-            Log.Write($"Screenshot saved: {Path.GetFullPath(path)} ({w}x{h}, after {framesRun} frames)");
+            Log.Write($"Screenshot saved: {Path.GetFullPath(path)} ({w}x{h}, after {shotFrames!.FramesRun} frames)");
         }
         catch (Exception e)
         {

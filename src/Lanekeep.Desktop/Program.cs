@@ -7,10 +7,16 @@ try
 }
 catch (FormatException e)
 {
-    if (e.Message.Length > 0) Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+foreach (var notice in options.Notices) Console.Error.WriteLine(notice);
 
 using var window = new LanekeepWindow(options);
 window.Run();

@@ -8,14 +8,18 @@ public sealed class LogBook
 
     public int Capacity { get; set; } = 5000;
 
+    /// <summary>Every line, whatever its level.</summary>
     public event Action<string>? LineWritten;
+
+    /// <summary>Every line with its level, for sinks that filter.</summary>
+    public event Action<LogLevel, string>? EntryWritten;
 
     public IReadOnlyList<string> Lines
     {
         get { lock (gate) return lines.ToArray(); }
     }
 
-    public void Write(string line)
+    public void Write(string line, LogLevel level = LogLevel.Info)
     {
         lock (gate)
         {
@@ -23,6 +27,7 @@ public sealed class LogBook
             lines.Add(line);
         }
         LineWritten?.Invoke(line);
+        EntryWritten?.Invoke(level, line);
     }
 
     public bool Contains(string fragment)

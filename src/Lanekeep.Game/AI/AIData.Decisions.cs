@@ -46,7 +46,7 @@ public sealed partial class AIData
         if (now - LastActionTime < TimeBetweenActions) return;
         LastActionTime = now;
         DecisionCount++;
-        if (!TrySpawnHero() && !AttemptMerge()) Log.Write("No Actions");
+        if (!TrySpawnHero() && !AttemptMerge()) Log.Debug("No Actions");
     }
 
     private readonly List<int> pendingPassive = new();
@@ -106,7 +106,7 @@ public sealed partial class AIData
                 break;
             }
         }
-        Log.Write("Failed closest");
+        Log.Debug("Failed closest");
         return false;
     }
 
@@ -222,7 +222,7 @@ public sealed partial class AIData
                 return true;
             }
         }
-        Log.Write("Failed merge");
+        Log.Debug("Failed merge");
         return false;
     }
 

@@ -274,7 +274,7 @@ public partial class AttackingUnitCharacter : Behaviour
         var changes = Data.SpriteLevelChanges;
         for (int i = 0; i < changes.Length; i++) if (changes[i] <= TempLevel) tier++;
         if (SpriteLevel >= tier) return false;
-        Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}:{2}", Name, tier, SpriteLevel));
+        Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}:{2}", Name, tier, SpriteLevel));
         UpdateSprites(tier);
         return true;
     }
