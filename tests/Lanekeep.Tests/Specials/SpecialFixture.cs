@@ -6,7 +6,6 @@ using Lanekeep.Game.Data;
 using Lanekeep.Game.Specials;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Tests.Specials;
 

@@ -116,7 +116,7 @@ public static class AbilitySandboxScene
         var d = new SpecialAttackDefinition { AssetName = className + ".sandbox", ClassName = className };
         if (className == nameof(KingSpecialAttack)) { d.SummonUnit = unit; d.Values["UnitsToSpawn"] = 3; d.Values["YPos"] = -3; }
         if (className == nameof(CreepSpecialAttack)) d.Values["Duration"] = 3;
-        if (className == nameof(TowerRandomBuffSpecial)) d.Buffs = new Units.StatusEffects.StatusEffectBase[] { new Units.StatusEffects.DamageBuffEfect { AssetName = "sandbox_buff", Duration = 3f, DamageIncreaseMulti = 0.5f } };
+        if (className == nameof(TowerRandomBuffSpecial)) d.Buffs = new StatusEffectBase[] { new DamageBuffEfect { AssetName = "sandbox_buff", Duration = 3f, DamageIncreaseMulti = 0.5f } };
         return new HeroData { AssetName = "sandbox_" + className, DisplayName = className, UnitData = unit, Attacks = new[] { d } };
     }
 

@@ -9,7 +9,6 @@ using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Specials;
 using Lanekeep.Game.Toolkit;
 using Lanekeep.Game.Units;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Data;
 

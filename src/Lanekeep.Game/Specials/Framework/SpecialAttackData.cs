@@ -5,7 +5,6 @@ using Lanekeep.Game.Data;
 using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Specials;
 
