@@ -84,8 +84,8 @@ public static class MatchBench
         for (int slot = 0; slot < deck.Length; slot++)
         {
             data.UnlockHeroSlot(slot);
-            data.V2HeroDatas[deck[slot]].HeroLevel = 0;
-            data.V2HeroDatas[deck[slot]][preset] = slot;
+            data.Progress(data.V2HeroDatas[deck[slot]]).HeroLevel = 0;
+            data.Progress(data.V2HeroDatas[deck[slot]])[preset] = slot;
         }
         GameApp.Boot(host, new GameLaunch(Scene: Constants.PVPScene), new SoundBook());
         while (PVPGameManager.Instance is not { IsReady: true }) host.Step(FrameSeconds);

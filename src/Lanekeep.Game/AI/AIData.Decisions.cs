@@ -1,3 +1,4 @@
+using Lanekeep.Game.Specials;
 using System.Collections;
 using System.Numerics;
 using Lanekeep.Engine.Core;
@@ -284,8 +285,8 @@ public sealed partial class AIData
     {
         if (UnitM is null || !GameSpawnHeroes.TryGetValue(index, out var entry) || entry.Hero is null) return;
         var hero = entry.Hero;
-        int tier = hero.ClampPromotion(entry.PromotionLevel) - 1;
-        int count = tier < hero.PassiveUnitsToSpawn.Length ? hero.PassiveUnitsToSpawn[tier] : 0;
+        int tier = hero.Hero.ClampPromotion(entry.PromotionLevel) - 1;
+        int count = tier < hero.PassiveUnitsToSpawn.Count ? hero.PassiveUnitsToSpawn[tier] : 0;
         for (int i = 0; i < count; i++)
         {
             var range = hero.SpawnDelayInSeconds;

@@ -74,22 +74,39 @@ public sealed partial class AIData
         {
             var hero = gameData.GetHeroAtPoint(slot);
             if (hero is null) continue;
+            var progress = gameData.Progress(hero);
             TempAILevels.Add(new AILevelTemp
             {
-                Level = Math.Max(hero.HeroLevel + RandomInt(HeroPlusMinus), 0),
-                PromotionLevel = hero.PromotionLevel,
+                Level = Math.Max(progress.HeroLevel + RandomInt(HeroPlusMinus), 0),
+                PromotionLevel = progress.PromotionLevel,
             });
         }
 
-        var kinds = ShuffleByKeys(PossibleHeroes.Length > 0 ? PossibleHeroes : gameData.V2HeroDatas, FreshRandom());
+        var kinds = ShuffleByKeys(PossibleHeroes.Length > 0 ? Current(gameData, PossibleHeroes) : gameData.V2HeroDatas, FreshRandom());
         for (int i = 0; i < TempAILevels.Count; i++)
         {
             if (kinds.Count == 0) break;
             // Content guarantees four kinds; a short list repeats rather than leaving an entry without a hero.
-            TempAILevels[i].Hero = new HeroData(kinds[i % kinds.Count]);
+            TempAILevels[i].Hero = Place(gameData, kinds[i % kinds.Count]);
         }
         TempAILevels.RemoveAll(static e => e.Hero is null);
     }
+
+    // Downloaded tuning replaces the profile's definitions; the opponent record names the loaded ones.
+    private static HeroData[] Current(DataManager gameData, HeroData[] heroes)
+    {
+        var list = new HeroData[heroes.Length];
+        for (int i = 0; i < heroes.Length; i++)
+        {
+            list[i] = heroes[i];
+            foreach (var h in gameData.V2HeroDatas)
+                if (h.AssetName == heroes[i].AssetName) list[i] = h;
+        }
+        return list;
+    }
+
+    // A placed copy reads the player's progress of its card, as the player's own copies do.
+    private static PlacedHero Place(DataManager gameData, HeroData hero) => new(hero, gameData.Progress(hero));
 
     /// <summary>A fresh asset with this one's tuning and none of its battle state (the autoplay side plays with it).</summary>
     public AIData CopyTuning() => new()
@@ -126,7 +143,8 @@ public sealed partial class AIData
         {
             var hero = gameData.GetHeroAtPoint(slot);
             if (hero is null) continue;
-            TempAILevels.Add(new AILevelTemp { Hero = new HeroData(hero), Level = Math.Max(hero.HeroLevel, 0), PromotionLevel = hero.PromotionLevel });
+            var progress = gameData.Progress(hero);
+            TempAILevels.Add(new AILevelTemp { Hero = new PlacedHero(hero, progress), Level = Math.Max(progress.HeroLevel, 0), PromotionLevel = progress.PromotionLevel });
         }
     }
 
@@ -140,15 +158,16 @@ public sealed partial class AIData
             if (towerPositions is not null && slot < towerPositions.ChildCount)
                 towerPositions.GetChild(slot).GameObject.SetActive(tower is null);
             if (tower is null) continue;
+            var progress = gameData.Progress(tower);
             entries.Add(new AILevelTemp
             {
-                Level = Math.Max(tower.HeroLevel + RandomInt(TowerPlusMinus), 0),
-                PromotionLevel = tower.PromotionLevel,
+                Level = Math.Max(progress.HeroLevel + RandomInt(TowerPlusMinus), 0),
+                PromotionLevel = progress.PromotionLevel,
             });
         }
 
         var kinds = ShuffleByKeys(gameData.TowerList, FreshRandom());
-        for (int i = 0; i < entries.Count && kinds.Count > 0; i++) entries[i].Hero = new HeroData(kinds[i % kinds.Count]);
+        for (int i = 0; i < entries.Count && kinds.Count > 0; i++) entries[i].Hero = Place(gameData, kinds[i % kinds.Count]);
 
         for (int i = 0; i < entries.Count; i++)
         {
@@ -193,8 +212,8 @@ public sealed partial class AIData
     {
         if (TempAILevels.Count == 0) return "";
         var e = TempAILevels[0];
-        if (e.Hero is null || e.Hero.PromotionValues.Length == 0) return "";
-        return e.Hero.GetPromotion(e.Hero.ClampPromotion(e.PromotionLevel)).Thumbnail;
+        if (e.Hero is null || e.Hero.Hero.PromotionValues.Count == 0) return "";
+        return e.Hero.Hero.GetPromotion(e.Hero.Hero.ClampPromotion(e.PromotionLevel)).Thumbnail;
     }
 
     // ---- Random helpers ----

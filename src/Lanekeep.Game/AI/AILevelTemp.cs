@@ -1,4 +1,5 @@
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.AI;
 
@@ -12,12 +13,12 @@ public sealed class AILevelTemp
     /// <summary>A new run-time copy of the hero, same promotion and level.</summary>
     public AILevelTemp(AILevelTemp aI)
     {
-        Hero = aI.Hero is null ? null : new HeroData(aI.Hero);
+        Hero = aI.Hero is null ? null : new PlacedHero(aI.Hero.Hero, aI.Hero.Progress);
         PromotionLevel = aI.PromotionLevel;
         Level = aI.Level;
     }
 
-    public HeroData? Hero { get; set; }
+    public PlacedHero? Hero { get; set; }
     public int PromotionLevel { get; set; }
     public int Level { get; set; }
 }

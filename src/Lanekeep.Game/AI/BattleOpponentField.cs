@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Numerics;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Data;
@@ -20,7 +21,7 @@ public sealed class BattleOpponentField : IOpponentField
 
     public int GetLane(Vector3 position) => gm.GetLane(position);
 
-    public HeroData? GetSpawnedHero(int index) => gm.GameSpawnHeroes.TryGetValue(index, out var h) ? h : null;
+    public PlacedHero? GetSpawnedHero(int index) => gm.GameSpawnHeroes.TryGetValue(index, out var h) ? h : null;
 
     public float PassiveCreepYPos => gm.PassiveCreepYPos;
 }

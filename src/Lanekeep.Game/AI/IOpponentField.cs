@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Numerics;
 using Lanekeep.Game.Data;
 
@@ -15,7 +16,7 @@ public interface IOpponentField
     int GetLane(Vector3 position);
 
     /// <summary>The player's placed hero on slot <paramref name="index"/>, or none.</summary>
-    HeroData? GetSpawnedHero(int index);
+    PlacedHero? GetSpawnedHero(int index);
 
     /// <summary>Height of merge-born creeps on the player's side; the computer mirrors it.</summary>
     float PassiveCreepYPos { get; }

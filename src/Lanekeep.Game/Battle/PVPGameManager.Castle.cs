@@ -1,3 +1,4 @@
+using Lanekeep.Game.Specials;
 using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Animation;
@@ -48,7 +49,7 @@ public sealed partial class PVPGameManager
     /// <summary>The creep the first tutorial points at.</summary>
     public MovingCharacterUnit? TutorialCreep;
 
-    private readonly HeroData?[] towerSlots = new HeroData?[Constants.PVPMaxTowers];
+    private readonly PlacedHero?[] towerSlots = new PlacedHero?[Constants.PVPMaxTowers];
     private bool archersInitialized;
 
     /// <summary>The unit registry of this scene.</summary>
@@ -237,51 +238,63 @@ public sealed partial class PVPGameManager
             SetTowerFrame(index, true);
             return;
         }
-        tower[GameData.CurrentPreset] = index;
+        GameData.Progress(tower)[GameData.CurrentPreset] = index;
         var slot = TowerPositions.GetChild(index);
-        if (tower.SpawnedCharacter is null || tower.SpawnedCharacter == null) CreateTower(tower, slot);
+        var placed = PlacedTowerOf(tower);
+        if (placed?.SpawnedCharacter is null || placed.SpawnedCharacter == null) placed = PlaceTower(tower, slot);
         else
         {
-            var t = tower.SpawnedCharacter.Transform;
+            var t = placed.SpawnedCharacter.Transform;
             t.Position = slot.Position + Vector3.UnitZ;
             t.LocalScale = slot.LocalScale;
-            tower.SpawnedCharacter.ResetPosition();
-            if (!SpawnedTowers.Contains(tower)) SpawnedTowers.Add(tower);
+            placed.SpawnedCharacter.ResetPosition();
         }
-        towerSlots[index] = tower;
-        tower.UpdateFillBar(SlotBar(slot));
-        if (Constants.CurrentSceneType == SceneTypeEnum.PVP) tower.FillBar?.Show();
+        towerSlots[index] = placed;
+        placed.UpdateFillBar(SlotBar(slot));
+        if (Constants.CurrentSceneType == SceneTypeEnum.PVP) placed.FillBar?.Show();
         // Set after the character's own set-up: the first special comes one full cooldown after placement.
-        tower.TimeCast = Time.GameTime;
-        tower.UpdateCDFillBar();
+        placed.TimeCast = Time.GameTime;
+        placed.UpdateCDFillBar();
     }
 
-    public void CreateTower(HeroData tower, Transform location)
+    public void CreateTower(HeroData tower, Transform location) => PlaceTower(tower, location);
+
+    private PlacedHero PlaceTower(HeroData tower, Transform location)
     {
-        var character = FieldUnits.SpawnUnit(tower.UnitData, location.Position + Vector3.UnitZ, true, true, tower.HeroLevel, tower.PromotionLevel, false);
+        var placed = new PlacedHero(tower, GameData.Progress(tower));
+        var character = FieldUnits.SpawnUnit(tower.UnitData, location.Position + Vector3.UnitZ, true, true, placed.HeroLevel, placed.PromotionLevel, false);
         character.Transform.LocalScale = location.LocalScale;
         character.ResetPosition();
         character.SetSpriteDistance();
         character.Lane = GetLane(character.Transform.Position);
-        tower.Initialize(character);
-        if (!SpawnedTowers.Contains(tower)) SpawnedTowers.Add(tower);
+        placed.Initialize(character);
+        SpawnedTowers.Add(placed);
         SetTowerFrame(location.GetSiblingIndex(), false);
+        return placed;
+    }
+
+    private PlacedHero? PlacedTowerOf(HeroData tower)
+    {
+        for (int i = 0; i < SpawnedTowers.Count; i++)
+            if (ReferenceEquals(SpawnedTowers[i].Hero, tower)) return SpawnedTowers[i];
+        return null;
     }
 
     public void RemoveTower(int position)
     {
         if (position < 0 || position >= towerSlots.Length) return;
-        var tower = towerSlots[position] ?? GameData.GetTowerAtPoint(position);
+        var tower = towerSlots[position]?.Hero ?? GameData.GetTowerAtPoint(position);
         towerSlots[position] = null;
         if (tower is null) return;
-        if (tower.SpawnedCharacter is { } c && c != null)
+        var placed = PlacedTowerOf(tower);
+        if (placed is not null)
         {
-            FieldUnits.DisableUnit(c, true);
-            SpawnedTowers.Remove(tower);
-            tower.DestroySpawn();
+            if (placed.SpawnedCharacter is { } c && c != null) FieldUnits.DisableUnit(c, true);
+            SpawnedTowers.Remove(placed);
+            placed.DestroySpawn();
         }
         SetTowerFrame(position, true);
-        tower[GameData.CurrentPreset] = -1;
+        GameData.Progress(tower)[GameData.CurrentPreset] = -1;
     }
 
     /// <summary>The slot frame shows on an empty slot and on the upgrade screen.</summary>
@@ -293,7 +306,7 @@ public sealed partial class PVPGameManager
     }
 
     /// <summary>The tower standing on slot <paramref name="index"/> in this battle, or none.</summary>
-    public HeroData? GetTower(int index) => index >= 0 && index < towerSlots.Length ? towerSlots[index] : null;
+    public PlacedHero? GetTower(int index) => index >= 0 && index < towerSlots.Length ? towerSlots[index] : null;
 
     private void UpdateSpawnedTowers()
     {
@@ -369,11 +382,11 @@ public sealed partial class PVPGameManager
         }
     }
 
-    private static int WaveSize(HeroData hero)
+    private static int WaveSize(PlacedHero hero)
     {
         int i = hero.PromotionLevel - 1;
         var sizes = hero.PassiveUnitsToSpawn;
-        return i >= 0 && i < sizes.Length ? sizes[i] : 0;
+        return i >= 0 && i < sizes.Count ? sizes[i] : 0;
     }
 
     /// <summary>A creep wave announced through the server: own heroes' creeps are made here; the opponent's belong to the mirror.</summary>
@@ -398,7 +411,7 @@ public sealed partial class PVPGameManager
         view.Assign(creep, photonID, BattleRoom.Service?.MasterClient?.ActorNumber ?? 0);
     }
 
-    private MovingCharacterUnit? SpawnCreep(HeroData hero, int lane, float offset, float yPos)
+    private MovingCharacterUnit? SpawnCreep(PlacedHero hero, int lane, float offset, float yPos)
     {
         if (hero.PassiveSpawnData is null || lane < 0 || lane >= AllyStartPoint.ChildCount) return null;
         var start = AllyStartPoint.GetChild(lane);

@@ -1,3 +1,4 @@
+using Lanekeep.Game.Specials;
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
@@ -81,7 +82,7 @@ public sealed partial class PVPGameManager
 
         int slot = freeSlots[GameRandom.Range(0, freeSlots.Count)];
         var slotNode = HeroPositions.GetChild(slot);
-        var copy = new HeroData(heroToSpawn);
+        var copy = new PlacedHero(heroToSpawn, GameData.Progress(heroToSpawn));
         var character = FieldUnits.SpawnUnit(copy.UnitData, slotNode.Position + Vector3.UnitZ, true, true, copy.HeroLevel, copy.PromotionLevel, false);
         PlaceOnSlot(character, slotNode);
         copy.Initialize(character, SlotBar(slotNode));
@@ -169,7 +170,7 @@ public sealed partial class PVPGameManager
         {
             var slotNode = HeroPositions.GetChild(k);
             // The old slot's bar stays behind empty; the hero's cooldown shows on its new slot.
-            HeroData.DeactivateFillBar(dragged.FillBar);
+            PlacedHero.DeactivateFillBar(dragged.FillBar);
             if (dragged.SpawnedCharacter is { } moving && moving != null) PlaceOnSlot(moving, slotNode);
             GameSpawnHeroes[k] = dragged;
             dragged.UpdateFillBar(SlotBar(slotNode));
@@ -237,7 +238,7 @@ public sealed partial class PVPGameManager
         return c is not null && c != null ? c.Transform : null;
     }
 
-    public HeroData? GetSpawnedHero(int index) => GameSpawnHeroes.TryGetValue(index, out var hero) ? hero : null;
+    public PlacedHero? GetSpawnedHero(int index) => GameSpawnHeroes.TryGetValue(index, out var hero) ? hero : null;
 
     /// <summary>A slot drawn uniformly from the occupied ones; −1 when none is placed.</summary>
     public int GetRandomSpawnedHero()
@@ -258,7 +259,7 @@ public sealed partial class PVPGameManager
     }
 
     /// <summary>Dims the field and lifts the heroes of the dragged kind above it, with a badge on every possible target.</summary>
-    public void DisplayHeroAbove(HeroData hero)
+    public void DisplayHeroAbove(PlacedHero hero)
     {
         MergeMask?.SetActive(true);
         var dragged = hero.SpawnedCharacter;

@@ -160,8 +160,8 @@ public sealed partial class PVPGameManager
         for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
         {
             var hero = GameData.GetHeroAtPoint(slot);
-            if (hero is null || hero.PromotionValues.Length == 0) continue;
-            return hero.CurrentPromotion.Thumbnail;
+            if (hero is null || hero.PromotionValues.Count == 0) continue;
+            return GameData.Progress(hero).CurrentPromotion.Thumbnail;
         }
         return "";
     }

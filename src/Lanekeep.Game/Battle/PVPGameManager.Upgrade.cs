@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
@@ -51,7 +52,7 @@ public sealed partial class PVPGameManager
                 }
                 else if (GameData.GetHeroAtPoint(s) is { } hero)
                 {
-                    HeroWindows?.OpenPromotion(hero, s, hero.PromotionLevel);
+                    HeroWindows?.OpenPromotion(hero, s, GameData.Progress(hero).PromotionLevel);
                 }
                 else HeroWindows?.OpenHeroList(null, s);
                 break;
@@ -89,7 +90,7 @@ public sealed partial class PVPGameManager
         if (hero is null) return;
         // One slot per preset: a hero already in the deck moves.
         int preset = GameData.CurrentPreset;
-        hero[preset] = position;
+        GameData.Progress(hero)[preset] = position;
         ClearOtherSlotsOf(hero, preset);
         HeroWindows?.OpenHeroList(hero, position);
         PlacePreview(hero, position);
@@ -129,7 +130,7 @@ public sealed partial class PVPGameManager
             }
             GameSpawnHeroes.Remove(slot);
         }
-        hero[GameData.CurrentPreset] = -1;
+        GameData.Progress(hero)[GameData.CurrentPreset] = -1;
     }
 
     private readonly List<int> removeScratch = new();
@@ -138,7 +139,7 @@ public sealed partial class PVPGameManager
     {
         // GetHeroAtPoint takes the first hero with a slot, so no second hero may keep the same slot number.
         foreach (var other in GameData.V2HeroDatas)
-            if (!ReferenceEquals(other, hero) && other[preset] == hero[preset]) other[preset] = -1;
+            if (!ReferenceEquals(other, hero) && GameData.Progress(other)[preset] == GameData.Progress(hero)[preset]) GameData.Progress(other)[preset] = -1;
     }
 
     /// <summary>The hero's character at <paramref name="location"/>, scaled like it and bound to its bar.</summary>
@@ -146,10 +147,12 @@ public sealed partial class PVPGameManager
     {
         var units = Units.UnitManager.Instance;
         if (units is null) return;
-        var acu = units.SpawnUnit(hero.UnitData, location.Position + new Vector3(0f, 0f, 1f), true, true, Math.Max(hero.HeroLevel, 0), hero.PromotionLevel, false);
+        var copy = new PlacedHero(hero, GameData.Progress(hero));
+        var acu = units.SpawnUnit(hero.UnitData, location.Position + new Vector3(0f, 0f, 1f), true, true, Math.Max(copy.HeroLevel, 0), copy.PromotionLevel, false);
         acu.Transform.LocalScale = location.LocalScale;
         acu.ResetPosition();
-        hero.Initialize(acu, location.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
+        copy.Initialize(acu, location.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
+        if (location.Parent == HeroPositions) GameSpawnHeroes[location.GetSiblingIndex()] = copy;
     }
 
     /// <summary>Shows the deck hero on the field of the upgrade screen: moves a preview of the same hero, else places one.</summary>
@@ -212,25 +215,26 @@ public sealed partial class PVPGameManager
 
     public void TryLevelUpHero(HeroData hero)
     {
-        if (hero.HeroLevel >= ProfileLimits.MaxLevel)
+        var progress = GameData.Progress(hero);
+        if (progress.HeroLevel >= ProfileLimits.MaxLevel)
         {
             ShowNotEnoughResources(GameData.MaxLevelText);
             AudioManager.Instance?[Constants.NoResourcesKey]?.Play();
             return;
         }
         bool tower = hero.IsTower;
-        if (!UseGold(hero.GoldForNextLevel, tower ? "Tower Level" : "Hero Level", tower ? Constants.TowerUpgradeSoundKey : Constants.HeroUpgradeSoundKey)) return;
-        hero.HeroLevel += 1;
+        if (!UseGold(progress.GoldForNextLevel, tower ? "Tower Level" : "Hero Level", tower ? Constants.TowerUpgradeSoundKey : Constants.HeroUpgradeSoundKey)) return;
+        progress.HeroLevel += 1;
         UpdateDeckDisplay(selectedDeckIndex);
-        if (hero.SpawnedCharacter != null) hero.SpawnedCharacter!.Level = hero.HeroLevel;
+        if (PlacedTowerOf(hero)?.SpawnedCharacter is { } standing && standing != null) standing.Level = progress.HeroLevel;
         HeroWindows?.Refresh();
     }
 
     public bool TryPromoteHero(HeroData hero, int newLevel)
     {
-        if (newLevel < 1 || newLevel > hero.PromotionValues.Length) return false;
+        if (newLevel < 1 || newLevel > hero.PromotionValues.Count) return false;
         var record = hero.GetPromotion(newLevel);
-        switch (record.CanPromote(GameData.EmeraldsCollected, hero.HeroLevel))
+        switch (record.CanPromote(GameData.EmeraldsCollected, GameData.Progress(hero).HeroLevel))
         {
             case 1:
                 ShowNotEnoughResources(GameData.NotEnoughEmeraldsText);
@@ -246,7 +250,7 @@ public sealed partial class PVPGameManager
         GameData.AddEmeralds(-record.EmeraldCost);
         SpawnResourceSpentUI(ResourceTypeEnum.Emeralds, record.EmeraldCost, "Promotion Level");
         UpdateEmeraldUI();
-        hero.PromotionLevel = newLevel;
+        GameData.Progress(hero).PromotionLevel = newLevel;
         UpdateDeckDisplay(selectedDeckIndex);
         foreach (var pair in GameSpawnHeroes)
             if (pair.Value.DisplayName == hero.DisplayName && pair.Value.SpawnedCharacter != null)
@@ -323,7 +327,7 @@ public sealed partial class PVPGameManager
         for (int i = 0; i < TowerPositions.ChildCount; i++)
         {
             if (SlotImage(TowerPositions.GetChild(i)) is { } image) image.Color = i == index ? HeroSelectedColor : HeroUnselectedColor;
-            GameData.GetTowerAtPoint(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.OverlayLayer);
+            GetTower(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.OverlayLayer);
         }
     }
 
@@ -337,7 +341,7 @@ public sealed partial class PVPGameManager
         for (int i = 0; i < TowerPositions.ChildCount; i++)
         {
             if (SlotImage(TowerPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
-            GameData.GetTowerAtPoint(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
+            GetTower(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
         }
     }
 

@@ -94,8 +94,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     public TransformPooler? DamagePrefabPooler, GoldGainPooler;
     public int GoldInWave;
     public float AllyCastleHP, EnemyCastleHP, AllyCastleMP, EnemyMaxHP;
-    public readonly Dictionary<int, HeroData> GameSpawnHeroes = new();
-    public readonly List<HeroData> SpawnedTowers = new();
+    public readonly Dictionary<int, PlacedHero> GameSpawnHeroes = new();
+    public readonly List<PlacedHero> SpawnedTowers = new();
     public AIData? EnemyAI;
     public bool IsReady;
 

@@ -1,4 +1,5 @@
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Specials;
 
@@ -9,5 +10,5 @@ namespace Lanekeep.Game.Specials;
 public interface ISpecialSpawner
 {
     /// <summary><paramref name="promotionLevel"/> −1 means the hero's current special.</summary>
-    SpecialAttackData? SpawnProjectile(HeroData hero, int photonId, int promotionLevel);
+    SpecialAttackData? SpawnProjectile(PlacedHero hero, int photonId, int promotionLevel);
 }

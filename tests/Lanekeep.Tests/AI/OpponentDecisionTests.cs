@@ -25,8 +25,7 @@ public class OpponentDecisionTests
         ai.LastActionTime = float.MaxValue;
         foreach (var e in ai.TempAILevels)
         {
-            e.Hero!.TimeBetweenPassiveSpawn = 1e6f;
-            e.Hero.InitialPassiveSpawnDelay = 1e6f;
+            e.Hero!.LastPassiveSpawn = 1e6f;
         }
     }
 
@@ -153,13 +152,13 @@ public class OpponentDecisionTests
         Quiet(f, ai);
         var (a, b) = PlaceTwo(ai, 0, 1, 1, 2);
         var hero = a.Hero!;
-        int wave = hero.PassiveUnitsToSpawn[hero.ClampPromotion(a.PromotionLevel) - 1];
+        int wave = hero.PassiveUnitsToSpawn[hero.Hero.ClampPromotion(a.PromotionLevel) - 1];
         Assert.True(wave > 0);
         int before = Walkers(false);
 
         ai.FinishMerge(0, 1, a.Level + b.Level);
         Assert.Equal(Walkers(false), before);
-        Assert.Equal(HeroData.NeverCast, hero.TimeCast);
+        Assert.Equal(PlacedHero.NeverCast, hero.TimeCast);
         f.Host.RunFor(Math.Max(hero.SpawnDelayInSeconds.X, hero.SpawnDelayInSeconds.Y) + 0.1f);
         Assert.Equal(before + wave, Walkers(false));
         Assert.Equal(3, ai.GameSpawnHeroes[0].Level);

@@ -125,7 +125,7 @@ public class OpponentSetupTests
         var dm = ContentLoader.LoadDefault().DataManager;
         var mine = dm.V2HeroDatas[2];
         mine.HeroLevel = 6;
-        mine[dm.CurrentPreset] = 0;
+        mine.Progress()[dm.CurrentPreset] = 0;
         var ai = Opponent("Ash");
         ai.HeroPlusMinus = new IntRange(-2, 3);
 

@@ -38,9 +38,9 @@ public class MatchStartTests
     {
         using var f = new BattleFixture(start: false);
         // A first launch brings the starter deck; this test builds its own.
-        foreach (var h in f.Data.V2HeroDatas) h[f.Data.CurrentPreset] = -1;
+        foreach (var h in f.Data.V2HeroDatas) h.Progress()[f.Data.CurrentPreset] = -1;
         var hero = f.Data.V2HeroDatas[1];
-        hero[f.Data.CurrentPreset] = 2;
+        hero.Progress()[f.Data.CurrentPreset] = 2;
         Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null, 60));
         var asked = new List<string>();
         var picture = new Lanekeep.Engine.Rendering.Sprite("p", new Lanekeep.Engine.Rendering.Texture("t", 4, 4), 0, 0, 4, 4);

@@ -16,11 +16,11 @@ public class ContentLoaderTests
         using var host = new HeadlessHost();
         var c = ContentLoader.LoadDefault();
         Assert.InRange(c.V2HeroDatas.Length, 4, 6);
-        Assert.All(c.V2HeroDatas, h => Assert.Equal(3, h.PromotionValues.Length));
+        Assert.All(c.V2HeroDatas, h => Assert.Equal(3, h.PromotionValues.Count));
         Assert.Equal(2, c.V2TowerDatas.Length);
         Assert.Contains(c.V2TowerDatas, t => t.UnitData.AttackRange == 0f);
         Assert.Contains(c.V2TowerDatas, t => t.Attacks[0].ClassName == "TowerRandomBuffSpecial" && t.Attacks[0].Buffs.Length == 2);
-        Assert.Contains(c.V2TowerDatas, t => t.GoldBonus.Length < 3 || t.XPBonus.Length < 3);
+        Assert.Contains(c.V2TowerDatas, t => t.GoldBonus.Count < 3 || t.XPBonus.Count < 3);
         Assert.True(c.AILevels.Length >= 3);
         Assert.Contains(c.Units.Values, u => u.IsTowerFocused);
         Assert.Contains(c.Units.Values, u => u.SelfDPS > 0f && u.EnemyPrefab is null && !u.CanBeStunned);
@@ -41,12 +41,12 @@ public class ContentLoaderTests
         using (var a = new HeadlessHost())
         {
             first = ContentLoader.LoadDefault().V2HeroDatas[0];
-            first.SpawnCD = 999f;
+            first.UnitData.Damage = 999f;
         }
         using var b = new HeadlessHost();
         var second = ContentLoader.LoadDefault().V2HeroDatas[0];
         Assert.NotSame(first, second);
-        Assert.NotEqual(999f, second.SpawnCD);
+        Assert.NotEqual(999f, second.UnitData.Damage);
     }
 
     [Fact]

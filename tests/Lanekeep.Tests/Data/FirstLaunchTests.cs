@@ -60,7 +60,7 @@ public class FirstLaunchTests
         Assert.Empty(mirror.Writes); // applying the record is not echoed back
         Assert.Null(mirror.Created);
         Assert.Equal(("Returning", 250, 4000, 30, 4, 6), (dm.UserName, dm.Trophies, dm.GoldCollected, dm.EmeraldsCollected, dm.CastleLevel, dm.CurrentLevel));
-        Assert.Equal((7, 2, 2), (dm.V2HeroDatas[0].HeroLevel, dm.V2HeroDatas[0].PromotionLevel, dm.V2HeroDatas[0][0]));
+        Assert.Equal((7, 2, 2), (dm.V2HeroDatas[0].HeroLevel, dm.V2HeroDatas[0].PromotionLevel, dm.V2HeroDatas[0].Progress()[0]));
         Assert.True(dm.IsHeroSlotLocked(2));
         Assert.Contains(host.Log.Lines, l => l.StartsWith("Failed to get data for " + dm.V2HeroDatas[2].AssetName, StringComparison.Ordinal));
         // Mirroring resumes once the read is handled.

@@ -1,33 +1,67 @@
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Content.Loading;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Data.Records;
+using Lanekeep.Game.Specials;
+using Lanekeep.Game.Units;
 using Xunit;
 
 namespace Lanekeep.Tests.Data;
 
 public class HeroDataTests
 {
+    private static PlacedHero Place(HeroData hero) => new(hero, new HeroProgress(hero));
+
     [Fact]
-    public void A_placed_copy_has_its_own_run_time_state_and_shares_the_definition()
+    public void Placed_copies_of_one_hero_each_keep_their_own_state_and_share_the_definition()
     {
         using var host = new HeadlessHost();
         var hero = ContentLoader.LoadDefault().V2HeroDatas[1];
         host.RunFor(2f);
-        var copy = new HeroData(hero);
+        var copy = Place(hero);
+        var twin = Place(hero);
+        Assert.Same(hero, copy.Hero);
         Assert.Same(hero.Attacks, copy.Attacks);
         Assert.Same(hero.UnitData, copy.UnitData);
-        Assert.Equal(HeroData.NeverCast, copy.TimeCast);
+        Assert.Equal(PlacedHero.NeverCast, copy.TimeCast);
         Assert.Equal(host.Clocks.GameTime - hero.TimeBetweenPassiveSpawn + hero.InitialPassiveSpawnDelay, copy.LastPassiveSpawn, 3);
-        Assert.Equal(1000, copy.UnlockCost);
-        Assert.Equal("", copy.Description);
 
-        copy.TimeCast = 50f;
+        // One copy casting, deploying or spawning leaves the other ready.
+        copy.TimeCast = (float)host.Clocks.GameTime;
         copy.LastSpawnTime = 7f;
-        Assert.Equal(HeroData.NeverCast, hero.TimeCast);
-        Assert.Equal(0f, hero.LastSpawnTime);
-        // Same saved progress as its source.
-        hero.HeroLevel = 3;
+        copy.LastPassiveSpawn = 99f;
+        Assert.True(copy.CDRemaining > 0f);
+        Assert.Equal(PlacedHero.NeverCast, twin.TimeCast);
+        Assert.True(twin.IsSpellOffCD);
+        Assert.Equal(0f, twin.LastSpawnTime);
+        Assert.NotEqual(99f, twin.LastPassiveSpawn);
+        // Same saved progress as its card.
+        hero.Progress().HeroLevel = 3;
         Assert.Equal(3, copy.HeroLevel);
+        Assert.Equal(3, twin.HeroLevel);
+    }
+
+    [Fact]
+    public void Downloaded_tuning_makes_a_new_definition_and_a_placed_copy_keeps_the_one_it_was_placed_with()
+    {
+        using var host = new HeadlessHost();
+        var hero = ContentLoader.LoadDefault().V2HeroDatas[1];
+        var placed = Place(hero);
+        float spawnCD = hero.SpawnCD;
+        var record = hero.GetHeroData();
+        record.HeroSpawnCooldown = spawnCD + 4f;
+        record.DisplayName = "Renamed";
+
+        var tuned = hero.WithTuning(record);
+        Assert.NotSame(hero, tuned);
+        Assert.Equal(spawnCD + 4f, tuned.SpawnCD);
+        Assert.Equal("Renamed", tuned.DisplayName);
+        Assert.Equal(spawnCD, hero.SpawnCD);
+        Assert.Equal(spawnCD, placed.SpawnCD);
+        // Progress stays keyed by the name it was saved under.
+        Assert.Equal(hero.StorageName, tuned.StorageName);
+        hero.Progress().HeroLevel = 4;
+        Assert.Equal(4, tuned.Progress().HeroLevel);
     }
 
     [Fact]
@@ -36,7 +70,7 @@ public class HeroDataTests
         using var host = new HeadlessHost();
         var clock = new FakeMatchClock { CurrentTime = 100f };
         MatchClock.Use(clock);
-        var hero = new HeroData(ContentLoader.LoadDefault().V2HeroDatas[1]);
+        var hero = Place(ContentLoader.LoadDefault().V2HeroDatas[1]);
         hero.LastSpawnTime = 100f;
         host.RunFor(3f); // the game clock moves, the match clock does not
         Assert.Equal(hero.SpawnCD, hero.SpawnCDRemaining);
@@ -60,8 +94,8 @@ public class HeroDataTests
         using var host = new HeadlessHost();
         var gm = new FakeGameManager { Mana = 1000f };
         Constants.GameManager = gm;
-        var hero = new HeroData(ContentLoader.LoadDefault().V2HeroDatas[1]);
-        hero.HeroLevel = 2;
+        var hero = Place(ContentLoader.LoadDefault().V2HeroDatas[1]);
+        hero.Progress.HeroLevel = 2;
         hero.ResetCD();
         float cost = hero.CurrentManaCost;
         Assert.Equal(hero.CurrentAttack!.Manacost + hero.CurrentAttack.ManaIncreasePerLevel * 2f, cost);
@@ -74,7 +108,7 @@ public class HeroDataTests
         hero.ResetCD();
         gm.Mana = cost - 1f;
         Assert.True(hero.TryCastSpell()); // refused for mana still reports true
-        Assert.Equal(HeroData.NeverCast, hero.TimeCast);
+        Assert.Equal(PlacedHero.NeverCast, hero.TimeCast);
         Assert.Equal(new[] { "Need More Mana!" }, gm.Notices);
     }
 
@@ -82,7 +116,8 @@ public class HeroDataTests
     public void A_zero_cooldown_is_always_ready_never_NaN()
     {
         using var host = new HeadlessHost();
-        var hero = new HeroData(ContentLoader.LoadDefault().V2HeroDatas[0]) { SpawnCD = 0f };
+        var source = ContentLoader.LoadDefault().V2HeroDatas[0];
+        var hero = Place(source.WithTuning(ZeroSpawnCooldown(source)));
         hero.CurrentAttack!.Cooldown = 0f;
         hero.TimeCast = 0f;
         Assert.Equal(0f, hero.CDRemainingPercent);
@@ -124,7 +159,7 @@ public class HeroDataTests
         var unit = hero.UnitData;
         hero.HeroLevel = 4;
         hero.PromotionLevel = 1;
-        Assert.Equal(unit.DamageFormula[1].Evaluate(4, unit.Damage), hero.Damage);
+        Assert.Equal(unit.DamageFormula[1].Evaluate(4, unit.Damage), hero.Progress().Damage);
         Assert.Equal(unit.DamageFormula[0].Evaluate(4, unit.Damage), unit.GetDamageAtLevel(4, -3));
         Assert.Equal(unit.DamageFormula[^1].Evaluate(4, unit.Damage), unit.GetDamageAtLevel(4, 40));
     }
@@ -138,8 +173,8 @@ public class HeroDataTests
         using var host = new HeadlessHost();
         var tower = ContentLoader.LoadDefault().V2TowerDatas[0];
         tower.PromotionLevel = promotion;
-        Assert.Equal(gold, tower.GoldBonusPercent);
-        Assert.Equal(xp, tower.XPBonusPercent);
+        Assert.Equal(gold, tower.Progress().GoldBonusPercent);
+        Assert.Equal(xp, tower.Progress().XPBonusPercent);
     }
 
     [Fact]
@@ -177,5 +212,12 @@ public class HeroDataTests
         Assert.Equal(units["ashen_husk"].AllyPrefab, units["ashen_husk"].GetPrefab(false));
         Assert.Equal(units["footman"].EnemyPrefab, units["footman"].GetPrefab(false));
         Assert.Equal(units["footman"].AllyPrefab, units["footman"].GetPrefab(true));
+    }
+
+    private static FirebaseHeroData ZeroSpawnCooldown(HeroData hero)
+    {
+        var r = hero.GetHeroData();
+        r.HeroSpawnCooldown = 0f;
+        return r;
     }
 }

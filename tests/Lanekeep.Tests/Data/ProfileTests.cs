@@ -34,7 +34,7 @@ public class ProfileTests
         Assert.Equal(1, dm.WaveSpeed);
         Assert.True(dm.IsFirstTime);
         Assert.Equal("", dm.UserName);
-        Assert.All(dm.V2HeroDatas, h => Assert.Equal((-1, 1, -1), (h.HeroLevel, h.PromotionLevel, h[0])));
+        Assert.All(dm.V2HeroDatas, h => Assert.Equal((-1, 1, -1), (h.HeroLevel, h.PromotionLevel, h.Progress()[0])));
         Assert.Equal("Not Enough Gold!", dm.NotEnoughGold);
         Assert.Equal("This match is no longer available", dm.NotEnoughPlayers);
     }
@@ -66,7 +66,7 @@ public class ProfileTests
         var hero = dm.V2HeroDatas[0];
         Constants.CurrentSceneType = SceneTypeEnum.Wave;
         hero.HeroLevel = 4;
-        hero[2] = 3;
+        hero.Progress()[2] = 3;
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
         Assert.Equal(-1, hero.HeroLevel);
         Assert.Equal(4, Preferences.GetInt("Wave_" + hero.DisplayName + "_HeroLevel", -9));

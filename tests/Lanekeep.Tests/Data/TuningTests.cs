@@ -83,6 +83,9 @@ public class TuningTests
         var record = Roundtrip(dm.GetGameData());
         record.HeroDatas[hero.AssetName]!.DisplayName = "Renamed";
         dm.OnDataFetchedFromServer(record);
+        // The profile now holds a tuned definition; the loaded one is left as it was.
+        Assert.Equal(authored, hero.DisplayName);
+        hero = dm.V2HeroDatas[1];
         Assert.Equal("Renamed", hero.DisplayName);
         Assert.Equal(6, hero.HeroLevel);
         hero.HeroLevel = 7;

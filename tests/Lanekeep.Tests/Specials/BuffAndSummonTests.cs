@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Specials;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Tests.Specials;
 

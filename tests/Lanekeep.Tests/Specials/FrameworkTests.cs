@@ -22,8 +22,7 @@ public class FrameworkTests
         using var f = new SpecialFixture();
         var low = SpecialFixture.Definition(nameof(CreepSpecialAttack), ("Duration", 1f));
         var high = SpecialFixture.Definition(nameof(CreepSpecialAttack), ("Duration", 2f));
-        var hero = f.Hero(low, at: new Vector2(1.5f, -6f));
-        hero.Attacks = new[] { low, high };
+        var hero = f.Hero(low, at: new Vector2(1.5f, -6f), attacks: new[] { low, high });
 
         var current = (CreepSpecialAttack)f.Projectiles.SpawnProjectile(hero, -1, -1)!;
         var second = (CreepSpecialAttack)f.Projectiles.SpawnProjectile(hero, -1, 2)!;

@@ -113,7 +113,7 @@ public class NetworkTests
         using var _ = f;
         f.Field.AllyHeroes[1] = f.Hero(SpecialFixture.Definition(nameof(CreepSpecialAttack)));
         var d = SpecialFixture.Definition(nameof(TowerRandomBuffSpecial));
-        d.Buffs = new Lanekeep.Game.Units.StatusEffects.StatusEffectBase[] { new Lanekeep.Game.Units.StatusEffects.DamageBuffEfect { AssetName = "b", Duration = 3f } };
+        d.Buffs = new Lanekeep.Game.Data.StatusEffectBase[] { new Lanekeep.Game.Data.DamageBuffEfect { AssetName = "b", Duration = 3f } };
 
         var s = (TowerRandomBuffSpecial)f.Projectiles.SpawnProjectile(f.Hero(d), 2005, -1)!;
 

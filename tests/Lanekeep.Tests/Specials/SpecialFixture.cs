@@ -6,7 +6,6 @@ using Lanekeep.Game.Data;
 using Lanekeep.Game.Specials;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Tests.Specials;
 
@@ -59,16 +58,17 @@ internal sealed class SpecialFixture : IDisposable
     }
 
     /// <summary>A hero of one side with its character on the field (at its own end by default).</summary>
-    public HeroData Hero(SpecialAttackDefinition definition, bool isAlly = true, Vector2? at = null)
+    public PlacedHero Hero(SpecialAttackDefinition definition, bool isAlly = true, Vector2? at = null, SpecialAttackDefinition[]? attacks = null)
     {
         var unit = UnitData("hero_" + definition.ClassName);
-        var hero = new HeroData { AssetName = "hero_" + definition.ClassName, DisplayName = definition.ClassName, UnitData = unit, Attacks = new[] { definition } };
+        var hero = new HeroData { AssetName = "hero_" + definition.ClassName, DisplayName = definition.ClassName, UnitData = unit, Attacks = attacks ?? new[] { definition } };
+        var placed = new PlacedHero(hero, new HeroProgress(hero));
         var p = at ?? new Vector2(0f, isAlly ? -7f : 7f);
-        hero.SpawnedCharacter = Units.SpawnUnit(unit, new Vector3(p, 0f), true, isAlly, 1, 1, false);
-        return hero;
+        placed.SpawnedCharacter = Units.SpawnUnit(unit, new Vector3(p, 0f), true, isAlly, 1, 1, false);
+        return placed;
     }
 
-    public T Cast<T>(HeroData hero) where T : SpecialAttackData =>
+    public T Cast<T>(PlacedHero hero) where T : SpecialAttackData =>
         (T)(Projectiles.SpawnProjectile(hero, -1, -1) ?? throw new InvalidOperationException("nothing cast"));
 
     public T Cast<T>(string className, bool isAlly = true, params (string Name, float Value)[] values) where T : SpecialAttackData =>

@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Numerics;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Specials;
@@ -12,8 +13,8 @@ internal sealed class SpecialTestField : ISpecialField
     public bool IsVsAI { get; set; } = true;
     public int Shakes { get; private set; }
     public int SpeedResets { get; private set; }
-    public Dictionary<int, HeroData> AllyHeroes { get; } = new();
-    public Dictionary<int, HeroData> EnemyHeroes { get; } = new();
+    public Dictionary<int, PlacedHero> AllyHeroes { get; } = new();
+    public Dictionary<int, PlacedHero> EnemyHeroes { get; } = new();
 
     public int GetLane(Vector3 position)
     {
@@ -34,7 +35,7 @@ internal sealed class SpecialTestField : ISpecialField
         return -1;
     }
 
-    public HeroData? GetSpawnedHero(int slot, bool isAlly) => (isAlly ? AllyHeroes : EnemyHeroes).TryGetValue(slot, out var h) ? h : null;
+    public PlacedHero? GetSpawnedHero(int slot, bool isAlly) => (isAlly ? AllyHeroes : EnemyHeroes).TryGetValue(slot, out var h) ? h : null;
 
     public void UpdateWaveSpeed()
     {

@@ -3,7 +3,7 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Particles;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
+using Lanekeep.Game.Data;
 
 namespace Lanekeep.Tests.Units;
 

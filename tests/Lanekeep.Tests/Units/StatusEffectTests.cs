@@ -3,7 +3,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Tests.Units;
 

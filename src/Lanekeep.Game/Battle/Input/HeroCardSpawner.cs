@@ -37,27 +37,36 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
     public Func<string, Sprite?>? SpriteLookup;
 
     private Coroutine? pulse;
+    private HeroProgress? progress;
     private int shownSeconds = int.MinValue;
 
+    /// <summary>Battle-clock time this card's deployment cooldown counts from; the card owns it, not the definition.</summary>
+    public float LastSpawnTime { get; private set; } = NeverSpawned;
+
     /// <summary>Seconds of the hero's spawn cooldown left; −1 without a hero.</summary>
-    public float CooldownRemaining => Hero is null ? -1f : Hero.SpawnCDRemaining;
+    public float CooldownRemaining => Hero is null ? -1f : SpawnCDRemaining;
+
+    private float SpawnCDRemaining => Hero is null ? 0f : MathF.Max(Hero.SpawnCD + LastSpawnTime - MatchClock.Now, 0f);
+
+    /// <summary>1 = ready to deploy. A zero cooldown is always ready.</summary>
+    private float SpawnCDRemainingPercent => Hero is null || Hero.SpawnCD <= 0f ? 1f : 1f - SpawnCDRemaining / Hero.SpawnCD;
 
     public string ConnectedHeroName => Hero?.DisplayName ?? "";
 
     public HeroData? ConnectedHero => Hero;
 
     /// <summary>Ready exactly when the cooldown fraction is 1.</summary>
-    public bool IsReady => Hero is not null && Hero.SpawnCDRemainingPercent == 1f;
+    public bool IsReady => Hero is not null && SpawnCDRemainingPercent == 1f;
 
-    /// <summary>Seam: the selection flag and the profile are for the deck editor; the battle card ignores them.</summary>
+    /// <summary>The selection flag is for the deck editor; the battle card ignores it.</summary>
     public void Initialize(HeroData? hero, bool isSelected, DataManager? gameData)
     {
         _ = isSelected;
-        _ = gameData;
         Hero = hero;
+        progress = hero is null ? null : gameData?.Progress(hero) ?? new HeroProgress(hero);
         if (hero is not null)
         {
-            hero.LastSpawnTime = NeverSpawned;
+            LastSpawnTime = NeverSpawned;
             if (NameText is not null) NameText.Text = hero.DisplayName;
             ShowIcon(normal: true);
             SetTextGroup(false);
@@ -83,7 +92,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
     public void SetCooldown()
     {
         if (Hero is null) return;
-        Hero.LastSpawnTime = MatchClock.Now;
+        LastSpawnTime = MatchClock.Now;
         ShowIcon(normal: false);
         SetTextGroup(true);
         UpdateFill();
@@ -93,7 +102,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
     public void FinishCD()
     {
         if (Hero is null) return;
-        Hero.LastSpawnTime = -100f;
+        LastSpawnTime = -100f;
         ShowIcon(normal: true);
         SetTextGroup(false);
     }
@@ -102,7 +111,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
     public void UpdateFill()
     {
         if (Hero is null || HeroFill is null) return;
-        float ready = Hero.SpawnCDRemainingPercent;
+        float ready = SpawnCDRemainingPercent;
         if (HeroFill.FillAmount > 0f && ready == 1f)
         {
             ShowIcon(normal: true);
@@ -112,7 +121,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
         HeroFill.FillAmount = 1f - ready;
         if (CDRemainingText is not null)
         {
-            int seconds = Rounding.Up(Hero.SpawnCDRemaining);
+            int seconds = Rounding.Up(SpawnCDRemaining);
             // Text only changes once a second, so the label is not rebuilt every frame.
             if (seconds != shownSeconds)
             {
@@ -146,8 +155,8 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
 
     private void ShowIcon(bool normal)
     {
-        if (HeroDisplay is null || Hero is null || Hero.PromotionValues.Length == 0) return;
-        var promotion = Hero.CurrentPromotion;
+        if (HeroDisplay is null || progress is null || progress.Hero.PromotionValues.Count == 0) return;
+        var promotion = progress.CurrentPromotion;
         var key = normal ? promotion.IconNormal : promotion.IconGreyScale;
         var sprite = SpriteLookup?.Invoke(key);
         if (sprite is not null) HeroDisplay.Sprite = sprite;

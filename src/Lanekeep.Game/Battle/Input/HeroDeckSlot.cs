@@ -43,14 +43,14 @@ public sealed class HeroDeckSlot : Behaviour
                 var levelText = HeroSlotDisplay.At<Label>(root, LevelText);
                 if (levelText is not null)
                 {
-                    levelText.Text = HeroSlotDisplay.LevelLabel(hero!.HeroLevel);
+                    levelText.Text = HeroSlotDisplay.LevelLabel(gameData.Progress(hero!).HeroLevel);
                     levelText.Color = HeroSlotDisplay.Pick(isSelected, SelectedTextColor, UnselectedTextColor);
                 }
                 HeroSlotDisplay.SetText(root, CooldownText, HeroSlotDisplay.Number(hero!.SpawnCD));
                 Paint(slotImage, SlotUsed, HeroSlotDisplay.Pick(isSelected, SelectedColor, UnselectedColor));
                 var icon = HeroSlotDisplay.At<Image>(root, HeroIcon);
-                if (icon is not null) icon.Sprite = HeroSlotDisplay.Icon(hero, normal: true);
-                HeroSlotDisplay.SetShown(root, CanLevelUpMarker, gameData.GoldCollected >= hero.GoldForNextLevel);
+                if (icon is not null) icon.Sprite = HeroSlotDisplay.Icon(gameData.Progress(hero), normal: true);
+                HeroSlotDisplay.SetShown(root, CanLevelUpMarker, gameData.GoldCollected >= gameData.Progress(hero).GoldForNextLevel);
                 break;
             case HeroSlotStatus.LockedByGold:
                 Paint(slotImage, SlotGoldLocked, Color.White);

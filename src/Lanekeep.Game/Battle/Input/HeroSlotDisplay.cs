@@ -30,9 +30,9 @@ internal static class HeroSlotDisplay
         return Content.GameAssets.Current.Art.TryGet(key, out var s) ? s : null;
     }
 
-    public static Sprite? Icon(HeroData hero, bool normal)
+    public static Sprite? Icon(HeroProgress hero, bool normal)
     {
-        if (hero.PromotionValues.Length == 0) return null;
+        if (hero.Hero.PromotionValues.Count == 0) return null;
         var p = hero.CurrentPromotion;
         return Picture(normal ? p.IconNormal : p.IconGreyScale);
     }

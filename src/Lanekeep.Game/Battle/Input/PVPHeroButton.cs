@@ -18,20 +18,21 @@ public sealed class PVPHeroButton : Behaviour, IHeroDisplay
     {
         _ = isSelected;
         var root = Transform;
-        bool inDeck = hero[gameData.CurrentPreset] >= 0;
-        bool unlocked = hero.HeroLevel >= 0;
+        var progress = gameData.Progress(hero);
+        bool inDeck = progress[gameData.CurrentPreset] >= 0;
+        bool unlocked = progress.HeroLevel >= 0;
 
         HeroSlotDisplay.SetText(root, CooldownText, HeroSlotDisplay.Number(hero.SpawnCD));
         var level = HeroSlotDisplay.At<Label>(root, LevelText);
         if (level is not null)
         {
-            level.Text = unlocked ? HeroSlotDisplay.LevelLabel(hero.HeroLevel) : LockedText;
+            level.Text = unlocked ? HeroSlotDisplay.LevelLabel(progress.HeroLevel) : LockedText;
             level.Color = HeroSlotDisplay.Pick(inDeck, SelectedTextColor, UnselectedTextColor);
         }
         var background = HeroSlotDisplay.At<Image>(root, Background);
         if (background is not null) background.Color = HeroSlotDisplay.Pick(inDeck, SelectedColor, UnselectedColor);
         var icon = HeroSlotDisplay.At<Image>(root, HeroIcon);
-        if (icon is not null) icon.Sprite = HeroSlotDisplay.Icon(hero, normal: unlocked);
-        HeroSlotDisplay.SetShown(root, CanLevelUpMarker, unlocked && gameData.GoldCollected >= hero.GoldForNextLevel);
+        if (icon is not null) icon.Sprite = HeroSlotDisplay.Icon(progress, normal: unlocked);
+        HeroSlotDisplay.SetShown(root, CanLevelUpMarker, unlocked && gameData.GoldCollected >= progress.GoldForNextLevel);
     }
 }

@@ -100,9 +100,10 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
             e.Button.GameObject.SetActive(used);
             if (!used) continue;
             var hero = list[i];
-            bool inDeck = hero[Data.CurrentPreset] >= 0;
+            var progress = Data.Progress(hero);
+            bool inDeck = progress[Data.CurrentPreset] >= 0;
             if (e.Name is not null) e.Name.Text = hero.DisplayName;
-            if (e.Level is not null) e.Level.Text = hero.IsUnlocked ? LevelText(hero.HeroLevel) : "Locked";
+            if (e.Level is not null) e.Level.Text = progress.IsUnlocked ? LevelText(progress.HeroLevel) : "Locked";
             if (e.Portrait is not null) ShowPicture(e.Portrait, Thumbnail(hero));
             if (e.Frame is not null)
                 e.Frame.Color = ReferenceEquals(hero, Shown) || ReferenceEquals(hero, listSelection) ? SelectedColor : inDeck ? InDeckColor : NormalColor;
@@ -110,16 +111,17 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
 
         Details?.SetActive(Shown is not null);
         if (Shown is not { } h) return;
+        var shown = Data.Progress(h);
         if (DetailName is not null) DetailName.Text = h.DisplayName;
-        if (DetailLevel is not null) DetailLevel.Text = h.IsUnlocked ? LevelText(h.HeroLevel) : "Locked";
-        if (DetailTier is not null) DetailTier.Text = string.Format(CultureInfo.InvariantCulture, "Tier {0}/{1}", h.PromotionLevel, h.MaxPromotionLevel);
+        if (DetailLevel is not null) DetailLevel.Text = shown.IsUnlocked ? LevelText(shown.HeroLevel) : "Locked";
+        if (DetailTier is not null) DetailTier.Text = string.Format(CultureInfo.InvariantCulture, "Tier {0}/{1}", shown.PromotionLevel, h.MaxPromotionLevel);
         if (DetailPortrait is not null) ShowPicture(DetailPortrait, Thumbnail(h));
-        if (LevelUpCost is not null) LevelUpCost.Text = h.GoldForNextLevel.ToKFormat();
-        bool canPromote = h.IsUnlocked && h.PromotionLevel < h.PromotionValues.Length;
+        if (LevelUpCost is not null) LevelUpCost.Text = shown.GoldForNextLevel.ToKFormat();
+        bool canPromote = shown.IsUnlocked && shown.PromotionLevel < h.PromotionValues.Count;
         PromoteButton?.SetActive(canPromote);
-        if (canPromote && PromoteCost is not null) PromoteCost.Text = h.GetPromotion(h.PromotionLevel + 1).EmeraldCost.ToString(CultureInfo.InvariantCulture);
-        bool inDeckNow = h[Data.CurrentPreset] >= 0;
-        AddButton?.SetActive(h.IsUnlocked && !(towers && inDeckNow));
+        if (canPromote && PromoteCost is not null) PromoteCost.Text = h.GetPromotion(shown.PromotionLevel + 1).EmeraldCost.ToString(CultureInfo.InvariantCulture);
+        bool inDeckNow = shown[Data.CurrentPreset] >= 0;
+        AddButton?.SetActive(shown.IsUnlocked && !(towers && inDeckNow));
         if (AddText is not null) AddText.Text = inDeckNow && !towers ? "Move" : "Add";
         RemoveButton?.SetActive(inDeckNow);
     }
@@ -142,7 +144,7 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
 
     public void OnPromote()
     {
-        if (Shown is { } h) Gm.TryPromoteHero(h, h.PromotionLevel + 1);
+        if (Shown is { } h) Gm.TryPromoteHero(h, Data.Progress(h).PromotionLevel + 1);
         Refresh();
     }
 
@@ -163,7 +165,7 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
     {
         if (Shown is not { } h) return;
         Gm.PlayUISound();
-        int at = h[Data.CurrentPreset];
+        int at = Data.Progress(h)[Data.CurrentPreset];
         if (at < 0) return;
         if (towers) Gm.RemoveTower(at);
         else Gm.RemoveHero(at);
@@ -193,7 +195,7 @@ public sealed class HeroPicker : Behaviour, IHeroWindows
     }
 
     private Sprite? Thumbnail(HeroData hero) =>
-        hero.PromotionValues.Length == 0 ? null : SpriteLookup?.Invoke(hero.GetPromotion(hero.ClampPromotion(hero.PromotionLevel)).Thumbnail);
+        hero.PromotionValues.Count == 0 ? null : SpriteLookup?.Invoke(Data.Progress(hero).CurrentPromotion.Thumbnail);
 
     private static void ShowPicture(Image image, Sprite? sprite)
     {

@@ -30,7 +30,7 @@ public sealed class UpgradeDeckSlot : Behaviour
         bool showHero = Hero is not null;
         if (Portrait is not null)
         {
-            var picture = showHero && Hero!.PromotionValues.Length > 0 ? SpriteLookup?.Invoke(Hero.CurrentPromotion.Thumbnail) : null;
+            var picture = showHero && Hero!.PromotionValues.Count > 0 ? SpriteLookup?.Invoke(data.Progress(Hero).CurrentPromotion.Thumbnail) : null;
             Portrait.Sprite = picture;
             // No picture drawn rather than a blank white box.
             Portrait.GameObject.SetActive(picture is not null);
@@ -51,7 +51,7 @@ public sealed class UpgradeDeckSlot : Behaviour
                 break;
             default:
                 title = showHero ? Hero!.DisplayName : "Empty";
-                detail = showHero ? string.Format(CultureInfo.InvariantCulture, "Lvl. {0}", Hero!.HeroLevel + 1) : "Tap a hero";
+                detail = showHero ? string.Format(CultureInfo.InvariantCulture, "Lvl. {0}", data.Progress(Hero!).HeroLevel + 1) : "Tap a hero";
                 break;
         }
         if (Title is not null) Title.Text = title;

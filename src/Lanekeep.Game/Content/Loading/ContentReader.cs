@@ -1,8 +1,6 @@
 using System.Globalization;
 using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
-using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Content.Loading;
 
@@ -339,48 +337,63 @@ internal sealed class ContentReader
         string id = n.String("Id");
         Claim(n, id);
         var d = new HeroData();
-        var hero = new HeroData
-        {
-            AssetName = id,
-            DisplayName = n.String("DisplayName"),
-            UnlockCost = n.Int("UnlockCost", d.UnlockCost, 0, int.MaxValue),
-            Description = n.OptString("Description") ?? "",
-            UnitData = UnitRef(n, "UnitData"),
-            PassiveSpawnData = OptUnitRef(n, "PassiveSpawnData"),
-            PassiveSpawnScale = n.Vector3("PassiveSpawnScale", d.PassiveSpawnScale),
-            InitialPassiveSpawnDelay = n.Float("InitialPassiveSpawnDelay", 0f, 0f, float.MaxValue),
-            TimeBetweenPassiveSpawn = n.Float("TimeBetweenPassiveSpawn", 0f, 0f, float.MaxValue),
-            PassiveUnitsToSpawn = n.Ints("PassiveUnitsToSpawn", 0, 100, optional: true),
-            SpawnDelayInSeconds = n.Vector2("SpawnDelayInSeconds", d.SpawnDelayInSeconds),
-            NextLevelGoldFormula = FormulaRef(n, "NextLevelGoldFormula"),
-            SpawnCD = n.Float("SpawnCD", d.SpawnCD, 0f, float.MaxValue),
-            IsTower = isTower,
-            GoldBonus = n.Floats("GoldBonus", 0f, 1000f, optional: true),
-            XPBonus = n.Floats("XPBonus", 0f, 1000f, optional: true),
-        };
-        hero.StorageName = hero.DisplayName;
-        var sd = hero.SpawnDelayInSeconds;
+        string displayName = n.String("DisplayName");
+        int unlockCost = n.Int("UnlockCost", d.UnlockCost, 0, int.MaxValue);
+        string description = n.OptString("Description") ?? "";
+        var unitData = UnitRef(n, "UnitData");
+        var passiveSpawnData = OptUnitRef(n, "PassiveSpawnData");
+        var passiveSpawnScale = n.Vector3("PassiveSpawnScale", d.PassiveSpawnScale);
+        float initialPassiveSpawnDelay = n.Float("InitialPassiveSpawnDelay", 0f, 0f, float.MaxValue);
+        float timeBetweenPassiveSpawn = n.Float("TimeBetweenPassiveSpawn", 0f, 0f, float.MaxValue);
+        var passiveUnitsToSpawn = n.Ints("PassiveUnitsToSpawn", 0, 100, optional: true);
+        var sd = n.Vector2("SpawnDelayInSeconds", d.SpawnDelayInSeconds);
+        var nextLevelGoldFormula = FormulaRef(n, "NextLevelGoldFormula");
+        float spawnCD = n.Float("SpawnCD", d.SpawnCD, 0f, float.MaxValue);
+        var goldBonus = n.Floats("GoldBonus", 0f, 1000f, optional: true);
+        var xpBonus = n.Floats("XPBonus", 0f, 1000f, optional: true);
         if (sd.X < 0f || sd.Y < sd.X) throw n.Fail(n.At("SpawnDelayInSeconds"), "expected 0 ≤ min ≤ max");
 
         var promotions = n.Objects("PromotionValues", 1);
-        hero.PromotionValues = new PromotionData[promotions.Count];
-        var attacks = n.Objects("Attacks", 1);
-        hero.Attacks = new SpecialAttackDefinition[attacks.Count];
-        int tiers = hero.PromotionValues.Length;
-        if (hero.Attacks.Length < tiers) throw n.Fail(n.At("Attacks"), $"needs a special for each of the {tiers} promotion tiers");
-        for (int i = 0; i < attacks.Count; i++)
+        var promotionValues = new PromotionData[promotions.Count];
+        var attackNodes = n.Objects("Attacks", 1);
+        var attacks = new SpecialAttackDefinition[attackNodes.Count];
+        int tiers = promotionValues.Length;
+        if (attacks.Length < tiers) throw n.Fail(n.At("Attacks"), $"needs a special for each of the {tiers} promotion tiers");
+        for (int i = 0; i < attackNodes.Count; i++)
         {
-            hero.Attacks[i] = ReadSpecial(attacks[i], id + ".special" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            specialOrigin[hero.Attacks[i]] = attacks[i].At("ClassName");
+            attacks[i] = ReadSpecial(attackNodes[i], id + ".special" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            specialOrigin[attacks[i]] = attackNodes[i].At("ClassName");
         }
-        for (int i = 0; i < promotions.Count; i++) hero.PromotionValues[i] = ReadPromotion(promotions[i], hero.Attacks.Length);
+        for (int i = 0; i < promotions.Count; i++) promotionValues[i] = ReadPromotion(promotions[i], attacks.Length);
 
-        if (hero.PassiveSpawnData is not null)
+        if (passiveSpawnData is not null)
         {
-            if (hero.PassiveUnitsToSpawn.Length < tiers) throw n.Fail(n.At("PassiveUnitsToSpawn"), $"needs a count for each of the {tiers} promotion tiers");
-            if (hero.TimeBetweenPassiveSpawn <= 0f) throw n.Fail(n.At("TimeBetweenPassiveSpawn"), "must be > 0 for a hero that sends units");
+            if (passiveUnitsToSpawn.Length < tiers) throw n.Fail(n.At("PassiveUnitsToSpawn"), $"needs a count for each of the {tiers} promotion tiers");
+            if (timeBetweenPassiveSpawn <= 0f) throw n.Fail(n.At("TimeBetweenPassiveSpawn"), "must be > 0 for a hero that sends units");
         }
         n.Done();
+        var hero = new HeroData
+        {
+            AssetName = id,
+            DisplayName = displayName,
+            StorageName = displayName,
+            UnlockCost = unlockCost,
+            Description = description,
+            Attacks = Array.AsReadOnly(attacks),
+            UnitData = unitData,
+            PassiveSpawnData = passiveSpawnData,
+            PassiveSpawnScale = passiveSpawnScale,
+            InitialPassiveSpawnDelay = initialPassiveSpawnDelay,
+            TimeBetweenPassiveSpawn = timeBetweenPassiveSpawn,
+            PassiveUnitsToSpawn = Array.AsReadOnly(passiveUnitsToSpawn),
+            SpawnDelayInSeconds = sd,
+            PromotionValues = Array.AsReadOnly(promotionValues),
+            NextLevelGoldFormula = nextLevelGoldFormula,
+            SpawnCD = spawnCD,
+            IsTower = isTower,
+            GoldBonus = Array.AsReadOnly(goldBonus),
+            XPBonus = Array.AsReadOnly(xpBonus),
+        };
         heroes[id] = hero;
         return hero;
     }

@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
-using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Content.Loading;
 

@@ -195,7 +195,7 @@ public sealed class AbilitySandbox : Behaviour, ISpecialField
         return -1;
     }
 
-    public HeroData? GetSpawnedHero(int slot, bool isAlly)
+    public PlacedHero? GetSpawnedHero(int slot, bool isAlly)
     {
         if (slot < 0 || slot >= order.Count) return null;
         var c = casters[order[slot]];
@@ -208,4 +208,4 @@ public sealed class AbilitySandbox : Behaviour, ISpecialField
 }
 
 /// <summary>The sandbox's hero of one ability class, on each side, and the tier whose special is that class.</summary>
-public sealed record SandboxCaster(HeroData Ally, HeroData? Enemy, int Tier);
+public sealed record SandboxCaster(PlacedHero Ally, PlacedHero? Enemy, int Tier);

@@ -85,7 +85,7 @@ public static class AbilitySandboxScene
             int tier = 1;
             foreach (var h in pool)
             {
-                int i = Array.FindIndex(h.Attacks, a => a.ClassName == className);
+                int i = IndexOfClass(h, className);
                 if (i < 0) continue;
                 source = h;
                 tier = i + 1;
@@ -101,9 +101,16 @@ public static class AbilitySandboxScene
         }
     }
 
-    private static HeroData Place(UnitManager units, HeroData source, Vector3 at, bool isAlly)
+    private static int IndexOfClass(HeroData hero, string className)
     {
-        var copy = new HeroData(source);
+        for (int i = 0; i < hero.Attacks.Count; i++)
+            if (hero.Attacks[i].ClassName == className) return i;
+        return -1;
+    }
+
+    private static PlacedHero Place(UnitManager units, HeroData source, Vector3 at, bool isAlly)
+    {
+        var copy = new PlacedHero(source, new HeroProgress(source));
         var c = units.SpawnUnit(copy.UnitData, at, true, isAlly, 1, 1, false);
         c.Transform.LocalScale *= 0.8f;
         copy.SpawnedCharacter = c;
@@ -116,7 +123,7 @@ public static class AbilitySandboxScene
         var d = new SpecialAttackDefinition { AssetName = className + ".sandbox", ClassName = className };
         if (className == nameof(KingSpecialAttack)) { d.SummonUnit = unit; d.Values["UnitsToSpawn"] = 3; d.Values["YPos"] = -3; }
         if (className == nameof(CreepSpecialAttack)) d.Values["Duration"] = 3;
-        if (className == nameof(TowerRandomBuffSpecial)) d.Buffs = new Units.StatusEffects.StatusEffectBase[] { new Units.StatusEffects.DamageBuffEfect { AssetName = "sandbox_buff", Duration = 3f, DamageIncreaseMulti = 0.5f } };
+        if (className == nameof(TowerRandomBuffSpecial)) d.Buffs = new StatusEffectBase[] { new DamageBuffEfect { AssetName = "sandbox_buff", Duration = 3f, DamageIncreaseMulti = 0.5f } };
         return new HeroData { AssetName = "sandbox_" + className, DisplayName = className, UnitData = unit, Attacks = new[] { d } };
     }
 

@@ -8,7 +8,6 @@ using Lanekeep.Game.Content.Loading;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 using Canvas = Lanekeep.Engine.UI.Canvas;
 
 namespace Lanekeep.Game.Content.Scenes;

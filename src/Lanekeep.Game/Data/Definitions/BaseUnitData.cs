@@ -1,6 +1,5 @@
 using Lanekeep.Engine.Data;
 using Lanekeep.Game.Data.Records;
-using Lanekeep.Game.Units.Projectiles;
 
 namespace Lanekeep.Game.Data;
 

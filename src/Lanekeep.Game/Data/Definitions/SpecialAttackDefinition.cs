@@ -1,7 +1,5 @@
 using Lanekeep.Engine.Data;
 using Lanekeep.Game.Data.Records;
-using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Data;
 

@@ -61,13 +61,13 @@ public sealed partial class DataManager
         int preset = CurrentPreset;
         if (V2HeroDatas.Length > 1)
         {
-            V2HeroDatas[1][preset] = 0;
-            V2HeroDatas[1].HeroLevel = 0;
+            Progress(V2HeroDatas[1])[preset] = 0;
+            Progress(V2HeroDatas[1]).HeroLevel = 0;
         }
         if (V2HeroDatas.Length > 3)
         {
-            V2HeroDatas[3][preset] = 1;
-            V2HeroDatas[3].HeroLevel = 0;
+            Progress(V2HeroDatas[3])[preset] = 1;
+            Progress(V2HeroDatas[3]).HeroLevel = 0;
         }
     }
 
@@ -88,8 +88,8 @@ public sealed partial class DataManager
             PlayerXP = CurrentXP,
             SlotStatus = GetSlotStatus(),
         };
-        foreach (var h in V2HeroDatas) r.HeroData[h.AssetName] = h.GetPlayerHeroData();
-        foreach (var t in V2TowerDatas) r.HeroData[t.AssetName] = t.GetPlayerHeroData();
+        foreach (var h in V2HeroDatas) r.HeroData[h.AssetName] = Progress(h).GetPlayerHeroData();
+        foreach (var t in V2TowerDatas) r.HeroData[t.AssetName] = Progress(t).GetPlayerHeroData();
         return r;
     }
 
@@ -110,22 +110,23 @@ public sealed partial class DataManager
         foreach (var hero in V2HeroDatas)
         {
             if (!TryApplyHero(hero, playerData, out var recordLevel))
-                Log.Write(string.Format(CultureInfo.InvariantCulture, "Failed to get data for {0} {1} {2}", hero.AssetName, hero.HeroLevel, recordLevel));
+                Log.Write(string.Format(CultureInfo.InvariantCulture, "Failed to get data for {0} {1} {2}", hero.AssetName, Progress(hero).HeroLevel, recordLevel));
         }
         foreach (var tower in V2TowerDatas) TryApplyHero(tower, playerData, out _);
 
-        if (isFirst && V2HeroDatas.Length > 1) V2HeroDatas[1][CurrentPreset] = 0;
+        if (isFirst && V2HeroDatas.Length > 1) Progress(V2HeroDatas[1])[CurrentPreset] = 0;
     }
 
-    private static bool TryApplyHero(HeroData hero, FirebasePlayerData playerData, out string recordLevel)
+    private bool TryApplyHero(HeroData hero, FirebasePlayerData playerData, out string recordLevel)
     {
         recordLevel = "";
         if (playerData.HeroData is null || !playerData.HeroData.TryGetValue(hero.AssetName, out var entry) || entry is null) return false;
         recordLevel = entry.HeroLevel.ToString(CultureInfo.InvariantCulture);
         if (entry.PresetSaved is null || entry.PresetSaved.Count < 3) return false;
-        hero.HeroLevel = entry.HeroLevel;
-        hero.PromotionLevel = entry.PromotionLevel;
-        for (int p = 0; p < 3; p++) hero[p] = entry.PresetSaved[p];
+        var progress = Progress(hero);
+        progress.HeroLevel = entry.HeroLevel;
+        progress.PromotionLevel = entry.PromotionLevel;
+        for (int p = 0; p < 3; p++) progress[p] = entry.PresetSaved[p];
         return true;
     }
 
@@ -178,7 +179,7 @@ public sealed partial class DataManager
         GameLostEmeralds = s.GameLostEmeralds;
         PVPGameDuration = s.PVPGameDuration;
 
-        foreach (var hero in V2HeroDatas) hero.UpdateHeroData(data.HeroDatas[hero.AssetName]!);
+        for (int i = 0; i < V2HeroDatas.Length; i++) V2HeroDatas[i] = V2HeroDatas[i].WithTuning(data.HeroDatas[V2HeroDatas[i].AssetName]!);
         IsReady = true;
     }
 

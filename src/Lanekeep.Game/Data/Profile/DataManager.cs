@@ -37,6 +37,16 @@ public sealed partial class DataManager : DataAsset
     public HeroData[] V1TowerDatas { get; set; } = Array.Empty<HeroData>();
     public HeroData[] V2TowerDatas { get; set; } = Array.Empty<HeroData>();
     public int[] HeroSlotUnlockLevel { get; set; } = Array.Empty<int>();
+
+    private readonly Dictionary<HeroData, HeroProgress> progress = new();
+
+    /// <summary>The player's saved progress of <paramref name="hero"/>.</summary>
+    public HeroProgress Progress(HeroData hero)
+    {
+        if (!progress.TryGetValue(hero, out var p)) progress[hero] = p = new HeroProgress(hero);
+        return p;
+    }
+
     public int[] GoldCostToUnlockSlot { get; set; } = { 0, 0, 100, 200 };
 
     // Run-time reward counters since the main menu last showed them.
@@ -139,7 +149,7 @@ public sealed partial class DataManager : DataAsset
     {
         int preset = CurrentPreset;
         for (int i = 0; i < list.Length; i++)
-            if (list[i][preset] == index) return list[i];
+            if (Progress(list[i])[preset] == index) return list[i];
         return null;
     }
 
@@ -159,7 +169,7 @@ public sealed partial class DataManager : DataAsset
     {
         int preset = CurrentPreset;
         for (int i = 0; i < list.Length; i++)
-            if (list[i][preset] >= 0) return true;
+            if (Progress(list[i])[preset] >= 0) return true;
         return false;
     }
 

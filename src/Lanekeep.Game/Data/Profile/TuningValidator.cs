@@ -60,9 +60,9 @@ public static class TuningValidator
                 if ((p = Unit(unit, u.Value)) is not null) return $"UnitDatas.{u.Key}: {p}";
             }
         }
-        if (h.SpecialAttacks is null || h.SpecialAttacks.Count != hero.Attacks.Length)
-            return string.Format(CultureInfo.InvariantCulture, "SpecialAttacks must hold {0} entries", hero.Attacks.Length);
-        for (int i = 0; i < hero.Attacks.Length; i++)
+        if (h.SpecialAttacks is null || h.SpecialAttacks.Count != hero.Attacks.Count)
+            return string.Format(CultureInfo.InvariantCulture, "SpecialAttacks must hold {0} entries", hero.Attacks.Count);
+        for (int i = 0; i < hero.Attacks.Count; i++)
         {
             var a = h.SpecialAttacks[i];
             if (hero.Attacks[i].ClassInfo.Tuning != TuningMode.Record) continue;

@@ -7,7 +7,6 @@ using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Units;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Specials;
 

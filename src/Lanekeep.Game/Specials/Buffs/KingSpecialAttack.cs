@@ -2,7 +2,6 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Data.Records;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Specials;
 

@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Collections;
 using System.Numerics;
 using Lanekeep.Engine.Core;
@@ -6,7 +7,6 @@ using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Data.Records;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Specials;
 
@@ -23,7 +23,7 @@ public sealed class TowerRandomBuffSpecial : SpecialAttackData
 
     private readonly List<StatusEffectBase> running = new(4);
 
-    public HeroData? BuffedHero { get; private set; }
+    public PlacedHero? BuffedHero { get; private set; }
 
     public int EffectCount { get; private set; }
 

@@ -38,7 +38,7 @@ public sealed class ControllerSpecialField : ISpecialField
     // Seam: the opponent's placed heroes belong to the battle's opponent mirror; until it lists them, none.
     public int GetRandomSpawnedHero(bool isAlly) => isAlly && SpecialField.Battle is { } b ? b.GetRandomSpawnedHero() : -1;
 
-    public HeroData? GetSpawnedHero(int slot, bool isAlly) => isAlly && SpecialField.Battle is { } b ? b.GetSpawnedHero(slot) : null;
+    public PlacedHero? GetSpawnedHero(int slot, bool isAlly) => isAlly && SpecialField.Battle is { } b ? b.GetSpawnedHero(slot) : null;
 
     public void UpdateWaveSpeed() => Constants.GameManager?.UpdateWaveSpeed();
 

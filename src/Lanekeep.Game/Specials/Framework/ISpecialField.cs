@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Numerics;
 using Lanekeep.Game.Data;
 
@@ -21,7 +22,7 @@ public interface ISpecialField
     int GetRandomSpawnedHero(bool isAlly);
 
     /// <summary>The hero placed on slot <paramref name="slot"/> of one side, or null.</summary>
-    HeroData? GetSpawnedHero(int slot, bool isAlly);
+    PlacedHero? GetSpawnedHero(int slot, bool isAlly);
 
     /// <summary>Restores the mode's game speed.</summary>
     void UpdateWaveSpeed();

@@ -5,7 +5,6 @@ using Lanekeep.Game.Data;
 using Lanekeep.Game.Data.Records;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Specials;
 
@@ -25,7 +24,7 @@ public abstract class SpecialAttackData : Behaviour
     public float ManaIncreasePerLevel { get; set; }
 
     /// <summary>The hero or tower that cast it.</summary>
-    public HeroData? ConnectedHero { get; private set; }
+    public PlacedHero? ConnectedHero { get; private set; }
 
     /// <summary>The authored special it was built from; null for an ability built in code.</summary>
     public SpecialAttackDefinition? Definition { get; private set; }
@@ -63,7 +62,7 @@ public abstract class SpecialAttackData : Behaviour
     protected static float Value(SpecialAttackDefinition d, string name, float fallback) =>
         d.Values.TryGetValue(name, out var v) && float.IsFinite(v) ? v : fallback;
 
-    public void Initialize(HeroData hero)
+    public void Initialize(PlacedHero hero)
     {
         unitsEffected = new List<MovingCharacterUnit>();
         ConnectedHero = hero;

@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Globalization;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
@@ -14,11 +15,11 @@ public static class SpecialSpawning
     /// <paramref name="promotionLevel"/> −1 takes the hero's current special, otherwise that tier's.
     /// <paramref name="photonId"/> above 0 is the network number both clients give the object.
     /// </summary>
-    public static SpecialAttackData? Spawn(ProjectileManager manager, HeroData hero, int photonId, int promotionLevel)
+    public static SpecialAttackData? Spawn(ProjectileManager manager, PlacedHero hero, int photonId, int promotionLevel)
     {
         SpecialAttackDefinition? definition;
         if (promotionLevel == -1) definition = hero.CurrentAttack;
-        else if (promotionLevel >= 1 && promotionLevel <= hero.Attacks.Length) definition = hero.Attacks[promotionLevel - 1];
+        else if (promotionLevel >= 1 && promotionLevel <= hero.Attacks.Count) definition = hero.Attacks[promotionLevel - 1];
         else
         {
             Log.Write(string.Format(CultureInfo.InvariantCulture, "No special at promotion {0} for {1}.", promotionLevel, hero.AssetName));

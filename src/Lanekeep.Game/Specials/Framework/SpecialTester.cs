@@ -1,6 +1,7 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Specials;
 
@@ -11,7 +12,7 @@ public sealed class SpecialTester : Behaviour
 
     public SpecialAttackData? specialAttackData { get; set; }
 
-    public HeroData? heroData { get; set; }
+    public PlacedHero? heroData { get; set; }
 
     protected override void Start()
     {

@@ -5,6 +5,7 @@ using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Particles;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Content.Art;
+using Lanekeep.Game.Data;
 using Lanekeep.Game.Units.Projectiles;
 
 namespace Lanekeep.Game.Specials;

@@ -79,14 +79,14 @@ public static partial class ExtentionMethods
 
     // ---- Game values ----
 
-    public static float GetBonusGoldPercent(this IEnumerable<HeroData> heroList)
+    public static float GetBonusGoldPercent(this IEnumerable<HeroProgress> heroList)
     {
         float sum = 0f;
         foreach (var h in heroList) sum += h.GoldBonusPercent;
         return sum;
     }
 
-    public static float GetBonusXPPercent(this IEnumerable<HeroData> heroList)
+    public static float GetBonusXPPercent(this IEnumerable<HeroProgress> heroList)
     {
         float sum = 0f;
         foreach (var h in heroList) sum += h.XPBonusPercent;

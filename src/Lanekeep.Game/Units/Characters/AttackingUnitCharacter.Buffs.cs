@@ -1,5 +1,4 @@
 using Lanekeep.Game.Data;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Units;
 

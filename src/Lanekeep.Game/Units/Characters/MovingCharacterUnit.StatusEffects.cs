@@ -4,7 +4,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Units;
 

@@ -6,7 +6,6 @@ using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
-using Lanekeep.Game.Units.StatusEffects;
 
 namespace Lanekeep.Game.Units;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Events;
 using Lanekeep.Engine.Timing;
-using Lanekeep.Game.Units.StatusEffects;
+using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Units.Projectiles;
 

@@ -3,6 +3,7 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game.Units.Projectiles;

@@ -255,6 +255,6 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
     // ---- specials ----
 
     /// <summary>Creates a hero's special ability object and starts driving it (the cast itself is the ability framework's).</summary>
-    public SpecialAttackData? SpawnProjectile(HeroData hero, int photonId, int promotionLevel) =>
+    public SpecialAttackData? SpawnProjectile(PlacedHero hero, int photonId, int promotionLevel) =>
         SpecialSpawning.Spawn(this, hero, photonId, promotionLevel);
 }

@@ -41,7 +41,7 @@ public class BattleMessageTests
     {
         using var f = new FieldFixture(setup: d =>
         {
-            d.V2TowerDatas[0][d.CurrentPreset] = 0;
+            d.V2TowerDatas[0].Progress()[d.CurrentPreset] = 0;
             d.V2TowerDatas[0].HeroLevel = 0;
         });
         var tower = f.Gm.GetTower(0)!;
@@ -60,7 +60,7 @@ public class BattleMessageTests
     {
         using var f = new FieldFixture(tutorialLevel);
         var hero = f.Gm.GameSpawnHeroes[f.Place(FieldFixture.Ironbell)];
-        f.Host.RunFor(hero.InitialPassiveSpawnDelay + 0.5f);
+        f.Host.RunFor(hero.Hero.InitialPassiveSpawnDelay + 0.5f);
         Assert.Equal(sends ? hero.PassiveUnitsToSpawn[0] : 0, hero.ChildSpawns.Count);
         Assert.All(hero.ChildSpawns, c => Assert.Equal(hero.SpawnedCharacter!.Lane, f.Gm.GetLane(c.Transform.Position)));
     }

@@ -42,11 +42,11 @@ internal sealed class FieldFixture : IDisposable
     public void Deck(params string[] names)
     {
         int preset = Data.CurrentPreset;
-        foreach (var h in Data.V2HeroDatas) h[preset] = -1;
+        foreach (var h in Data.V2HeroDatas) h.Progress()[preset] = -1;
         for (int i = 0; i < names.Length; i++)
         {
             var h = Hero(names[i]);
-            h[preset] = i;
+            h.Progress()[preset] = i;
             h.HeroLevel = 0;
         }
     }

@@ -16,7 +16,7 @@ public class GainTests
         using var f = new FieldFixture(setup: d =>
         {
             if (!watchtower) return;
-            d.V2TowerDatas[0][d.CurrentPreset] = 0;
+            d.V2TowerDatas[0].Progress()[d.CurrentPreset] = 0;
             d.V2TowerDatas[0].HeroLevel = 0;
         });
         int before = f.Data.GoldCollected;

@@ -32,7 +32,7 @@ public class HeroCardTests
     {
         using var f = new FieldFixture();
         var hero = f.Hero(FieldFixture.Ironbell);
-        hero.SpawnCD = 5f;
+        Assert.Equal(5f, hero.SpawnCD);
         f.TapCard(0);
         float tapped = MatchClock.Now;
 
@@ -101,6 +101,6 @@ public class HeroCardTests
         Assert.False(empty.GameObject.ActiveSelf);
         Assert.Equal(-1f, empty.CooldownRemaining);
         Assert.Equal("", empty.ConnectedHeroName);
-        Assert.Equal(HeroCardSpawner.NeverSpawned, f.Hero(FieldFixture.Ironbell).LastSpawnTime, 3);
+        Assert.Equal(HeroCardSpawner.NeverSpawned, f.Card(0).LastSpawnTime, 3);
     }
 }

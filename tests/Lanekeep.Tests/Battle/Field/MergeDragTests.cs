@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Numerics;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Battle;
@@ -59,7 +60,7 @@ public class MergeDragTests
         Assert.Equal(0, f.Tester(from).Level);
         // A move casts nothing and starts the special's cooldown afresh.
         Assert.Equal(liveBefore, specials.Count);
-        Assert.Equal(HeroData.NeverCast, hero.TimeCast);
+        Assert.Equal(PlacedHero.NeverCast, hero.TimeCast);
         var newBar = f.Slot(7).GameObject.GetComponentInChildren<Lanekeep.Game.Toolkit.FillBar>(includeInactive: true)!;
         var oldBar = f.Slot(from).GameObject.GetComponentInChildren<Lanekeep.Game.Toolkit.FillBar>(includeInactive: true)!;
         Assert.Same(newBar, hero.FillBar);

@@ -1,6 +1,7 @@
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
 
 namespace Lanekeep.Tests.Battle.Field;
 
@@ -9,7 +10,7 @@ public class TowerTests
     private static void WithWatchtower(DataManager data, float? cooldown = null)
     {
         var tower = data.V2TowerDatas[0];
-        tower[data.CurrentPreset] = 0;
+        tower.Progress()[data.CurrentPreset] = 0;
         tower.HeroLevel = 0;
         if (cooldown is { } c) foreach (var a in tower.Attacks) a.Cooldown = c;
     }
@@ -68,14 +69,14 @@ public class TowerTests
     {
         using var f = new FieldFixture(setup: d => WithWatchtower(d));
         var tower = f.Gm.GetTower(0)!;
-        tower.TimeCast = HeroData.NeverCast;
+        tower.TimeCast = PlacedHero.NeverCast;
         f.Gm.AllyCastleMP = tower.CurrentManaCost - 1f;
 
         f.Gm.OnTowerSpaceTapped(f.Gm.TowerPositions.GetChild(0));
 
         Assert.Equal("Need More Mana!", f.Notice);
         Assert.Equal(tower.CurrentManaCost - 1f, f.Gm.AllyCastleMP);
-        Assert.Equal(HeroData.NeverCast, tower.TimeCast);
+        Assert.Equal(PlacedHero.NeverCast, tower.TimeCast);
 
         f.Gm.AllyCastleMP = tower.CurrentManaCost;
         f.Gm.OnTowerSpaceTapped(f.Gm.TowerPositions.GetChild(0));
@@ -98,7 +99,7 @@ public class TowerTests
         Assert.Null(f.Gm.GetTower(0));
         Assert.DoesNotContain(tower, f.Gm.SpawnedTowers);
         Assert.True(character == null);
-        Assert.Equal(-1, tower[f.Data.CurrentPreset]);
+        Assert.Equal(-1, tower.Progress[f.Data.CurrentPreset]);
         Assert.True(frame.ActiveSelf);
         Assert.True(f.Gm.TowerPositions.GetChild(1).Find("Frame")!.GameObject.ActiveSelf); // never held one
     }

@@ -39,7 +39,7 @@ internal static class MatchSetup
             data.UnlockHeroSlot(slot);
             var hero = data.V2HeroDatas[heroes[slot]];
             hero.HeroLevel = 0;
-            hero[preset] = slot;
+            hero.Progress()[preset] = slot;
         }
     }
 }

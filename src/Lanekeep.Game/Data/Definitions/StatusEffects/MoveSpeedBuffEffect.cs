@@ -1,4 +1,4 @@
-namespace Lanekeep.Game.Units.StatusEffects;
+namespace Lanekeep.Game.Data;
 
 public sealed class MoveSpeedBuffEffect : StatusEffectBase
 {

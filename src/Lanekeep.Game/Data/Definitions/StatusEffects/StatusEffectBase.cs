@@ -1,8 +1,8 @@
 using Lanekeep.Engine.Data;
 
-namespace Lanekeep.Game.Units.StatusEffects;
+namespace Lanekeep.Game.Data;
 
-/// <summary>An authored status effect or buff. Seam: its application to units is the status-effect work.</summary>
+/// <summary>An authored status effect or buff.</summary>
 public abstract class StatusEffectBase : DataAsset
 {
     /// <summary>Seconds; an ability's tuning record may overwrite it.</summary>

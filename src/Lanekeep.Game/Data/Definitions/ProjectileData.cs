@@ -1,9 +1,9 @@
 using Lanekeep.Engine.Data;
 using Lanekeep.Engine.Mathematics;
 
-namespace Lanekeep.Game.Units.Projectiles;
+namespace Lanekeep.Game.Data;
 
-/// <summary>One kind of projectile. Seam: its flight is the projectile work; this is the authored record.</summary>
+/// <summary>One kind of projectile. The authored record; its flight is the projectile's own.</summary>
 public sealed class ProjectileData : DataAsset
 {
     /// <summary>Sprite key of the visual shot by the ally side.</summary>

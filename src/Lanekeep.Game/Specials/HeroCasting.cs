@@ -1,0 +1,33 @@
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
+
+namespace Lanekeep.Game.Specials;
+
+/// <summary>Casting a placed hero's special: the live ability is built here, above the units it acts on.</summary>
+public static class HeroCasting
+{
+    public static bool TryCastSpell(this PlacedHero hero) => TryCastSpell(hero, -1, -1);
+
+    /// <summary>False only while the cooldown runs; a mana refusal is true (the controller showed its text).</summary>
+    public static bool TryCastSpell(this PlacedHero hero, int id, int promotionLevel)
+    {
+        if (hero.CDRemaining > 0f) return false;
+        var gm = Constants.GameManager;
+        if (gm is null || !gm.ModifyCastleMP(hero.CurrentManaCost)) return true;
+        if (hero.FillBar != null) hero.FillBar!.Show();
+        CastSpell(hero, id, promotionLevel);
+        return true;
+    }
+
+    /// <summary>A free cast (merges, towers, the computer): no mana is tested or spent.</summary>
+    public static SpecialAttackData? CastSpell(this PlacedHero hero) => CastSpell(hero, -1, -1);
+
+    public static SpecialAttackData? CastSpell(this PlacedHero hero, int id, int promotionLevel)
+    {
+        hero.TimeCast = Time.GameTime;
+        var host = GameHost.Current;
+        return host.Services.TryGet<ISpecialSpawner>(out var spawner) ? spawner.SpawnProjectile(hero, id, promotionLevel) : null;
+    }
+}
