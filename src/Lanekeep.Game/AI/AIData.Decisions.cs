@@ -319,6 +319,7 @@ public sealed partial class AIData
         }
         catch (Exception e)
         {
+            if (Lanekeep.Engine.Hosting.GameHost.Current.RethrowErrors) throw;
             Log.Write($"Opponent creep dropped: {e.Message}");
         }
     }
