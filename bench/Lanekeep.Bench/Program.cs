@@ -6,7 +6,14 @@ var only = args.Length > 0 ? args[0] : null;
 if (only == "profile")
 {
     MatchBench.PlayMany(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50);
-    return;
+    return 0;
+}
+// `store-stress [N]`: kill profile-saving child processes at random; `store-child DIR` is one such child.
+if (only == StoreStress.ChildCommand) return StoreStress.Child(args[1]);
+if (only == "store-stress")
+{
+    StoreStress.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+    return Environment.ExitCode;
 }
 var results = new List<BenchResult>();
 foreach (var bench in BenchCatalog.All)
@@ -23,3 +30,4 @@ Console.WriteLine();
 Console.WriteLine("| benchmark | per frame | per item | bytes / steady frame |");
 Console.WriteLine("|---|---|---|---|");
 foreach (var r in results) Console.WriteLine(r.ToMarkdownRow());
+return 0;

@@ -15,16 +15,19 @@ namespace Lanekeep.Desktop;
 public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
 {
     private readonly DesktopOptions options;
+    private readonly Lanekeep.Engine.Storage.FilePreferencesStore profile;
     private readonly GraphicsDeviceManager graphics;
     private DesktopHost? host;
     private FrameRenderer? renderer;
     private DesktopInput? input;
     private readonly ScreenshotFrames? shotFrames;
 
-    public LanekeepWindow(DesktopOptions options)
+    /// <param name="profile">The profile store, already opened and locked to this process.</param>
+    public LanekeepWindow(DesktopOptions options, Lanekeep.Engine.Storage.FilePreferencesStore profile)
     {
         this.options = options;
         if (options.ScreenshotPath is not null) shotFrames = new ScreenshotFrames(options.Frames);
+        this.profile = profile;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -51,7 +54,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         var viewport = CurrentViewport();
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
-        DesktopServices.Provide(host, renderer.Fonts, options);
+        DesktopServices.Provide(host, renderer.Fonts, options, profile);
         input = new DesktopInput(host);
         Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay));
     }

@@ -13,7 +13,7 @@ namespace Lanekeep.Desktop.Hosting;
 /// <summary>The outside services of the desktop: the profile file, sound through MonoGame when a device exists, the device facts, text measuring.</summary>
 public static class DesktopServices
 {
-    public static void Provide(GameHost host, FontBook fonts, DesktopOptions options)
+    public static void Provide(GameHost host, FontBook fonts, DesktopOptions options, FilePreferencesStore store)
     {
         var s = host.Services;
         var audio = MonoGameAudioBackend.TryCreate(out var problem);
@@ -21,7 +21,6 @@ public static class DesktopServices
         else Log.Write($"No sound device ({problem}); playing silently.");
 
         s.Provide<ITextMeasurer>(new FontTextMeasurer(fonts));
-        var store = new FilePreferencesStore(options.Profile, null);
         s.Provide<IPreferencesStore>(store);
         s.Provide<IDevice>(new DesktopDevice(store));
         // Fills in the rest (offline room service, database, analytics, update check) without replacing the above.

@@ -26,7 +26,9 @@ public static class PlatformServices
         // A named profile is an explicit request, so it replaces a store made earlier on first use.
         if (profileName is not null)
         {
-            prefs = new FilePreferencesStore(profileName, dataDir);
+            // The store being replaced lets go of its profile first, or reopening the same one would find it locked.
+            if (s.TryGet<IPreferencesStore>(out var old)) (old as IDisposable)?.Dispose();
+            prefs = FilePreferencesStore.OpenExclusive(profileName, dataDir);
             s.Provide(prefs);
         }
         else if (!s.TryGet(out prefs))

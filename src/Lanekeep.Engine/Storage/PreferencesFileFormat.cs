@@ -13,6 +13,9 @@ public static class PreferencesFileFormat
 {
     public const int Version = 1;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
     public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
     {
         var keys = new List<string>(values.Keys);
@@ -44,8 +47,13 @@ public static class PreferencesFileFormat
     /// <summary>Parses a whole file; throws <see cref="FormatException"/> naming the first problem found.</summary>
     public static Dictionary<string, PreferenceValue> Read(byte[] bytes)
     {
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..]; // a hand edit may add one
+        // Checked up front: the parser lets bad bytes through inside strings and only fails when they are read.
+        try { StrictUtf8.GetCharCount(text.Span); }
+        catch (DecoderFallbackException e) { throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"not valid UTF-8 (at byte {e.Index})"), e); }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
+        try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new FormatException("not valid JSON (" + e.Message + ")", e); }
         using (doc)
         {

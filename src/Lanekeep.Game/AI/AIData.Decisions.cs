@@ -320,6 +320,7 @@ public sealed partial class AIData
         }
         catch (Exception e)
         {
+            if (Lanekeep.Engine.Hosting.GameHost.Current.RethrowErrors) throw;
             Log.Write($"Opponent creep dropped: {e.Message}");
         }
     }

@@ -112,6 +112,7 @@ public class ProjectileTests
     public void A_failing_entry_is_logged_cancelled_and_removed_while_the_others_go_on()
     {
         using var f = new UnitField();
+        f.Host.RethrowErrors = false; // as in the running game
         var good = new Landing();
         good.P = f.Projectiles.SpawnProjectile(UnitField.Arrow(3f), true, Vector2.Zero, 1, good.OnLanded, 4f, new Vector2(0f, 1f), null, null, false);
         var bad = f.Projectiles.SpawnProjectile(UnitField.Arrow(1000f), true, Vector2.Zero, 1, (_, _, _) => throw new InvalidOperationException("boom"), 4f, new Vector2(0f, 1f), null, null, false);
@@ -129,6 +130,20 @@ public class ProjectileTests
         Assert.True(broken.Cancelled);
         Assert.Contains(healthy, f.Projectiles.SpecialAttacks);
         Assert.True(healthy.Updates > 10);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_host_told_to_rethrow_gets_the_fault_of_a_projectile_or_a_special(bool fromSpecial)
+    {
+        using var f = new UnitField();
+        if (fromSpecial) f.Projectiles.SpecialAttacks.Add(new GameObject("broken").AddComponent<FailingSpecial>());
+        else f.Projectiles.SpawnProjectile(UnitField.Arrow(1000f), true, Vector2.Zero, 1, (_, _, _) => throw new InvalidOperationException("boom"), 4f, new Vector2(0f, 1f), null, null, false);
+
+        var e = Assert.ThrowsAny<Exception>(() => f.Host.RunUntil(() => false, 300));
+        while (e.InnerException is not null) e = e.InnerException;
+        Assert.Equal(fromSpecial ? "special" : "boom", e.Message);
     }
 
     private sealed class FailingSpecial : SpecialAttackData

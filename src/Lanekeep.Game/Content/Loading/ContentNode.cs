@@ -20,6 +20,10 @@ public sealed class ContentNode
         Path = path;
         this.element = element;
         if (element.ValueKind != JsonValueKind.Object) throw Fail(path, $"expected an object, found {Kind(element)}");
+        // The parser keeps both copies of a repeated field and reads the last: an edit that silently loses.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+            if (!seen.Add(p.Name)) throw Fail(At(p.Name), "field appears twice");
     }
 
     public string File { get; }

@@ -426,6 +426,8 @@ internal sealed class ContentReader
         return p;
     }
 
+    private const float MaxCooldown = 300f, MaxManacost = 10_000f;
+
     private SpecialAttackDefinition ReadSpecial(ContentNode n, string assetName)
     {
         string className = n.String("ClassName");
@@ -437,9 +439,9 @@ internal sealed class ContentReader
         {
             AssetName = assetName,
             ClassName = className,
-            Cooldown = n.Float("Cooldown", 0f),
-            Manacost = n.Float("Manacost", 0f),
-            ManaIncreasePerLevel = n.Float("ManaIncreasePerLevel", 0f, 0f, float.MaxValue),
+            Cooldown = n.Float("Cooldown", 0f, MaxCooldown),
+            Manacost = n.Float("Manacost", 0f, MaxManacost),
+            ManaIncreasePerLevel = n.Float("ManaIncreasePerLevel", 0f, 0f, MaxManacost),
             StatusEffect = OptEffectRef(n, "StatusEffect"),
             Projectile = OptLookup(n, "Projectile", projectiles, "projectile"),
             SummonUnit = OptUnitRef(n, "SummonUnit"),
@@ -448,7 +450,11 @@ internal sealed class ContentReader
         var values = n.OptObject("Values");
         if (values is not null)
         {
-            foreach (var key in values.Names()) s.Values[key] = values.Float(key);
+            foreach (var key in values.Names())
+            {
+                if (!SpecialValueRanges.TryGet(key, out var range)) throw values.Fail(values.At(key), $"unknown value (no ability reads '{key}')");
+                s.Values[key] = values.Float(key, range.Min, range.Max);
+            }
             values.Done();
         }
         foreach (var f in info.Fields)

@@ -42,6 +42,7 @@ internal static class BattleHud
         BuildQuitConfirm(gm, kit, root);
         UpgradeScreenHud.Build(gm, kit, root);
         BattleResultScreen.Build(gm, kit, root);
+        SaveStatusBanner.Create(root);
     }
 
     private static void BuildTopBar(PVPGameManager gm, HudKit kit, Transform parent)

@@ -8,11 +8,8 @@ namespace Lanekeep.Game.Data;
 // Start-up of the profile: first-launch defaults, the remote record, and downloaded tuning.
 public sealed partial class DataManager
 {
-    /// <summary>Makes a new player name ("Plr#" and four digits). Seam: the utility routines replace this.</summary>
-    public Func<string> NewUserName { get; set; } = DefaultUserName;
-
-    private static string DefaultUserName() =>
-        "Plr#" + Lanekeep.Engine.Hosting.GameHost.Current.Random.Range(0, 10000).ToString("D4", CultureInfo.InvariantCulture);
+    /// <summary>Makes a new player name; tests give a fixed one.</summary>
+    public Func<string> NewUserName { get; set; } = Toolkit.ExtentionMethods.GetRandomUserName;
 
     /// <summary>Runs once when the room-service manager first runs. True on a first launch.</summary>
     public bool Initialize()
@@ -74,20 +71,10 @@ public sealed partial class DataManager
     /// <summary>The local profile of the current prefix as a remote record.</summary>
     public FirebasePlayerData GetDefaultData(string newUserName)
     {
-        int gold = GoldCollected;
-        var r = new FirebasePlayerData
-        {
-            CastleLevel = CastleLevel,
-            Emeralds = EmeraldsCollected,
-            Gold = gold,
-            SecondGoldValue = gold,
-            Trophies = Trophies,
-            UserName = newUserName,
-            TutorialLevel = TutorialLevel,
-            PlayerLevel = CurrentLevel,
-            PlayerXP = CurrentXP,
-            SlotStatus = GetSlotStatus(),
-        };
+        var r = new FirebasePlayerData();
+        foreach (var field in ProfileFields.Record) field.ToRecord(r);
+        r.UserName = newUserName;
+        r.SlotStatus = GetSlotStatus();
         foreach (var h in V2HeroDatas) r.HeroData[h.AssetName] = Progress(h).GetPlayerHeroData();
         foreach (var t in V2TowerDatas) r.HeroData[t.AssetName] = Progress(t).GetPlayerHeroData();
         return r;
@@ -96,14 +83,7 @@ public sealed partial class DataManager
     /// <summary>Writes a remote record into the local store (runs while mirroring is suspended).</summary>
     public void SetFirebasePlayerData(FirebasePlayerData playerData, bool isFirst)
     {
-        CastleLevel = playerData.CastleLevel;
-        EmeraldsCollected = Math.Max(playerData.Emeralds, 0);
-        GoldCollected = Math.Max(playerData.Gold, 0);
-        Trophies = playerData.Trophies;
-        TutorialLevel = playerData.TutorialLevel;
-        UserName = playerData.UserName ?? "";
-        CurrentLevel = playerData.PlayerLevel;
-        CurrentXP = playerData.PlayerXP;
+        foreach (var field in ProfileFields.Record) field.FromRecord(playerData);
         var slots = playerData.SlotStatus;
         for (int i = 0; i < 4 && slots is not null && i < slots.Count; i++) Preferences.SetInt(HeroSlotKey(i), slots[i]);
 
@@ -167,17 +147,7 @@ public sealed partial class DataManager
         XPFormula.UpdateFormulaData(data.XPFormula!);
         GoldToXPPercent = data.GoldToXPRatio;
 
-        var s = data.PVPData!;
-        WinTrophies = s.WinTrophies;
-        DrawTrophies = s.DrawTrophies;
-        LoseTrophies = s.LoseTrophies;
-        GameWinGold = s.GameWinGold;
-        GameDrawGold = s.GameDrawGold;
-        GameLostGold = s.GameLostGold;
-        GameWonEmeralds = s.GameWonEmeralds;
-        GameDrawEmeralds = s.GameDrawEmeralds;
-        GameLostEmeralds = s.GameLostEmeralds;
-        PVPGameDuration = s.PVPGameDuration;
+        rewards = Copy(data.PVPData!);
 
         for (int i = 0; i < V2HeroDatas.Length; i++) V2HeroDatas[i] = V2HeroDatas[i].WithTuning(data.HeroDatas[V2HeroDatas[i].AssetName]!);
         IsReady = true;
@@ -203,13 +173,7 @@ public sealed partial class DataManager
             CastleUpgradeCostFormula = CastleUpgradeCostFormula.GetData(),
             GoldToXPRatio = GoldToXPPercent,
             XPFormula = XPFormula.GetData(),
-            PVPData = new FirebaseGameStats
-            {
-                WinTrophies = WinTrophies, DrawTrophies = DrawTrophies, LoseTrophies = LoseTrophies,
-                GameWinGold = GameWinGold, GameDrawGold = GameDrawGold, GameLostGold = GameLostGold,
-                GameWonEmeralds = GameWonEmeralds, GameDrawEmeralds = GameDrawEmeralds, GameLostEmeralds = GameLostEmeralds,
-                PVPGameDuration = PVPGameDuration,
-            },
+            PVPData = Copy(rewards),
         };
         foreach (var hero in V2HeroDatas) r.HeroDatas[hero.AssetName] = hero.GetHeroData();
         return r;

@@ -84,18 +84,29 @@ public sealed partial class DataManager : DataAsset
     public AIData TutorialAI { get; set; } = null!;
     public AIDataRange[] AILevels { get; set; } = Array.Empty<AIDataRange>();
 
-    public int WinTrophies { get; set; } = 5;
-    public int DrawTrophies { get; set; }
-    public int LoseTrophies { get; set; } = -2;
-    public int GameWinGold { get; set; } = 500;
-    public int GameDrawGold { get; set; } = 350;
-    public int GameLostGold { get; set; } = 200;
-    public int GameWonEmeralds { get; set; } = 5;
-    public int GameDrawEmeralds { get; set; } = 3;
-    public int GameLostEmeralds { get; set; } = 1;
+    // The match rewards and length live in the tuning record's own type, so its defaults are the only ones.
+    private FirebaseGameStats rewards = new();
+
+    public int WinTrophies { get => rewards.WinTrophies; set => rewards.WinTrophies = value; }
+    public int DrawTrophies { get => rewards.DrawTrophies; set => rewards.DrawTrophies = value; }
+    public int LoseTrophies { get => rewards.LoseTrophies; set => rewards.LoseTrophies = value; }
+    public int GameWinGold { get => rewards.GameWinGold; set => rewards.GameWinGold = value; }
+    public int GameDrawGold { get => rewards.GameDrawGold; set => rewards.GameDrawGold = value; }
+    public int GameLostGold { get => rewards.GameLostGold; set => rewards.GameLostGold = value; }
+    public int GameWonEmeralds { get => rewards.GameWonEmeralds; set => rewards.GameWonEmeralds = value; }
+    public int GameDrawEmeralds { get => rewards.GameDrawEmeralds; set => rewards.GameDrawEmeralds = value; }
+    public int GameLostEmeralds { get => rewards.GameLostEmeralds; set => rewards.GameLostEmeralds = value; }
 
     /// <summary>Match length in seconds.</summary>
-    public float PVPGameDuration { get; set; }
+    public float PVPGameDuration { get => rewards.PVPGameDuration; set => rewards.PVPGameDuration = value; }
+
+    private static FirebaseGameStats Copy(FirebaseGameStats s) => new()
+    {
+        WinTrophies = s.WinTrophies, DrawTrophies = s.DrawTrophies, LoseTrophies = s.LoseTrophies,
+        GameWinGold = s.GameWinGold, GameDrawGold = s.GameDrawGold, GameLostGold = s.GameLostGold,
+        GameWonEmeralds = s.GameWonEmeralds, GameDrawEmeralds = s.GameDrawEmeralds, GameLostEmeralds = s.GameLostEmeralds,
+        PVPGameDuration = s.PVPGameDuration,
+    };
 
     /// <summary>False from <see cref="Initialize"/> until downloaded tuning has been applied.</summary>
     public static bool IsReady

@@ -14,6 +14,9 @@ public sealed class ModeKey
         pvz = SceneTypeEnum.PVZ.GetName() + literal;
     }
 
+    /// <summary>The key of every mode.</summary>
+    public IEnumerable<string> All => new[] { wave, pvp, pvz };
+
     public string Current => Constants.CurrentSceneType.GetName() switch
     {
         "Wave" => wave,

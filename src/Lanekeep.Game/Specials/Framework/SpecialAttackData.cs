@@ -60,7 +60,7 @@ public abstract class SpecialAttackData : Behaviour
     protected virtual void ReadValues(SpecialAttackDefinition definition) { }
 
     protected static float Value(SpecialAttackDefinition d, string name, float fallback) =>
-        d.Values.TryGetValue(name, out var v) && float.IsFinite(v) ? v : fallback;
+        d.Values.TryGetValue(name, out var v) && float.IsFinite(v) ? SpecialValueRanges.Clamp(name, v) : fallback;
 
     public void Initialize(PlacedHero hero)
     {

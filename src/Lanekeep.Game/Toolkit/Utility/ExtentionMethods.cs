@@ -28,7 +28,9 @@ public static partial class ExtentionMethods
     // ---- Text and numbers ----
 
     /// <summary>"Plr#0042": a number from 0 to 9998, four digits.</summary>
-    public static string GetRandomUserName() => GetRandomUserName(NameRandom.Next(0, 9999));
+    /// <remarks>The running host's random draws it, so a seeded run names its player the same way every time.</remarks>
+    public static string GetRandomUserName() =>
+        GetRandomUserName(GameHost.CurrentOrNull is { } host ? host.Random.Range(0, 9999) : NameRandom.Next(0, 9999));
 
     /// <summary>The name for a given draw; the draw is kept within 0…9998.</summary>
     public static string GetRandomUserName(int draw) =>

@@ -119,7 +119,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
             var s = SpecialAttacks[i];
             if (s == null) continue;
             try { s.CancelAttack(); }
-            catch (Exception e) { Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Error: {0}", e)); }
+            catch (Exception e) { LogError(e); }
         }
         SpecialAttacks.Clear();
     }
@@ -197,7 +197,12 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
         failedSpecials.Clear();
     }
 
-    private static void LogError(Exception e) => Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Error: {0}", e));
+    /// <summary>Drops the failing entry alone in a running game; a host told to rethrow (tests) gets the fault.</summary>
+    private void LogError(Exception e)
+    {
+        if (Lanekeep.Engine.Hosting.GameHost.Current.RethrowErrors) throw new Lanekeep.Engine.Hosting.HostedCodeException(this, e);
+        Log.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Error: {0}", e));
+    }
 
     // Removal happens after the frame update, never during it.
     protected override void LateUpdate()

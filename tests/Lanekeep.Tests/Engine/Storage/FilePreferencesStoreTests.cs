@@ -140,7 +140,8 @@ public class FilePreferencesStoreTests
 
         var b = new FilePreferencesStore("p1", dir.Path);
         Assert.Equal(5, b.GetInt("Gold"));
-        Assert.False(File.Exists(b.TempPath));
+        Assert.False(File.Exists(a.TempPath));
+        Assert.Empty(Directory.GetFiles(dir.Profiles, "*.tmp"));
         Assert.True(host.Log.Contains("unfinished save"));
     }
 
