@@ -25,8 +25,11 @@ public sealed partial class AIData
 
     private readonly List<int> freeScratch = new();
 
+    /// <summary>Merge-born creeps start a little ahead of the hero slots (own side, negative y) when no field says where.</summary>
+    public const float DefaultPassiveCreepYPos = -2.2f;
+
     private IOpponentField? FieldOrDefault =>
-        Field ?? (Battle.PVPGameManager.Instance is { } gm ? Field = new BattleOpponentField(gm) : null);
+        Field ??= GameHost.CurrentOrNull is { } h && h.Services.TryGet<IOpponentField>(out var f) ? f : null;
 
     /// <summary>The per-frame entry point: timed creep waves every frame, a decision every <see cref="TimeBetweenActions"/>.</summary>
     public void UpdateAI()
@@ -271,7 +274,7 @@ public sealed partial class AIData
 
         if (l1 != l2)
         {
-            float y = FieldOrDefault?.PassiveCreepYPos ?? BattleOpponentField.DefaultPassiveCreepYPos;
+            float y = FieldOrDefault?.PassiveCreepYPos ?? DefaultPassiveCreepYPos;
             SpawnPassiveCreeps(index1, IsAllySide ? y : -y);
         }
         else if (staying.Hero is { } caster)

@@ -1,3 +1,4 @@
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Battle;
 
 namespace Lanekeep.Game.Data;
@@ -6,7 +7,6 @@ namespace Lanekeep.Game.Data;
 public static class Constants
 {
     private static readonly HostScoped<IGameManager?> gameManager = new(null);
-    private static readonly HostScoped<SceneTypeEnum> currentSceneType = new(SceneTypeEnum.None);
 
     /// <summary>The controller of the running scene; each controller stores itself here when it is created.</summary>
     public static IGameManager? GameManager
@@ -15,18 +15,24 @@ public static class Constants
         set => gameManager.Value = value;
     }
 
-    /// <summary>The mode of the running scene; None until a scene sets it. Selects the profile's key prefix.</summary>
+    /// <summary>
+    /// The mode of the running scene; None until a scene sets it. Selects the profile's key prefix. Setting it
+    /// provides the host's <see cref="IGameMode"/>, which the lower layers read.
+    /// </summary>
     public static SceneTypeEnum CurrentSceneType
     {
-        get => currentSceneType.Value;
-        set => currentSceneType.Value = value;
+        get => SceneMode.Current;
+        set
+        {
+            if (GameHost.CurrentOrNull is { } host) SceneMode.Set(host, value);
+        }
     }
 
     /// <summary>Both holders follow the host by themselves; tests that reuse one host may clear them here.</summary>
     public static void ResetForTests()
     {
         gameManager.Reset();
-        currentSceneType.Reset();
+        if (GameHost.CurrentOrNull is { } host) SceneMode.Set(host, SceneTypeEnum.None);
     }
 
     // Character states: the first five are values of the "CharacterState" animation parameter.

@@ -242,7 +242,7 @@ public sealed class HeroData : DataAsset
     public void UpdateFillBar(FillBar? fill)
     {
         FillBar = fill;
-        if (Constants.CurrentSceneType != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
+        if (SceneMode.Current != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
         UpdateCDFillBar();
     }
 
@@ -255,7 +255,7 @@ public sealed class HeroData : DataAsset
     public void ResetCD()
     {
         TimeCast = NeverCast;
-        if (Constants.CurrentSceneType != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
+        if (SceneMode.Current != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
         UpdateCDFillBar();
     }
 
@@ -286,8 +286,8 @@ public sealed class HeroData : DataAsset
     public bool TryCastSpell(int id, int promotionLevel)
     {
         if (CDRemaining > 0f) return false;
-        var gm = Constants.GameManager;
-        if (gm is null || !gm.ModifyCastleMP(CurrentManaCost)) return true;
+        // A tap, not a frame: the mana port is looked up here rather than kept by a definition that outlives scenes.
+        if (GameHost.CurrentOrNull is not { } host || !host.Services.TryGet<ICastleMana>(out var mana) || !mana.ModifyCastleMP(CurrentManaCost)) return true;
         if (FillBar != null) FillBar!.Show();
         CastSpell(id, promotionLevel);
         return true;
@@ -391,18 +391,18 @@ public sealed class HeroData : DataAsset
     {
         int mode = ModeIndex();
         int i = mode * 2 + which;
-        return keyCache[i] ??= Constants.CurrentSceneType.GetName() + "_" + StorageName + (which == 0 ? "_HeroLevel" : "_PromotionLevel");
+        return keyCache[i] ??= SceneMode.Current.GetName() + "_" + StorageName + (which == 0 ? "_HeroLevel" : "_PromotionLevel");
     }
 
     private string SlotKey(int preset)
     {
         if (preset < 0 || preset > 3)
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", Constants.CurrentSceneType.GetName(), StorageName, preset);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", SceneMode.Current.GetName(), StorageName, preset);
         int i = 6 + ModeIndex() * 4 + preset;
-        return keyCache[i] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", Constants.CurrentSceneType.GetName(), StorageName, preset);
+        return keyCache[i] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", SceneMode.Current.GetName(), StorageName, preset);
     }
 
-    private static int ModeIndex() => Constants.CurrentSceneType switch
+    private static int ModeIndex() => SceneMode.Current switch
     {
         SceneTypeEnum.Wave => 0,
         SceneTypeEnum.PVZ => 2,

@@ -14,7 +14,7 @@ public sealed class ModeKey
         pvz = SceneTypeEnum.PVZ.GetName() + literal;
     }
 
-    public string Current => Constants.CurrentSceneType.GetName() switch
+    public string Current => SceneMode.Current.GetName() switch
     {
         "Wave" => wave,
         "PVZ" => pvz,

@@ -1,10 +1,9 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.Battle;
 using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Specials;
 
-/// <summary>A development harness: runs one ability object by hand, outside the projectile manager, as if against the computer.</summary>
+/// <summary>A development harness: runs one ability object by hand, outside the projectile manager, as if against the computer (a scene without its own ability field plays that way).</summary>
 public sealed class SpecialTester : Behaviour
 {
     private bool started;
@@ -15,7 +14,6 @@ public sealed class SpecialTester : Behaviour
 
     protected override void Start()
     {
-        PVPGameManager.IsVsAI = true;
         if (specialAttackData is null || heroData is null) return;
         specialAttackData.Initialize(heroData);
         started = true;

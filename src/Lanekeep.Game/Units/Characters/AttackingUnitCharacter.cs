@@ -119,8 +119,15 @@ public partial class AttackingUnitCharacter : Behaviour
         Initialize(manager.GetUnitData(unitType), level, spriteLevel, isAlly);
     }
 
+    /// <summary>The battle's ports, looked up at every spawn (a pooled unit may come back in another scene).</summary>
+    protected UnitPorts Ports { get; private set; }
+
+    /// <summary>A heavy blow of this unit's animation shakes the field's camera.</summary>
+    public void ShakeCamera() => Ports.CameraShake?.ShakeCamera();
+
     public virtual void Initialize(BaseUnitData data, int level, int spriteLevel, bool isAlly)
     {
+        Ports = UnitPorts.Resolve();
         DamageBonus = MoveSpeedBonus = HealthBonus = AttackSpeedBonus = 1f;
         ResetPosition();
         Lane = -1;
@@ -399,7 +406,7 @@ public partial class AttackingUnitCharacter : Behaviour
         float share = Damage / n;
         if (!hasTarget)
         {
-            Constants.GameManager?.ModifyCastleHP(share, Position.X, IsAlly);
+            Ports.Castles?.ModifyCastleHP(share, Position.X, IsAlly);
             return;
         }
         if (target == null) return;

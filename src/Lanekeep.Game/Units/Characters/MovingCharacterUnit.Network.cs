@@ -10,7 +10,7 @@ public partial class MovingCharacterUnit
 {
     public void WriteState(StateStream stream)
     {
-        if (!CombatAuthority.CanUpdateLocally) return;
+        if (!Ports.Authority.CanUpdateLocally) return;
         stream.Write(Position);
         stream.Write(OnlineTargetPosition.X);
         stream.Write(OnlineTargetPosition.Y);
@@ -22,7 +22,7 @@ public partial class MovingCharacterUnit
 
     public void ReadState(StateStream stream)
     {
-        if (CombatAuthority.CanUpdateLocally || !IsReady || !CanMove) return;
+        if (Ports.Authority.CanUpdateLocally || !IsReady || !CanMove) return;
         Vector2 move;
         Vector3 aim;
         int state, effect;

@@ -98,8 +98,8 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         get
         {
             if (TargetLane != -1) return TargetLane;
-            var gm = Constants.GameManager;
-            return gm is null ? -1 : gm.GetLane(Transform.Position);
+            var lanes = Ports.Lanes;
+            return lanes is null ? -1 : lanes.GetLane(Transform.Position);
         }
         set => TargetLane = value;
     }
@@ -150,7 +150,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         HPDisplay = GetComponentInChildren<FillBar>(includeInactive: true);
         if (HPDisplay is null)
         {
-            HPDisplay = Constants.GameManager?.HijackBossFillBar();
+            HPDisplay = Ports.BossBar?.HijackBossFillBar();
             if (HPDisplay is not null)
             {
                 HPDisplay.FillPercent = 1f;
@@ -195,7 +195,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         AttackTimeCounter += Time.DeltaTime;
         SetSpriteDistance();
         if (!IsReady || !CanMove) return;
-        if (!CombatAuthority.CanUpdateLocally)
+        if (!Ports.Authority.CanUpdateLocally)
         {
             FollowStep();
             return;
@@ -324,14 +324,14 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     private void LowerBar(float amount, bool showNumber)
     {
         if (hasDied || !float.IsFinite(amount)) return;
-        if (!CombatAuthority.CanUpdateLocally) return;
+        if (!Ports.Authority.CanUpdateLocally) return;
         float before = DisplayedHP;
         DisplayedHP = before - amount;
         if (showNumber) ShowDamageNumber(before - DisplayedHP);
         if (DisplayedHP <= 0f || CurrentHP <= 0f)
         {
             OnDeath();
-            if (CombatAuthority.IsInRoom) UnitNetwork.SendDeath(this);
+            if (Ports.Authority.IsInRoom) UnitNetwork.SendDeath(this);
             return;
         }
         if (HPDisplay is not null && !HPDisplay.GameObject.ActiveSelf) HPDisplay.Show();
@@ -350,7 +350,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         SetCharacterState(Constants.CharacterDeathState);
         HPDisplay?.Hide();
         IsReady = false;
-        Constants.GameManager?.OnCharacterDied(this);
+        Ports.Deaths?.OnCharacterDied(this);
     }
 
     public override void UpdateAnimator(Animator anim)
