@@ -180,7 +180,7 @@ public sealed partial class AIData
         if (UnitM is not null)
         {
             var acu = UnitM.SpawnUnit(hero.UnitData, position.Position, true, IsAllySide, entry.Level, entry.PromotionLevel, false);
-            var indicator = position.Find(Constants.ScaleIndicatorTag);
+            var indicator = position.Find(ObjectTags.ScaleIndicator);
             if (indicator is not null)
             {
                 var s = indicator.LocalScale;

@@ -184,7 +184,7 @@ public sealed class HeroData : DataAsset
         get
         {
             float c = CurrentAttack?.Cooldown ?? 0f;
-            return c + c * WaveBonuses.Get(Constants.BonusHeroCooldown);
+            return c + c * WaveBonuses.Get(WaveBonusNames.HeroCooldown);
         }
     }
 

@@ -50,14 +50,14 @@ public sealed partial class DataManager
     /// <summary>1 on, 0 off; clamped to 0…1, NaN reads as 1.</summary>
     public float MusicVolume
     {
-        get => Volume(Preferences.GetFloat(Constants.MusicVolumeKey, 1f));
-        set => Preferences.SetFloat(Constants.MusicVolumeKey, Volume(value));
+        get => Volume(Preferences.GetFloat(SoundKeys.MusicVolume, 1f));
+        set => Preferences.SetFloat(SoundKeys.MusicVolume, Volume(value));
     }
 
     public float SFXVolume
     {
-        get => Volume(Preferences.GetFloat(Constants.SFXVolumeKey, 1f));
-        set => Preferences.SetFloat(Constants.SFXVolumeKey, Volume(value));
+        get => Volume(Preferences.GetFloat(SoundKeys.SFXVolume, 1f));
+        set => Preferences.SetFloat(SoundKeys.SFXVolume, Volume(value));
     }
 
     private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
@@ -130,8 +130,8 @@ public sealed partial class DataManager
     /// <summary>Stored modulo the wall's archer count, never negative (−3 stores 7).</summary>
     public int CurrentArcherUpgradeIndex
     {
-        get => Mod(Preferences.GetInt(ArcherUpgradeIndexKey.Current, 0), Constants.MaximumArcherCount);
-        set => Preferences.SetInt(ArcherUpgradeIndexKey.Current, Mod(value, Constants.MaximumArcherCount));
+        get => Mod(Preferences.GetInt(ArcherUpgradeIndexKey.Current, 0), RosterLimits.MaximumArchers);
+        set => Preferences.SetInt(ArcherUpgradeIndexKey.Current, Mod(value, RosterLimits.MaximumArchers));
     }
 
     private static int Mod(int v, int m)
@@ -197,7 +197,7 @@ public sealed partial class DataManager
         get
         {
             int v = Preferences.GetInt(CurrentPresetKey.Current, 0);
-            return v >= 0 && v < Constants.PVPMaxPresets ? v : 0;
+            return v >= 0 && v < RosterLimits.PVPMaxPresets ? v : 0;
         }
         set => Preferences.SetInt(CurrentPresetKey.Current, value);
     }

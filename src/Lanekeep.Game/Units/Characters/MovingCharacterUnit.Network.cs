@@ -41,8 +41,8 @@ public partial class MovingCharacterUnit
         }
         float max = MaxHP;
         if (!float.IsFinite(move.X) || !float.IsFinite(move.Y) || !float.IsFinite(aim.X) || !float.IsFinite(aim.Y) || !float.IsFinite(aim.Z)) return;
-        if (state < Constants.CharacterAppearState || state > Constants.CharacterDeathState) return;
-        if (effect < 0 || effect > Constants.CharacterStunState) return;
+        if (state < CharacterStates.Appear || state > CharacterStates.Death) return;
+        if (effect < 0 || effect > CharacterStates.Stunned) return;
         if (!float.IsFinite(hp) || hp < 0f || hp > max + max * 1e-5f) return;
 
         OnlineMovePosition = new Vector3(move.X, -move.Y, 0f);

@@ -21,8 +21,8 @@ public partial class MovingCharacterUnit
                 if (!Data.CanBeStunned || CurrentStatusEffects.Contains(stun)) return;
                 CurrentStatusEffects.Add(stun);
                 StunDuration = stun.Duration;
-                SetCharacterState(Constants.CharacterIdleState);
-                if (EffectState != Constants.CharacterStunState) UpdateEffect(Constants.CharacterStunState);
+                SetCharacterState(CharacterStates.Idle);
+                if (EffectState != CharacterStates.Stunned) UpdateEffect(CharacterStates.Stunned);
                 AfterRealtime(stun.Duration, () => ExpireStun(stun));
                 break;
 
@@ -31,7 +31,7 @@ public partial class MovingCharacterUnit
                 CurrentStatusEffects.Add(slow);
                 MoveSpeedSlowPercent += slow.SlowPercent;
                 RefreshSlowParameters();
-                if (EffectState != Constants.CharacterSlowState) UpdateEffect(Constants.CharacterSlowState);
+                if (EffectState != CharacterStates.Slowed) UpdateEffect(CharacterStates.Slowed);
                 AfterRealtime(slow.Duration, () => ExpireSlow(slow));
                 break;
 
@@ -40,7 +40,7 @@ public partial class MovingCharacterUnit
                 CurrentStatusEffects.Add(knock);
                 CanMove = false;
                 float extra = StartKnockback(knock, effectPosition);
-                SetCharacterState(Constants.CharacterIdleState);
+                SetCharacterState(CharacterStates.Idle);
                 AfterRealtime(knock.Duration + extra, () => ExpireKnockback(knock));
                 break;
         }
@@ -99,8 +99,8 @@ public partial class MovingCharacterUnit
         var anim = CharacterAnimator;
         if (anim == null) return;
         float keep = 1f - MoveSpeedSlowPercent / 100f;
-        anim!.SetFloat(Constants.CharacterAttackRate, AttackRate * keep);
-        anim.SetFloat(Constants.CharacterSlowVal, keep);
+        anim!.SetFloat(AnimationKeys.AttackRate, AttackRate * keep);
+        anim.SetFloat(AnimationKeys.SlowVal, keep);
     }
 
     /// <summary>Pushes the unit along the lane away from the effect; returns the seconds the push takes.</summary>

@@ -137,15 +137,15 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         base.Initialize(data, level, spriteLevel, isAlly);
         TargetLane = -1;
 
-        CharacterMat = new Material(Constants.FlashMaterialShader);
+        CharacterMat = new Material(AnimationKeys.FlashShader);
         EffectState = 0;
         for (int i = 0; i < AllSprites.Length; i++)
-            if (AllSprites[i].GameObject.CompareTag(Constants.CharacterSpriteTag)) AllSprites[i].Material = CharacterMat;
+            if (AllSprites[i].GameObject.CompareTag(ObjectTags.CharacterSprite)) AllSprites[i].Material = CharacterMat;
 
         CanMove = true;
         IsReady = false;
-        CurrentState = Constants.CharacterAppearState;
-        CharacterAnimator?.SetInteger(Constants.CharacterAnimState, Constants.CharacterAppearState);
+        CurrentState = CharacterStates.Appear;
+        CharacterAnimator?.SetInteger(AnimationKeys.CharacterState, CharacterStates.Appear);
 
         HPDisplay = GetComponentInChildren<FillBar>(includeInactive: true);
         if (HPDisplay is null)
@@ -168,7 +168,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         OnlineMovePosition = world + new Vector3(0f, manager?.GetFinalPosition(isAlly) ?? 0f, 0f);
         SpawnedXPosition = world.X;
 
-        var area = Transform.FindInSubtree(Constants.AttackAreaKey);
+        var area = Transform.FindInSubtree(UnitNodeNames.AttackArea);
         if (area is not null && area != Transform)
         {
             var local = area.LocalPosition;
@@ -178,7 +178,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         else
         {
             // A visual without an attack area aims at its own origin.
-            UnitVisuals.WarnOnce($"Visual of '{data.AssetName}' has no \"{Constants.AttackAreaKey}\"; its attack point is its origin.");
+            UnitVisuals.WarnOnce($"Visual of '{data.AssetName}' has no \"{UnitNodeNames.AttackArea}\"; its attack point is its origin.");
             AttackRect = new RectF(0f, 0f, 1f, 1f);
             AttackPoint = Vector2.Zero;
         }
@@ -238,7 +238,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
                 Target = target;
             }
             else if (d <= AttackRange) PerformAttack();
-            else if (CurrentState != Constants.CharacterAttackState || d >= AttackRangeSafeArea)
+            else if (CurrentState != CharacterStates.Attack || d >= AttackRangeSafeArea)
             {
                 MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint);
                 Target = null;
@@ -258,7 +258,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     /// <summary>On a following client: walk towards the streamed point and face the streamed aim.</summary>
     private void FollowStep()
     {
-        if (CurrentState < Constants.CharacterWalkState) return;
+        if (CurrentState < CharacterStates.Walk) return;
         var world = Transform.Position;
         var from = new Vector2(world.X, world.Y);
         var to = new Vector2(OnlineMovePosition.X, OnlineMovePosition.Y);
@@ -280,7 +280,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         float speed = MoveSpeed;
         if (!(speed > 0f))
         {
-            SetCharacterState(Constants.CharacterIdleState);
+            SetCharacterState(CharacterStates.Idle);
             return;
         }
         var goal = new Vector2(Math.Clamp(finalPosition.X, -maxX, maxX), finalPosition.Y);
@@ -291,7 +291,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         var step = next - old;
         MoveDirection = step.LengthSquared() > 0f ? Vector2.Normalize(step) : Vector2.Zero;
         if (MoveDirection != Vector2.Zero) DResolver?.SetDirection(new Vector3(MoveDirection, 0f));
-        SetCharacterState(Constants.CharacterWalkState);
+        SetCharacterState(CharacterStates.Walk);
     }
 
     /// <summary>March back to the own line and on to the hostile end line; attack the castle within range.</summary>
@@ -347,7 +347,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         hasDied = true;
         CanMove = false;
         UnitManager.Instance?.DisableUnit(this, IsAlly);
-        SetCharacterState(Constants.CharacterDeathState);
+        SetCharacterState(CharacterStates.Death);
         HPDisplay?.Hide();
         IsReady = false;
         Ports.Deaths?.OnCharacterDied(this);
@@ -357,7 +357,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     {
         base.UpdateAnimator(anim);
         float keep = 1f - MoveSpeedSlowPercent / 100f;
-        anim.SetFloat(Constants.CharacterAttackRate, AttackRate * keep);
-        anim.SetFloat(Constants.CharacterSlowVal, keep);
+        anim.SetFloat(AnimationKeys.AttackRate, AttackRate * keep);
+        anim.SetFloat(AnimationKeys.SlowVal, keep);
     }
 }
