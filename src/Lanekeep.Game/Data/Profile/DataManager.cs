@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanekeep.Engine.Data;
 using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Timing;
