@@ -53,8 +53,6 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public float MoveSpeedSlowPercent { get; set; }
 
-    public Coroutine? KnockbackRoutine { get; private set; }
-
     public float SpawnedXPosition { get; set; }
 
     public int EffectState { get; private set; }
