@@ -120,14 +120,16 @@ public partial class AttackingUnitCharacter : Behaviour
     }
 
     /// <summary>The battle's ports, looked up at every spawn (a pooled unit may come back in another scene).</summary>
-    protected UnitPorts Ports { get; private set; }
+    protected ref readonly UnitPorts Ports => ref ports;
+
+    private UnitPorts ports;
 
     /// <summary>A heavy blow of this unit's animation shakes the field's camera.</summary>
     public void ShakeCamera() => Ports.CameraShake?.ShakeCamera();
 
     public virtual void Initialize(BaseUnitData data, int level, int spriteLevel, bool isAlly)
     {
-        Ports = UnitPorts.Resolve();
+        ports = UnitPorts.Resolve();
         DamageBonus = MoveSpeedBonus = HealthBonus = AttackSpeedBonus = 1f;
         ResetPosition();
         Lane = -1;
