@@ -46,7 +46,6 @@ public static class UnitBenchmarks
         manager.Initialize(8f, -8f, 4.5f);
         var projectiles = new GameObject("Projectiles").AddComponent<ProjectileManager>();
         projectiles.RunsOwnUpdate = false;
-        Constants.GameManager = null;
 
         float[] laneX = { -3f, 0f, 3f };
         for (int i = 0; i < units; i++)

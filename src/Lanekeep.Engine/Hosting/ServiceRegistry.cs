@@ -16,4 +16,14 @@ public sealed class ServiceRegistry
         service = null;
         return false;
     }
+
+    /// <summary>
+    /// Takes <paramref name="service"/> away only if it is still the one provided for <typeparamref name="T"/>:
+    /// a scene that ends after the next one has provided its own must not withdraw the newcomer.
+    /// </summary>
+    public bool Withdraw<T>(T service) where T : class
+    {
+        if (!services.TryGetValue(typeof(T), out var s) || !ReferenceEquals(s, service)) return false;
+        return services.Remove(typeof(T));
+    }
 }

@@ -26,8 +26,11 @@ public sealed partial class AIData
 
     private readonly List<int> freeScratch = new();
 
+    /// <summary>Merge-born creeps start a little ahead of the hero slots (own side, negative y) when no field says where.</summary>
+    public const float DefaultPassiveCreepYPos = -2.2f;
+
     private IOpponentField? FieldOrDefault =>
-        Field ?? (Battle.PVPGameManager.Instance is { } gm ? Field = new BattleOpponentField(gm) : null);
+        Field ??= GameHost.CurrentOrNull is { } h && h.Services.TryGet<IOpponentField>(out var f) ? f : null;
 
     /// <summary>The per-frame entry point: timed creep waves every frame, a decision every <see cref="TimeBetweenActions"/>.</summary>
     public void UpdateAI()
@@ -178,7 +181,7 @@ public sealed partial class AIData
         if (UnitM is not null)
         {
             var acu = UnitM.SpawnUnit(hero.UnitData, position.Position, true, IsAllySide, entry.Level, entry.PromotionLevel, false);
-            var indicator = position.Find(Constants.ScaleIndicatorTag);
+            var indicator = position.Find(ObjectTags.ScaleIndicator);
             if (indicator is not null)
             {
                 var s = indicator.LocalScale;
@@ -259,7 +262,7 @@ public sealed partial class AIData
         if (acu != null)
         {
             acu!.TempLevel = newLevel;
-            ShowEffect(MergeDustAnimation, acu.Transform.Position + new Vector3(0f, MergeDustHeight, 0f));
+            OpponentCreeps.ShowEffect(MergeDustAnimation, acu.Transform.Position + new Vector3(0f, MergeDustHeight, 0f));
         }
 
         if (leaving.Hero is { } gone)
@@ -272,7 +275,7 @@ public sealed partial class AIData
 
         if (l1 != l2)
         {
-            float y = FieldOrDefault?.PassiveCreepYPos ?? BattleOpponentField.DefaultPassiveCreepYPos;
+            float y = FieldOrDefault?.PassiveCreepYPos ?? DefaultPassiveCreepYPos;
             SpawnPassiveCreeps(index1, IsAllySide ? y : -y);
         }
         else if (staying.Hero is { } caster)
@@ -281,49 +284,14 @@ public sealed partial class AIData
         }
     }
 
-    public void SpawnPassiveCreeps(int index, float yPos)
-    {
-        if (UnitM is null || !GameSpawnHeroes.TryGetValue(index, out var entry) || entry.Hero is null) return;
-        var hero = entry.Hero;
-        int tier = hero.Hero.ClampPromotion(entry.PromotionLevel) - 1;
-        int count = tier < hero.PassiveUnitsToSpawn.Count ? hero.PassiveUnitsToSpawn[tier] : 0;
-        for (int i = 0; i < count; i++)
-        {
-            var range = hero.SpawnDelayInSeconds;
-            float delay = GameRandom.Range(MathF.Min(range.X, range.Y), MathF.Max(range.X, range.Y));
-            UnitM.StartCoroutine(SpawnHeroWithDelay(entry, delay, yPos));
-        }
-    }
+    private OpponentCreeps? creeps;
 
-    public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos)
-    {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        SpawnDelayedUnit(hero, yPos);
-    }
+    /// <summary>The timed walking units of the placed heroes.</summary>
+    private OpponentCreeps Creeps => creeps ??= new OpponentCreeps(this);
 
-    private void SpawnDelayedUnit(AILevelTemp entry, float yPos)
-    {
-        try
-        {
-            var hero = entry.Hero;
-            var character = hero?.SpawnedCharacter;
-            // Merged away while waiting: this unit is dropped.
-            if (hero is null || character == null || hero.PassiveSpawnData is null || EnemyStartPoint is null || UnitM is null || UnitM == null) return;
-            float o = GameRandom.Range(-CreepSpread, CreepSpread);
-            int lane = GetLane(character!.Transform.Position);
-            var start = EnemyStartPoint.GetChild(lane).Position;
-            var at = new Vector3(start.X + o, yPos != 0f ? yPos : start.Y, start.Z);
-            var unit = UnitM.SpawnUnit(hero.PassiveSpawnData, at, false, IsAllySide, entry.Level, entry.PromotionLevel, false);
-            ShowEffect(SpawnDustAnimation, start + new Vector3(0f, IsAllySide ? SpawnDustOffset : -SpawnDustOffset, 0f));
-            unit.Transform.LocalScale = hero.PassiveSpawnScale;
-            // Not recorded as the hero's child: the hero's buffs do not reach the computer's creeps.
-        }
-        catch (Exception e)
-        {
-            if (Lanekeep.Engine.Hosting.GameHost.Current.RethrowErrors) throw;
-            Log.Write($"Opponent creep dropped: {e.Message}");
-        }
-    }
+    public void SpawnPassiveCreeps(int index, float yPos) => Creeps.SpawnPassiveCreeps(index, yPos);
+
+    public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos) => Creeps.SpawnHeroWithDelay(hero, delay, yPos);
 
     /// <summary>The child of <see cref="EnemyStartPoint"/> nearest in x; a later child wins only when strictly nearer.</summary>
     public int GetLane(Vector3 unitPosition)
@@ -341,12 +309,5 @@ public sealed partial class AIData
             }
         }
         return best;
-    }
-
-    private static void ShowEffect(string template, Vector3 position)
-    {
-        if (string.IsNullOrEmpty(template) || GameHost.CurrentOrNull is not { } host) return;
-        // Opponent assets name their own effects; the battle's dust puff stands in for any that is missing.
-        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(FallbackDustTemplate, out t)) t.Instantiate(position);
     }
 }

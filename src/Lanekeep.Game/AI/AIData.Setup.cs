@@ -70,7 +70,7 @@ public sealed partial class AIData
     {
         TempAILevels.Clear();
         GameSpawnHeroes.Clear();
-        for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
+        for (int slot = 0; slot < RosterLimits.PVPMaxHeroes; slot++)
         {
             var hero = gameData.GetHeroAtPoint(slot);
             if (hero is null) continue;
@@ -139,7 +139,7 @@ public sealed partial class AIData
     {
         TempAILevels.Clear();
         GameSpawnHeroes.Clear();
-        for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
+        for (int slot = 0; slot < RosterLimits.PVPMaxHeroes; slot++)
         {
             var hero = gameData.GetHeroAtPoint(slot);
             if (hero is null) continue;
@@ -152,7 +152,7 @@ public sealed partial class AIData
     {
         SpawnedTowers.Clear();
         var entries = new List<AILevelTemp>();
-        for (int slot = 0; slot < Constants.PVPMaxTowers; slot++)
+        for (int slot = 0; slot < RosterLimits.PVPMaxTowers; slot++)
         {
             var tower = gameData.GetTowerAtPoint(slot);
             if (towerPositions is not null && slot < towerPositions.ChildCount)
@@ -191,11 +191,11 @@ public sealed partial class AIData
         if (UnitM is null || archerPositions.ChildCount == 0) return;
         int count = Math.Max(gameData.ArcherLevel + RandomInt(ArcherPlusMinus), 0);
         var archers = new List<AttackingUnitCharacter>();
-        int places = Math.Min(archerPositions.ChildCount, Constants.MaximumArcherCount);
+        int places = Math.Min(archerPositions.ChildCount, RosterLimits.MaximumArchers);
         int p = 0;
         for (int i = 0; i <= count; i++)
         {
-            if (i < Constants.MaximumArcherCount && archers.Count < places)
+            if (i < RosterLimits.MaximumArchers && archers.Count < places)
             {
                 archers.Add(UnitM.SpawnUnit(gameData.ArcherData, archerPositions.GetChild(p).Position, true, IsAllySide, 0, 1, false));
             }

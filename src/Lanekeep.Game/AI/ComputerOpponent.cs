@@ -1,5 +1,5 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.Battle;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
 
@@ -12,7 +12,7 @@ public sealed class ComputerOpponent : IComputerOpponent
     {
         ai.IsAllySide = false;
         ai.Rival = null;
-        ai.Field = PVPGameManager.Instance is { } gm ? new BattleOpponentField(gm) : null;
+        ai.Field = GameHost.Current.Services.TryGet<IOpponentField>(out var field) ? field : null;
         ai.Initialize(gameData, UnitManager.Instance, archerSpawn, heroSpawn, towerSpawn, enemyStartPoint);
     }
 

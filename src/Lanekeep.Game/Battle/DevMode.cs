@@ -1,3 +1,4 @@
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Battle;

@@ -9,7 +9,7 @@ public sealed partial class PVPGameManager
     private void InitializeUpgradeHeroes()
     {
         UpdateDeckDisplay(-1);
-        for (int slot = 0; slot < Data.Constants.PVPMaxHeroes; slot++)
+        for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
             if (GameData.GetHeroAtPoint(slot) is { } hero) SpawnHeroMerge(hero);
     }
 

@@ -150,6 +150,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         GameStartTime = Time.WallClock.UtcNow;
         monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
         MatchClock.Use(this);
+        Ports.BattlePorts.Provide(this);
 
         SpawnedTowers.Clear();
         UnitM = GetComponent<UnitManager>();
@@ -168,6 +169,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     protected override void OnDestroy()
     {
         BattleRoom.RemoveCallbacks(this);
+        Ports.BattlePorts.Withdraw(this);
         if (GameHost.Current.Services.TryGet<IMatchClock>(out var c) && ReferenceEquals(c, this)) MatchClock.Use(GameClock.Instance);
         if (GameHost.Current.Services.TryGet<IDevice>(out var device)) device.SleepTimeoutNever = false;
     }

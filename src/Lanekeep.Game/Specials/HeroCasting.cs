@@ -14,8 +14,8 @@ public static class HeroCasting
     public static bool TryCastSpell(this PlacedHero hero, int id, int promotionLevel)
     {
         if (hero.CDRemaining > 0f) return false;
-        var gm = Constants.GameManager;
-        if (gm is null || !gm.ModifyCastleMP(hero.CurrentManaCost)) return true;
+        // A tap, not a frame: the mana port is looked up here.
+        if (GameHost.CurrentOrNull is not { } host || !host.Services.TryGet<ICastleMana>(out var mana) || !mana.ModifyCastleMP(hero.CurrentManaCost)) return true;
         if (hero.FillBar != null) hero.FillBar!.Show();
         CastSpell(hero, id, promotionLevel);
         return true;

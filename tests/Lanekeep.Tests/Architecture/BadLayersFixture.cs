@@ -38,7 +38,7 @@ namespace Lanekeep.Tests.Architecture.Fixture.Specials
 
 namespace Lanekeep.Tests.Architecture.Fixture.AI
 {
-    // The opponent may see the battle layer, but not the controller's class by name.
+    // The opponent sits beside the battle and sees it only through ports: neither the layer nor the controller's name.
     public sealed class BadOpponent { public int Lane(Battle.PVPGameManager m) => m.Lane; }
 }
 

@@ -25,8 +25,8 @@ public static class GameLayers
     /// <summary>The table for types under <paramref name="root"/> (the game, or a fixture built the same way).</summary>
     public static Layer[] TableFor(string root) =>
     [
-        // Formulas, definitions, the profile, texts and the vocabulary enums.
-        new(Data, [root + ".Data"], ["Data"], []),
+        // Formulas, definitions, the profile, texts and the vocabulary enums; the toolkit's plain routines (names, formats).
+        new(Data, [root + ".Data"], ["Data"], [Toolkit]),
         // Audio manager, utility routines, pools and widgets: the engine only.
         new(Toolkit, [root + ".Toolkit"], ["Toolkit"], []),
         // Pictures and sounds painted by code (and the module that holds them); units' visuals read them.
@@ -36,8 +36,8 @@ public static class GameLayers
         // The loader builds definitions (the opponents' too) and fills the specials registry, so it sits above what it builds.
         new(ContentLoading, [root + ".Content.Loading"], ["Content/Loading"], [Opponent, Specials, Units, Data, ArtAndSound, Toolkit]),
         // The top: the computer opponent beside the battle, the modes, the screens, the scene builders and the entry.
-        // The opponent is built by the loader and never loads content itself.
-        new(Opponent, [root + ".AI"], ["AI"], [Top, Specials, Units, Data, ArtAndSound, Toolkit]),
+        // The opponent is built by the loader, never loads content itself and knows the battle only through its ports.
+        new(Opponent, [root + ".AI"], ["AI"], [Specials, Units, Data, ArtAndSound, Toolkit]),
         new(Top, [root + ".Battle", root + ".Content.Scenes"], ["Battle", "Content/Scenes", ""],
             [Opponent, ContentLoading, Specials, Units, Data, ArtAndSound, Toolkit]),
     ];

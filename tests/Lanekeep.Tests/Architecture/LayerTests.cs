@@ -21,7 +21,7 @@ public sealed class LayerTests
         Assert.True(violations.Count == 0, Report("references against the layer table", violations));
     }
 
-    [Fact(Skip = BeingFixed)]
+    [Fact]
     public void Layers_below_the_battle_never_name_the_battle_controller()
     {
         var violations = GameLayers.Checker().NamedUses(GameLayers.Map, GameLayers.Root,
@@ -52,9 +52,10 @@ public sealed class LayerTests
     {
         // The layer test trusts the source scan for folders; a type it cannot find there would fall back silently.
         var checker = GameLayers.Checker();
-        Assert.Contains("Lanekeep.Game.Data.Constants", GameLayers.SourceTree.Keys);
+        Assert.Contains("Lanekeep.Game.Data.SoundKeys", GameLayers.SourceTree.Keys);
         Assert.Equal(GameLayers.Top, checker.LayerOf(GameLayers.Map, TypeNamed("Lanekeep.Game.GameApp"))?.Name);
-        Assert.Equal(GameLayers.Data, checker.LayerOf(GameLayers.Map, TypeNamed("Lanekeep.Game.Data.Constants"))?.Name);
+        Assert.Equal(GameLayers.Top, checker.LayerOf(GameLayers.Map, TypeNamed("Lanekeep.Game.Constants"))?.Name);
+        Assert.Equal(GameLayers.Data, checker.LayerOf(GameLayers.Map, TypeNamed("Lanekeep.Game.Data.SoundKeys"))?.Name);
     }
 
     private static ArchUnitNET.Domain.IType TypeNamed(string fullName) =>
@@ -66,6 +67,7 @@ public sealed class LayerTests
         var violations = FixtureChecker.Value.LayerViolations(GameLayers.MapFor(Fixture), Fixture);
         string[] expected =
         [
+            $"Computer opponent → Battle, modes and scenes: {Fixture}.AI.BadOpponent uses {Fixture}.Battle.PVPGameManager",
             $"Data → Battle, modes and scenes: {Fixture}.Data.Constants uses {Fixture}.Battle.IGameManager",
             $"Data → Units: {Fixture}.Data.BadDefinition uses {Fixture}.Units.GoodWalker",
             $"Specials → Battle, modes and scenes: {Fixture}.Specials.BadVolley uses {Fixture}.Battle.IGameManager",

@@ -1,4 +1,6 @@
+using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
+using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Data;
 using Xunit;
 
@@ -20,7 +22,9 @@ public class ConstantsTests
         using (var first = new HeadlessHost())
         {
             Constants.CurrentSceneType = SceneTypeEnum.Wave;
-            Constants.GameManager = new FakeGameManager();
+            // The unit sandbox's controller stores itself as the scene's controller when it wakes.
+            new GameObject("Controller").AddComponent<UnitSandboxController>();
+            Assert.NotNull(Constants.GameManager);
             DataManager.IsReady = true;
             Assert.Equal(SceneTypeEnum.Wave, Constants.CurrentSceneType);
         }

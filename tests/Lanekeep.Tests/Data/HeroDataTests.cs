@@ -92,8 +92,8 @@ public class HeroDataTests
     public void A_cast_checks_the_cooldown_then_asks_the_controller_for_mana()
     {
         using var host = new HeadlessHost();
-        var gm = new FakeGameManager { Mana = 1000f };
-        Constants.GameManager = gm;
+        var gm = new FakeCastleMana { Mana = 1000f };
+        host.Services.Provide<ICastleMana>(gm);
         var hero = Place(ContentLoader.LoadDefault().V2HeroDatas[1]);
         hero.Progress.HeroLevel = 2;
         hero.ResetCD();

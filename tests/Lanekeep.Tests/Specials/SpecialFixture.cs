@@ -30,7 +30,7 @@ internal sealed class SpecialFixture : IDisposable
         Camera = new GameObject("Main Camera").AddComponent<Camera>();
         Camera.OrthographicSize = 9.6f;
         Camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        SpecialField.Override = Field;
+        Host.Services.Provide<ISpecialField>(Field);
         UnitTemplates.RegisterUnitVisual(Host, WalkerVisual, new UnitVisualStyle("sword", false));
         Units = new GameObject("Units").AddComponent<UnitManager>();
         Units.Initialize(8f, -8f, 4f);

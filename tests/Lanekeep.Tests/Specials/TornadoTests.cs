@@ -109,7 +109,7 @@ public class TornadoTests
     public void FollowingClient_MovesOnlyTowardsStreamedPositions_MirroredInY()
     {
         using var f = new SpecialFixture();
-        CombatAuthority.Current = new FixedAuthority(false, inRoom: true);
+        f.Host.Services.Provide<ICombatAuthority>(new FixedAuthority(false, inRoom: true));
         var s = Mace(f, false);
         s.ExecuteRemote(MaceV2Special.InitializeTornadosCall, new object?[] { 30f });
         f.Host.StepFrames(5);

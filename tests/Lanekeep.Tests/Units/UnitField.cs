@@ -9,7 +9,7 @@ namespace Lanekeep.Tests.Units;
 
 /// <summary>
 /// A small battle field for unit tests: the registry between end lines at y = -8 and 8 with x within ±3, a
-/// projectile manager, a recording controller and definitions with plain stats (no formulas).
+/// projectile manager, a recording battle and definitions with plain stats (no formulas).
 /// </summary>
 internal sealed class UnitField : IDisposable
 {
@@ -19,12 +19,16 @@ internal sealed class UnitField : IDisposable
     public readonly HeadlessHost Host;
     public readonly UnitManager Manager;
     public readonly ProjectileManager Projectiles;
-    public readonly RecordingGameManager Game = new();
+    public readonly RecordingBattle Game = new();
+
+    /// <summary>Who decides; this client until a test says otherwise (units keep it from their spawn on).</summary>
+    public readonly FixedAuthority Authority = new(true);
 
     public UnitField()
     {
         Host = new HeadlessHost();
-        Constants.GameManager = Game;
+        UnitPorts.ProvideAll(Host.Services, Game);
+        Host.Services.Provide<ICombatAuthority>(Authority);
         UnitTemplates.RegisterUnitVisual(Host, MeleeVisual, new UnitVisualStyle("sword", false));
         UnitTemplates.RegisterUnitVisual(Host, RangedVisual, new UnitVisualStyle("bow", true));
         var go = new GameObject("Units");

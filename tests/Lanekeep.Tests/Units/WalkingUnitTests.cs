@@ -146,7 +146,7 @@ public class WalkingUnitTests
     {
         using var f = new UnitField();
         var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
-        CombatAuthority.Current = new FixedAuthority(false);
+        f.Authority.CanUpdateLocally = false;
 
         u.ModifyVisibleHP(30f);
         u.KillUnit();
@@ -167,7 +167,7 @@ public class WalkingUnitTests
         stream.BeginWrite();
         source.WriteState(stream);
 
-        CombatAuthority.Current = new FixedAuthority(false);
+        f.Authority.CanUpdateLocally = false;
         var copy = f.Walker(UnitField.Melee(hp: 100f), 1f, -2f, false);
         stream.BeginRead();
         copy.ReadState(stream);
@@ -201,7 +201,7 @@ public class WalkingUnitTests
     public void Stream_values_are_checked_before_use(float x, float y, int state, float hp, int effect, bool applied)
     {
         using var f = new UnitField();
-        CombatAuthority.Current = new FixedAuthority(false);
+        f.Authority.CanUpdateLocally = false;
         var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
         var stream = new StateStream();
         stream.BeginWrite();
@@ -222,7 +222,7 @@ public class WalkingUnitTests
     public void Stream_values_are_not_applied_while_appearing_or_dying()
     {
         using var f = new UnitField();
-        CombatAuthority.Current = new FixedAuthority(false);
+        f.Authority.CanUpdateLocally = false;
         var appearing = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false, ready: false);
         var stream = new StateStream();
         stream.BeginWrite();
@@ -259,7 +259,8 @@ public class WalkingUnitTests
         using var f = new UnitField();
         var room = TwoClientRoom.Follower();
         f.Host.Services.Provide<IRoomService>(room);
-        CombatAuthority.Current = new FixedAuthority(false, inRoom: true);
+        f.Authority.CanUpdateLocally = false;
+        f.Authority.IsInRoom = true;
         var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
         var view = u.GameObject.AddComponent<UnitNetworkView>();
         view.Assign(u, 2001, room.Other.ActorNumber);
@@ -291,7 +292,7 @@ public class WalkingUnitTests
     public void A_follower_unit_that_dies_by_the_stream_alone_leaves_the_registry_with_its_object()
     {
         using var f = new UnitField();
-        CombatAuthority.Current = new FixedAuthority(false);
+        f.Authority.CanUpdateLocally = false;
         var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
         var stream = new StateStream();
         stream.BeginWrite();
@@ -332,7 +333,7 @@ public class WalkingUnitTests
         using var f = new UnitField();
         var room = TwoClientRoom.Follower();
         f.Host.Services.Provide<IRoomService>(room);
-        CombatAuthority.Current = new FixedAuthority(true, inRoom: true);
+        f.Authority.IsInRoom = true;
         var u = f.Walker(UnitField.Melee(hp: 100f), 0f, 0f, false);
         u.GameObject.AddComponent<UnitNetworkView>().Assign(u, 2002, 0);
 

@@ -1,6 +1,7 @@
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.AI;
+using Lanekeep.Game.Battle.Ports;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
 

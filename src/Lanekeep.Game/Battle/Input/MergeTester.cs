@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Events;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
@@ -12,7 +13,7 @@ public sealed class RewardFlight : Behaviour
     public const float Duration = 0.7f;
     public const float Rise = 260f;
 
-    private static readonly Data.HostScoped<int> active = new(0);
+    private static readonly HostScoped<int> active = new(0);
 
     /// <summary>Flights alive in this run; the result screen keeps it bounded.</summary>
     public static int Active => active.Value;

@@ -311,7 +311,7 @@ internal sealed class ContentReader
     private static string BonusKey(ContentNode n, string field)
     {
         var v = n.OptString(field) ?? "";
-        if (v.Length > 0 && !Constants.BonusNames.Contains(v)) throw n.Fail(n.At(field), $"unknown bonus '{v}'");
+        if (v.Length > 0 && !WaveBonusNames.All.Contains(v)) throw n.Fail(n.At(field), $"unknown bonus '{v}'");
         return v;
     }
 
@@ -521,15 +521,15 @@ internal sealed class ContentReader
             ClosestEnemySpawnChance = n.Float("ClosestEnemySpawnChance", 0f, 100f),
             CastleAttackingCreepSpawnChance = n.Float("CastleAttackingCreepSpawnChance", 0f, 0f, 100f),
             SpawnChanceOrder = n.Strings("SpawnChanceOrder", minCount: 1),
-            MinSpawnedToMerge = n.Int("MinSpawnedToMerge", d.MinSpawnedToMerge, 2, Constants.PVPMaxHeroes * 3),
+            MinSpawnedToMerge = n.Int("MinSpawnedToMerge", d.MinSpawnedToMerge, 2, RosterLimits.PVPMaxHeroes * 3),
             BaseMergeChance = n.Float("BaseMergeChance", d.BaseMergeChance, 0f, 100f),
         };
         for (int i = 0; i < ai.SpawnChanceOrder.Length; i++)
             if (Array.IndexOf(Strategies, ai.SpawnChanceOrder[i]) < 0)
                 throw n.Fail(Entry(n, "SpawnChanceOrder", i), $"unknown strategy '{ai.SpawnChanceOrder[i]}'");
         var possible = n.Strings("PossibleHeroes", optional: true);
-        if (possible.Length > 0 && possible.Length < Constants.PVPMaxHeroes)
-            throw n.Fail(n.At("PossibleHeroes"), $"needs at least {Constants.PVPMaxHeroes} heroes (or none for the whole list)");
+        if (possible.Length > 0 && possible.Length < RosterLimits.PVPMaxHeroes)
+            throw n.Fail(n.At("PossibleHeroes"), $"needs at least {RosterLimits.PVPMaxHeroes} heroes (or none for the whole list)");
         ai.PossibleHeroes = new HeroData[possible.Length];
         for (int i = 0; i < possible.Length; i++)
         {
@@ -572,8 +572,8 @@ internal sealed class ContentReader
         dm.V2ArcherData = UnitRef(n, "V2ArcherData");
         dm.HeroSlotUnlockLevel = n.Ints("HeroSlotUnlockLevel", 0, ProfileLimits.MaxLevel);
         dm.GoldCostToUnlockSlot = n.Ints("GoldCostToUnlockSlot", 0);
-        if (dm.HeroSlotUnlockLevel.Length != Constants.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {Constants.PVPMaxHeroes} entries, one per deck slot");
-        if (dm.GoldCostToUnlockSlot.Length != Constants.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {Constants.PVPMaxHeroes} entries, one per deck slot");
+        if (dm.HeroSlotUnlockLevel.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
+        if (dm.GoldCostToUnlockSlot.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
         dm.MineUpdateInterval = n.Float("MineUpdateInterval", 0.001f);
         dm.MineUpgradeFormula = FormulaRef(n, "MineUpgradeFormula");
         dm.MineGoldPerMinute = FormulaRef(n, "MineGoldPerMinute");

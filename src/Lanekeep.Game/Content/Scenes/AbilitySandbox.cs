@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
@@ -49,7 +50,9 @@ public sealed class AbilitySandbox : Behaviour, ISpecialField
         order.Add(className);
     }
 
-    protected override void Awake() => SpecialField.Override = this;
+    protected override void Awake() => GameHost.Current.Services.Provide<ISpecialField>(this);
+
+    protected override void OnDestroy() => GameHost.Current.Services.Withdraw<ISpecialField>(this);
 
     protected override void Update()
     {

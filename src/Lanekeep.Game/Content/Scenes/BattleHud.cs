@@ -120,7 +120,7 @@ internal static class BattleHud
 
         // Seam: the hero-card work fills these four card places.
         var cards = HudKit.Node("HeroCardSpawn", bottom.Transform, Bottom, new Vector2(1040, 280), new Vector2(0, 120));
-        for (int i = 0; i < Data.Constants.PVPMaxHeroes; i++)
+        for (int i = 0; i < Constants.PVPMaxHeroes; i++)
         {
             var card = HudKit.Node("Card" + i, cards.Transform, new Vector2(0f, 0.5f), new Vector2(230, 280), new Vector2(20 + i * 255, 0));
             kit.Picture(card, "ui/card", Color.White.WithAlpha(0.35f));

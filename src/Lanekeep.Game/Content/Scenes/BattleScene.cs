@@ -109,7 +109,7 @@ public static class BattleScene
         var go = new GameObject("AudioManager");
         var manager = go.AddComponent<AudioManager>();
         manager.Master = host.Module<AudioModule>().Mixer;
-        manager.ApplyVolumes(profile);
+        manager.ApplyVolumes(profile.MusicVolume, profile.SFXVolume);
         foreach (var key in SoundKeys)
         {
             var src = new GameObject(key, go.Transform).AddComponent<AudioSource>();

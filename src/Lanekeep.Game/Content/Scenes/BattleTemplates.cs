@@ -33,7 +33,7 @@ public static class BattleTemplates
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.ReferenceResolution = new Vector2(240, 90);
-        canvas.SortingLayerName = Data.Constants.OverlayLayer;
+        canvas.SortingLayerName = Constants.OverlayLayer;
         canvas.SortOrder = 100;
         var label = HudKit.Text(RectTransform.Create("Text", root.Transform).Stretch(), "", 64, color, bold: true);
         label.OutlineWidth = 4;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
@@ -19,7 +20,7 @@ namespace Lanekeep.Game.Content.Scenes;
 /// archers shoot, a status pulse now and then stuns, slows, pushes or buffs someone, and castle hits count down
 /// until a castle falls and the field starts over. It implements only what units need of a controller.
 /// </summary>
-public sealed class UnitSandboxController : Behaviour, IGameManager
+public sealed class UnitSandboxController : Behaviour, IGameManager, ILanes, ICastleHits, IUnitDeaths, IDamageNumbers, ICameraShake, IBossBar
 {
     public const float CastleMaxHP = 1500f;
 
@@ -62,7 +63,13 @@ public sealed class UnitSandboxController : Behaviour, IGameManager
 
     public Transform? PopupRoot { get; set; }
 
-    protected override void Awake() => Constants.GameManager = this;
+    protected override void Awake()
+    {
+        Constants.GameManager = this;
+        UnitPorts.ProvideAll(GameHost.Current.Services, this);
+    }
+
+    protected override void OnDestroy() => UnitPorts.WithdrawAll(GameHost.Current.Services, this);
 
     protected override void Start()
     {
@@ -252,4 +259,6 @@ public sealed class UnitSandboxController : Behaviour, IGameManager
     public FillBar? HijackBossFillBar() => null;
     public void UpdateWaveSpeed() => Time.TimeScale = 1f;
     public void BossShakeCamera() { }
+
+    public void ShakeCamera() => BossShakeCamera();
 }

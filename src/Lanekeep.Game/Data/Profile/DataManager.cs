@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanekeep.Engine.Data;
 using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Timing;
@@ -117,16 +118,16 @@ public sealed partial class DataManager : DataAsset
 
     // Mode lists.
 
-    public HeroData[] HeroList => Constants.CurrentSceneType switch
+    public HeroData[] HeroList => SceneMode.Current switch
     {
         SceneTypeEnum.PVZ => V3HeroDatas,
         SceneTypeEnum.Wave => V1HeroDatas,
         _ => V2HeroDatas,
     };
 
-    public HeroData[] TowerList => Constants.CurrentSceneType == SceneTypeEnum.Wave ? V1TowerDatas : V2TowerDatas;
+    public HeroData[] TowerList => SceneMode.Current == SceneTypeEnum.Wave ? V1TowerDatas : V2TowerDatas;
 
-    public BaseUnitData ArcherData => Constants.CurrentSceneType == SceneTypeEnum.Wave && V1ArcherData is not null ? V1ArcherData : V2ArcherData;
+    public BaseUnitData ArcherData => SceneMode.Current == SceneTypeEnum.Wave && V1ArcherData is not null ? V1ArcherData : V2ArcherData;
 
     // Derived values.
 

@@ -83,7 +83,7 @@ public sealed class HeroProgress
         get
         {
             float c = CurrentAttack?.Cooldown ?? 0f;
-            return c + c * WaveBonuses.Get(Constants.BonusHeroCooldown);
+            return c + c * WaveBonuses.Get(WaveBonusNames.HeroCooldown);
         }
     }
 
@@ -98,18 +98,18 @@ public sealed class HeroProgress
     private string Key(int which)
     {
         int i = ModeIndex() * 2 + which;
-        return keyCache[i] ??= Constants.CurrentSceneType.GetName() + "_" + Hero.StorageName + (which == 0 ? "_HeroLevel" : "_PromotionLevel");
+        return keyCache[i] ??= SceneMode.Current.GetName() + "_" + Hero.StorageName + (which == 0 ? "_HeroLevel" : "_PromotionLevel");
     }
 
     private string SlotKey(int preset)
     {
         if (preset < 0 || preset > 3)
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", Constants.CurrentSceneType.GetName(), Hero.StorageName, preset);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", SceneMode.Current.GetName(), Hero.StorageName, preset);
         int i = 6 + ModeIndex() * 4 + preset;
-        return keyCache[i] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", Constants.CurrentSceneType.GetName(), Hero.StorageName, preset);
+        return keyCache[i] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}_SpawnIndex", SceneMode.Current.GetName(), Hero.StorageName, preset);
     }
 
-    private static int ModeIndex() => Constants.CurrentSceneType switch
+    private static int ModeIndex() => SceneMode.Current switch
     {
         SceneTypeEnum.Wave => 0,
         SceneTypeEnum.PVZ => 2,

@@ -17,7 +17,7 @@ public sealed class ModeKey
     /// <summary>The key of every mode.</summary>
     public IEnumerable<string> All => new[] { wave, pvp, pvz };
 
-    public string Current => Constants.CurrentSceneType.GetName() switch
+    public string Current => SceneMode.Current.GetName() switch
     {
         "Wave" => wave,
         "PVZ" => pvz,

@@ -13,12 +13,12 @@ internal static class ProfileFields
     private static int NotNegative(int v) => Math.Max(v, 0);
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
     private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
-    private static int Preset(int v) => v >= 0 && v < Constants.PVPMaxPresets ? v : 0;
+    private static int Preset(int v) => v >= 0 && v < RosterLimits.PVPMaxPresets ? v : 0;
 
     private static int ArcherIndex(int v)
     {
-        int r = v % Constants.MaximumArcherCount;
-        return r < 0 ? r + Constants.MaximumArcherCount : r;
+        int r = v % RosterLimits.MaximumArchers;
+        return r < 0 ? r + RosterLimits.MaximumArchers : r;
     }
 
     // Mirrored to the player's remote record, in the order a restore applies them.
@@ -46,8 +46,8 @@ internal static class ProfileFields
     public static readonly ProfileValue<int> ArcherLevel = new("_ArcherLevel", true, 0, Level, Level);
     public static readonly ProfileValue<int> ArcherUpgradeIndex = new("_CurrentArcherUpgradeIndex", true, 0, ArcherIndex, ArcherIndex);
     public static readonly ProfileValue<int> CurrentPreset = new("_CurrentPreset", true, 0, Preset);
-    public static readonly ProfileValue<float> MusicVolume = new(Constants.MusicVolumeKey, false, 1f, Volume, Volume);
-    public static readonly ProfileValue<float> SFXVolume = new(Constants.SFXVolumeKey, false, 1f, Volume, Volume);
+    public static readonly ProfileValue<float> MusicVolume = new(SoundKeys.MusicVolume, false, 1f, Volume, Volume);
+    public static readonly ProfileValue<float> SFXVolume = new(SoundKeys.SFXVolume, false, 1f, Volume, Volume);
     public static readonly ProfileValue<int> CurrentWave = new("CurrentWave", false, 0);
     public static readonly ProfileValue<int> WaveSpeed = new("WaveSpeed", false, 1);
     public static readonly ProfileValue<int> IsFirstTime = new("IsFirstTime", false, 1);

@@ -1,3 +1,4 @@
+using Lanekeep.Engine.Hosting;
 using System.Globalization;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Storage;

@@ -42,7 +42,7 @@ public static class SpecialArgs
 
     public static Vector2 ClampToField(Vector2 p)
     {
-        var half = SpecialField.Current.FieldHalfExtents;
+        var half = SpecialField.Resolve().FieldHalfExtents;
         return new Vector2(Math.Clamp(p.X, -half.X, half.X), Math.Clamp(p.Y, -half.Y, half.Y));
     }
 }

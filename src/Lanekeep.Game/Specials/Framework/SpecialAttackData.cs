@@ -66,6 +66,8 @@ public abstract class SpecialAttackData : Behaviour
     {
         unitsEffected = new List<MovingCharacterUnit>();
         ConnectedHero = hero;
+        specialField = SpecialField.Resolve();
+        authority = CombatAuthority.Resolve();
         castSide = null;
         castSide = IsAlly;
         Initialize();
@@ -112,8 +114,14 @@ public abstract class SpecialAttackData : Behaviour
 
     // ---- helpers shared by the classes ----
 
-    /// <summary>The field services of the running mode.</summary>
-    protected static ISpecialField Field => SpecialField.Current;
+    private ISpecialField? specialField;
+    private ICombatAuthority? authority;
+
+    /// <summary>The field services of the running mode, looked up once per cast.</summary>
+    protected ISpecialField Field => specialField ??= SpecialField.Resolve();
+
+    /// <summary>Who decides hit points in the running mode, looked up once per cast.</summary>
+    protected ICombatAuthority Authority => authority ??= CombatAuthority.Resolve();
 
     protected static UnitManager? Units => UnitManager.Instance;
 

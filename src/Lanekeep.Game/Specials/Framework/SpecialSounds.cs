@@ -1,5 +1,6 @@
 using Lanekeep.Engine.Audio;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
 

@@ -1,11 +1,10 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.Battle;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Specials;
 
-/// <summary>A development harness: runs one ability object by hand, outside the projectile manager, as if against the computer.</summary>
+/// <summary>A development harness: runs one ability object by hand, outside the projectile manager, as if against the computer (a scene without its own ability field plays that way).</summary>
 public sealed class SpecialTester : Behaviour
 {
     private bool started;
@@ -16,7 +15,6 @@ public sealed class SpecialTester : Behaviour
 
     protected override void Start()
     {
-        PVPGameManager.IsVsAI = true;
         if (specialAttackData is null || heroData is null) return;
         specialAttackData.Initialize(heroData);
         started = true;

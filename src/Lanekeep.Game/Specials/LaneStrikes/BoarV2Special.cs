@@ -122,7 +122,7 @@ public sealed class BoarV2Special : AreaLaneStrikeSpecial
             b.Position += new Vector3(SpecialArt.Up(b.Rotation) * step, 0f);
         }
 
-        if (CombatAuthority.CanUpdateLocally && Units is { } um)
+        if (Authority.CanUpdateLocally && Units is { } um)
         {
             float damage = CharacterDamage * DamagePercent / 100f;
             HitAround(um, next, damage, next);

@@ -82,7 +82,7 @@ public sealed class TreeV2Special : AreaLaneStrikeSpecial
             float step = MathF.Max(AxeMoveSpeed * dt, 0f);
             var next = len <= step ? Destination : here + d / len * step;
             w.Position = new Vector3(next, 0f);
-            if (CombatAuthority.CanUpdateLocally && Units is { } um)
+            if (Authority.CanUpdateLocally && Units is { } um)
             {
                 float damage = CharacterDamage * DamagePercent / 100f;
                 insideNow.Clear();

@@ -215,7 +215,7 @@ public sealed class MaceV2Special : TornadoSpecial
     private void Movement(GameObject tornado, int index)
     {
         var t = tornado.Transform;
-        if (!CombatAuthority.CanUpdateLocally)
+        if (!Authority.CanUpdateLocally)
         {
             if (index < posiitions.Count)
                 t.Position = MoveTowards(t.Position, posiitions[index], MoveSpeed * Time.DeltaTime);
@@ -258,7 +258,7 @@ public sealed class MaceV2Special : TornadoSpecial
 
     public void CheckDamage(Transform t)
     {
-        if (IsActive && CombatAuthority.CanUpdateLocally) HitAround(t);
+        if (IsActive && Authority.CanUpdateLocally) HitAround(t);
     }
 
     private IEnumerator DestroyDelayer()
@@ -305,7 +305,7 @@ public sealed class MaceV2Special : TornadoSpecial
 
     public override void WriteState(StateStream stream)
     {
-        if (!IsActive || !CombatAuthority.CanUpdateLocally) return;
+        if (!IsActive || !Authority.CanUpdateLocally) return;
         for (int i = 0; i < Tornados.Length; i++)
         {
             var p = Tornados[i].Transform.Position;

@@ -99,9 +99,9 @@ public sealed class ArcherTowerSpecial : SpecialAttackData
         var c = ConnectedHero?.SpawnedCharacter;
         if (c != null)
         {
-            var sp = FindActive(c!.Transform, Constants.ShootPointKey);
+            var sp = FindActive(c!.Transform, UnitNodeNames.ShootPoint);
             var p = (sp ?? c.Transform).Position;
-            if (sp is null) UnitVisuals.WarnOnce($"Tower '{ConnectedHero!.AssetName}' has no active \"{Constants.ShootPointKey}\"; it shoots from its feet.");
+            if (sp is null) UnitVisuals.WarnOnce($"Tower '{ConnectedHero!.AssetName}' has no active \"{UnitNodeNames.ShootPoint}\"; it shoots from its feet.");
             return new Vector2(p.X, p.Y);
         }
         var own = Transform.Position;

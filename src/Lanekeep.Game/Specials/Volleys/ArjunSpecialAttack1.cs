@@ -71,7 +71,7 @@ public sealed class ArjunSpecialAttack1 : SpecialAttackData
             CancelAttack();
             return;
         }
-        if (Constants.CurrentSceneType == SceneTypeEnum.Wave) Time.TimeScale = TimeSlow;
+        if (SceneMode.Current == SceneTypeEnum.Wave) Time.TimeScale = TimeSlow;
         ArrowSpawnPoints = new List<Vector2>();
         PromptText = GameObject.GetComponentInChildren<Label>(includeInactive: true);
         UpdatePromptText();

@@ -3,7 +3,6 @@ using Lanekeep.Engine.Audio;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Timing;
-using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Toolkit;
 
@@ -86,10 +85,10 @@ public sealed class AudioManager : Behaviour
     }
 
     /// <summary>Applies the profile's music and effect volumes.</summary>
-    public void ApplyVolumes(DataManager profile)
+    public void ApplyVolumes(float musicVolume, float sfxVolume)
     {
-        MusicVolume = profile.MusicVolume;
-        SFXVolume = profile.SFXVolume;
+        MusicVolume = musicVolume;
+        SFXVolume = sfxVolume;
     }
 
     /// <summary>Starts the named sound unless it already plays.</summary>

@@ -8,7 +8,6 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Timing;
-using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Toolkit;
 
@@ -77,22 +76,6 @@ public static partial class ExtentionMethods
     {
         if (!string.IsNullOrEmpty(v)) name = name.Replace(v, "", StringComparison.Ordinal);
         return CamelBoundary().Replace(name, " ");
-    }
-
-    // ---- Game values ----
-
-    public static float GetBonusGoldPercent(this IEnumerable<HeroProgress> heroList)
-    {
-        float sum = 0f;
-        foreach (var h in heroList) sum += h.GoldBonusPercent;
-        return sum;
-    }
-
-    public static float GetBonusXPPercent(this IEnumerable<HeroProgress> heroList)
-    {
-        float sum = 0f;
-        foreach (var h in heroList) sum += h.XPBonusPercent;
-        return sum;
     }
 
     // ---- Collections and scene nodes ----
@@ -197,18 +180,6 @@ public static partial class ExtentionMethods
         while (t != null && Vector3.Distance(t.Position, destination) >= ArrivalTolerance)
         {
             t.Position = MoveTowards(t.Position, destination, speed * Time.DeltaTime);
-            yield return null;
-        }
-        onComplete?.Invoke();
-    }
-
-    /// <summary>The same move for a walking unit, which keeps its depth order (and scale) after every step.</summary>
-    public static IEnumerator MoveToPositionWithScale(Units.MovingCharacterUnit mcu, Vector3 destination, float speed, Action? onComplete)
-    {
-        while (mcu != null && Vector3.Distance(mcu.Transform.Position, destination) >= ArrivalTolerance)
-        {
-            mcu.Transform.Position = MoveTowards(mcu.Transform.Position, destination, speed * Time.DeltaTime);
-            mcu.SetSpriteDistance();
             yield return null;
         }
         onComplete?.Invoke();

@@ -1,5 +1,4 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Units;
 
@@ -24,5 +23,5 @@ public sealed class UnitAnimationCallback : Behaviour
         Character?.FinishedDeath();
     }
 
-    public void ShakeCamera() => Constants.GameManager?.BossShakeCamera();
+    public void ShakeCamera() => Character?.ShakeCamera();
 }

@@ -9,12 +9,12 @@ public partial class AttackingUnitCharacter
     {
         if (statusEffect is null) return;
         ApplyBuff(statusEffect, +1f);
-        if (Transform.Find(Constants.ActiveBuffTag) is null && buffImage is not null)
+        if (Transform.Find(ObjectTags.ActiveBuff) is null && buffImage is not null)
         {
             var marker = UnitVisuals.InstantiateVisual(buffImage, Transform);
             if (marker is not null)
             {
-                marker.Name = Constants.ActiveBuffTag;
+                marker.Name = ObjectTags.ActiveBuff;
                 marker.Transform.LocalPosition = new System.Numerics.Vector3(-0.3f, 0.35f, 0f);
                 if (!Engine.Hosting.GameHost.Current.Templates.TryGet(buffImage, out _)) marker.Transform.LocalScale = new System.Numerics.Vector3(0.45f, 0.45f, 1f);
                 SortWithCharacter(marker);
@@ -27,7 +27,7 @@ public partial class AttackingUnitCharacter
     {
         if (statusEffect is null) return;
         ApplyBuff(statusEffect, -1f);
-        var marker = Transform.Find(Constants.ActiveBuffTag);
+        var marker = Transform.Find(ObjectTags.ActiveBuff);
         if (marker is not null) Destroy(marker.GameObject);
     }
 
@@ -44,7 +44,7 @@ public partial class AttackingUnitCharacter
         Array.Copy(OriginalSpriteSortingOrder, orders, Math.Min(n, OriginalSpriteSortingOrder.Length));
         for (int i = 0; i < added.Count; i++)
         {
-            added[i].SortingLayerName = Constants.CharacterLayer;
+            added[i].SortingLayerName = SortingLayerNames.Characters;
             sprites[n + i] = added[i];
             orders[n + i] = added[i].SortingOrder + 950;
         }

@@ -119,8 +119,17 @@ public partial class AttackingUnitCharacter : Behaviour
         Initialize(manager.GetUnitData(unitType), level, spriteLevel, isAlly);
     }
 
+    /// <summary>The battle's ports, looked up at every spawn (a pooled unit may come back in another scene).</summary>
+    protected ref readonly UnitPorts Ports => ref ports;
+
+    private UnitPorts ports;
+
+    /// <summary>A heavy blow of this unit's animation shakes the field's camera.</summary>
+    public void ShakeCamera() => Ports.CameraShake?.ShakeCamera();
+
     public virtual void Initialize(BaseUnitData data, int level, int spriteLevel, bool isAlly)
     {
+        ports = UnitPorts.Resolve();
         DamageBonus = MoveSpeedBonus = HealthBonus = AttackSpeedBonus = 1f;
         ResetPosition();
         Lane = -1;
@@ -156,7 +165,7 @@ public partial class AttackingUnitCharacter : Behaviour
         OriginalSpriteSortingOrder = new int[AllSprites.Length];
         for (int i = 0; i < AllSprites.Length; i++) OriginalSpriteSortingOrder[i] = AllSprites[i].SortingOrder;
 
-        CharacterAnimator?.SetFloat(Constants.CharacterSlowVal, 1f);
+        CharacterAnimator?.SetFloat(AnimationKeys.SlowVal, 1f);
         UpdateSprites(spriteLevel);
         SetSpriteDistance();
 
@@ -181,12 +190,12 @@ public partial class AttackingUnitCharacter : Behaviour
     public virtual void UpdateAnimator(Animator anim)
     {
         CharacterAnimator = anim;
-        anim.SetInteger(Constants.CharacterAnimState, CurrentState);
+        anim.SetInteger(AnimationKeys.CharacterState, CurrentState);
     }
 
     public void UpdateSprites(int spriteLevel)
     {
-        CharacterAnimator?.SetFloat(Constants.CharacterAttackRate, AttackRate);
+        CharacterAnimator?.SetFloat(AnimationKeys.AttackRate, AttackRate);
         SpriteLevel = spriteLevel;
         var changer = GetComponentInChildren<SpriteResolverChanger>(includeInactive: true);
         changer?.Resolve(TierLabels.Of(spriteLevel));
@@ -195,11 +204,11 @@ public partial class AttackingUnitCharacter : Behaviour
     /// <summary>Ignored once dying or when unchanged; an animator failure is swallowed.</summary>
     public virtual void SetCharacterState(int newState)
     {
-        if (CurrentState == Constants.CharacterDeathState || CurrentState == newState) return;
+        if (CurrentState == CharacterStates.Death || CurrentState == newState) return;
         CurrentState = newState;
         try
         {
-            CharacterAnimator?.SetInteger(Constants.CharacterAnimState, newState);
+            CharacterAnimator?.SetInteger(AnimationKeys.CharacterState, newState);
         }
         catch (Exception e)
         {
@@ -210,13 +219,13 @@ public partial class AttackingUnitCharacter : Behaviour
     public virtual void OnReady()
     {
         IsReady = true;
-        CurrentState = Constants.CharacterAppearState;
-        SetCharacterState(Constants.CharacterIdleState);
+        CurrentState = CharacterStates.Appear;
+        SetCharacterState(CharacterStates.Idle);
     }
 
-    public virtual void Idle() => SetCharacterState(Constants.CharacterIdleState);
+    public virtual void Idle() => SetCharacterState(CharacterStates.Idle);
 
-    public virtual void FinishedAttackAnimation() => SetCharacterState(Constants.CharacterIdleState);
+    public virtual void FinishedAttackAnimation() => SetCharacterState(CharacterStates.Idle);
 
     public void FinishedDeath() => UnitManager.Instance?.ScheduleDestruction(this);
 
@@ -259,9 +268,9 @@ public partial class AttackingUnitCharacter : Behaviour
         {
             var s = AllSprites[i];
             if (s == null) continue;
-            s.Material ??= new Material(Constants.FlashMaterialShader);
-            s.Material.SetFloat(Constants.LerpMaterialKey, lerpValue);
-            s.Material.SetFloat(Constants.FadeMaterialKey, fadeValue);
+            s.Material ??= new Material(AnimationKeys.FlashShader);
+            s.Material.SetFloat(AnimationKeys.LerpMaterial, lerpValue);
+            s.Material.SetFloat(AnimationKeys.FadeMaterial, fadeValue);
         }
     }
 
@@ -332,10 +341,10 @@ public partial class AttackingUnitCharacter : Behaviour
     /// <summary>Begins an attack when the time between attacks has passed; nothing while one is under way.</summary>
     public virtual void PerformAttack()
     {
-        if (CurrentState == Constants.CharacterAttackState) return;
+        if (CurrentState == CharacterStates.Attack) return;
         if (AttackTimeCounter < TimeBetweenAttacks) return;
         AttackTimeCounter = 0f;
-        SetCharacterState(Constants.CharacterAttackState);
+        SetCharacterState(CharacterStates.Attack);
         HasTarget = Target != null;
     }
 
@@ -399,7 +408,7 @@ public partial class AttackingUnitCharacter : Behaviour
         float share = Damage / n;
         if (!hasTarget)
         {
-            Constants.GameManager?.ModifyCastleHP(share, Position.X, IsAlly);
+            Ports.Castles?.ModifyCastleHP(share, Position.X, IsAlly);
             return;
         }
         if (target == null) return;
@@ -431,7 +440,7 @@ public partial class AttackingUnitCharacter : Behaviour
     private void AddShootPoints(Transform t)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        if (t.GameObject.Name == Constants.ShootPointKey) shootPoints.Add(t);
+        if (t.GameObject.Name == UnitNodeNames.ShootPoint) shootPoints.Add(t);
         for (int i = 0; i < t.ChildCount; i++) AddShootPoints(t.GetChild(i));
     }
 

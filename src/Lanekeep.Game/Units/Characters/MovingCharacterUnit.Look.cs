@@ -110,11 +110,11 @@ public partial class MovingCharacterUnit
     private void FlushDamageNumber()
     {
         if (pendingDamageNumber < 1f || Time.GameTime - lastDamageNumberTime < DamageNumberInterval) return;
-        var gm = Constants.GameManager;
-        if (gm is not null)
+        var numbers = Ports.DamageNumbers;
+        if (numbers is not null)
         {
             var p = Transform.Position;
-            gm.SpawnDamagePrefab(new Vector2(p.X, p.Y + AttackPoint.Y + AttackRect.YMax * Transform.LossyScale.Y), pendingDamageNumber);
+            numbers.SpawnDamagePrefab(new Vector2(p.X, p.Y + AttackPoint.Y + AttackRect.YMax * Transform.LossyScale.Y), pendingDamageNumber);
         }
         pendingDamageNumber = 0f;
         lastDamageNumberTime = Time.GameTime;

@@ -10,7 +10,7 @@ public partial class MovingCharacterUnit
 {
     public void WriteState(StateStream stream)
     {
-        if (!CombatAuthority.CanUpdateLocally) return;
+        if (!Ports.Authority.CanUpdateLocally) return;
         stream.Write(Position);
         stream.Write(OnlineTargetPosition.X);
         stream.Write(OnlineTargetPosition.Y);
@@ -22,7 +22,7 @@ public partial class MovingCharacterUnit
 
     public void ReadState(StateStream stream)
     {
-        if (CombatAuthority.CanUpdateLocally || !IsReady || !CanMove) return;
+        if (Ports.Authority.CanUpdateLocally || !IsReady || !CanMove) return;
         Vector2 move;
         Vector3 aim;
         int state, effect;
@@ -41,8 +41,8 @@ public partial class MovingCharacterUnit
         }
         float max = MaxHP;
         if (!float.IsFinite(move.X) || !float.IsFinite(move.Y) || !float.IsFinite(aim.X) || !float.IsFinite(aim.Y) || !float.IsFinite(aim.Z)) return;
-        if (state < Constants.CharacterAppearState || state > Constants.CharacterDeathState) return;
-        if (effect < 0 || effect > Constants.CharacterStunState) return;
+        if (state < CharacterStates.Appear || state > CharacterStates.Death) return;
+        if (effect < 0 || effect > CharacterStates.Stunned) return;
         if (!float.IsFinite(hp) || hp < 0f || hp > max + max * 1e-5f) return;
 
         OnlineMovePosition = new Vector3(move.X, -move.Y, 0f);

@@ -52,8 +52,6 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public float MoveSpeedSlowPercent { get; set; }
 
-    public Coroutine? KnockbackRoutine { get; private set; }
-
     public float SpawnedXPosition { get; set; }
 
     public int EffectState { get; private set; }
@@ -97,8 +95,8 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         get
         {
             if (TargetLane != -1) return TargetLane;
-            var gm = Constants.GameManager;
-            return gm is null ? -1 : gm.GetLane(Transform.Position);
+            var lanes = Ports.Lanes;
+            return lanes is null ? -1 : lanes.GetLane(Transform.Position);
         }
         set => TargetLane = value;
     }
@@ -136,20 +134,20 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         base.Initialize(data, level, spriteLevel, isAlly);
         TargetLane = -1;
 
-        CharacterMat = new Material(Constants.FlashMaterialShader);
+        CharacterMat = new Material(AnimationKeys.FlashShader);
         EffectState = 0;
         for (int i = 0; i < AllSprites.Length; i++)
-            if (AllSprites[i].GameObject.CompareTag(Constants.CharacterSpriteTag)) AllSprites[i].Material = CharacterMat;
+            if (AllSprites[i].GameObject.CompareTag(ObjectTags.CharacterSprite)) AllSprites[i].Material = CharacterMat;
 
         CanMove = true;
         IsReady = false;
-        CurrentState = Constants.CharacterAppearState;
-        CharacterAnimator?.SetInteger(Constants.CharacterAnimState, Constants.CharacterAppearState);
+        CurrentState = CharacterStates.Appear;
+        CharacterAnimator?.SetInteger(AnimationKeys.CharacterState, CharacterStates.Appear);
 
         HPDisplay = GetComponentInChildren<FillBar>(includeInactive: true);
         if (HPDisplay is null)
         {
-            HPDisplay = Constants.GameManager?.HijackBossFillBar();
+            HPDisplay = Ports.BossBar?.HijackBossFillBar();
             if (HPDisplay is not null)
             {
                 HPDisplay.FillPercent = 1f;
@@ -167,7 +165,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         OnlineMovePosition = world + new Vector3(0f, manager?.GetFinalPosition(isAlly) ?? 0f, 0f);
         SpawnedXPosition = world.X;
 
-        var area = Transform.FindInSubtree(Constants.AttackAreaKey);
+        var area = Transform.FindInSubtree(UnitNodeNames.AttackArea);
         if (area is not null && area != Transform)
         {
             var local = area.LocalPosition;
@@ -177,7 +175,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         else
         {
             // A visual without an attack area aims at its own origin.
-            UnitVisuals.WarnOnce($"Visual of '{data.AssetName}' has no \"{Constants.AttackAreaKey}\"; its attack point is its origin.");
+            UnitVisuals.WarnOnce($"Visual of '{data.AssetName}' has no \"{UnitNodeNames.AttackArea}\"; its attack point is its origin.");
             AttackRect = new RectF(0f, 0f, 1f, 1f);
             AttackPoint = Vector2.Zero;
         }
@@ -194,7 +192,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         AttackTimeCounter += Time.DeltaTime;
         SetSpriteDistance();
         if (!IsReady || !CanMove) return;
-        if (!CombatAuthority.CanUpdateLocally)
+        if (!Ports.Authority.CanUpdateLocally)
         {
             FollowStep();
             return;
@@ -237,7 +235,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
                 Target = target;
             }
             else if (d <= AttackRange) PerformAttack();
-            else if (CurrentState != Constants.CharacterAttackState || d >= AttackRangeSafeArea)
+            else if (CurrentState != CharacterStates.Attack || d >= AttackRangeSafeArea)
             {
                 MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint);
                 Target = null;
@@ -257,7 +255,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     /// <summary>On a following client: walk towards the streamed point and face the streamed aim.</summary>
     private void FollowStep()
     {
-        if (CurrentState < Constants.CharacterWalkState) return;
+        if (CurrentState < CharacterStates.Walk) return;
         var world = Transform.Position;
         var from = new Vector2(world.X, world.Y);
         var to = new Vector2(OnlineMovePosition.X, OnlineMovePosition.Y);
@@ -279,7 +277,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         float speed = MoveSpeed;
         if (!(speed > 0f))
         {
-            SetCharacterState(Constants.CharacterIdleState);
+            SetCharacterState(CharacterStates.Idle);
             return;
         }
         var goal = new Vector2(Math.Clamp(finalPosition.X, -maxX, maxX), finalPosition.Y);
@@ -290,7 +288,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         var step = next - old;
         MoveDirection = step.LengthSquared() > 0f ? Vector2.Normalize(step) : Vector2.Zero;
         if (MoveDirection != Vector2.Zero) DResolver?.SetDirection(new Vector3(MoveDirection, 0f));
-        SetCharacterState(Constants.CharacterWalkState);
+        SetCharacterState(CharacterStates.Walk);
     }
 
     /// <summary>March back to the own line and on to the hostile end line; attack the castle within range.</summary>
@@ -323,14 +321,14 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     private void LowerBar(float amount, bool showNumber)
     {
         if (hasDied || !float.IsFinite(amount)) return;
-        if (!CombatAuthority.CanUpdateLocally) return;
+        if (!Ports.Authority.CanUpdateLocally) return;
         float before = DisplayedHP;
         DisplayedHP = before - amount;
         if (showNumber) ShowDamageNumber(before - DisplayedHP);
         if (DisplayedHP <= 0f || CurrentHP <= 0f)
         {
             OnDeath();
-            if (CombatAuthority.IsInRoom) UnitNetwork.SendDeath(this);
+            if (Ports.Authority.IsInRoom) UnitNetwork.SendDeath(this);
             return;
         }
         if (HPDisplay is not null && !HPDisplay.GameObject.ActiveSelf) HPDisplay.Show();
@@ -346,17 +344,17 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         hasDied = true;
         CanMove = false;
         UnitManager.Instance?.DisableUnit(this, IsAlly);
-        SetCharacterState(Constants.CharacterDeathState);
+        SetCharacterState(CharacterStates.Death);
         HPDisplay?.Hide();
         IsReady = false;
-        Constants.GameManager?.OnCharacterDied(this);
+        Ports.Deaths?.OnCharacterDied(this);
     }
 
     public override void UpdateAnimator(Animator anim)
     {
         base.UpdateAnimator(anim);
         float keep = 1f - MoveSpeedSlowPercent / 100f;
-        anim.SetFloat(Constants.CharacterAttackRate, AttackRate * keep);
-        anim.SetFloat(Constants.CharacterSlowVal, keep);
+        anim.SetFloat(AnimationKeys.AttackRate, AttackRate * keep);
+        anim.SetFloat(AnimationKeys.SlowVal, keep);
     }
 }

@@ -97,7 +97,7 @@ public sealed class PlacedHero
     public void UpdateFillBar(FillBar? fill)
     {
         FillBar = fill;
-        if (Constants.CurrentSceneType != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
+        if (SceneMode.Current != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
         UpdateCDFillBar();
     }
 
@@ -110,7 +110,7 @@ public sealed class PlacedHero
     public void ResetCD()
     {
         TimeCast = NeverCast;
-        if (Constants.CurrentSceneType != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
+        if (SceneMode.Current != SceneTypeEnum.PVPUpgrade) DeactivateFillBar(FillBar);
         UpdateCDFillBar();
     }
 

@@ -54,10 +54,11 @@ public sealed class AOEDamager : Behaviour
     {
         float start = Time.GameTime;
         inside.Clear();
+        var authority = CombatAuthority.Resolve();
         while (Time.GameTime - start < Duration)
         {
             var manager = UnitManager.Instance;
-            if (CombatAuthority.CanUpdateLocally && manager is not null)
+            if (authority.CanUpdateLocally && manager is not null)
             {
                 var p = Transform.Position;
                 var centre = new Vector2(p.X, p.Y);

@@ -1,33 +1,28 @@
-using Lanekeep.Game.Battle;
-using Lanekeep.Game.Data;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Services.Rooms;
 
 namespace Lanekeep.Game.Units;
 
 /// <summary>
-/// Who decides shared battle state for the units of the running scene. A provided <see cref="ICombatAuthority"/>
-/// wins; otherwise the lane battle's rule applies while its controller exists, and elsewhere (wave and tile
-/// modes, the sandbox) this client decides.
+/// Finds who decides shared battle state. The running mode provides an <see cref="ICombatAuthority"/> through the
+/// host's services; without one (the sandboxes, modes with one player) this client decides.
 /// </summary>
 public static class CombatAuthority
 {
-    private static readonly HostScoped<ICombatAuthority?> current = new(null);
+    /// <summary>This client decides; deaths are still told to a room with another player in it.</summary>
+    public static readonly ICombatAuthority Local = new LocalAuthority();
 
-    public static ICombatAuthority? Current
+    public static ICombatAuthority Resolve(ServiceRegistry services) =>
+        services.TryGet<ICombatAuthority>(out var a) ? a : Local;
+
+    /// <summary>The authority of the current host; callers that ask often keep what this returns.</summary>
+    public static ICombatAuthority Resolve() => GameHost.CurrentOrNull is { } h ? Resolve(h.Services) : Local;
+
+    private sealed class LocalAuthority : ICombatAuthority
     {
-        get => current.Value;
-        set => current.Value = value;
-    }
+        public bool CanUpdateLocally => true;
 
-    public static bool CanUpdateLocally
-    {
-        get
-        {
-            var c = current.Value;
-            if (c is not null) return c.CanUpdateLocally;
-            return PVPGameManager.Instance is null || PVPGameManager.CanUpdateLocally;
-        }
+        public bool IsInRoom =>
+            GameHost.CurrentOrNull is { } h && h.Services.TryGet<IRoomService>(out var r) && r.InRoom && r.Players.Count > 1;
     }
-
-    /// <summary>In a room with another player, so unit deaths are told to the other client.</summary>
-    public static bool IsInRoom => current.Value?.IsInRoom ?? BattleRoom.PlayerCount > 1;
 }

@@ -1,9 +1,8 @@
 namespace Lanekeep.Game.Units;
 
 /// <summary>
-/// Who decides shared battle state (unit and castle hit points). The lane-battle controller provides this
-/// through <see cref="CombatAuthority"/>; without one (the wave and tile modes, tests, the sandbox) this client
-/// decides.
+/// Who decides shared battle state (unit and castle hit points). The running mode provides this through the
+/// host's services; without one (the sandboxes, tests) this client decides.
 /// </summary>
 public interface ICombatAuthority
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Rendering;
 using Lanekeep.Game.Data;

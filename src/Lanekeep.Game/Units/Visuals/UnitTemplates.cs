@@ -123,17 +123,17 @@ public static class UnitTemplates
 
         var pivot = root.CreateChild("Pivot");
         var body = pivot.CreateChild("Body");
-        body.Tag = Constants.CharacterSpriteTag;
+        body.Tag = ObjectTags.CharacterSprite;
         var bodyRenderer = body.AddComponent<SpriteRenderer>();
-        bodyRenderer.SortingLayerName = Constants.CharacterLayer;
+        bodyRenderer.SortingLayerName = SortingLayerNames.Characters;
         body.AddComponent<SpriteResolver>().SetCategoryAndLabel(BodyCategory, "T1");
         if (style.Ranged)
         {
-            var shoot = pivot.CreateChild(Constants.ShootPointKey);
+            var shoot = pivot.CreateChild(UnitNodeNames.ShootPoint);
             shoot.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         }
 
-        var area = root.CreateChild(Constants.AttackAreaKey);
+        var area = root.CreateChild(UnitNodeNames.AttackArea);
         float half = 0.42f * style.Scale;
         area.AddComponent<AttackAreaRect>().Rect = new RectF(-half, -half, 2f * half, 2f * half);
 
@@ -156,13 +156,13 @@ public static class UnitTemplates
         barObject.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
         var frame = barObject.AddComponent<SpriteRenderer>();
         frame.Sprite = BarSprites.Frame;
-        frame.SortingLayerName = Constants.CharacterLayer;
+        frame.SortingLayerName = SortingLayerNames.Characters;
         frame.SortingOrder = BarOrder;
         var filler = barObject.CreateChild("Filler");
         filler.Transform.LocalPosition = new Vector3(-BarSprites.FillWorldWidth / 2f, 0f, 0f);
         var fill = filler.AddComponent<SpriteRenderer>();
         fill.Sprite = BarSprites.AllyFill;
-        fill.SortingLayerName = Constants.CharacterLayer;
+        fill.SortingLayerName = SortingLayerNames.Characters;
         fill.SortingOrder = BarOrder + 1;
         var bar = barObject.AddComponent<UnitHealthBar>();
         bar.Filler = filler.Transform;
@@ -177,7 +177,7 @@ public static class UnitTemplates
         marker.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var r = marker.AddComponent<SpriteRenderer>();
         r.Sprite = UnitVisuals.Sprites?.Find(sprite);
-        r.SortingLayerName = Constants.CharacterLayer;
+        r.SortingLayerName = SortingLayerNames.Characters;
         r.SortingOrder = BarOrder + 2;
         marker.AddComponent<MarkerSpin>();
         marker.SetActive(false);
@@ -192,9 +192,9 @@ public static class UnitTemplates
     {
         const string body = "Pivot/Body";
         var c = new AnimatorController(ranged ? "RangedUnit" : "MeleeUnit");
-        c.AddParameter(new AnimatorParameter(Constants.CharacterAnimState, AnimatorParameterType.Int) { DefaultInt = Constants.CharacterAppearState });
-        c.AddParameter(new AnimatorParameter(Constants.CharacterAttackRate, AnimatorParameterType.Float) { DefaultFloat = 1f });
-        c.AddParameter(new AnimatorParameter(Constants.CharacterSlowVal, AnimatorParameterType.Float) { DefaultFloat = 1f });
+        c.AddParameter(new AnimatorParameter(AnimationKeys.CharacterState, AnimatorParameterType.Int) { DefaultInt = CharacterStates.Appear });
+        c.AddParameter(new AnimatorParameter(AnimationKeys.AttackRate, AnimatorParameterType.Float) { DefaultFloat = 1f });
+        c.AddParameter(new AnimatorParameter(AnimationKeys.SlowVal, AnimatorParameterType.Float) { DefaultFloat = 1f });
 
         var appear = Clip("Appear", UnitVisualStyle.AppearLength, false, body,
             y: K((0, 0.25f), (0.2f, -0.03f), (0.35f, 0f)), s: K((0, 0.2f), (0.2f, 1.15f), (0.35f, 1f)));
@@ -223,20 +223,20 @@ public static class UnitTemplates
 
         c.AddState("Appear", appear);
         c.AddState("Idle", idle);
-        c.AddState("Walk", walk).SpeedParameter = Constants.CharacterSlowVal;
-        c.AddState("Attack", attack).SpeedParameter = Constants.CharacterAttackRate;
+        c.AddState("Walk", walk).SpeedParameter = AnimationKeys.SlowVal;
+        c.AddState("Attack", attack).SpeedParameter = AnimationKeys.AttackRate;
         c.AddState("Death", death);
         c.EntryState = "Appear";
-        AddStateTransition(c, "Appear", Constants.CharacterAppearState);
-        AddStateTransition(c, "Idle", Constants.CharacterIdleState);
-        AddStateTransition(c, "Walk", Constants.CharacterWalkState);
-        AddStateTransition(c, "Attack", Constants.CharacterAttackState);
-        AddStateTransition(c, "Death", Constants.CharacterDeathState);
+        AddStateTransition(c, "Appear", CharacterStates.Appear);
+        AddStateTransition(c, "Idle", CharacterStates.Idle);
+        AddStateTransition(c, "Walk", CharacterStates.Walk);
+        AddStateTransition(c, "Attack", CharacterStates.Attack);
+        AddStateTransition(c, "Death", CharacterStates.Death);
         return c;
     }
 
     private static void AddStateTransition(AnimatorController c, string state, int value) =>
-        c.AddTransition(new AnimatorTransition(null, state, new AnimatorCondition(Constants.CharacterAnimState, AnimatorConditionMode.Equals, value))
+        c.AddTransition(new AnimatorTransition(null, state, new AnimatorCondition(AnimationKeys.CharacterState, AnimatorConditionMode.Equals, value))
         {
             Duration = state == "Death" || state == "Attack" ? 0f : 0.08f,
         });
@@ -281,7 +281,7 @@ public static class UnitTemplates
             art.Transform.LocalScale = new Vector3(s, s, 1f);
             var r = art.AddComponent<SpriteRenderer>();
             r.Sprite = UnitVisuals.Sprites?.Find(sprite);
-            r.SortingLayerName = Constants.CharacterLayer;
+            r.SortingLayerName = SortingLayerNames.Characters;
             r.SortingOrder = ProjectileOrder;
             if (enemy) r.Color = new Color(1f, 0.82f, 0.8f);
         });
@@ -311,7 +311,7 @@ public static class UnitTemplates
             art.Transform.LocalScale = new Vector3(s, s, 1f);
             var r = art.AddComponent<SpriteRenderer>();
             r.Sprite = UnitVisuals.Sprites?.Find(blast ? "fx/puff" : "fx/impact");
-            r.SortingLayerName = Constants.CharacterLayer;
+            r.SortingLayerName = SortingLayerNames.Characters;
             r.SortingOrder = ProjectileOrder + 1;
             root.AddComponent<PooledEffect>().Lifetime = blast ? 0.45f : 0.25f;
         });

@@ -41,7 +41,7 @@ public static class UnitVisuals
             if (parent is null) go.Transform.Position = rootPosition;
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
-            r.SortingLayerName = Constants.CharacterLayer;
+            r.SortingLayerName = SortingLayerNames.Characters;
             return go;
         }
         WarnOnce($"No template or sprite named '{key}'.");

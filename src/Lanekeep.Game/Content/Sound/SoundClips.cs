@@ -1,7 +1,6 @@
 using Lanekeep.Engine.Audio;
-using Lanekeep.Game.Content.Sound;
 
-namespace Lanekeep.Game.Toolkit;
+namespace Lanekeep.Game.Content.Sound;
 
 /// <summary>Puts the synthesised sounds into the host's clip library under their keys.</summary>
 public static class SoundClips

@@ -1,16 +1,13 @@
 using Lanekeep.Game.Units;
 using System.Numerics;
-using Lanekeep.Game.Battle;
+using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
 
-namespace Lanekeep.Game.AI;
+namespace Lanekeep.Game.Battle.Ports;
 
 /// <summary>The head-to-head controller seen through <see cref="IOpponentField"/>.</summary>
 public sealed class BattleOpponentField : IOpponentField
 {
-    /// <summary>Merge-born creeps start a little ahead of the hero slots (own side, negative y).</summary>
-    public const float DefaultPassiveCreepYPos = -2.2f;
-
     private readonly PVPGameManager gm;
 
     public BattleOpponentField(PVPGameManager gm) => this.gm = gm;

@@ -1,6 +1,4 @@
-using Lanekeep.Engine.Hosting;
-
-namespace Lanekeep.Game.Data;
+namespace Lanekeep.Engine.Hosting;
 
 /// <summary>
 /// A static value that belongs to the host it was set under. A new host (a new run, or the next test) reads

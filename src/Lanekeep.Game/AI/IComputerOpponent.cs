@@ -1,12 +1,10 @@
 using Lanekeep.Engine.Core;
-using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
 
-namespace Lanekeep.Game.Battle;
+namespace Lanekeep.Game.AI;
 
 /// <summary>
-/// What the battle asks of its computer opponent. Seam: the computer-opponent work provides the full one
-/// (identity with spreads and stored names, deck, towers, decisions).
+/// What the battle asks of its computer opponent.
 /// </summary>
 public interface IComputerOpponent
 {

@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.AI;
+
+/// <summary>
+/// The walking units an opponent's placed heroes send down their lanes: a few per timer or merge, each after its
+/// own short delay, from the lane start nearest the hero.
+/// </summary>
+internal sealed class OpponentCreeps
+{
+    private readonly AIData ai;
+
+    public OpponentCreeps(AIData ai) => this.ai = ai;
+
+    public void SpawnPassiveCreeps(int index, float yPos)
+    {
+        if (ai.UnitM is null || !ai.GameSpawnHeroes.TryGetValue(index, out var entry) || entry.Hero is null) return;
+        var hero = entry.Hero;
+        int tier = hero.Hero.ClampPromotion(entry.PromotionLevel) - 1;
+        int count = tier < hero.PassiveUnitsToSpawn.Count ? hero.PassiveUnitsToSpawn[tier] : 0;
+        for (int i = 0; i < count; i++)
+        {
+            var range = hero.SpawnDelayInSeconds;
+            float delay = GameRandom.Range(MathF.Min(range.X, range.Y), MathF.Max(range.X, range.Y));
+            ai.UnitM.StartCoroutine(SpawnHeroWithDelay(entry, delay, yPos));
+        }
+    }
+
+    public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        SpawnDelayedUnit(hero, yPos);
+    }
+
+    private void SpawnDelayedUnit(AILevelTemp entry, float yPos)
+    {
+        try
+        {
+            var hero = entry.Hero;
+            var character = hero?.SpawnedCharacter;
+            // Merged away while waiting: this unit is dropped.
+            if (hero is null || character == null || hero.PassiveSpawnData is null || ai.EnemyStartPoint is null || ai.UnitM is null || ai.UnitM == null) return;
+            float o = GameRandom.Range(-AIData.CreepSpread, AIData.CreepSpread);
+            int lane = ai.GetLane(character!.Transform.Position);
+            var start = ai.EnemyStartPoint.GetChild(lane).Position;
+            var at = new Vector3(start.X + o, yPos != 0f ? yPos : start.Y, start.Z);
+            var unit = ai.UnitM.SpawnUnit(hero.PassiveSpawnData, at, false, ai.IsAllySide, entry.Level, entry.PromotionLevel, false);
+            ShowEffect(ai.SpawnDustAnimation, start + new Vector3(0f, ai.IsAllySide ? ai.SpawnDustOffset : -ai.SpawnDustOffset, 0f));
+            unit.Transform.LocalScale = hero.PassiveSpawnScale;
+            // Not recorded as the hero's child: the hero's buffs do not reach the computer's creeps.
+        }
+        catch (Exception e)
+        {
+            if (GameHost.Current.RethrowErrors) throw;
+            Log.Write($"Opponent creep dropped: {e.Message}");
+        }
+    }
+
+    internal static void ShowEffect(string template, Vector3 position)
+    {
+        if (string.IsNullOrEmpty(template) || GameHost.CurrentOrNull is not { } host) return;
+        // Opponent assets name their own effects; the battle's dust puff stands in for any that is missing.
+        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(AIData.FallbackDustTemplate, out t)) t.Instantiate(position);
+    }
+}

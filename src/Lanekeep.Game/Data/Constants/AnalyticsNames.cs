@@ -1,0 +1,15 @@
+namespace Lanekeep.Game.Data;
+
+/// <summary>Event and parameter names sent to analytics.</summary>
+public static class AnalyticsNames
+{
+    public const string FTUEStart = "FTUEStart";
+    public const string FTUEComplete = "FTUEComplete";
+    public const string AppOpen = "appOpen";
+    public const string GameStart = "GameStart";
+    public const string GameWon = "GameWon";
+    public const string GameLost = "GameLost";
+    public const string GameDraw = "GameDraw";
+    public const string PlayerId = "playerId";
+    public const string OpponentId = "opponentId";
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.Units;
+
+/// <summary>
+/// Stun, slow and knockback on one walking unit. Expiries wait real time (not scaled by the game speed) and run
+/// on the main thread; the same asset is the identity of an effect on a unit, so one asset cannot be active twice.
+/// </summary>
+public sealed class UnitStatusEffects
+{
+    private readonly MovingCharacterUnit unit;
+
+    public UnitStatusEffects(MovingCharacterUnit unit) => this.unit = unit;
+
+    public Coroutine? KnockbackRoutine { get; private set; }
+
+    public void Activate(StatusEffectBase? effect, Vector2 effectPosition)
+    {
+        if (!unit.IsReady || effect is null || effect.IsBuff) return;
+        switch (effect)
+        {
+            case StunEffect stun:
+                if (!unit.Data.CanBeStunned || unit.CurrentStatusEffects.Contains(stun)) return;
+                unit.CurrentStatusEffects.Add(stun);
+                unit.StunDuration = stun.Duration;
+                unit.SetCharacterState(CharacterStates.Idle);
+                if (unit.EffectState != CharacterStates.Stunned) unit.UpdateEffect(CharacterStates.Stunned);
+                AfterRealtime(stun.Duration, () => ExpireStun(stun));
+                break;
+
+            case SlowEffect slow:
+                if (!unit.Data.CanBeSlowed || unit.CurrentStatusEffects.Contains(slow)) return;
+                unit.CurrentStatusEffects.Add(slow);
+                unit.MoveSpeedSlowPercent += slow.SlowPercent;
+                RefreshSlowParameters();
+                if (unit.EffectState != CharacterStates.Slowed) unit.UpdateEffect(CharacterStates.Slowed);
+                AfterRealtime(slow.Duration, () => ExpireSlow(slow));
+                break;
+
+            case KnockbackEffect knock:
+                if (!unit.Data.CanBeKnockedback || KnockbackRoutine is not null || unit.CurrentStatusEffects.Contains(knock)) return;
+                unit.CurrentStatusEffects.Add(knock);
+                unit.CanMove = false;
+                float extra = StartKnockback(knock, effectPosition);
+                unit.SetCharacterState(CharacterStates.Idle);
+                AfterRealtime(knock.Duration + extra, () => ExpireKnockback(knock));
+                break;
+        }
+    }
+
+    public void Remove(StatusEffectBase? effect)
+    {
+        if (!unit.IsReady || effect is null) return;
+        switch (effect)
+        {
+            case StunEffect stun:
+                if (unit.CharacterAnimator == null || !unit.Data.CanBeStunned || !unit.CurrentStatusEffects.Remove(stun)) return;
+                unit.UpdateEffect(0);
+                unit.StunDuration = 0f;
+                break;
+
+            case SlowEffect slow:
+                if (unit.CharacterAnimator == null || !unit.Data.CanBeSlowed || !unit.CurrentStatusEffects.Remove(slow)) return;
+                unit.MoveSpeedSlowPercent -= slow.SlowPercent;
+                RefreshSlowParameters();
+                unit.UpdateEffect(0);
+                break;
+
+            case KnockbackEffect knock:
+                if (KnockbackRoutine is null || !unit.Data.CanBeKnockedback || !unit.CurrentStatusEffects.Remove(knock)) return;
+                StopKnockback();
+                unit.CanMove = true;
+                break;
+        }
+    }
+
+    private void ExpireStun(StunEffect stun)
+    {
+        if (unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(stun)) return;
+        unit.UpdateEffect(0);
+        unit.StunDuration = 0f;
+    }
+
+    private void ExpireSlow(SlowEffect slow)
+    {
+        if (unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(slow)) return;
+        unit.MoveSpeedSlowPercent -= slow.SlowPercent;
+        RefreshSlowParameters();
+        unit.UpdateEffect(0);
+    }
+
+    private void ExpireKnockback(KnockbackEffect knock)
+    {
+        if (unit == null || KnockbackRoutine is null || !unit.CurrentStatusEffects.Remove(knock)) return;
+        StopKnockback();
+        unit.CanMove = true;
+    }
+
+    private void RefreshSlowParameters()
+    {
+        var anim = unit.CharacterAnimator;
+        if (anim == null) return;
+        float keep = 1f - unit.MoveSpeedSlowPercent / 100f;
+        anim!.SetFloat(AnimationKeys.AttackRate, unit.AttackRate * keep);
+        anim.SetFloat(AnimationKeys.SlowVal, keep);
+    }
+
+    /// <summary>Pushes the unit along the lane away from the effect; returns the seconds the push takes.</summary>
+    private float StartKnockback(KnockbackEffect knock, Vector2 effectPosition)
+    {
+        var p = unit.Transform.Position;
+        var away = new Vector3(p.X - effectPosition.X, p.Y - effectPosition.Y, p.Z);
+        var d = away.LengthSquared() > 0f ? Vector3.Normalize(away) : Vector3.Zero;
+        var manager = UnitManager.Instance;
+        float y = p.Y + d.Y * knock.KnockbackDistance;
+        if (manager is not null) y = Math.Clamp(y, manager.CastleFinal, manager.EnemyStart);
+        var destination = new Vector3(p.X, y, p.Z + d.Z * knock.KnockbackDistance);
+
+        float speed = knock.KnockbackSpeed;
+        if (!(speed > 0f) || !float.IsFinite(knock.KnockbackDistance))
+        {
+            // No usable speed: the unit stands for the effect's duration instead of sliding for ever.
+            UnitVisuals.WarnOnce($"Knockback '{knock.AssetName}' has speed {speed} and distance {knock.KnockbackDistance}; the push is skipped.");
+            KnockbackRoutine = unit.StartCoroutine(StandStill());
+            return 0f;
+        }
+        KnockbackRoutine = unit.StartCoroutine(MoveToPositionWithScale(destination, speed));
+        return knock.KnockbackDistance / speed;
+    }
+
+    private static IEnumerator StandStill()
+    {
+        while (true) yield return null;
+    }
+
+    private IEnumerator MoveToPositionWithScale(Vector3 destination, float speed)
+    {
+        while (Vector3.DistanceSquared(unit.Transform.Position, destination) >= 1e-10f)
+        {
+            var p = unit.Transform.Position;
+            var delta = destination - p;
+            float dist = delta.Length();
+            float step = speed * Time.DeltaTime;
+            unit.Transform.Position = dist <= step ? destination : p + delta / dist * step;
+            unit.SetSpriteDistance();
+            yield return null;
+        }
+        unit.Transform.Position = destination;
+        unit.SetSpriteDistance();
+    }
+
+    private void StopKnockback()
+    {
+        KnockbackRoutine?.Stop();
+        KnockbackRoutine = null;
+    }
+
+    private void AfterRealtime(float seconds, Action expire)
+    {
+        double ms = Math.Round(Math.Max(seconds, 0f) * 1000.0, MidpointRounding.ToEven);
+        int wait = ms >= int.MaxValue ? int.MaxValue : (int)ms;
+        GameHost.Current.Scheduler.AfterRealtime(wait, expire, unit);
+    }
+}
