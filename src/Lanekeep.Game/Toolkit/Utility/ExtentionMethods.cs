@@ -206,6 +206,7 @@ public static partial class ExtentionMethods
         while (mcu != null && Vector3.Distance(mcu.Transform.Position, destination) >= ArrivalTolerance)
         {
             mcu.Transform.Position = MoveTowards(mcu.Transform.Position, destination, speed * Time.DeltaTime);
+            mcu.NoteMoved();
             mcu.SetSpriteDistance();
             yield return null;
         }

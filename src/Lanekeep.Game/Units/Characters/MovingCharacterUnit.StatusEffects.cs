@@ -140,10 +140,12 @@ public partial class MovingCharacterUnit
             float dist = delta.Length();
             float step = speed * Time.DeltaTime;
             Transform.Position = dist <= step ? destination : p + delta / dist * step;
+            NoteMoved();
             SetSpriteDistance();
             yield return null;
         }
         Transform.Position = destination;
+        NoteMoved();
         SetSpriteDistance();
     }
 
