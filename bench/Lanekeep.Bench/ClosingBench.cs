@@ -26,12 +26,12 @@ public static class ClosingBench
 
     private const float FrameSeconds = 1f / 60f;
 
-    public static IEnumerable<BenchResult> Run()
+    public static IEnumerable<BenchResult> Run(int[]? sizes = null)
     {
         // Tiered compilation promotes hot code on a timer: play small battles for a while before measuring.
         var warmUp = Stopwatch.StartNew();
         for (int seed = 1000; warmUp.Elapsed.TotalSeconds < 3.0; seed++) Play(300, seed, 240);
-        foreach (int size in Sizes)
+        foreach (int size in sizes ?? Sizes)
         {
             var runs = new List<Figures>();
             foreach (int seed in Seeds) runs.Add(Play(size, seed, MeasuredFrames));

@@ -86,6 +86,24 @@ internal sealed class UnitGrid
 
     internal int CountIn(int cell) => counts[cell];
 
+    /// <summary>
+    /// The square of a lower bound on the 2-D distance from the point to anything filed in the cell; border cells
+    /// reach out for ever, since points beyond the field are filed there.
+    /// </summary>
+    internal float GapSquared(int column, int row, float x, float y)
+    {
+        float dx = 0f, dy = 0f;
+        float left = originX + column * CellWidth, bottom = originY + row * CellHeight;
+        if (column > 0 && x < left) dx = left - x;
+        else if (column < Columns - 1 && x > left + CellWidth) dx = x - (left + CellWidth);
+        if (row > 0 && y < bottom) dy = bottom - y;
+        else if (row < Rows - 1 && y > bottom + CellHeight) dy = y - (bottom + CellHeight);
+        // Shrunk a little for the rounding of the edges and of the distances compared against it.
+        dx = MathF.Max(dx * 0.999f - 1e-4f, 0f);
+        dy = MathF.Max(dy * 0.999f - 1e-4f, 0f);
+        return dx * dx + dy * dy;
+    }
+
     internal MovingCharacterUnit[] UnitsIn(int cell) => cells[cell];
 
     internal static long OrderOf(MovingCharacterUnit unit, bool side) => unit.GridLink(side).Order;

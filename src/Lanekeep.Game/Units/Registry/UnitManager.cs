@@ -307,8 +307,10 @@ public sealed class UnitManager : Behaviour
                 for (; x <= right; x += stride)
                 {
                     int cell = y * grid.Columns + x;
+                    int inCell = grid.CountIn(cell);
+                    if (inCell == 0 || (best is not null && grid.GapSquared(x, y, from.X, from.Y) > bestSq)) continue;
                     var units = grid.UnitsIn(cell);
-                    for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
+                    for (int i = inCell - 1; i >= 0; i--)
                     {
                         var unit = units[i];
                         if (unit.IsDestroyed) continue;
