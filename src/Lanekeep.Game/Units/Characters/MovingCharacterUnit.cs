@@ -261,6 +261,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         var to = new Vector2(OnlineMovePosition.X, OnlineMovePosition.Y);
         var next = MoveTowards(from, to, MoveSpeed * Time.DeltaTime);
         Transform.Position = new Vector3(next, 0f);
+        NoteMoved();
         var aim = OnlineTargetPosition - Transform.Position;
         if (aim.LengthSquared() > 0f)
         {
@@ -285,6 +286,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         var old = new Vector2(world.X, world.Y);
         var next = MoveTowards(old, goal, speed * Time.DeltaTime);
         Transform.Position = new Vector3(next, 0f);
+        NoteMoved();
         var step = next - old;
         MoveDirection = step.LengthSquared() > 0f ? Vector2.Normalize(step) : Vector2.Zero;
         if (MoveDirection != Vector2.Zero) DResolver?.SetDirection(new Vector3(MoveDirection, 0f));

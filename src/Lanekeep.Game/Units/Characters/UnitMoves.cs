@@ -14,6 +14,7 @@ public static class UnitMoves
         while (mcu != null && Vector3.Distance(mcu.Transform.Position, destination) >= ExtentionMethods.ArrivalTolerance)
         {
             mcu.Transform.Position = ExtentionMethods.MoveTowards(mcu.Transform.Position, destination, speed * Time.DeltaTime);
+            mcu.NoteMoved();
             mcu.SetSpriteDistance();
             yield return null;
         }

@@ -147,10 +147,12 @@ public sealed class UnitStatusEffects
             float dist = delta.Length();
             float step = speed * Time.DeltaTime;
             unit.Transform.Position = dist <= step ? destination : p + delta / dist * step;
+            unit.NoteMoved();
             unit.SetSpriteDistance();
             yield return null;
         }
         unit.Transform.Position = destination;
+        unit.NoteMoved();
         unit.SetSpriteDistance();
     }
 

@@ -19,6 +19,11 @@ public sealed class UnitManager : Behaviour
     private readonly Stack<List<AttackingUnitCharacter>> buffers = new();
     private readonly List<AttackingUnitCharacter> nearestScratch = new(64);
     private readonly List<float> nearestDistances = new(64);
+    private readonly List<long> nearestOrders = new(64);
+    private MovingCharacterUnit[] foundUnits = new MovingCharacterUnit[64];
+    private long[] foundOrders = new long[64];
+    private GameHost? trustedHost;
+    private int trustedFrame = -1;
 
     /// <summary>Scratch for a single attacker's target choice; valid only until the next query.</summary>
     internal List<AttackingUnitCharacter> TargetScratch { get; } = new(4);
@@ -52,11 +57,11 @@ public sealed class UnitManager : Behaviour
     public Sprite? EnemyFillBarBG { get; set; }
     public Sprite? EnemyFillBarFG { get; set; }
 
-    public UnitSet EnemyCharacterList { get; private set; } = new();
+    public UnitSet EnemyCharacterList { get; private set; } = new(new UnitGrid(false));
 
     public UnitSet DestroyList { get; private set; } = new();
 
-    public UnitSet AllyCharacterList { get; private set; } = new();
+    public UnitSet AllyCharacterList { get; private set; } = new(new UnitGrid(true));
 
     /// <summary>Pending removals from the side sets, run at the end of the pass.</summary>
     public List<DisableCall> DisableCalls { get; private set; } = new();
@@ -69,19 +74,24 @@ public sealed class UnitManager : Behaviour
     public void Initialize(float enemyStart, float castle, float maxXPoint)
     {
         Instance = this;
-        AllyCharacterList = new UnitSet();
-        EnemyCharacterList = new UnitSet();
+        AllyCharacterList = new UnitSet(new UnitGrid(true));
+        EnemyCharacterList = new UnitSet(new UnitGrid(false));
         DestroyList = new UnitSet();
         DisableCalls = new List<DisableCall>();
         EnemyStart = enemyStart;
         CastleFinal = castle;
         MaxXPoint = maxXPoint;
+        // The cells cover the field between the end lines; walkers beyond it share the border cells.
+        float low = MathF.Min(castle, enemyStart), high = MathF.Max(castle, enemyStart), half = MathF.Abs(maxXPoint);
+        AllyCharacterList.Grid!.Configure(-half, half, low, high);
+        EnemyCharacterList.Grid!.Configure(-half, half, low, high);
     }
 
     // ---- the per-frame pass ----
 
     public void UpdateUM()
     {
+        StartTrustedFrame();
         IsInPass = true;
         try
         {
@@ -150,6 +160,7 @@ public sealed class UnitManager : Behaviour
             {
                 var p = moving.Transform.Position;
                 moving.Transform.Position = new Vector3(GameRandom.Range(-MaxXPoint, MaxXPoint), p.Y, p.Z);
+                moving.NoteMoved();
                 placements++;
             }
             moving.ResetXPosition();
@@ -264,22 +275,58 @@ public sealed class UnitManager : Behaviour
     /// </summary>
     public AttackingUnitCharacter? GetClosestUnit(Vector2 currentPosition, bool isAlly, out float distance, int lane)
     {
-        // Scanning the live set is the same walk as over a copy: nothing here can change it.
         var set = SideSet(!isAlly);
+        var grid = Indexed(set);
         var from = new Vector3(currentPosition.X, currentPosition.Y, 0f);
-        AttackingUnitCharacter? best = null;
+        MovingCharacterUnit? best = null;
         float bestSq = float.PositiveInfinity;
-        for (int i = 0; i < set.Count; i++)
+        long bestOrder = long.MaxValue;
+        bool side = !isAlly;
+
+        // Rings of cells around the point's cell, nearest first. A unit in ring r lies more than (r - 1) cells
+        // away on some axis, so once that bound passes the best so far no farther ring can win or tie.
+        int column = grid.Column(from.X), row = grid.Row(from.Y);
+        int lastRing = Math.Max(Math.Max(column, grid.Columns - 1 - column), Math.Max(row, grid.Rows - 1 - row));
+        float step = MathF.Min(grid.CellWidth, grid.CellHeight);
+        for (int ring = 0; ring <= lastRing; ring++)
         {
-            var unit = set[i];
-            if (!IsLiveWalker(unit)) continue;
-            var p = unit.Transform.Position;
-            if (p.Y < CastleFinal || p.Y > EnemyStart) continue;
-            float sq = Vector3.DistanceSquared(from, p);
-            if (sq < bestSq && (lane == -1 || unit.Lane == lane))
+            if (best is not null && ring > 1)
             {
-                bestSq = sq;
-                best = unit;
+                float bound = (ring - 1) * step;
+                if (bound * bound > bestSq * 1.0001f) break;
+            }
+            int top = Math.Min(row + ring, grid.Rows - 1);
+            for (int y = Math.Max(row - ring, 0); y <= top; y++)
+            {
+                bool edgeRow = y == row - ring || y == row + ring;
+                int x = Math.Max(column - ring, 0);
+                int right = Math.Min(column + ring, grid.Columns - 1);
+                // Inside rows of a ring hold only its two end cells.
+                int stride = edgeRow ? 1 : 2 * ring;
+                if (!edgeRow && x != column - ring) x = column + ring;
+                for (; x <= right; x += stride)
+                {
+                    int cell = y * grid.Columns + x;
+                    int inCell = grid.CountIn(cell);
+                    if (inCell == 0 || (best is not null && grid.GapSquared(x, y, from.X, from.Y) > bestSq)) continue;
+                    var units = grid.UnitsIn(cell);
+                    for (int i = inCell - 1; i >= 0; i--)
+                    {
+                        var unit = units[i];
+                        if (unit.IsDestroyed) continue;
+                        var p = unit.Transform.Position;
+                        if (p.Y < CastleFinal || p.Y > EnemyStart) continue;
+                        float sq = Vector3.DistanceSquared(from, p);
+                        if (!(sq <= bestSq)) continue;
+                        long order = UnitGrid.OrderOf(unit, side);
+                        // Equal distances go to the first registered, as a walk of the set in order would choose.
+                        if (sq == bestSq && (best is null || order > bestOrder)) continue;
+                        if (lane != -1 && unit.Lane != lane) continue;
+                        best = unit;
+                        bestSq = sq;
+                        bestOrder = order;
+                    }
+                }
             }
         }
         if (best is null)
@@ -306,15 +353,48 @@ public sealed class UnitManager : Behaviour
     {
         result.Clear();
         var set = SideSet(side);
-        bool anyRange = float.IsPositiveInfinity(range);
-        for (int i = 0; i < set.Count; i++)
+        if (float.IsPositiveInfinity(range))
         {
-            var unit = set[i];
-            if (!IsLiveWalker(unit)) continue;
-            if (!anyRange && !IsWithin(unit, position, range)) continue;
-            if (lane != -1 && unit.Lane != lane) continue;
-            result.Add(unit);
+            for (int i = 0; i < set.Count; i++)
+            {
+                var unit = set[i];
+                if (IsWalkerInLane(unit, lane)) result.Add(unit);
+            }
+            return;
         }
+        if (!(range > 0f)) return;
+        var grid = Indexed(set);
+        // The cells are picked a little wide: the distance test below decides, with its own rounding.
+        float reach = range * 1.001f + 1e-3f;
+        int count = 0;
+        if (!CellBox(grid, position.X - reach, position.Y - reach, position.X + reach, position.Y + reach, out int left, out int bottom, out int right, out int top))
+        {
+            // The box covers the whole field: the set's own order needs no sort.
+            for (int i = 0; i < set.Count; i++)
+            {
+                var unit = set[i];
+                if (!IsLiveWalker(unit) || !IsWithin(unit, position, range)) continue;
+                if (lane != -1 && unit.Lane != lane) continue;
+                result.Add(unit);
+            }
+            return;
+        }
+        for (int y = bottom; y <= top; y++)
+        {
+            for (int x = left; x <= right; x++)
+            {
+                int cell = y * grid.Columns + x;
+                var units = grid.UnitsIn(cell);
+                for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
+                {
+                    var unit = units[i];
+                    if (unit.IsDestroyed || !IsWithin(unit, position, range)) continue;
+                    if (lane != -1 && unit.Lane != lane) continue;
+                    AddFound(unit, UnitGrid.OrderOf(unit, side), count++);
+                }
+            }
+        }
+        SortFound(result, count);
     }
 
     /// <summary>The side's walkers of every lane whose position lies in the box (edges included), in set order.</summary>
@@ -322,43 +402,144 @@ public sealed class UnitManager : Behaviour
     {
         result.Clear();
         var set = SideSet(side);
-        for (int i = 0; i < set.Count; i++)
+        var grid = Indexed(set);
+        if (!(min.X <= max.X && min.Y <= max.Y)) return;
+        int count = 0;
+        bool part = CellBox(grid, min.X, min.Y, max.X, max.Y, out int left, out int bottom, out int right, out int top);
+        if (!part)
         {
-            var unit = set[i];
-            if (!IsWalkerInLane(unit, -1)) continue;
-            var p = unit.Transform.Position;
-            if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
-            result.Add(unit);
+            for (int i = 0; i < set.Count; i++)
+            {
+                var unit = set[i];
+                if (!IsWalkerInLane(unit, -1)) continue;
+                var p = unit.Transform.Position;
+                if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+                result.Add(unit);
+            }
+            return;
         }
+        for (int y = bottom; y <= top; y++)
+        {
+            for (int x = left; x <= right; x++)
+            {
+                int cell = y * grid.Columns + x;
+                var units = grid.UnitsIn(cell);
+                for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
+                {
+                    var unit = units[i];
+                    if (unit.IsDestroyed) continue;
+                    var p = unit.Transform.Position;
+                    if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+                    AddFound(unit, UnitGrid.OrderOf(unit, side), count++);
+                }
+            }
+        }
+        SortFound(result, count);
     }
 
     internal void CollectNearest(List<AttackingUnitCharacter> result, Vector2 position, float range, bool side, int count, int lane)
     {
         result.Clear();
-        var set = SideSet(side);
         nearestScratch.Clear();
         nearestDistances.Clear();
-        for (int i = 0; i < set.Count; i++)
+        nearestOrders.Clear();
+        if (!(range > 0f) || count <= 0) return;
+        var set = SideSet(side);
+        var grid = Indexed(set);
+        float reach = float.IsPositiveInfinity(range) ? range : range * 1.001f + 1e-3f;
+        CellBox(grid, position.X - reach, position.Y - reach, position.X + reach, position.Y + reach, out int left, out int bottom, out int right, out int top);
+        for (int y = bottom; y <= top; y++)
         {
-            var unit = set[i];
-            // Distance before lane: the lane of a walker may be worked out from its position, the distance is cheap.
-            if (!IsLiveWalker(unit)) continue;
-            var p = unit.Transform.Position;
-            if (!IsWithin(p.X - position.X, p.Y - position.Y, range, out float d)) continue;
-            if (lane != -1 && unit.Lane != lane) continue;
-            // Stable insertion: an equal distance goes after the ones already there.
-            int at = nearestScratch.Count;
-            while (at > 0 && nearestDistances[at - 1] > d) at--;
-            if (at >= count) continue;
-            nearestScratch.Insert(at, unit);
-            nearestDistances.Insert(at, d);
-            if (nearestScratch.Count > count)
+            for (int x = left; x <= right; x++)
             {
-                nearestScratch.RemoveAt(count);
-                nearestDistances.RemoveAt(count);
+                int cell = y * grid.Columns + x;
+                var units = grid.UnitsIn(cell);
+                for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
+                {
+                    var unit = units[i];
+                    // Distance before lane: the lane of a walker may be worked out from its position, the distance is cheap.
+                    if (unit.IsDestroyed) continue;
+                    var p = unit.Transform.Position;
+                    if (!IsWithin(p.X - position.X, p.Y - position.Y, range, out float d)) continue;
+                    if (lane != -1 && unit.Lane != lane) continue;
+                    long order = UnitGrid.OrderOf(unit, side);
+                    // Nearest first; equal distances in set order, as a stable sort of the set's walk leaves them.
+                    int at = nearestScratch.Count;
+                    while (at > 0 && (nearestDistances[at - 1] > d || (nearestDistances[at - 1] == d && nearestOrders[at - 1] > order))) at--;
+                    if (at >= count) continue;
+                    nearestScratch.Insert(at, unit);
+                    nearestDistances.Insert(at, d);
+                    nearestOrders.Insert(at, order);
+                    if (nearestScratch.Count > count)
+                    {
+                        nearestScratch.RemoveAt(count);
+                        nearestDistances.RemoveAt(count);
+                        nearestOrders.RemoveAt(count);
+                    }
+                }
             }
         }
         result.AddRange(nearestScratch);
+    }
+
+    /// <summary>
+    /// The cells that hold the box, clamped to the grid; false when they are every cell of the grid. Cell numbers
+    /// grow with the coordinate, so every point of the box lies in one of them.
+    /// </summary>
+    private static bool CellBox(UnitGrid grid, float minX, float minY, float maxX, float maxY, out int left, out int bottom, out int right, out int top)
+    {
+        left = grid.Column(minX);
+        right = grid.Column(maxX);
+        bottom = grid.Row(minY);
+        top = grid.Row(maxY);
+        // NaN bounds land in the first cell; take every cell rather than guess.
+        if (float.IsNaN(minX) || float.IsNaN(maxX)) { left = 0; right = grid.Columns - 1; }
+        if (float.IsNaN(minY) || float.IsNaN(maxY)) { bottom = 0; top = grid.Rows - 1; }
+        return left > 0 || bottom > 0 || right < grid.Columns - 1 || top < grid.Rows - 1;
+    }
+
+    private void AddFound(MovingCharacterUnit unit, long order, int at)
+    {
+        if (at == foundUnits.Length)
+        {
+            Array.Resize(ref foundUnits, foundUnits.Length * 2);
+            Array.Resize(ref foundOrders, foundOrders.Length * 2);
+        }
+        foundUnits[at] = unit;
+        foundOrders[at] = order;
+    }
+
+    /// <summary>Puts the units found cell by cell back into set order (the order each joined its set).</summary>
+    private void SortFound(List<AttackingUnitCharacter> result, int count)
+    {
+        if (count > 1) Array.Sort(foundOrders, foundUnits, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            result.Add(foundUnits[i]);
+            foundUnits[i] = null!;
+        }
+    }
+
+    /// <summary>
+    /// The set's grid, up to date. Inside the pass, and for the rest of a frame whose pass has run, walkers only
+    /// move by their own steps, which file them again themselves; at any other time someone may have placed a
+    /// walker by hand, so every walker is filed again first.
+    /// </summary>
+    private UnitGrid Indexed(UnitSet set)
+    {
+        var grid = set.Grid!;
+        if (IsInPass) return grid;
+        var host = GameHost.CurrentOrNull;
+        if (host is null || !ReferenceEquals(host, trustedHost) || host.Clocks.FrameCount != trustedFrame) grid.Resync();
+        return grid;
+    }
+
+    private void StartTrustedFrame()
+    {
+        AllyCharacterList.Grid!.Resync();
+        EnemyCharacterList.Grid!.Resync();
+        trustedHost = GameHost.CurrentOrNull;
+        trustedFrame = trustedHost?.Clocks.FrameCount ?? -1;
     }
 
     // Sized for the larger side with room to spare, so a steady battle never grows a buffer.

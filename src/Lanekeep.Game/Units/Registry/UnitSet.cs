@@ -2,37 +2,63 @@ namespace Lanekeep.Game.Units;
 
 /// <summary>
 /// A set of characters that iterates in insertion order. Indexing is by position so the hot queries walk it
-/// with a plain for loop and allocate nothing.
+/// with a plain for loop and allocate nothing. Removal is constant time: the entry is only let go of, and the
+/// list closes its gaps at the next read, once for a whole batch of removals (a pass's deaths).
 /// </summary>
 public sealed class UnitSet
 {
-    private readonly List<AttackingUnitCharacter> items = new(64);
-    private readonly HashSet<AttackingUnitCharacter> members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Entry> items = new(64);
+    // The order under which each member joined; an entry whose order is not its unit's any more was removed.
+    private readonly Dictionary<AttackingUnitCharacter, long> members = new(ReferenceEqualityComparer.Instance);
+    private long nextOrder;
+    private int gaps;
 
-    public int Count => items.Count;
+    public UnitSet()
+    {
+    }
 
-    public AttackingUnitCharacter this[int index] => items[index];
+    internal UnitSet(UnitGrid grid) => Grid = grid;
 
-    public bool Contains(AttackingUnitCharacter unit) => members.Contains(unit);
+    /// <summary>Where the set's walkers stand, kept with the membership; none for sets nobody searches.</summary>
+    internal UnitGrid? Grid { get; }
+
+    public int Count
+    {
+        get
+        {
+            if (gaps > 0) CloseGaps();
+            return items.Count;
+        }
+    }
+
+    public AttackingUnitCharacter this[int index]
+    {
+        get
+        {
+            if (gaps > 0) CloseGaps();
+            return items[index].Unit;
+        }
+    }
+
+    public bool Contains(AttackingUnitCharacter unit) => members.ContainsKey(unit);
 
     /// <summary>False when the unit was already in the set.</summary>
     public bool Add(AttackingUnitCharacter unit)
     {
-        if (!members.Add(unit)) return false;
-        items.Add(unit);
+        long order = nextOrder;
+        if (!members.TryAdd(unit, order)) return false;
+        nextOrder++;
+        items.Add(new Entry(unit, order));
+        if (Grid is not null && unit is MovingCharacterUnit walker) Grid.Add(walker, order);
         return true;
     }
 
     public bool Remove(AttackingUnitCharacter unit)
     {
-        if (!members.Remove(unit)) return false;
         // By reference: a destroyed unit compares equal to every other destroyed one.
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (!ReferenceEquals(items[i], unit)) continue;
-            items.RemoveAt(i);
-            break;
-        }
+        if (!members.Remove(unit)) return false;
+        gaps++;
+        if (Grid is not null && unit is MovingCharacterUnit walker) Grid.Remove(walker);
         return true;
     }
 
@@ -40,11 +66,33 @@ public sealed class UnitSet
     {
         items.Clear();
         members.Clear();
+        gaps = 0;
+        Grid?.Clear();
     }
 
     public void CopyTo(List<AttackingUnitCharacter> destination)
     {
         destination.Clear();
-        destination.AddRange(items);
+        if (gaps > 0) CloseGaps();
+        for (int i = 0; i < items.Count; i++) destination.Add(items[i].Unit);
     }
+
+    /// <summary>The order under which a member joined: members iterate by ascending order.</summary>
+    internal long OrderOf(AttackingUnitCharacter unit) => members.TryGetValue(unit, out long order) ? order : -1;
+
+    private void CloseGaps()
+    {
+        int kept = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var entry = items[i];
+            // A unit removed and added again is kept at its newer place only.
+            if (!members.TryGetValue(entry.Unit, out long order) || order != entry.Order) continue;
+            items[kept++] = entry;
+        }
+        items.RemoveRange(kept, items.Count - kept);
+        gaps = 0;
+    }
+
+    private readonly record struct Entry(AttackingUnitCharacter Unit, long Order);
 }
