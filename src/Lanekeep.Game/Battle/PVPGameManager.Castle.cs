@@ -134,8 +134,23 @@ public sealed partial class PVPGameManager
         if (ShakeRoutine is not null) return;
         var cam = Camera.Main;
         if (cam is null) return;
+        shakeRest = cam.Transform.LocalPosition;
         ShakeRoutine = StartCoroutine(ExtentionMethods.Shake(cam.Transform, ShakeDuration, ShakeSpeed, ShakeOffset, () => ShakeRoutine = null));
     }
+
+    /// <summary>
+    /// Ends a running shake at once, the camera back at rest. Two shakes on one camera would each settle
+    /// towards their own start and never finish.
+    /// </summary>
+    public void StopShake()
+    {
+        if (ShakeRoutine is null) return;
+        StopCoroutine(ShakeRoutine);
+        ShakeRoutine = null;
+        if (Camera.Main is { } cam) cam.Transform.LocalPosition = shakeRest;
+    }
+
+    private Vector3 shakeRest;
 
     // ---- Castle level ----
 

@@ -282,8 +282,10 @@ public sealed partial class PVPGameManager
     {
         MergeMask?.SetActive(false);
         for (int i = 0; i < HeroPositions.ChildCount; i++) SlotTester(i)?.DisableMergeUI();
-        foreach (var entry in GameSpawnHeroes)
-            if (entry.Value.SpawnedCharacter is { } c && c != null) c.SetSpriteLayer(Constants.CharacterLayer);
+        // A frozen game is a tutorial step that keeps its heroes raised; towers and heroes share the layer.
+        if (Time.TimeScale == 1f)
+            foreach (var entry in GameSpawnHeroes)
+                if (entry.Value.SpawnedCharacter is { } c && c != null) c.SetSpriteLayer(Constants.ArcherLayer);
         ResetUpgradeSelection();
     }
 

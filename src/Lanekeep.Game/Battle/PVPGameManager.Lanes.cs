@@ -4,24 +4,15 @@ namespace Lanekeep.Game.Battle;
 
 public sealed partial class PVPGameManager
 {
-    /// <summary>The lane start nearest in x; a later lane wins only when strictly nearer, so ties go to the lower index.</summary>
-    public int GetLane(Vector3 unitPosition)
-    {
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < AllyStartPoint.ChildCount; i++)
-        {
-            float d = MathF.Abs(AllyStartPoint.GetChild(i).Position.X - unitPosition.X);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = i;
-            }
-        }
-        return best;
-    }
+    private LaneMap? lanes;
 
-    public Vector3 GetLanePosition(int lane) => AllyStartPoint.GetChild(lane).Position;
+    /// <summary>The own side's lanes: the children of <see cref="AllyStartPoint"/>.</summary>
+    public LaneMap Lanes => lanes ??= new LaneMap(() => AllyStartPoint);
+
+    /// <summary>The lane start nearest in x; ties go to the lower index.</summary>
+    public int GetLane(Vector3 unitPosition) => Lanes.GetLane(unitPosition);
+
+    public Vector3 GetLanePosition(int lane) => Lanes.GetLanePosition(lane);
 
     public Vector3 GetLanePosition(Vector3 unitPosition) => GetLanePosition(GetLane(unitPosition));
 

@@ -283,6 +283,7 @@ public sealed partial class PVPGameManager
     {
         var camera = Camera.Main;
         if (camera is null || !(duration > 0f)) yield break;
+        StopShake();
         yield return ExtentionMethods.Shake(camera.Transform, duration, ShakeSpeed, ShakeOffset, null);
     }
 

@@ -19,7 +19,11 @@ public sealed partial class PVPGameManager
         {
             BattleRoom.LeaveRoom();
             Time.TimeScale = 1f;
-            DirectSceneChanger.Current(GameHost.Current).LoadScene(Constants.MainMenuScene, static () => true);
+            var host = GameHost.Current;
+            // Until the main menu exists, the upgrade screen is the game's home.
+            if (host.Scenes.IsRegistered(Constants.MainMenuScene))
+                DirectSceneChanger.Current(host).LoadScene(Constants.MainMenuScene, static () => true);
+            else OpenUpgradeScreen(host);
             return;
         }
         Time.TimeScale = 0f;
@@ -56,11 +60,12 @@ public sealed partial class PVPGameManager
 
     public void PlayUISound() => AudioManager.Instance?[Constants.SelectUIKey]?.Play();
 
-    /// <summary>Developer shortcut on the clock: 15 seconds less remain in a match on the wall clock.</summary>
+    /// <summary>Developer shortcut on the clock: 15 seconds less remain, whichever clock the match runs on.</summary>
     public void OnTimerClicked()
     {
         if (!DevMode.Enabled) return;
         GameStartTime = GameStartTime.AddSeconds(-15);
         monotonicStartSeconds -= 15.0;
+        ScaledGameStartTime -= 15f;
     }
 }

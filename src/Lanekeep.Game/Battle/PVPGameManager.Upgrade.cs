@@ -259,6 +259,7 @@ public sealed partial class PVPGameManager
 
     public void TryUpgradeCastle()
     {
+        if (RefusedAtCap(GameData.CastleLevel)) return;
         if (!UseGold(GameData.CastleUpgradeCost, "Castle Level", Constants.SpentCoinsKey)) return;
         if (CastleDustUpgrade is not null && CastleDustUpgrade.ChildCount > 0)
             CastleDustUpgrade.GetChild(Math.Min(GameData.CastleLevel, CastleDustUpgrade.ChildCount - 1)).GameObject.SetActive(true);
@@ -270,11 +271,21 @@ public sealed partial class PVPGameManager
 
     public void TryUpgradeArcher()
     {
+        if (RefusedAtCap(GameData.ArcherLevel)) return;
         if (!UseGold(GameData.ArcherUpgradeCost, "Archer Level", Constants.SpentCoinsKey)) return;
         SpawnUpgradeArcher();
         GameData.ArcherLevel += 1;
         OnArcherUpgraded();
         UpdateGoldUI();
+    }
+
+    /// <summary>At the cap a level would not change, so nothing is sold.</summary>
+    private bool RefusedAtCap(int level)
+    {
+        if (level < ProfileLimits.MaxLevel) return false;
+        ShowNotEnoughResources(GameData.UpgradeCapText);
+        AudioManager.Instance?[Constants.NoResourcesKey]?.Play();
+        return true;
     }
 
     public void OnArcherUpgraded()
