@@ -16,6 +16,11 @@ public sealed class LaneMap
 
     public Vector3 GetLanePosition(int lane) => starts()!.GetChild(lane).Position;
 
+    public int Count => starts()?.ChildCount ?? 0;
+
+    /// <summary>The start node of <paramref name="lane"/>.</summary>
+    public Transform Start(int lane) => starts()!.GetChild(lane);
+
     /// <summary>The lane rule on any lane-start node; 0 when there is none.</summary>
     public static int Nearest(Transform? laneStarts, Vector3 unitPosition)
     {

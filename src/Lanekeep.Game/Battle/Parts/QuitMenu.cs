@@ -1,3 +1,4 @@
+using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
@@ -5,8 +6,14 @@ using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game.Battle;
 
-public sealed partial class PVPGameManager
+/// <summary>Leaving the battle scene (back button, Escape, the quit confirmation) and the settings panel's handlers.</summary>
+public sealed class QuitMenu : BattlePart
 {
+    public GameObject? BackButton;
+    public GameObject? QuitConfirmPanel;
+
+    public bool IsQuitConfirmVisible => QuitConfirmPanel is not null && QuitConfirmPanel.ActiveSelf;
+
     /// <summary>
     /// Leaves at once when no battle is running (upgrade screen, result screen) or when the confirmation is
     /// already up; otherwise the first press freezes the game and asks.
@@ -23,7 +30,7 @@ public sealed partial class PVPGameManager
             // Until the main menu exists, the upgrade screen is the game's home.
             if (host.Scenes.IsRegistered(Constants.MainMenuScene))
                 DirectSceneChanger.Current(host).LoadScene(Constants.MainMenuScene, static () => true);
-            else OpenUpgradeScreen(host);
+            else PVPGameManager.OpenUpgradeScreen(host);
             return;
         }
         Time.TimeScale = 0f;
@@ -56,16 +63,5 @@ public sealed partial class PVPGameManager
         GameData.SFXVolume = v;
         if (AudioManager.Instance is { } a) a.SFXVolume = v;
         PlayUISound();
-    }
-
-    public void PlayUISound() => AudioManager.Instance?[Constants.SelectUIKey]?.Play();
-
-    /// <summary>Developer shortcut on the clock: 15 seconds less remain, whichever clock the match runs on.</summary>
-    public void OnTimerClicked()
-    {
-        if (!DevMode.Enabled) return;
-        GameStartTime = GameStartTime.AddSeconds(-15);
-        monotonicStartSeconds -= 15.0;
-        ScaledGameStartTime -= 15f;
     }
 }
