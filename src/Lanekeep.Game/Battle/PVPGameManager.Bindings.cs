@@ -17,7 +17,7 @@ namespace Lanekeep.Game.Battle;
 // The bindings and state of the battle's features, reachable on the controller as before; each feature owns them.
 public sealed partial class PVPGameManager
 {
-    // ---- Castles ----
+    // Castles
     public SpriteRenderer? CastleDisplay { get => Castles.CastleDisplay; set => Castles.CastleDisplay = value; }
     public SpriteRenderer? CastleBalconyDisplay { get => Castles.CastleBalconyDisplay; set => Castles.CastleBalconyDisplay = value; }
     public Transform? AllySmokeDamage { get => Castles.AllySmokeDamage; set => Castles.AllySmokeDamage = value; }
@@ -43,19 +43,16 @@ public sealed partial class PVPGameManager
     public float AllyCastleMP { get => Castles.AllyCastleMP; set => Castles.AllyCastleMP = value; }
     public float EnemyMaxHP { get => Castles.EnemyMaxHP; set => Castles.EnemyMaxHP = value; }
     public Coroutine? ShakeRoutine { get => Castles.ShakeRoutine; set => Castles.ShakeRoutine = value; }
-
-    // ---- Archers ----
+    // Archers
     public Transform ArcherPositions { get => Archers.ArcherPositions; set => Archers.ArcherPositions = value; }
     public Template? ArcherDustPrefab { get => Archers.ArcherDustPrefab; set => Archers.ArcherDustPrefab = value; }
     public Label? ArcherCurrentLevelText { get => Archers.ArcherCurrentLevelText; set => Archers.ArcherCurrentLevelText = value; }
     public Label? ArcherUpgradeCostText { get => Archers.ArcherUpgradeCostText; set => Archers.ArcherUpgradeCostText = value; }
     public List<AttackingUnitCharacter> SpawnedArchers => Archers.SpawnedArchers;
-
-    // ---- Towers ----
+    // Towers
     public Transform TowerPositions { get => Towers.TowerPositions; set => Towers.TowerPositions = value; }
     public List<HeroData> SpawnedTowers => Towers.SpawnedTowers;
-
-    // ---- Field ----
+    // Field
     public Transform HeroPositions { get => Field.HeroPositions; set => Field.HeroPositions = value; }
     public GameObject? MergeMask { get => Field.MergeMask; set => Field.MergeMask = value; }
     public Template? MergeCreepDustAnimation { get => Field.MergeCreepDustAnimation; set => Field.MergeCreepDustAnimation = value; }
@@ -64,12 +61,10 @@ public sealed partial class PVPGameManager
     public float LastSpawnTime { get => Field.LastSpawnTime; set => Field.LastSpawnTime = value; }
     public float LastMergeTime { get => Field.LastMergeTime; set => Field.LastMergeTime = value; }
     public MovingCharacterUnit? TutorialCreep { get => Field.TutorialCreep; set => Field.TutorialCreep = value; }
-
-    // ---- Cards ----
+    // Cards
     public Transform? HeroCardSpawn { get => Cards.HeroCardSpawn; set => Cards.HeroCardSpawn = value; }
     public IReadOnlyList<HeroCardSpawner> HeroCards => Cards.Cards;
-
-    // ---- Flow ----
+    // Flow
     public Transform EnemyStartPoint { get => Flow.EnemyStartPoint; set => Flow.EnemyStartPoint = value; }
     public Transform EnemyArcherSpawn { get => Flow.EnemyArcherSpawn; set => Flow.EnemyArcherSpawn = value; }
     public Transform EnemyHeroSpawn { get => Flow.EnemyHeroSpawn; set => Flow.EnemyHeroSpawn = value; }
@@ -97,8 +92,7 @@ public sealed partial class PVPGameManager
     public float RemainingTime => Flow.RemainingTime;
     public bool IsVersusScreenVisible => Flow.IsVersusScreenVisible;
     public IReadOnlyList<int> AnnouncedTimes => Flow.AnnouncedTimes;
-
-    // ---- Result ----
+    // Result
     public GameObject? GameOverParent { get => Result.GameOverParent; set => Result.GameOverParent = value; }
     public GameObject? WinScreen { get => Result.WinScreen; set => Result.WinScreen = value; }
     public GameObject? LoseScreen { get => Result.LoseScreen; set => Result.LoseScreen = value; }
@@ -138,8 +132,7 @@ public sealed partial class PVPGameManager
     public int EmeraldsChange => Result.EmeraldsChange;
     public int ActiveRewardFlights => Result.ActiveRewardFlights;
     public bool IsResultScreenVisible => Result.IsResultScreenVisible;
-
-    // ---- Upgrade ----
+    // Upgrade
     public Toggle[] PresetToggle { get => Upgrade.PresetToggle; set => Upgrade.PresetToggle = value; }
     public Transform? HeroDeckSet { get => Upgrade.HeroDeckSet; set => Upgrade.HeroDeckSet = value; }
     public GameObject? AddHeroBlocker { get => Upgrade.AddHeroBlocker; set => Upgrade.AddHeroBlocker = value; }
@@ -150,8 +143,7 @@ public sealed partial class PVPGameManager
     public IHeroWindows? HeroWindows { get => Upgrade.HeroWindows; set => Upgrade.HeroWindows = value; }
     public HeroData? HeroToAdd { get => Upgrade.HeroToAdd; set => Upgrade.HeroToAdd = value; }
     public bool IsUpgradeScreen => Upgrade.IsUpgradeScreen;
-
-    // ---- Wallet ----
+    // Wallet
     public Label? GoldText { get => Wallet.GoldText; set => Wallet.GoldText = value; }
     public Label? EmeraldsText { get => Wallet.EmeraldsText; set => Wallet.EmeraldsText = value; }
     public UIFillBar? XPFillBar { get => Wallet.XPFillBar; set => Wallet.XPFillBar = value; }
@@ -165,8 +157,7 @@ public sealed partial class PVPGameManager
     public int GoldInWave { get => Wallet.GoldInWave; set => Wallet.GoldInWave = value; }
     public float PlayerGoldBonusPercent => Wallet.PlayerGoldBonusPercent;
     public float PlayerXPBonusPercent => Wallet.PlayerXPBonusPercent;
-
-    // ---- Menu ----
+    // Menu
     public GameObject? BackButton { get => Menu.BackButton; set => Menu.BackButton = value; }
     public GameObject? QuitConfirmPanel { get => Menu.QuitConfirmPanel; set => Menu.QuitConfirmPanel = value; }
     public bool IsQuitConfirmVisible => Menu.IsQuitConfirmVisible;

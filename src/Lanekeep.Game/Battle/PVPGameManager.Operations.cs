@@ -136,10 +136,7 @@ public sealed partial class PVPGameManager
     // ---- Other modes' operations (nothing in the lane battle) ----
 
     public void OnCharacterDied(MovingCharacterUnit characterUnit) { }
-
     public FillBar? HijackBossFillBar() => null;
-
     public void UpdateWaveSpeed() => Engine.Timing.Time.TimeScale = 1f;
-
     public void BossShakeCamera() { }
 }

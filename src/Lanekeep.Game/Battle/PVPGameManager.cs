@@ -120,41 +120,27 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         }
     }
 
-    public int PhotonID
-    {
-        get => messages.PhotonID;
-        set => messages.PhotonID = value;
-    }
+    public int PhotonID { get => messages.PhotonID; set => messages.PhotonID = value; }
 
     // ---- The features ----
 
     private readonly BattleMessages messages = new();
     private LaneMap? lanes;
     private BattlePart[]? parts;
-    private Castles? castles;
-    private ArcherWall? archers;
-    private TowerSlots? towers;
-    private HeroField? heroField;
-    private HeroCardBar? cards;
-    private MatchFlow? flow;
-    private MatchResult? result;
-    private UpgradeScreen? upgrade;
-    private Wallet? wallet;
-    private QuitMenu? menu;
 
     /// <summary>The own side's lanes: the children of <see cref="AllyStartPoint"/>.</summary>
     public LaneMap Lanes => lanes ??= new LaneMap(() => AllyStartPoint);
 
-    public Castles Castles => castles ?? Wired().castles!;
-    public ArcherWall Archers => archers ?? Wired().archers!;
-    public TowerSlots Towers => towers ?? Wired().towers!;
-    public HeroField Field => heroField ?? Wired().heroField!;
-    public HeroCardBar Cards => cards ?? Wired().cards!;
-    public MatchFlow Flow => flow ?? Wired().flow!;
-    public MatchResult Result => result ?? Wired().result!;
-    public UpgradeScreen Upgrade => upgrade ?? Wired().upgrade!;
-    public Wallet Wallet => wallet ?? Wired().wallet!;
-    public QuitMenu Menu => menu ?? Wired().menu!;
+    public Castles Castles { get => field ?? Wired().Castles; private set; }
+    public ArcherWall Archers { get => field ?? Wired().Archers; private set; }
+    public TowerSlots Towers { get => field ?? Wired().Towers; private set; }
+    public HeroField Field { get => field ?? Wired().Field; private set; }
+    public HeroCardBar Cards { get => field ?? Wired().Cards; private set; }
+    public MatchFlow Flow { get => field ?? Wired().Flow; private set; }
+    public MatchResult Result { get => field ?? Wired().Result; private set; }
+    public UpgradeScreen Upgrade { get => field ?? Wired().Upgrade; private set; }
+    public Wallet Wallet { get => field ?? Wired().Wallet; private set; }
+    public QuitMenu Menu { get => field ?? Wired().Menu; private set; }
 
     private BattlePart[] Parts => parts ?? Wired().parts!;
 
@@ -165,34 +151,34 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     private PVPGameManager Wired()
     {
         if (parts is not null) return this;
-        castles = Part<Castles>();
-        archers = Part<ArcherWall>();
-        towers = Part<TowerSlots>();
-        heroField = Part<HeroField>();
-        cards = Part<HeroCardBar>();
-        flow = Part<MatchFlow>();
-        result = Part<MatchResult>();
-        upgrade = Part<UpgradeScreen>();
-        wallet = Part<Wallet>();
-        menu = Part<QuitMenu>();
-        parts = new BattlePart[] { castles, archers, towers, heroField, cards, flow, result, upgrade, wallet, menu };
+        Castles = Part<Castles>();
+        Archers = Part<ArcherWall>();
+        Towers = Part<TowerSlots>();
+        Field = Part<HeroField>();
+        Cards = Part<HeroCardBar>();
+        Flow = Part<MatchFlow>();
+        Result = Part<MatchResult>();
+        Upgrade = Part<UpgradeScreen>();
+        Wallet = Part<Wallet>();
+        Menu = Part<QuitMenu>();
+        parts = new BattlePart[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu };
         foreach (var part in parts)
         {
             part.GameData = gameData;
-            part.Notices = wallet;
-            part.Outcome = result;
+            part.Notices = Wallet;
+            part.Outcome = Result;
             part.Messages = messages;
         }
-        towers.Lanes = heroField.Lanes = Lanes;
-        towers.Upgrade = heroField.Upgrade = wallet.Upgrade = upgrade;
-        heroField.Cards = cards;
-        heroField.Archers = upgrade.Archers = archers;
-        flow.Castles = result.Castles = upgrade.Castles = castles;
-        flow.Result = result;
-        result.Flow = flow;
-        result.Wallet = upgrade.Wallet = wallet;
-        upgrade.Field = heroField;
-        upgrade.Towers = wallet.Towers = towers;
+        Towers.Lanes = Field.Lanes = Lanes;
+        Towers.Upgrade = Field.Upgrade = Wallet.Upgrade = Upgrade;
+        Field.Cards = Cards;
+        Field.Archers = Upgrade.Archers = Archers;
+        Flow.Castles = Result.Castles = Upgrade.Castles = Castles;
+        Flow.Result = Result;
+        Result.Flow = Flow;
+        Result.Wallet = Upgrade.Wallet = Wallet;
+        Upgrade.Field = Field;
+        Upgrade.Towers = Wallet.Towers = Towers;
         return this;
     }
 
@@ -276,7 +262,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
             else if (GameData.TutorialLevel > 2 && IsOffline) ReturnToMainMenu();
         }
 
-        if (DevMode.Enabled) DeveloperKeys(input);
+        if (DevMode.Enabled) Wallet.DeveloperKeys(input);
 
         if (!IsReady || IsResultScreenVisible || IsVersusScreenVisible || IsQuitConfirmVisible) return;
 
@@ -294,38 +280,11 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     /// <summary>The unit registry's pass runs last, after everything that may have spawned this frame.</summary>
     private void UpdateUnits() => UnitM?.UpdateUM();
 
-    private void DeveloperKeys(InputState input)
-    {
-        if (input.GetKeyDown(Key.G))
-        {
-            int g = GameData.GoldCollected;
-            PlayerGainGold(g == 0 ? 10 : g, false);
-        }
-        if (input.GetKeyDown(Key.E))
-        {
-            int e = GameData.EmeraldsCollected;
-            PlayerGainEmerald(e == 0 ? 10 : e);
-        }
-        if (input.GetKeyDown(Key.X)) PlayerGainXP(GameData.XPForNextLevel / 4);
-    }
-
     // ---- Scenes ----
 
     /// <summary>The between-battle screen in the battle scene.</summary>
-    public static void OpenUpgradeScreen(GameHost host)
-    {
-        Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
-        IsVsAI = false;
-        CanGainGold = false;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
-    }
+    public static void OpenUpgradeScreen(GameHost host) => QuitMenu.OpenUpgradeScreen(host);
 
     /// <summary>A battle against the computer from the upgrade screen; ranked is the matchmaking fallback's kind.</summary>
-    public static void StartComputerBattle(GameHost host, bool ranked)
-    {
-        Constants.CurrentSceneType = SceneTypeEnum.PVP;
-        IsVsAI = true;
-        CanGainGold = ranked;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
-    }
+    public static void StartComputerBattle(GameHost host, bool ranked) => QuitMenu.StartComputerBattle(host, ranked);
 }

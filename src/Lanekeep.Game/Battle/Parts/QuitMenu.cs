@@ -30,7 +30,7 @@ public sealed class QuitMenu : BattlePart
             // Until the main menu exists, the upgrade screen is the game's home.
             if (host.Scenes.IsRegistered(Constants.MainMenuScene))
                 DirectSceneChanger.Current(host).LoadScene(Constants.MainMenuScene, static () => true);
-            else PVPGameManager.OpenUpgradeScreen(host);
+            else OpenUpgradeScreen(host);
             return;
         }
         Time.TimeScale = 0f;
@@ -63,5 +63,25 @@ public sealed class QuitMenu : BattlePart
         GameData.SFXVolume = v;
         if (AudioManager.Instance is { } a) a.SFXVolume = v;
         PlayUISound();
+    }
+
+    // ---- Scenes ----
+
+    /// <summary>The between-battle screen in the battle scene.</summary>
+    public static void OpenUpgradeScreen(GameHost host)
+    {
+        Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
+        PVPGameManager.IsVsAI = false;
+        PVPGameManager.CanGainGold = false;
+        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+    }
+
+    /// <summary>A battle against the computer from the upgrade screen; ranked is the matchmaking fallback's kind.</summary>
+    public static void StartComputerBattle(GameHost host, bool ranked)
+    {
+        Constants.CurrentSceneType = SceneTypeEnum.PVP;
+        PVPGameManager.IsVsAI = true;
+        PVPGameManager.CanGainGold = ranked;
+        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Services.Analytics;
 using Lanekeep.Engine.UI;
@@ -43,6 +44,22 @@ public sealed class Wallet : BattlePart, INotices
         UpdateGoldUI();
         UpdateEmeraldUI();
         NotEnoughResourcesText?.SetActive(false);
+    }
+
+    /// <summary>Developer keys: G doubles the gold (or gives ten), E the emeralds, X gives a quarter level.</summary>
+    internal void DeveloperKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.G))
+        {
+            int g = GameData.GoldCollected;
+            PlayerGainGold(g == 0 ? 10 : g, false);
+        }
+        if (input.GetKeyDown(Key.E))
+        {
+            int e = GameData.EmeraldsCollected;
+            PlayerGainEmerald(e == 0 ? 10 : e);
+        }
+        if (input.GetKeyDown(Key.X)) PlayerGainXP(GameData.XPForNextLevel / 4);
     }
 
     /// <summary>Sum of the field towers' gold bonus, as a fraction.</summary>
