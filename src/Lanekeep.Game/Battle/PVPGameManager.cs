@@ -170,7 +170,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
             part.Messages = messages;
         }
         Towers.Lanes = Field.Lanes = Lanes;
-        Towers.Upgrade = Field.Upgrade = Wallet.Upgrade = Upgrade;
+        Towers.Upgrade = Field.Upgrade = Upgrade;
+        Wallet.Upgrade = Upgrade;
         Field.Cards = Cards;
         Field.Archers = Upgrade.Archers = Archers;
         Flow.Castles = Result.Castles = Upgrade.Castles = Castles;
@@ -178,7 +179,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         Result.Flow = Flow;
         Result.Wallet = Upgrade.Wallet = Wallet;
         Upgrade.Field = Field;
-        Upgrade.Towers = Wallet.Towers = Towers;
+        Upgrade.Towers = Towers;
+        Wallet.Towers = Towers;
         return this;
     }
 

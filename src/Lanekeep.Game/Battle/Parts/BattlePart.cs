@@ -22,6 +22,31 @@ public interface IMatchOutcome
     void EndMatch(GameResultStatus result);
 }
 
+/// <summary>The upgrade screen's part in the field's slots: its taps, its preview heroes and the end of a selection.</summary>
+public interface IUpgradeSlots
+{
+    void OnUpgradeHeroSpaceTapped(Transform t);
+    void OnUpgradeTowerSpaceTapped(Transform t);
+    void InitializeUpgradeHeroes();
+    void ResetUpgradeHighlights();
+}
+
+/// <summary>What the deck display shows after the wallet changes (a level may open slots, gold may afford more).</summary>
+public interface IDeckDisplay
+{
+    void UpdateDeckDisplay(int selectedIndex);
+
+    /// <summary>Refreshes the open hero list on the upgrade screen.</summary>
+    void RefreshHeroList();
+}
+
+/// <summary>The towers' bonuses on what the player earns, as fractions.</summary>
+public interface ITowerBonuses
+{
+    float GoldBonusPercent { get; }
+    float XPBonusPercent { get; }
+}
+
 /// <summary>
 /// One feature of the battle scene on the battle root object. The controller wires the profile and the few
 /// services every feature needs; everything else a feature reaches is handed to it by the controller.

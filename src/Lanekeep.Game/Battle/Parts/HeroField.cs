@@ -33,7 +33,7 @@ public sealed class HeroField : BattlePart
     internal LaneMap Lanes = null!;
     internal HeroCardBar Cards = null!;
     internal ArcherWall Archers = null!;
-    internal UpgradeScreen Upgrade = null!;
+    internal IUpgradeSlots Upgrade = null!;
 
     private readonly List<int> freeSlots = new(16);
 

@@ -10,14 +10,14 @@ using Lanekeep.Game.Data;
 namespace Lanekeep.Game.Battle;
 
 /// <summary>The own tower slots: the towers standing there and their specials.</summary>
-public sealed class TowerSlots : BattlePart
+public sealed class TowerSlots : BattlePart, ITowerBonuses
 {
     public Transform TowerPositions = null!;
 
     public readonly List<HeroData> SpawnedTowers = new();
 
     internal LaneMap Lanes = null!;
-    internal UpgradeScreen Upgrade = null!;
+    internal IUpgradeSlots Upgrade = null!;
 
     private readonly HeroData?[] towerSlots = new HeroData?[Constants.PVPMaxTowers];
 

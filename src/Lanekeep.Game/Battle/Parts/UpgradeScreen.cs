@@ -14,7 +14,7 @@ namespace Lanekeep.Game.Battle;
 /// The between-battle upgrade screen: deck slots and presets, heroes into the deck, levels and promotions,
 /// castle and archer upgrades. Every purchase goes through the wallet's UseGold, which also credits XP.
 /// </summary>
-public sealed class UpgradeScreen : BattlePart
+public sealed class UpgradeScreen : BattlePart, IUpgradeSlots, IDeckDisplay
 {
     public const string LevelFormat = "Lvl. {0}";
 
@@ -334,7 +334,7 @@ public sealed class UpgradeScreen : BattlePart
     }
 
     /// <summary>The upgrade screen's part of ending a selection: the pending hero, the deck and the slot colours.</summary>
-    internal void ResetUpgradeHighlights()
+    public void ResetUpgradeHighlights()
     {
         HeroToAdd = null;
         if (HeroDeckSet is not null && HeroDeckSet.GameObject.ActiveInHierarchy) UpdateDeckDisplay(-1);
@@ -348,7 +348,7 @@ public sealed class UpgradeScreen : BattlePart
     }
 
     /// <summary>A tower slot on the upgrade screen opens the tower list for it.</summary>
-    internal void OnUpgradeTowerSpaceTapped(Transform t)
+    public void OnUpgradeTowerSpaceTapped(Transform t)
     {
         PlayUISound();
         int slot = t.GetSiblingIndex();
@@ -361,12 +361,17 @@ public sealed class UpgradeScreen : BattlePart
     // ---- Hooks of the hero field ----
 
     /// <summary>One preview copy of each deck hero on the field, in deck order.</summary>
-    internal void InitializeUpgradeHeroes()
+    public void InitializeUpgradeHeroes()
     {
         UpdateDeckDisplay(-1);
         for (int slot = 0; slot < Data.Constants.PVPMaxHeroes; slot++)
             if (GameData.GetHeroAtPoint(slot) is { } hero) Field.SpawnHeroMerge(hero);
     }
 
-    internal void OnUpgradeHeroSpaceTapped(Transform t) => _ = t;
+    public void OnUpgradeHeroSpaceTapped(Transform t) => _ = t;
+
+    public void RefreshHeroList()
+    {
+        if (IsUpgradeScreen) HeroWindows?.OpenHeroList(null, -1);
+    }
 }

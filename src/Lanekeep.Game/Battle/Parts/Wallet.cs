@@ -27,8 +27,8 @@ public sealed class Wallet : BattlePart, INotices
     public TransformPooler? DamagePrefabPooler, GoldGainPooler;
     public int GoldInWave;
 
-    internal TowerSlots Towers = null!;
-    internal UpgradeScreen Upgrade = null!;
+    internal ITowerBonuses Towers = null!;
+    internal IDeckDisplay Upgrade = null!;
 
     internal void CreatePoolers()
     {
@@ -159,7 +159,7 @@ public sealed class Wallet : BattlePart, INotices
         GameData.AddGold(-amount);
         UpdateGoldUI();
         Upgrade.UpdateDeckDisplay(-1);
-        if (Upgrade.IsUpgradeScreen) Upgrade.HeroWindows?.OpenHeroList(null, -1);
+        Upgrade.RefreshHeroList();
         return true;
     }
 
