@@ -40,18 +40,13 @@ public static class GameApp
 
         // Seam: until the loading scene and the main menu exist, the game opens on the upgrade screen, whose
         // "Battle" button starts a practice match; asking for scene 3 opens a practice battle directly.
-        if (launch.Scene is null)
+        if (launch.Scene is { } asked && !host.Scenes.IsRegistered(asked))
+            Engine.Diagnostics.Log.Write($"Error: no scene {asked}; starting as usual.");
+        if (launch.Scene is not { } first || !host.Scenes.IsRegistered(first))
         {
             StartProfile(host);
             PVPGameManager.OpenUpgradeScreen(host);
             return;
-        }
-
-        int first = launch.Scene.Value;
-        if (!host.Scenes.IsRegistered(first))
-        {
-            Engine.Diagnostics.Log.Write($"No scene {first}; opening a practice battle.");
-            first = Constants.PVPScene;
         }
 
         if (first == Constants.PVPScene) StartPractice(host);
@@ -82,6 +77,8 @@ public static class GameApp
         // gets its starter deck here, so the first battle has cards.
         var profile = BattleScene.Profile(host);
         if (profile.IsFirstTime) profile.FirstTimeLaunch();
+        // As in the normal start: without the tutorial battles the first match would have a computer that never moves.
+        if (profile.TutorialLevel < 3) profile.TutorialLevel = 3;
         PVPGameManager.IsVsAI = true;
         PVPGameManager.CanGainGold = false;
         DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);

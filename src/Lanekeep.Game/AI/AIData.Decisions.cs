@@ -294,20 +294,5 @@ public sealed partial class AIData
     public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos) => Creeps.SpawnHeroWithDelay(hero, delay, yPos);
 
     /// <summary>The child of <see cref="EnemyStartPoint"/> nearest in x; a later child wins only when strictly nearer.</summary>
-    public int GetLane(Vector3 unitPosition)
-    {
-        if (EnemyStartPoint is null) return 0;
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < EnemyStartPoint.ChildCount; i++)
-        {
-            float d = MathF.Abs(EnemyStartPoint.GetChild(i).Position.X - unitPosition.X);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = i;
-            }
-        }
-        return best;
-    }
+    public int GetLane(Vector3 unitPosition) => Battle.LaneMap.Nearest(EnemyStartPoint, unitPosition);
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Input;
@@ -7,7 +9,6 @@ using Lanekeep.Engine.Scenes;
 using Lanekeep.Engine.Services.Rooms;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
-using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
 using Lanekeep.Game.Units;
@@ -17,8 +18,10 @@ namespace Lanekeep.Game.Battle;
 
 /// <summary>
 /// The controller of the battle scene: the head-to-head lane battle and, in the same scene, the upgrade screen
-/// between battles. Everything else reaches it through <see cref="Constants.GameManager"/>; lane queries and
-/// the match clock through <see cref="Instance"/>.
+/// between battles. It wires the scene's features (castles, archer wall, tower slots, hero field, hero cards,
+/// match flow, match result, upgrade screen, wallet, quit menu — behaviours on the same object), runs them in
+/// order each frame and answers for them. Everything else reaches it through <see cref="Constants.GameManager"/>;
+/// lane queries and the match clock through <see cref="Instance"/>.
 /// </summary>
 public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFinished, IMatchClock, IRoomCallbacks
 {
@@ -47,108 +50,152 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         set => canGainGold.Value = value;
     }
 
-    /// <summary>The scene's unit registry, taken from this object when created.</summary>
-    public UnitManager? UnitM;
-
-    // ---- Authored bindings (the scene builder fills these) ----
-
-    public SceneTypeEnum SceneType = SceneTypeEnum.PVP;
-    public DataManager GameData = null!;
-    public GameObject[] UpgradeUI = Array.Empty<GameObject>();
-    public GameObject[] BattleUI = Array.Empty<GameObject>();
-    public GameObject? BackButton;
-    public GameObject? GameOverParent, WinScreen, LoseScreen, DrawScreen;
-    public Label? GoldText, EmeraldsText;
-    public Engine.Rendering.SpriteRenderer? CastleDisplay, CastleBalconyDisplay;
-    public Transform? AllySmokeDamage, EnemySmokeDamage;
-    public Transform EnemyStartPoint = null!, AllyStartPoint = null!;
-    public Transform EnemyBasePoint = null!, AllyBasePoint = null!;
-    public Transform ArcherPositions = null!, HeroPositions = null!, TowerPositions = null!;
-    public float MaxXPoint = 2f;
-    public UIFillBar? XPFillBar;
-    public UIFillBarWithStatusText? AllyCastleHPFillBar, EnemyCastleHPFillBar, AllyCastleMPFillBar;
-    public Template? DamagePrefab, GoldGainedPrefab;
-    public Transform? DamagePrefabManager, GoldGainedPrefabManager;
-    public GameObject? NotEnoughResourcesText;
-    public Label? InGameTimer;
-    public Transform? TimeRemainingFeedback;
-    public int[] TimeRemainingInterval = { 60, 30, 10, 5 };
-    public Toggle[] PresetToggle = Array.Empty<Toggle>();
-    public Transform? HeroDeckSet, HeroCardSpawn;
-    public GameObject? MergeMask, AddHeroBlocker;
-    public Transform EnemyArcherSpawn = null!, EnemyHeroSpawn = null!, EnemyTowerSpawn = null!;
-    public Label? EnemyTrophiesDisplay, EnemyNameDisplay, EnemyLevelDisplay;
-    public GameObject? VSScreen;
-    public Label? VSEnemyNameText, VSEnemyTrophiesText, VSPlayerNameText, VSPlayerTrophiesText;
-    public Image? VSEnemyHeroDisplay, VSPlayerHeroDisplay;
-    public GameObject? QuitConfirmPanel;
-    public GameObject[] InGameTutorialPanels = Array.Empty<GameObject>();
-    public GameObject[] UpgradeTutorialPanels = Array.Empty<GameObject>();
-    public GameObject? AllyCastleDestruction, EnemyCastleDestruction;
-
-    /// <summary>Looks up pictures by art key (hero thumbnails on the versus screen); none when no art is loaded.</summary>
-    public Func<string, Engine.Rendering.Sprite?>? SpriteLookup;
-
-    // ---- Run-time state ----
-
-    public TransformPooler? DamagePrefabPooler, GoldGainPooler;
-    public int GoldInWave;
-    public float AllyCastleHP, EnemyCastleHP, AllyCastleMP, EnemyMaxHP;
-    public readonly Dictionary<int, PlacedHero> GameSpawnHeroes = new();
-    public readonly List<PlacedHero> SpawnedTowers = new();
-    public AIData? EnemyAI;
-    public bool IsReady;
-
-    /// <summary>Wall-clock start of the match, for display and records; the clock itself runs on the monotonic clock.</summary>
-    public DateTime GameStartTime;
-
-    public float ScaledGameStartTime;
-    public float LastSpawnTime, LastMergeTime;
-    public int PhotonID;
-
-    /// <summary>The opponent shown on the banner, the versus screen and the result.</summary>
-    public PlayerInfo? OpponentInfo;
-
-    private double monotonicStartSeconds;
-    private Coroutine? gameTimer;
-
-    // ---- Rules of the running match ----
-
     /// <summary>Shared state (hit points, specials, the result) changes only here: against the computer, on the master client, and in the single-player modes.</summary>
     public static bool CanUpdateLocally =>
         IsVsAI || BattleRoom.IsMasterClient
         || Constants.CurrentSceneType == SceneTypeEnum.Wave || Constants.CurrentSceneType == SceneTypeEnum.PVZ;
 
-    /// <summary>The upgrade screen and practice matches: the clock runs on game time and the back button leaves.</summary>
-    public bool IsOffline => Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade || (IsVsAI && !CanGainGold);
+    public const string HPProperty = "HP";
+    public const string SpawnHeroCall = "SpawnHero";
+    public const string FinishMergeCall = "FinishMerge";
+    public const string NetworkSpawnCall = "NetworkSpawn";
+    public const string NetworkTowerSpecialSpawnCall = "NetworkTowerSpecialSpawn";
+    public const string SpawnPassivesCall = "SpawnPassives";
+    public const float CreepOffsetRange = 0.25f;
+
+    /// <summary>The network object number the battle controller's messages travel under.</summary>
+    public const int BattleNetworkNumber = 1;
+
+    public const string NoSpaceText = "No space";
+    public const int TutorialHeroLane = 1;
+    public const string EmptyMarker = "Empty";
+    public const string SecondsLeftText = "Seconds\nLeft";
+    public const string YouText = "You";
+    public const float MusicDelaySeconds = 4f;
+    public const string TimesUpText = MatchResult.TimesUpText;
+    public const string GameWonEvent = MatchResult.GameWonEvent, GameLostEvent = MatchResult.GameLostEvent, GameDrawEvent = MatchResult.GameDrawEvent;
+    public const string FTUECompleteEvent = MatchResult.FTUECompleteEvent;
+    public const int MaxRewardFlights = MatchResult.MaxRewardFlights;
+    public const string UsedGoldEvent = "UsedGold";
+    public const string LevelFormat = UpgradeScreen.LevelFormat;
+
+    /// <summary>The scene's unit registry, taken from this object when created.</summary>
+    public UnitManager? UnitM;
+
+    // ---- Authored bindings of the scene as a whole (the features hold their own) ----
+
+    public SceneTypeEnum SceneType = SceneTypeEnum.PVP;
+    public GameObject[] UpgradeUI = Array.Empty<GameObject>();
+    public GameObject[] BattleUI = Array.Empty<GameObject>();
+    public Transform EnemyBasePoint = null!, AllyBasePoint = null!;
+    public Transform AllyStartPoint = null!;
+    public float MaxXPoint = 2f;
+    public GameObject[] InGameTutorialPanels = Array.Empty<GameObject>();
+    public GameObject[] UpgradeTutorialPanels = Array.Empty<GameObject>();
+
+    private DataManager gameData = null!;
+
+    /// <summary>The profile and tuning of this run; every feature works on the same one.</summary>
+    public DataManager GameData
+    {
+        get => gameData;
+        set
+        {
+            gameData = value;
+            foreach (var feature in Features) feature.GameData = value;
+        }
+    }
+
+    private Func<string, Engine.Rendering.Sprite?>? spriteLookup;
+
+    /// <summary>Looks up pictures by art key (hero thumbnails on the versus screen); none when no art is loaded.</summary>
+    public Func<string, Engine.Rendering.Sprite?>? SpriteLookup
+    {
+        get => spriteLookup;
+        set
+        {
+            spriteLookup = value;
+            Flow.SpriteLookup = value;
+            Result.SpriteLookup = value;
+        }
+    }
+
+    public int PhotonID { get => messages.PhotonID; set => messages.PhotonID = value; }
+
+    // ---- The features ----
+
+    private readonly BattleMessages messages = new();
+    private LaneMap? lanes;
+    private BattleFeature[]? features;
+
+    /// <summary>The own side's lanes: the children of <see cref="AllyStartPoint"/>.</summary>
+    public LaneMap Lanes => lanes ??= new LaneMap(() => AllyStartPoint);
+
+    public Castles Castles { get => field ?? Wired().Castles; private set; }
+    public ArcherWall Archers { get => field ?? Wired().Archers; private set; }
+    public TowerSlots Towers { get => field ?? Wired().Towers; private set; }
+    public HeroField Field { get => field ?? Wired().Field; private set; }
+    public HeroCardBar Cards { get => field ?? Wired().Cards; private set; }
+    public MatchFlow Flow { get => field ?? Wired().Flow; private set; }
+    public MatchResult Result { get => field ?? Wired().Result; private set; }
+    public UpgradeScreen Upgrade { get => field ?? Wired().Upgrade; private set; }
+    public Wallet Wallet { get => field ?? Wired().Wallet; private set; }
+    public QuitMenu Menu { get => field ?? Wired().Menu; private set; }
+
+    private BattleFeature[] Features => features ?? Wired().features!;
 
     /// <summary>
-    /// Seconds since the match started: game time in practice, elapsed monotonic time online and ranked, so a
-    /// change of the system clock can neither end a match nor freeze cooldowns.
+    /// Finds the features on this object (the scene builder adds them; a missing one is added) and hands each
+    /// the profile, the notice, the match outcome, the messages and the other features it works with.
     /// </summary>
-    public float CurrentTime => IsOffline
-        ? Time.GameTime - ScaledGameStartTime
-        : (float)(Time.WallClock.MonotonicSeconds - monotonicStartSeconds);
+    private PVPGameManager Wired()
+    {
+        if (features is not null) return this;
+        Castles = Feature<Castles>();
+        Archers = Feature<ArcherWall>();
+        Towers = Feature<TowerSlots>();
+        Field = Feature<HeroField>();
+        Cards = Feature<HeroCardBar>();
+        Flow = Feature<MatchFlow>();
+        Result = Feature<MatchResult>();
+        Upgrade = Feature<UpgradeScreen>();
+        Wallet = Feature<Wallet>();
+        Menu = Feature<QuitMenu>();
+        features = new BattleFeature[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu };
+        foreach (var feature in features)
+        {
+            feature.GameData = gameData;
+            feature.Notices = Wallet;
+            feature.Outcome = Result;
+            feature.Messages = messages;
+        }
+        Towers.Lanes = Field.Lanes = Lanes;
+        Towers.Upgrade = Field.Upgrade = Upgrade;
+        Wallet.Upgrade = Upgrade;
+        Field.Cards = Cards;
+        Field.Archers = Upgrade.Archers = Archers;
+        Flow.Castles = Result.Castles = Upgrade.Castles = Castles;
+        Flow.Result = Result;
+        Result.Flow = Flow;
+        Result.Wallet = Upgrade.Wallet = Wallet;
+        Upgrade.Field = Field;
+        Upgrade.Towers = Towers;
+        Wallet.Towers = Towers;
+        return this;
+    }
 
-    public float RemainingTime => GameData.PVPGameDuration - CurrentTime;
-
-    public bool IsResultScreenVisible => GameOverParent is not null && GameOverParent.ActiveSelf;
-
-    public bool IsQuitConfirmVisible => QuitConfirmPanel is not null && QuitConfirmPanel.ActiveSelf;
-
-    public bool IsVersusScreenVisible => VSScreen is not null && VSScreen.ActiveSelf;
+    private T Feature<T>() where T : BattleFeature, new() => GameObject.GetComponent<T>() ?? GameObject.AddComponent<T>();
 
     // ---- Created ----
 
     protected override void Awake()
     {
+        Wired();
         BattleRoom.AddCallbacks(this);
         if (Constants.CurrentSceneType == SceneTypeEnum.None) Constants.CurrentSceneType = SceneType;
         Constants.GameManager = this;
         Instance = this;
-        // Until the match clock starts, count from creation rather than from whenever the machine booted.
-        GameStartTime = Time.WallClock.UtcNow;
-        monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
+        Flow.Created();
         MatchClock.Use(this);
         Ports.BattlePorts.Provide(this);
 
@@ -157,11 +204,9 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         UnitM?.Initialize(EnemyBasePoint.Position.Y, AllyBasePoint.Position.Y, MaxXPoint);
         if (GetComponent<ProjectileManager>() is { } projectiles) ProjectileManager.Instance = projectiles;
 
-        if (DamagePrefab is not null && DamagePrefabManager is not null) DamagePrefabPooler = new TransformPooler(DamagePrefabManager, DamagePrefab);
-        if (GoldGainedPrefab is not null && GoldGainedPrefabManager is not null) GoldGainPooler = new TransformPooler(GoldGainedPrefabManager, GoldGainedPrefab);
+        Wallet.CreatePoolers();
 
         if (GameHost.Current.Services.TryGet<IDevice>(out var device)) device.SleepTimeoutNever = true;
-        VSScreen?.SetActive(false);
 
         BattleRoom.SetLocalReady(true);
     }
@@ -179,7 +224,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     protected override void Start()
     {
         IsReady = false;
-        if (BattleRoom.InRoom) GameRandom.InitState(ReadRoomSeed());
+        if (BattleRoom.InRoom) GameRandom.InitState(MatchFlow.ReadRoomSeed());
 
         bool upgrade = Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade;
         foreach (var o in UpgradeUI) o?.SetActive(upgrade);
@@ -193,41 +238,22 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         OnCastleUpgraded();
         OnArcherUpgraded();
 
-        XPFillBar?.Initialize(LevelText(GameData.CurrentLevel));
-        UpdateXPUI();
-        UpdateGoldUI();
-        UpdateEmeraldUI();
-        NotEnoughResourcesText?.SetActive(false);
+        Wallet.Begin();
         TimeRemainingFeedback?.GameObject.SetActive(false);
-
-        AllyCastleHP = GameData.CastleMaxHP;
-        AllyCastleMP = GameData.CastleMaxMP;
-        AllyCastleHPFillBar?.Initialize(AllyCastleHP);
-        AllyCastleMPFillBar?.Initialize(AllyCastleMP);
+        Castles.Begin();
 
         MergeMask?.SetActive(false);
         GameOverParent?.SetActive(false);
         // Seam: the hero list window is filled with the full hero list here once it exists.
-        HideChildren(AllySmokeDamage);
-        HideChildren(EnemySmokeDamage);
         AddHeroBlocker?.SetActive(false);
         foreach (var p in InGameTutorialPanels) p?.SetActive(false);
         foreach (var p in UpgradeTutorialPanels) p?.SetActive(false);
-        AllyCastleDestruction?.SetActive(false);
-        EnemyCastleDestruction?.SetActive(false);
         QuitConfirmPanel?.SetActive(false);
 
         BackButton?.SetActive(GameData.TutorialLevel > 2 && IsOffline);
     }
 
-    private static void HideChildren(Transform? parent)
-    {
-        if (parent is null) return;
-        for (int i = 0; i < parent.ChildCount; i++) parent.GetChild(i).GameObject.SetActive(false);
-    }
-
-    internal static string LevelText(int level) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", level + 1);
+    internal static string LevelText(int level) => BattleFeature.LevelText(level);
 
     // ---- Main frame update ----
 
@@ -240,17 +266,17 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
             else if (GameData.TutorialLevel > 2 && IsOffline) ReturnToMainMenu();
         }
 
-        if (DevMode.Enabled) DeveloperKeys(input);
+        if (DevMode.Enabled) Wallet.DeveloperKeys(input);
 
         if (!IsReady || IsResultScreenVisible || IsVersusScreenVisible || IsQuitConfirmVisible) return;
 
         if (Constants.CurrentSceneType == SceneTypeEnum.PVP)
         {
-            UpdateHeroCards();
-            UpdateSpawnedHeroes();
-            UpdateSpawnedTowers();
-            UpdateTowers();
-            if (IsVsAI && EnemyAI is not null && GameData.TutorialLevel > 0) Opponent.UpdateAI(EnemyAI);
+            Cards.UpdateHeroCards();
+            Field.UpdateSpawnedHeroes();
+            Towers.UpdateSpawnedTowers();
+            Towers.UpdateTowers();
+            Flow.UpdateOpponent();
         }
         UpdateUnits();
     }
@@ -258,30 +284,11 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     /// <summary>The unit registry's pass runs last, after everything that may have spawned this frame.</summary>
     private void UpdateUnits() => UnitM?.UpdateUM();
 
-    private void DeveloperKeys(InputState input)
-    {
-        if (input.GetKeyDown(Key.G))
-        {
-            int g = GameData.GoldCollected;
-            PlayerGainGold(g == 0 ? 10 : g, false);
-        }
-        if (input.GetKeyDown(Key.E))
-        {
-            int e = GameData.EmeraldsCollected;
-            PlayerGainEmerald(e == 0 ? 10 : e);
-        }
-        if (input.GetKeyDown(Key.X)) PlayerGainXP(GameData.XPForNextLevel / 4);
-    }
+    // ---- Scenes ----
 
-    private IComputerOpponent Opponent
-    {
-        get
-        {
-            var s = GameHost.Current.Services;
-            if (s.TryGet<IComputerOpponent>(out var o)) return o;
-            var seam = new AI.ComputerOpponent();
-            s.Provide<IComputerOpponent>(seam);
-            return seam;
-        }
-    }
+    /// <summary>The between-battle screen in the battle scene.</summary>
+    public static void OpenUpgradeScreen(GameHost host) => QuitMenu.OpenUpgradeScreen(host);
+
+    /// <summary>A battle against the computer from the upgrade screen; ranked is the matchmaking fallback's kind.</summary>
+    public static void StartComputerBattle(GameHost host, bool ranked) => QuitMenu.StartComputerBattle(host, ranked);
 }

@@ -39,7 +39,7 @@ public sealed class LayerTests
         Assert.True(violations.Count == 0, Report("foreign references", violations));
     }
 
-    [Fact(Skip = BeingFixed)]
+    [Fact]
     public void No_game_type_is_over_the_size_limit()
     {
         var tooBig = GameLayers.SourceTree.Values.Where(t => t.Lines > MaxTypeLines).OrderByDescending(t => t.Lines)

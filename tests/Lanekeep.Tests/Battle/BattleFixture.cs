@@ -34,13 +34,14 @@ internal sealed class BattleFixture : IDisposable
         content.DataManager.PVPGameDuration = matchSeconds;
         Host.Services.Provide(content);
         Data = content.DataManager;
-        Data.TutorialLevel = tutorialLevel;
 
         var library = Host.Module<AudioModule>().Library;
         foreach (var key in new[] { Constants.MusicKey, Constants.VersusScreenSoundKey, Constants.SelectUIKey, Constants.NoResourcesKey })
             library.Add(AudioClip.Silent(key, 1f));
 
         GameApp.Boot(Host, new GameLaunch(Scene: Constants.PVPScene, Dev: dev), new SoundBook());
+        // After the boot, which treats a direct battle's first match as done; the scene builds on the next frame.
+        Data.TutorialLevel = tutorialLevel;
         PVPGameManager.IsVsAI = kind != MatchKind.Online;
         PVPGameManager.CanGainGold = kind != MatchKind.Practice;
         if (start) Assert.True(Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));

@@ -133,11 +133,13 @@ public class MatchClockTests
     }
 
     [Theory]
-    [InlineData(true, 15f)]
-    [InlineData(false, 0f)]
-    public void The_clock_shortcut_skips_fifteen_seconds_only_in_developer_runs(bool dev, float skipped)
+    [InlineData(MatchKind.Ranked, true, 15f)]
+    [InlineData(MatchKind.Practice, true, 15f)]
+    [InlineData(MatchKind.Ranked, false, 0f)]
+    [InlineData(MatchKind.Practice, false, 0f)]
+    public void The_clock_shortcut_skips_fifteen_seconds_only_in_developer_runs(MatchKind kind, bool dev, float skipped)
     {
-        using var f = new BattleFixture(MatchKind.Ranked, dev: dev);
+        using var f = new BattleFixture(kind, dev: dev);
         float before = f.Gm.RemainingTime;
         f.Gm.OnTimerClicked();
         Assert.Equal(skipped, before - f.Gm.RemainingTime, 0.01f);

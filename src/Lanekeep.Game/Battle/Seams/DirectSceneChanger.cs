@@ -9,16 +9,13 @@ namespace Lanekeep.Game.Battle;
 
 /// <summary>
 /// Loads the scene straight away, without a loading screen, and hands over after the new scene's first frame
-/// (so its objects have first run). A scene that does not exist yet falls back to <see cref="FallbackScene"/>.
+/// (so its objects have first run). A request for a scene that does not exist is logged and changes nothing.
 /// </summary>
 public sealed class DirectSceneChanger : ISceneChanger
 {
     private readonly GameHost host;
 
     public DirectSceneChanger(GameHost host) => this.host = host;
-
-    /// <summary>Where to go when the asked-for scene is not registered (until the menus exist: the battle).</summary>
-    public int FallbackScene { get; set; } = Constants.PVPScene;
 
     public static ISceneChanger Current(GameHost host)
     {
@@ -32,10 +29,8 @@ public sealed class DirectSceneChanger : ISceneChanger
     {
         if (!host.Scenes.IsRegistered(scene))
         {
-            Log.Write($"Scene {scene} does not exist yet; opening scene {FallbackScene}.");
-            scene = FallbackScene;
-            if (scene == Constants.PVPScene && Constants.CurrentSceneType == SceneTypeEnum.None)
-                Constants.CurrentSceneType = SceneTypeEnum.PVP;
+            Log.Write($"Error: scene {scene} does not exist; staying where we are.");
+            return;
         }
         var op = host.Scenes.LoadScene(scene);
         host.Scheduler.StartUnowned(HandOver(op, condition));

@@ -44,6 +44,17 @@ public static class BattleScene
         if (host.Services.TryGet<GameContent>(out var content))
             UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
         managerGo.AddComponent<ProjectileManager>();
+        // The battle's features sit beside the controller, which wires them to each other when it is created.
+        managerGo.AddComponent<Castles>();
+        managerGo.AddComponent<ArcherWall>();
+        managerGo.AddComponent<Battle.TowerSlots>();
+        managerGo.AddComponent<HeroField>();
+        managerGo.AddComponent<HeroCardBar>();
+        managerGo.AddComponent<MatchFlow>();
+        managerGo.AddComponent<MatchResult>();
+        managerGo.AddComponent<UpgradeScreen>();
+        managerGo.AddComponent<Wallet>();
+        managerGo.AddComponent<QuitMenu>();
         var gm = managerGo.AddComponent<PVPGameManager>();
         gm.SceneType = SceneTypeEnum.PVP;
         gm.GameData = profile;
@@ -69,37 +80,37 @@ public static class BattleScene
         var field = new GameObject("Field");
         Sprite("Background", field.Transform, kit.Sprite("field/background"), Vector3.Zero, SortingLayers.Default, -30000);
 
-        gm.CastleDisplay = Sprite("AllyCastle", field.Transform, kit.Sprite("castle/ally/L1"), new Vector3(0, BattleLayout.CastleY, 0), Constants.CastleLayer, 0);
-        gm.CastleBalconyDisplay = Sprite("AllyBalcony", field.Transform, kit.Sprite("castle/ally/balcony"), new Vector3(0, BattleLayout.BalconyY, 0), Constants.CastleLayer, 10);
+        gm.Castles.CastleDisplay = Sprite("AllyCastle", field.Transform, kit.Sprite("castle/ally/L1"), new Vector3(0, BattleLayout.CastleY, 0), Constants.CastleLayer, 0);
+        gm.Castles.CastleBalconyDisplay = Sprite("AllyBalcony", field.Transform, kit.Sprite("castle/ally/balcony"), new Vector3(0, BattleLayout.BalconyY, 0), Constants.CastleLayer, 10);
         // The keep stands upright on both sides; only the wall turns its battlements to the field.
         Sprite("EnemyCastle", field.Transform, kit.Sprite("castle/enemy/L1"), new Vector3(0, -BattleLayout.CastleY, 0), Constants.CastleLayer, 0);
         var enemyBalcony = Sprite("EnemyBalcony", field.Transform, kit.Sprite("castle/enemy/balcony"), new Vector3(0, -BattleLayout.BalconyY, 0), Constants.CastleLayer, 10);
         enemyBalcony.FlipY = true;
 
-        gm.AllySmokeDamage = Smoke("AllySmokeDamage", field.Transform, kit, BattleLayout.CastleY);
-        gm.EnemySmokeDamage = Smoke("EnemySmokeDamage", field.Transform, kit, -BattleLayout.CastleY);
+        gm.Castles.AllySmokeDamage = Smoke("AllySmokeDamage", field.Transform, kit, BattleLayout.CastleY);
+        gm.Castles.EnemySmokeDamage = Smoke("EnemySmokeDamage", field.Transform, kit, -BattleLayout.CastleY);
 
         gm.AllyStartPoint = Lanes("AllyStartPoint", field.Transform, BattleLayout.LaneStartY);
-        gm.EnemyStartPoint = Lanes("EnemyStartPoint", field.Transform, -BattleLayout.LaneStartY);
+        gm.Flow.EnemyStartPoint = Lanes("EnemyStartPoint", field.Transform, -BattleLayout.LaneStartY);
         gm.AllyBasePoint = Point("AllyBasePoint", field.Transform, new Vector3(0, BattleLayout.BaseLineY, 0));
         gm.EnemyBasePoint = Point("EnemyBasePoint", field.Transform, new Vector3(0, -BattleLayout.BaseLineY, 0));
 
-        gm.HeroPositions = HeroSlots("HeroPositions", field.Transform, 1f, kit.Sprite("slot/hero"));
-        gm.EnemyHeroSpawn = HeroSlots("EnemyHeroSpawn", field.Transform, -1f, null);
-        gm.TowerPositions = TowerSlots("TowerPositions", field.Transform, 1f, kit.Sprite("slot/tower"));
-        gm.EnemyTowerSpawn = TowerSlots("EnemyTowerSpawn", field.Transform, -1f, kit.Sprite("slot/tower"));
-        gm.ArcherPositions = ArcherPlaces("ArcherPositions", field.Transform, 1f);
-        gm.EnemyArcherSpawn = ArcherPlaces("EnemyArcherSpawn", field.Transform, -1f);
+        gm.Field.HeroPositions = HeroSlots("HeroPositions", field.Transform, 1f, kit.Sprite("slot/hero"));
+        gm.Flow.EnemyHeroSpawn = HeroSlots("EnemyHeroSpawn", field.Transform, -1f, null);
+        gm.Towers.TowerPositions = TowerSlots("TowerPositions", field.Transform, 1f, kit.Sprite("slot/tower"));
+        gm.Flow.EnemyTowerSpawn = TowerSlots("EnemyTowerSpawn", field.Transform, -1f, kit.Sprite("slot/tower"));
+        gm.Archers.ArcherPositions = ArcherPlaces("ArcherPositions", field.Transform, 1f);
+        gm.Flow.EnemyArcherSpawn = ArcherPlaces("EnemyArcherSpawn", field.Transform, -1f);
         gm.MaxXPoint = BattleLayout.MaxXPoint;
     }
 
     private static void BuildPopups(PVPGameManager gm, GameHost host)
     {
         var popups = new GameObject("Popups");
-        gm.DamagePrefab = BattleTemplates.Get(host, BattleTemplates.DamagePrefab);
-        gm.GoldGainedPrefab = BattleTemplates.Get(host, BattleTemplates.GoldGainedPrefab);
-        gm.DamagePrefabManager = new GameObject("DamagePrefabManager", popups.Transform).Transform;
-        gm.GoldGainedPrefabManager = new GameObject("GoldGainedPrefabManager", popups.Transform).Transform;
+        gm.Wallet.DamagePrefab = BattleTemplates.Get(host, BattleTemplates.DamagePrefab);
+        gm.Wallet.GoldGainedPrefab = BattleTemplates.Get(host, BattleTemplates.GoldGainedPrefab);
+        gm.Wallet.DamagePrefabManager = new GameObject("DamagePrefabManager", popups.Transform).Transform;
+        gm.Wallet.GoldGainedPrefabManager = new GameObject("GoldGainedPrefabManager", popups.Transform).Transform;
     }
 
     /// <summary>The whole run's sound player, made once; its children are the sources by sound key.</summary>

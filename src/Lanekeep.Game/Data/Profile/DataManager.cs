@@ -65,6 +65,7 @@ public sealed partial class DataManager : DataAsset
 
     public string NotEnoughGold { get; set; } = "Not Enough Gold!";
     public string MaxLevelText { get; set; } = "Already at max level!";
+    public string UpgradeCapText { get; set; } = "Fully upgraded!";
     public string LevelUpRequiredText { get; set; } = "Level up required";
     public string NotEnoughSkillPointsText { get; set; } = "Not Enough Skill Points!";
     public string NotEnoughEmeraldsText { get; set; } = "Not Enough Emeralds!";

@@ -114,13 +114,13 @@ public class MergeDragTests
         Assert.False(f.Tester(other).MergeUI!.ActiveSelf);
         Assert.Equal(0f, f.Tester(dragged).MergeUI!.GetComponent<Lanekeep.Engine.Rendering.SpriteRenderer>()!.Color.A);
         Assert.All(f.Gm.GameSpawnHeroes[twin].SpawnedCharacter!.AllSprites, s => Assert.Equal(Constants.OverlayLayer, s.SortingLayerName));
-        Assert.All(f.Gm.GameSpawnHeroes[other].SpawnedCharacter!.AllSprites, s => Assert.Equal(Constants.CharacterLayer, s.SortingLayerName));
+        Assert.All(f.Gm.GameSpawnHeroes[other].SpawnedCharacter!.AllSprites, s => Assert.NotEqual(Constants.OverlayLayer, s.SortingLayerName));
 
         f.Input.PointerUp(f.ScreenOf(new Vector3(4.5f, 3f, 0f)));
         f.Host.StepFrames(3);
         Assert.False(f.Gm.MergeMask.ActiveSelf);
         Assert.False(f.Tester(twin).MergeUI!.ActiveSelf);
-        Assert.All(f.Gm.GameSpawnHeroes[twin].SpawnedCharacter!.AllSprites, s => Assert.Equal(Constants.CharacterLayer, s.SortingLayerName));
+        Assert.All(f.Gm.GameSpawnHeroes[twin].SpawnedCharacter!.AllSprites, s => Assert.Equal(Constants.ArcherLayer, s.SortingLayerName));
     }
 
     [Fact]

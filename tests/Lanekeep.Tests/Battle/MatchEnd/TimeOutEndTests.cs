@@ -74,4 +74,22 @@ public class TimeOutEndTests
         Assert.Equal(result == GameResultStatus.Lost, f.Gm.AllyCastleDestruction!.ActiveSelf);
         Assert.True(f.Gm.GameOverParent!.Transform.GetChild(0).GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_castle_shake_still_running_when_the_result_shakes_settles_and_the_presentation_finishes()
+    {
+        using var f = MatchSetup.Battle();
+        f.SkipVersusScreen();
+        var camera = Camera.Main!;
+        var position = camera.Transform.LocalPosition;
+
+        f.Gm.ShakeCamera();
+        f.Host.StepFrames(3);
+        Assert.NotNull(f.Gm.ShakeRoutine);
+        MatchSetup.End(f, GameResultStatus.Won);
+        MatchSetup.RunResult(f, 60 * 30);
+
+        Assert.True((camera.Transform.LocalPosition - (position + f.Gm.WinGamePosition)).Length() < 1e-3f);
+        Assert.Null(f.Gm.ShakeRoutine);
+    }
 }

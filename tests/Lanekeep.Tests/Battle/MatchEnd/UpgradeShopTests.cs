@@ -172,4 +172,54 @@ public class UpgradeShopTests
         Assert.False(picker.IsOpen);
         Assert.Null(f.Gm.HeroToAdd);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Castle_and_archer_upgrades_at_the_cap_are_refused_with_the_cap_notice_and_cost_nothing(bool castle)
+    {
+        using var f = Upgrade(1_000_000);
+        if (castle) f.Data.CastleLevel = ProfileLimits.MaxLevel; else f.Data.ArcherLevel = ProfileLimits.MaxLevel;
+        float xp = f.Data.CurrentXP;
+
+        if (castle) f.Gm.TryUpgradeCastle(); else f.Gm.TryUpgradeArcher();
+
+        Assert.Equal(1_000_000, f.Data.GoldCollected);
+        Assert.Equal(xp, f.Data.CurrentXP);
+        Assert.Equal(ProfileLimits.MaxLevel, castle ? f.Data.CastleLevel : f.Data.ArcherLevel);
+        Assert.True(f.Gm.NotEnoughResourcesText!.ActiveSelf);
+        Assert.Equal(f.Data.UpgradeCapText, Notice(f));
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void Ending_a_selection_puts_heroes_and_towers_back_on_one_layer_once_the_game_runs(float timeScale, bool heroesBack)
+    {
+        using var f = Upgrade(0);
+        var tower = f.Data.TowerList[0];
+        f.Gm.SpawnTower(0, tower);
+        f.Gm.DisplayHeroAbove(0);
+        f.Gm.DisplayTowerAbove(0);
+        Assert.All(Characters(f), c => Assert.Equal(Constants.OverlayLayer, Layer(c)));
+
+        Lanekeep.Engine.Timing.Time.TimeScale = timeScale;
+        f.Gm.UpgradeResetHeroAndTowerValues();
+        Lanekeep.Engine.Timing.Time.TimeScale = 1f;
+
+        Assert.Equal(Constants.ArcherLayer, Layer(f.Gm.GetTower(0)!.SpawnedCharacter!));
+        foreach (var hero in f.Gm.GameSpawnHeroes.Values)
+            Assert.Equal(heroesBack ? Constants.ArcherLayer : Constants.OverlayLayer, Layer(hero.SpawnedCharacter!));
+    }
+
+    private static List<Lanekeep.Game.Units.AttackingUnitCharacter> Characters(BattleFixture f)
+    {
+        var list = new List<Lanekeep.Game.Units.AttackingUnitCharacter>();
+        foreach (var h in f.Gm.GameSpawnHeroes.Values) list.Add(h.SpawnedCharacter!);
+        foreach (var t in f.Gm.SpawnedTowers) list.Add(t.SpawnedCharacter!);
+        Assert.True(list.Count >= 2);
+        return list;
+    }
+
+    private static string Layer(Lanekeep.Game.Units.AttackingUnitCharacter c) => c.AllSprites[0].SortingLayerName;
 }

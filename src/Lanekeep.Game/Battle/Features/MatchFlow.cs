@@ -1,23 +1,82 @@
 using System.Collections;
 using System.Globalization;
+using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
+using Lanekeep.Engine.UI;
+using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game.Battle;
 
-public sealed partial class PVPGameManager
+/// <summary>The course of a match: its start (opponent, versus screen), the match clock and its time notices.</summary>
+public sealed class MatchFlow : BattleFeature
 {
-    public const string SecondsLeftText = "Seconds\nLeft";
-    public const string YouText = "You";
-    public const float MusicDelaySeconds = 4f;
+    // ---- Authored bindings ----
 
+    public Transform EnemyStartPoint = null!;
+    public Transform EnemyArcherSpawn = null!, EnemyHeroSpawn = null!, EnemyTowerSpawn = null!;
+    public Label? EnemyTrophiesDisplay, EnemyNameDisplay, EnemyLevelDisplay;
+    public GameObject? VSScreen;
+    public Label? VSEnemyNameText, VSEnemyTrophiesText, VSPlayerNameText, VSPlayerTrophiesText;
+    public Image? VSEnemyHeroDisplay, VSPlayerHeroDisplay;
+    public Label? InGameTimer;
+    public Transform? TimeRemainingFeedback;
+    public int[] TimeRemainingInterval = { 60, 30, 10, 5 };
+
+    /// <summary>Looks up pictures by art key (hero thumbnails on the versus screen); none when no art is loaded.</summary>
+    public Func<string, Sprite?>? SpriteLookup;
+
+    // ---- Run-time state ----
+
+    public AIData? EnemyAI;
+    public bool IsReady;
+
+    /// <summary>Wall-clock start of the match, for display and records; the clock itself runs on the monotonic clock.</summary>
+    public DateTime GameStartTime;
+
+    public float ScaledGameStartTime;
+
+    /// <summary>The opponent shown on the banner, the versus screen and the result.</summary>
+    public PlayerInfo? OpponentInfo;
+
+    internal Castles Castles = null!;
+    internal MatchResult Result = null!;
+
+    private double monotonicStartSeconds;
+    private Coroutine? gameTimer;
     private readonly List<int> announcedTimes = new();
     private int nextAnnouncement;
     private int shownClockSeconds = -1;
+
+    /// <summary>The upgrade screen and practice matches: the clock runs on game time and the back button leaves.</summary>
+    public bool IsOffline => Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade || (PVPGameManager.IsVsAI && !PVPGameManager.CanGainGold);
+
+    /// <summary>
+    /// Seconds since the match started: game time in practice, elapsed monotonic time online and ranked, so a
+    /// change of the system clock can neither end a match nor freeze cooldowns.
+    /// </summary>
+    public float CurrentTime => IsOffline
+        ? Time.GameTime - ScaledGameStartTime
+        : (float)(Time.WallClock.MonotonicSeconds - monotonicStartSeconds);
+
+    public float RemainingTime => GameData.PVPGameDuration - CurrentTime;
+
+    public bool IsVersusScreenVisible => VSScreen is not null && VSScreen.ActiveSelf;
+
+    public IReadOnlyList<int> AnnouncedTimes => announcedTimes;
+
+    /// <summary>Until the match clock starts, count from creation rather than from whenever the machine booted.</summary>
+    internal void Created()
+    {
+        GameStartTime = Time.WallClock.UtcNow;
+        monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
+        VSScreen?.SetActive(false);
+    }
 
     /// <summary>The loading screen hands over: a battle starts; the upgrade screen may start its tutorial.</summary>
     public void OnFinishedLoading()
@@ -42,7 +101,7 @@ public sealed partial class PVPGameManager
 
     public void StartPVPGame()
     {
-        if (IsVsAI)
+        if (PVPGameManager.IsVsAI)
         {
             InitializeAI();
             if (GameData.TutorialLevel == 0) StartBattleTutorial();
@@ -62,11 +121,11 @@ public sealed partial class PVPGameManager
         InitializeVSScreen();
         gameTimer = StartCoroutine(GameTimer());
 
-        if (CanGainGold || !IsVsAI) BattleAnalytics.LogEvent(Constants.AnalyticsGameStart);
+        if (PVPGameManager.CanGainGold || !PVPGameManager.IsVsAI) BattleAnalytics.LogEvent(Constants.AnalyticsGameStart);
         IsReady = true;
 
         // Booked now, so leaving early keeps the loss; the match end refunds exactly what was booked.
-        BookTrophyLoss();
+        Result.BookTrophyLoss();
     }
 
     /// <summary>Seam: online errors go through the room-service error display once it exists; until then the notice shows them.</summary>
@@ -77,7 +136,7 @@ public sealed partial class PVPGameManager
     }
 
     /// <summary>The room's seed; a missing or ill-typed one must not stop the match.</summary>
-    private static int ReadRoomSeed()
+    internal static int ReadRoomSeed()
     {
         if (BattleRoom.TryGetRoomProperty<int>(BattleRoom.SeedKey, out int seed)) return seed;
         Log.Write(BattleRoom.HasRoomProperty(BattleRoom.SeedKey)
@@ -130,8 +189,7 @@ public sealed partial class PVPGameManager
     private void SetUpOpponent(PlayerInfo info)
     {
         OpponentInfo = info;
-        EnemyCastleHP = EnemyMaxHP = info.MaxHP;
-        EnemyCastleHPFillBar?.Initialize(EnemyMaxHP);
+        Castles.SetUpEnemy(info.MaxHP);
         if (EnemyNameDisplay is not null) EnemyNameDisplay.Text = info.Name;
         if (EnemyTrophiesDisplay is not null) EnemyTrophiesDisplay.Text = info.Trophies.ToString(CultureInfo.InvariantCulture);
         if (EnemyLevelDisplay is not null) EnemyLevelDisplay.Text = LevelText(info.Level);
@@ -141,7 +199,7 @@ public sealed partial class PVPGameManager
     {
         AudioManager.Instance?[Constants.VersusScreenSoundKey]?.Play();
 
-        if (VSPlayerNameText is not null) VSPlayerNameText.Text = GameData.TutorialLevel == 0 ? YouText : GameData.UserName;
+        if (VSPlayerNameText is not null) VSPlayerNameText.Text = GameData.TutorialLevel == 0 ? PVPGameManager.YouText : GameData.UserName;
         if (VSPlayerTrophiesText is not null) VSPlayerTrophiesText.Text = GameData.Trophies.ToString(CultureInfo.InvariantCulture);
         ShowPicture(VSPlayerHeroDisplay, FirstDeckHeroPicture());
 
@@ -149,10 +207,10 @@ public sealed partial class PVPGameManager
         if (VSEnemyNameText is not null) VSEnemyNameText.Text = info.Name;
         if (VSEnemyTrophiesText is not null) VSEnemyTrophiesText.Text = info.Trophies.ToString(CultureInfo.InvariantCulture);
         // Seam: online, the opponent mirror gives the picture of its first hero.
-        ShowPicture(VSEnemyHeroDisplay, IsVsAI && EnemyAI is not null ? Opponent.GetFirstHero(EnemyAI) : "");
+        ShowPicture(VSEnemyHeroDisplay, PVPGameManager.IsVsAI && EnemyAI is not null ? Opponent.GetFirstHero(EnemyAI) : "");
 
         VSScreen?.SetActive(true);
-        AudioManager.Instance?[Constants.MusicKey]?.PlayDelayed(MusicDelaySeconds);
+        AudioManager.Instance?[Constants.MusicKey]?.PlayDelayed(PVPGameManager.MusicDelaySeconds);
     }
 
     private string FirstDeckHeroPicture()
@@ -166,12 +224,30 @@ public sealed partial class PVPGameManager
         return "";
     }
 
-    private void ShowPicture(Engine.UI.Image? image, string key)
+    private void ShowPicture(Image? image, string key)
     {
         if (image is null) return;
         var sprite = string.IsNullOrEmpty(key) ? null : SpriteLookup?.Invoke(key);
         image.Sprite = sprite;
         image.GameObject.SetActive(sprite is not null);
+    }
+
+    /// <summary>The computer's turn, when it plays in this match.</summary>
+    internal void UpdateOpponent()
+    {
+        if (PVPGameManager.IsVsAI && EnemyAI is not null && GameData.TutorialLevel > 0) Opponent.UpdateAI(EnemyAI);
+    }
+
+    private IComputerOpponent Opponent
+    {
+        get
+        {
+            var s = GameHost.Current.Services;
+            if (s.TryGet<IComputerOpponent>(out var o)) return o;
+            var seam = new AI.ComputerOpponent();
+            s.Provide<IComputerOpponent>(seam);
+            return seam;
+        }
     }
 
     // ---- Match clock ----
@@ -182,8 +258,6 @@ public sealed partial class PVPGameManager
         var span = TimeSpan.FromSeconds(Math.Max(remainingSeconds, 0f));
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", span.Minutes, span.Seconds);
     }
-
-    public IReadOnlyList<int> AnnouncedTimes => announcedTimes;
 
     public IEnumerator GameTimer()
     {
@@ -200,7 +274,7 @@ public sealed partial class PVPGameManager
             if (remaining < 0f)
             {
                 ShowClock(0f);
-                if (CanUpdateLocally) StartCoroutine(EndGame(DecideByCastles()));
+                if (PVPGameManager.CanUpdateLocally) Outcome.EndMatch(Castles.DecideByCastles());
                 yield break;
             }
 
@@ -230,14 +304,8 @@ public sealed partial class PVPGameManager
         if (nextAnnouncement >= TimeRemainingInterval.Length || n != TimeRemainingInterval[nextAnnouncement]) return;
         nextAnnouncement++;
         announcedTimes.Add(n);
-        ShowTimeRemainingFeedback(n.ToString(CultureInfo.InvariantCulture), n > 10 ? SecondsLeftText : "");
+        ShowTimeRemainingFeedback(n.ToString(CultureInfo.InvariantCulture), n > 10 ? PVPGameManager.SecondsLeftText : "");
     }
-
-    /// <summary>The castle with more hit points wins.</summary>
-    public GameResultStatus DecideByCastles() =>
-        EnemyCastleHP < AllyCastleHP ? GameResultStatus.Won
-        : EnemyCastleHP > AllyCastleHP ? GameResultStatus.Lost
-        : GameResultStatus.Draw;
 
     public void ShowTimeRemainingFeedback(string mainText, string additionalText)
     {
@@ -248,9 +316,18 @@ public sealed partial class PVPGameManager
         TimeRemainingFeedback.GameObject.SetActive(true);
     }
 
-    private static void SetChildText(Engine.Core.Transform parent, int index, string text)
+    private static void SetChildText(Transform parent, int index, string text)
     {
         if (index >= parent.ChildCount) return;
-        if (parent.GetChild(index).GameObject.GetComponent<Engine.UI.Label>() is { } l) l.Text = text;
+        if (parent.GetChild(index).GameObject.GetComponent<Label>() is { } l) l.Text = text;
+    }
+
+    /// <summary>Developer shortcut on the clock: 15 seconds less remain, whichever clock the match runs on.</summary>
+    public void OnTimerClicked()
+    {
+        if (!DevMode.Enabled) return;
+        GameStartTime = GameStartTime.AddSeconds(-15);
+        monotonicStartSeconds -= 15.0;
+        ScaledGameStartTime -= 15f;
     }
 }

@@ -1,35 +1,71 @@
 using System.Globalization;
 using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Mathematics;
-using Lanekeep.Engine.Timing;
+using Lanekeep.Engine.Services.Analytics;
+using Lanekeep.Engine.UI;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
-using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Battle;
 
-public sealed partial class PVPGameManager
+/// <summary>Gold, emeralds, XP and talent points with their texts and popups, and the short notice.</summary>
+public sealed class Wallet : BattleFeature, INotices
 {
-    /// <summary>Sum of the field towers' gold bonus, as a fraction.</summary>
-    public float PlayerGoldBonusPercent
+    // ---- Authored bindings ----
+
+    public Label? GoldText, EmeraldsText;
+    public UIFillBar? XPFillBar;
+    public Template? DamagePrefab, GoldGainedPrefab;
+    public Transform? DamagePrefabManager, GoldGainedPrefabManager;
+    public GameObject? NotEnoughResourcesText;
+
+    // ---- Run-time state ----
+
+    public TransformPooler? DamagePrefabPooler, GoldGainPooler;
+    public int GoldInWave;
+
+    internal ITowerBonuses Towers = null!;
+    internal IDeckDisplay Upgrade = null!;
+
+    internal void CreatePoolers()
     {
-        get
-        {
-            float sum = 0f;
-            for (int i = 0; i < SpawnedTowers.Count; i++) sum += SpawnedTowers[i].GoldBonusPercent;
-            return sum / 100f;
-        }
+        if (DamagePrefab is not null && DamagePrefabManager is not null) DamagePrefabPooler = new TransformPooler(DamagePrefabManager, DamagePrefab);
+        if (GoldGainedPrefab is not null && GoldGainedPrefabManager is not null) GoldGainPooler = new TransformPooler(GoldGainedPrefabManager, GoldGainedPrefab);
     }
 
-    public float PlayerXPBonusPercent
+    /// <summary>The first run: the texts and bars of what the profile holds, no notice.</summary>
+    internal void Begin()
     {
-        get
-        {
-            float sum = 0f;
-            for (int i = 0; i < SpawnedTowers.Count; i++) sum += SpawnedTowers[i].XPBonusPercent;
-            return sum / 100f;
-        }
+        XPFillBar?.Initialize(LevelText(GameData.CurrentLevel));
+        UpdateXPUI();
+        UpdateGoldUI();
+        UpdateEmeraldUI();
+        NotEnoughResourcesText?.SetActive(false);
     }
+
+    /// <summary>Developer keys: G doubles the gold (or gives ten), E the emeralds, X gives a quarter level.</summary>
+    internal void DeveloperKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.G))
+        {
+            int g = GameData.GoldCollected;
+            PlayerGainGold(g == 0 ? 10 : g, false);
+        }
+        if (input.GetKeyDown(Key.E))
+        {
+            int e = GameData.EmeraldsCollected;
+            PlayerGainEmerald(e == 0 ? 10 : e);
+        }
+        if (input.GetKeyDown(Key.X)) PlayerGainXP(GameData.XPForNextLevel / 4);
+    }
+
+    /// <summary>Sum of the field towers' gold bonus, as a fraction.</summary>
+    public float PlayerGoldBonusPercent => Towers.GoldBonusPercent;
+
+    public float PlayerXPBonusPercent => Towers.XPBonusPercent;
 
     public int PlayerGainGold(float gold, bool spawnUI)
     {
@@ -70,7 +106,7 @@ public sealed partial class PVPGameManager
     }
 
     /// <summary>A new level may open deck slots.</summary>
-    private void RefreshDeckDisplay() => UpdateDeckDisplay(-1);
+    private void RefreshDeckDisplay() => Upgrade.UpdateDeckDisplay(-1);
 
     public void PlayerGainEmerald(int emeralds)
     {
@@ -95,7 +131,7 @@ public sealed partial class PVPGameManager
         if (XPFillBar is not null) XPFillBar.FillPercent = need > 0 ? GameData.CurrentXP / need : 1f;
     }
 
-    public void ShowNotEnoughResources(string resourceText)
+    void INotices.ShowNotEnoughResources(string resourceText)
     {
         if (NotEnoughResourcesText is null) return;
         if (NotEnoughResourcesText.GetComponentInChildren<Engine.UI.Label>(includeInactive: true) is { } l) l.Text = resourceText;
@@ -122,22 +158,15 @@ public sealed partial class PVPGameManager
         AudioManager.Instance?[successSound]?.Play();
         GameData.AddGold(-amount);
         UpdateGoldUI();
-        UpdateDeckDisplay(-1);
-        if (IsUpgradeScreen) HeroWindows?.OpenHeroList(null, -1);
+        Upgrade.UpdateDeckDisplay(-1);
+        Upgrade.RefreshHeroList();
         return true;
     }
 
-    public bool ModifyCastleMP(float amount)
+    private void LogUsedGold(int amount, string valueGained)
     {
-        if (amount > AllyCastleMP)
-        {
-            ShowNotEnoughResources(GameData.NotEnoughManaText);
-            return false;
-        }
-        AllyCastleMP -= amount;
-        float max = GameData.CastleMaxMP;
-        if (AllyCastleMPFillBar is not null) AllyCastleMPFillBar.FillPercent = max > 0f ? AllyCastleMP / max : 0f;
-        return true;
+        if (GameHost.CurrentOrNull is { } host && host.Services.TryGet<IAnalytics>(out var analytics))
+            analytics.LogEvent(PVPGameManager.UsedGoldEvent, new Dictionary<string, object> { ["Type"] = valueGained, ["GoldChange"] = amount });
     }
 
     /// <summary>Checks that <paramref name="currentCost"/> points are held but spends one.</summary>
@@ -167,12 +196,4 @@ public sealed partial class PVPGameManager
         if (go.GetComponent<FloatingText>() is { } f) f.Show(p, text);
         else go.Transform.Position = p;
     }
-
-    public void OnCharacterDied(MovingCharacterUnit characterUnit) { }
-
-    public FillBar? HijackBossFillBar() => null;
-
-    public void UpdateWaveSpeed() => Time.TimeScale = 1f;
-
-    public void BossShakeCamera() { }
 }

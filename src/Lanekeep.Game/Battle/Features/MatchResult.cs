@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Events;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
@@ -18,11 +17,29 @@ using Lanekeep.Game.Units.Projectiles;
 
 namespace Lanekeep.Game.Battle;
 
-public sealed partial class PVPGameManager
+/// <summary>The end of a match: the result, the rewards, the end presentation and the result screen's buttons.</summary>
+public sealed class MatchResult : BattleFeature, IMatchOutcome
 {
     public const string TimesUpText = "Times Up!";
     public const string GameWonEvent = "GameWon", GameLostEvent = "GameLost", GameDrawEvent = "GameDraw";
     public const string FTUECompleteEvent = "FTUEComplete";
+
+    public GameObject? GameOverParent, WinScreen, LoseScreen, DrawScreen;
+
+    /// <summary>Looks up pictures by art key (the reward flights' icons); none when no art is loaded.</summary>
+    public Func<string, Sprite?>? SpriteLookup;
+
+    internal Castles Castles = null!;
+    internal MatchFlow Flow = null!;
+    internal Wallet Wallet = null!;
+
+    public new bool IsResultScreenVisible => GameOverParent is not null && GameOverParent.ActiveSelf;
+
+    public void EndMatch(GameResultStatus result) => StartCoroutine(EndGame(result));
+
+    private static bool IsVsAI => PVPGameManager.IsVsAI;
+
+    private static bool CanGainGold => PVPGameManager.CanGainGold;
 
     /// <summary>No more than this many flying icons per reward line, whatever the amount.</summary>
     public const int MaxRewardFlights = 12;
@@ -47,7 +64,6 @@ public sealed partial class PVPGameManager
     public Vector3 WinGamePosition = new(0f, 3.5f, 0f);
     public Vector3 LoseGamePosition = new(0f, -0.5f, 0f);
     public float PanDuration = 1f;
-    public float CastleDrainPerSecond = 5f;
     public float CastleDestructionDuration = 1f, CastleDestructionShakeDuration = 0.5f;
 
     // ---- Match bookkeeping ----
@@ -157,8 +173,8 @@ public sealed partial class PVPGameManager
         GameData.GoldGainedInLevel = Rounding.SaturatingAdd(GameData.GoldGainedInLevel, GoldChange);
         GameData.EmeraldsGainedInLevel = Rounding.SaturatingAdd(GameData.EmeraldsGainedInLevel, EmeraldsChange);
         GameData.TrophiesGainedInLevel = Rounding.SaturatingAdd(GameData.TrophiesGainedInLevel, TrophiesChange);
-        UpdateGoldUI();
-        UpdateEmeraldUI();
+        Wallet.UpdateGoldUI();
+        Wallet.UpdateEmeraldUI();
     }
 
     private void LogResultAnalytics(GameResultStatus result)
@@ -174,7 +190,7 @@ public sealed partial class PVPGameManager
             GameResultStatus.Lost => GameLostEvent,
             _ => GameDrawEvent,
         };
-        string opponent = IsVsAI ? EnemyAI?.AIInfo.Name ?? OpponentInfo?.Name ?? "" : OpponentInfo?.UID ?? "";
+        string opponent = IsVsAI ? Flow.EnemyAI?.AIInfo.Name ?? Flow.OpponentInfo?.Name ?? "" : Flow.OpponentInfo?.UID ?? "";
         analytics.LogEvent(name, new Dictionary<string, object>
         {
             ["playerId"] = ProfileSync.UID,
@@ -187,10 +203,10 @@ public sealed partial class PVPGameManager
 
     private void FillResultTexts()
     {
-        var info = IsVsAI && EnemyAI is not null ? EnemyAI.AIInfo : OpponentInfo ?? new PlayerInfo();
+        var info = IsVsAI && Flow.EnemyAI is not null ? Flow.EnemyAI.AIInfo : Flow.OpponentInfo ?? new PlayerInfo();
         if (GameOverEnemyPlayerName is not null) GameOverEnemyPlayerName.Text = info.Name;
         if (GameOverEnemyPlayerTrophies is not null) GameOverEnemyPlayerTrophies.Text = info.Trophies.ToString(CultureInfo.InvariantCulture);
-        if (GameOverAllyPlayerName is not null) GameOverAllyPlayerName.Text = GameData.TutorialLevel == 0 ? YouText : GameData.UserName;
+        if (GameOverAllyPlayerName is not null) GameOverAllyPlayerName.Text = GameData.TutorialLevel == 0 ? PVPGameManager.YouText : GameData.UserName;
         // The trophies the player came in with, not the profile minus the gain (which the booking would skew).
         int before = PreMatchTrophies ?? Math.Max(GameData.Trophies - TrophiesChange, 0);
         if (GameOverAllyPlayerTrophies is not null) GameOverAllyPlayerTrophies.Text = before.ToString(CultureInfo.InvariantCulture);
@@ -208,7 +224,7 @@ public sealed partial class PVPGameManager
         centre?.SetActive(false);
 
         var units = UnitManager.Instance;
-        if (RemainingTime > 0f)
+        if (Flow.RemainingTime > 0f)
         {
             if (result == GameResultStatus.Draw)
             {
@@ -221,13 +237,13 @@ public sealed partial class PVPGameManager
         {
             units?.KillUnits(true);
             units?.KillUnits(false);
-            ShowTimeRemainingFeedback(TimesUpText, "");
-            yield return DrainCastles();
+            Flow.ShowTimeRemainingFeedback(TimesUpText, "");
+            yield return Castles.DrainCastles();
         }
 
-        AllyCastleDestruction?.SetActive(!isWinner);
-        EnemyCastleDestruction?.SetActive(isWinner);
-        yield return ShakeResultCamera(ShakeDuration);
+        Castles.AllyCastleDestruction?.SetActive(!isWinner);
+        Castles.EnemyCastleDestruction?.SetActive(isWinner);
+        yield return Castles.ShakeResultCamera(Castles.ShakeDuration);
 
         if (result != GameResultStatus.Draw)
         {
@@ -250,40 +266,11 @@ public sealed partial class PVPGameManager
                 camera.OrthographicSize = baseSize + EndGameSize;
                 camera.Transform.LocalPosition = basePosition + target;
             }
-            yield return ShakeResultCamera(CastleDestructionShakeDuration);
+            yield return Castles.ShakeResultCamera(CastleDestructionShakeDuration);
         }
 
         if (background is not null) background.Color = colour;
         centre?.SetActive(true);
-    }
-
-    /// <summary>
-    /// Time-out: both castles lose HP until one is down. Stops also where this client may not change HP, where
-    /// the rate is not positive, or when a frame leaves both values unchanged, so it can never wait forever.
-    /// </summary>
-    private IEnumerator DrainCastles()
-    {
-        while (AllyCastleHP > 0f && EnemyCastleHP > 0f)
-        {
-            if (!CanUpdateLocally || !(CastleDrainPerSecond > 0f) || !float.IsFinite(CastleDrainPerSecond)) yield break;
-            float dt = Time.DeltaTime;
-            if (dt > 0f)
-            {
-                float ally = AllyCastleHP, enemy = EnemyCastleHP;
-                float amount = CastleDrainPerSecond * dt;
-                ModifyCastleHP(amount, 0f, true);
-                ModifyCastleHP(amount, 0f, false);
-                if (AllyCastleHP == ally && EnemyCastleHP == enemy) yield break;
-            }
-            yield return null;
-        }
-    }
-
-    private IEnumerator ShakeResultCamera(float duration)
-    {
-        var camera = Camera.Main;
-        if (camera is null || !(duration > 0f)) yield break;
-        yield return ExtentionMethods.Shake(camera.Transform, duration, ShakeSpeed, ShakeOffset, null);
     }
 
     /// <summary>One reward line: fade in, then count from <paramref name="start"/> to <paramref name="end"/>.</summary>
@@ -372,24 +359,6 @@ public sealed partial class PVPGameManager
         PlayUISound();
         BattleRoom.LeaveRoom();
         Time.TimeScale = 1f;
-        OpenUpgradeScreen(GameHost.Current);
-    }
-
-    /// <summary>The between-battle screen in the battle scene.</summary>
-    public static void OpenUpgradeScreen(GameHost host)
-    {
-        Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
-        IsVsAI = false;
-        CanGainGold = false;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
-    }
-
-    /// <summary>A battle against the computer from the upgrade screen; ranked is the matchmaking fallback's kind.</summary>
-    public static void StartComputerBattle(GameHost host, bool ranked)
-    {
-        Constants.CurrentSceneType = SceneTypeEnum.PVP;
-        IsVsAI = true;
-        CanGainGold = ranked;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+        PVPGameManager.OpenUpgradeScreen(GameHost.Current);
     }
 }

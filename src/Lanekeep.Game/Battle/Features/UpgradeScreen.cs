@@ -2,10 +2,8 @@ using Lanekeep.Game.Units;
 using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
-using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Rendering;
-using Lanekeep.Engine.Services.Analytics;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Battle.Upgrade;
 using Lanekeep.Game.Data;
@@ -13,16 +11,25 @@ using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game.Battle;
 
-// The between-battle upgrade screen: deck slots and presets, heroes into the deck, levels and promotions,
-// castle and archer upgrades. Every purchase goes through UseGold, which also credits XP.
-public sealed partial class PVPGameManager
+/// <summary>
+/// The between-battle upgrade screen: deck slots and presets, heroes into the deck, levels and promotions,
+/// castle and archer upgrades. Every purchase goes through the wallet's UseGold, which also credits XP.
+/// </summary>
+public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
 {
-    public const string UsedGoldEvent = "UsedGold";
     public const string LevelFormat = "Lvl. {0}";
 
-    public Label? ArcherCurrentLevelText, ArcherUpgradeCostText;
+    public Toggle[] PresetToggle = Array.Empty<Toggle>();
+    public Transform? HeroDeckSet;
+    public GameObject? AddHeroBlocker;
     public Transform? CastleDustUpgrade;
     public Color HeroSelectedColor = Color.Hex("#FFD54A"), HeroUnselectedColor = Color.Hex("#8A8A8A"), TowerDefaultColor = Color.White;
+
+    internal HeroField Field = null!;
+    internal TowerSlots Towers = null!;
+    internal Wallet Wallet = null!;
+    internal Castles Castles = null!;
+    internal ArcherWall Archers = null!;
 
     /// <summary>The hero list and promotion windows; the upgrade screen's own picker until the full windows exist.</summary>
     public IHeroWindows? HeroWindows;
@@ -57,7 +64,7 @@ public sealed partial class PVPGameManager
                 else HeroWindows?.OpenHeroList(null, s);
                 break;
             case HeroSlotStatus.LockedByGold:
-                if (!UseGold(price, "Slot", Constants.HeroSlotUnlockedSoundKey)) return;
+                if (!Wallet.UseGold(price, "Slot", Constants.HeroSlotUnlockedSoundKey)) return;
                 GameData.UnlockHeroSlot(s);
                 UpdateDeckDisplay(-1);
                 // Now unlocked: open it, or drop the waiting hero into it.
@@ -118,17 +125,17 @@ public sealed partial class PVPGameManager
     {
         if (hero is null) return;
         removeScratch.Clear();
-        foreach (var pair in GameSpawnHeroes)
+        foreach (var pair in Field.GameSpawnHeroes)
             if (pair.Value.DisplayName == hero.DisplayName) removeScratch.Add(pair.Key);
         foreach (int slot in removeScratch)
         {
-            var copy = GameSpawnHeroes[slot];
+            var copy = Field.GameSpawnHeroes[slot];
             if (copy.SpawnedCharacter != null)
             {
                 Units.UnitManager.Instance?.DisableUnit(copy.SpawnedCharacter!, true);
                 copy.DestroySpawn();
             }
-            GameSpawnHeroes.Remove(slot);
+            Field.GameSpawnHeroes.Remove(slot);
         }
         GameData.Progress(hero)[GameData.CurrentPreset] = -1;
     }
@@ -152,17 +159,17 @@ public sealed partial class PVPGameManager
         acu.Transform.LocalScale = location.LocalScale;
         acu.ResetPosition();
         copy.Initialize(acu, location.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
-        if (location.Parent == HeroPositions) GameSpawnHeroes[location.GetSiblingIndex()] = copy;
+        if (location.Parent == Field.HeroPositions) Field.GameSpawnHeroes[location.GetSiblingIndex()] = copy;
     }
 
     /// <summary>Shows the deck hero on the field of the upgrade screen: moves a preview of the same hero, else places one.</summary>
     private void PlacePreview(HeroData hero, int position)
     {
-        foreach (var pair in GameSpawnHeroes)
+        foreach (var pair in Field.GameSpawnHeroes)
         {
             if (pair.Value.DisplayName != hero.DisplayName || pair.Value.SpawnedCharacter == null) continue;
-            if (position < 0 || position >= HeroPositions.ChildCount) return;
-            var slot = HeroPositions.GetChild(position);
+            if (position < 0 || position >= Field.HeroPositions.ChildCount) return;
+            var slot = Field.HeroPositions.GetChild(position);
             var acu = pair.Value.SpawnedCharacter!;
             acu.Transform.Position = slot.Position + new Vector3(0f, 0f, 1f);
             var indicator = slot.Find(Constants.ScaleIndicatorTag);
@@ -175,12 +182,12 @@ public sealed partial class PVPGameManager
             int from = pair.Key;
             if (from != position)
             {
-                GameSpawnHeroes.Remove(from);
-                GameSpawnHeroes[position] = pair.Value;
+                Field.GameSpawnHeroes.Remove(from);
+                Field.GameSpawnHeroes[position] = pair.Value;
             }
             return;
         }
-        SpawnHeroMerge(hero);
+        Field.SpawnHeroMerge(hero);
     }
 
     // ---- Presets ----
@@ -189,22 +196,22 @@ public sealed partial class PVPGameManager
     {
         PlayUISound();
         if (preset == GameData.CurrentPreset || preset < 0 || preset >= Constants.PVPMaxPresets) return;
-        foreach (var pair in GameSpawnHeroes)
+        foreach (var pair in Field.GameSpawnHeroes)
         {
             if (pair.Value.SpawnedCharacter != null) Units.UnitManager.Instance?.DisableUnit(pair.Value.SpawnedCharacter!, true);
             pair.Value.DestroySpawn();
         }
-        GameSpawnHeroes.Clear();
-        foreach (var tower in SpawnedTowers)
+        Field.GameSpawnHeroes.Clear();
+        foreach (var tower in Towers.SpawnedTowers)
         {
             if (tower.SpawnedCharacter != null) Units.UnitManager.Instance?.DisableUnit(tower.SpawnedCharacter!, true);
             tower.DestroySpawn();
         }
-        SpawnedTowers.Clear();
+        Towers.SpawnedTowers.Clear();
         GameData.CurrentPreset = preset;
         for (int i = 0; i < PresetToggle.Length; i++) PresetToggle[i]?.SetIsOnWithoutNotify(i == preset);
-        InitializeHero();
-        InitializeTowers();
+        Field.InitializeHero();
+        Towers.InitializeTowers();
         UpdateDeckDisplay(-1);
         bool towerListOpen = HeroWindows?.IsTowerListOpen ?? false;
         HeroWindows?.OpenHeroList(null, -1);
@@ -223,10 +230,10 @@ public sealed partial class PVPGameManager
             return;
         }
         bool tower = hero.IsTower;
-        if (!UseGold(progress.GoldForNextLevel, tower ? "Tower Level" : "Hero Level", tower ? Constants.TowerUpgradeSoundKey : Constants.HeroUpgradeSoundKey)) return;
+        if (!Wallet.UseGold(progress.GoldForNextLevel, tower ? "Tower Level" : "Hero Level", tower ? Constants.TowerUpgradeSoundKey : Constants.HeroUpgradeSoundKey)) return;
         progress.HeroLevel += 1;
         UpdateDeckDisplay(selectedDeckIndex);
-        if (PlacedTowerOf(hero)?.SpawnedCharacter is { } standing && standing != null) standing.Level = progress.HeroLevel;
+        if (Towers.PlacedTowerOf(hero)?.SpawnedCharacter is { } standing && standing != null) standing.Level = progress.HeroLevel;
         HeroWindows?.Refresh();
     }
 
@@ -248,11 +255,11 @@ public sealed partial class PVPGameManager
         AudioManager.Instance?[Constants.EmeraldSpentSoundKey]?.Play();
         AudioManager.Instance?[Constants.PromotionSoundKey]?.Play();
         GameData.AddEmeralds(-record.EmeraldCost);
-        SpawnResourceSpentUI(ResourceTypeEnum.Emeralds, record.EmeraldCost, "Promotion Level");
-        UpdateEmeraldUI();
+        Wallet.SpawnResourceSpentUI(ResourceTypeEnum.Emeralds, record.EmeraldCost, "Promotion Level");
+        Wallet.UpdateEmeraldUI();
         GameData.Progress(hero).PromotionLevel = newLevel;
         UpdateDeckDisplay(selectedDeckIndex);
-        foreach (var pair in GameSpawnHeroes)
+        foreach (var pair in Field.GameSpawnHeroes)
             if (pair.Value.DisplayName == hero.DisplayName && pair.Value.SpawnedCharacter != null)
                 pair.Value.SpawnedCharacter!.UpdateSprites(newLevel);
         HeroWindows?.Refresh();
@@ -263,34 +270,33 @@ public sealed partial class PVPGameManager
 
     public void TryUpgradeCastle()
     {
-        if (!UseGold(GameData.CastleUpgradeCost, "Castle Level", Constants.SpentCoinsKey)) return;
+        if (RefusedAtCap(GameData.CastleLevel)) return;
+        if (!Wallet.UseGold(GameData.CastleUpgradeCost, "Castle Level", Constants.SpentCoinsKey)) return;
         if (CastleDustUpgrade is not null && CastleDustUpgrade.ChildCount > 0)
             CastleDustUpgrade.GetChild(Math.Min(GameData.CastleLevel, CastleDustUpgrade.ChildCount - 1)).GameObject.SetActive(true);
         GameData.CastleLevel += 1;
-        OnCastleUpgraded();
-        UpdateCastleUpgradeTexts();
-        UpdateGoldUI();
+        Castles.OnCastleUpgraded();
+        Castles.UpdateCastleUpgradeTexts();
+        Wallet.UpdateGoldUI();
     }
 
     public void TryUpgradeArcher()
     {
-        if (!UseGold(GameData.ArcherUpgradeCost, "Archer Level", Constants.SpentCoinsKey)) return;
-        SpawnUpgradeArcher();
+        if (RefusedAtCap(GameData.ArcherLevel)) return;
+        if (!Wallet.UseGold(GameData.ArcherUpgradeCost, "Archer Level", Constants.SpentCoinsKey)) return;
+        Archers.SpawnUpgradeArcher();
         GameData.ArcherLevel += 1;
-        OnArcherUpgraded();
-        UpdateGoldUI();
+        Archers.OnArcherUpgraded();
+        Wallet.UpdateGoldUI();
     }
 
-    public void OnArcherUpgraded()
+    /// <summary>At the cap a level would not change, so nothing is sold.</summary>
+    private bool RefusedAtCap(int level)
     {
-        if (ArcherCurrentLevelText is not null) ArcherCurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, GameData.ArcherLevel + 1);
-        if (ArcherUpgradeCostText is not null) ArcherUpgradeCostText.Text = GameData.ArcherUpgradeCost.ToKFormat();
-    }
-
-    public void UpdateCastleUpgradeTexts()
-    {
-        if (CastleCurrentLevelText is not null) CastleCurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, GameData.CastleLevel + 1);
-        if (CastleUpgradeCostText is not null) CastleUpgradeCostText.Text = GameData.CastleUpgradeCost.ToKFormat();
+        if (level < ProfileLimits.MaxLevel) return false;
+        ShowNotEnoughResources(GameData.UpgradeCapText);
+        AudioManager.Instance?[Constants.NoResourcesKey]?.Play();
+        return true;
     }
 
     // ---- Deck display and highlights ----
@@ -309,10 +315,10 @@ public sealed partial class PVPGameManager
         if (index < 0) return;
         UpdateDeckDisplay(index);
         var deckHero = GameData.GetHeroAtPoint(index);
-        for (int i = 0; i < HeroPositions.ChildCount; i++)
+        for (int i = 0; i < Field.HeroPositions.ChildCount; i++)
         {
-            var image = SlotImage(HeroPositions.GetChild(i));
-            if (GameSpawnHeroes.TryGetValue(i, out var placed) && deckHero is not null)
+            var image = SlotImage(Field.HeroPositions.GetChild(i));
+            if (Field.GameSpawnHeroes.TryGetValue(i, out var placed) && deckHero is not null)
             {
                 if (image is not null) image.Color = placed.DisplayName == deckHero.DisplayName ? HeroSelectedColor : HeroUnselectedColor;
                 placed.SpawnedCharacter?.SetSpriteLayer(Constants.OverlayLayer);
@@ -324,29 +330,29 @@ public sealed partial class PVPGameManager
     public void DisplayTowerAbove(int index)
     {
         if (index < 0) return;
-        for (int i = 0; i < TowerPositions.ChildCount; i++)
+        for (int i = 0; i < Towers.TowerPositions.ChildCount; i++)
         {
-            if (SlotImage(TowerPositions.GetChild(i)) is { } image) image.Color = i == index ? HeroSelectedColor : HeroUnselectedColor;
-            GetTower(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.OverlayLayer);
+            if (SlotImage(Towers.TowerPositions.GetChild(i)) is { } image) image.Color = i == index ? HeroSelectedColor : HeroUnselectedColor;
+            Towers.GetTower(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.OverlayLayer);
         }
     }
 
     /// <summary>The upgrade screen's part of ending a selection: the pending hero, the deck and the slot colours.</summary>
-    private void ResetUpgradeHighlights()
+    public void ResetUpgradeHighlights()
     {
         HeroToAdd = null;
         if (HeroDeckSet is not null && HeroDeckSet.GameObject.ActiveInHierarchy) UpdateDeckDisplay(-1);
-        for (int i = 0; i < HeroPositions.ChildCount; i++)
-            if (SlotImage(HeroPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
-        for (int i = 0; i < TowerPositions.ChildCount; i++)
+        for (int i = 0; i < Field.HeroPositions.ChildCount; i++)
+            if (SlotImage(Field.HeroPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
+        for (int i = 0; i < Towers.TowerPositions.ChildCount; i++)
         {
-            if (SlotImage(TowerPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
-            GetTower(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
+            if (SlotImage(Towers.TowerPositions.GetChild(i)) is { } image) image.Color = TowerDefaultColor;
+            Towers.GetTower(i)?.SpawnedCharacter?.SetSpriteLayer(Constants.ArcherLayer);
         }
     }
 
     /// <summary>A tower slot on the upgrade screen opens the tower list for it.</summary>
-    private void OnUpgradeTowerSpaceTapped(Transform t)
+    public void OnUpgradeTowerSpaceTapped(Transform t)
     {
         PlayUISound();
         int slot = t.GetSiblingIndex();
@@ -356,9 +362,20 @@ public sealed partial class PVPGameManager
     /// <summary>The slot's highlight: the first image of its canvas child, or a sprite on the slot.</summary>
     private static Image? SlotImage(Transform slot) => slot.GameObject.GetComponentInChildren<Image>(includeInactive: true);
 
-    private void LogUsedGold(int amount, string valueGained)
+    // ---- Hooks of the hero field ----
+
+    /// <summary>One preview copy of each deck hero on the field, in deck order.</summary>
+    public void InitializeUpgradeHeroes()
     {
-        if (GameHost.CurrentOrNull is { } host && host.Services.TryGet<IAnalytics>(out var analytics))
-            analytics.LogEvent(UsedGoldEvent, new Dictionary<string, object> { ["Type"] = valueGained, ["GoldChange"] = amount });
+        UpdateDeckDisplay(-1);
+        for (int slot = 0; slot < Constants.PVPMaxHeroes; slot++)
+            if (GameData.GetHeroAtPoint(slot) is { } hero) Field.SpawnHeroMerge(hero);
+    }
+
+    public void OnUpgradeHeroSpaceTapped(Transform t) => _ = t;
+
+    public void RefreshHeroList()
+    {
+        if (IsUpgradeScreen) HeroWindows?.OpenHeroList(null, -1);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lanekeep.Game.Specials;
 using System.Numerics;
 using Lanekeep.Engine.Core;
@@ -11,52 +12,49 @@ using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Battle;
 
-// Hero slots in a battle: placing heroes from the cards, the result of a drag (move or merge), the upkeep of
-// placed heroes, the merge preview and the queries about placed heroes.
-public sealed partial class PVPGameManager
+/// <summary>
+/// The own hero slots: placing heroes from the cards, the result of a drag (move or merge), the upkeep of placed
+/// heroes with their creep waves, the merge preview and the queries about placed heroes.
+/// </summary>
+public sealed class HeroField : BattleFeature
 {
-    public const string NoSpaceText = "No space";
-    public const int TutorialHeroLane = 1;
+    public Transform HeroPositions = null!;
+    public GameObject? MergeMask;
+    public Template? MergeCreepDustAnimation;
+
+    /// <summary>Height at which a merge-born creep is placed (in front of the slots, so the wave starts at once).</summary>
+    public float PassiveCreepYPos = -2f;
+
+    public readonly Dictionary<int, PlacedHero> GameSpawnHeroes = new();
+    public float LastSpawnTime, LastMergeTime;
+
+    /// <summary>The creep the first tutorial points at.</summary>
+    public MovingCharacterUnit? TutorialCreep;
+
+    internal LaneMap Lanes = null!;
+    internal HeroCardBar Cards = null!;
+    internal ArcherWall Archers = null!;
+    internal IUpgradeSlots Upgrade = null!;
 
     private readonly List<int> freeSlots = new(16);
-    private readonly List<HeroCardSpawner> heroCards = new(4);
-
-    /// <summary>The hero cards of the battle bar, in order.</summary>
-    public IReadOnlyList<HeroCardSpawner> HeroCards => heroCards;
 
     public void InitializeHero()
     {
         GameSpawnHeroes.Clear();
         for (int i = 0; i < HeroPositions.ChildCount; i++) SetSlotMarker(i, occupied: false);
-        heroCards.Clear();
+        Cards.Clear();
         if (Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade)
         {
-            InitializeUpgradeHeroes();
+            Upgrade.InitializeUpgradeHeroes();
             return;
         }
-        if (HeroCardSpawn is null) return;
-        for (int i = 0; i < HeroCardSpawn.ChildCount; i++)
-        {
-            var card = HeroCardSpawn.GetChild(i).GameObject.GetComponent<HeroCardSpawner>();
-            if (card is null) continue;
-            card.Initialize(GameData.GetHeroAtPoint(i), false, GameData);
-            heroCards.Add(card);
-        }
+        Cards.Initialize();
     }
 
     /// <summary>Slot taps only matter on the upgrade screen.</summary>
     public void OnHeroSpaceTapped(Transform t)
     {
-        if (Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade) OnUpgradeHeroSpaceTapped(t);
-    }
-
-    private void UpdateHeroCards()
-    {
-        for (int i = 0; i < heroCards.Count; i++)
-        {
-            var card = heroCards[i];
-            if (card != null && card.GameObject.ActiveSelf) card.UpdateFill();
-        }
+        if (Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade) Upgrade.OnUpgradeHeroSpaceTapped(t);
     }
 
     // ---- placement ----
@@ -71,12 +69,12 @@ public sealed partial class PVPGameManager
         {
             if (GameSpawnHeroes.ContainsKey(i)) continue;
             // The first tutorial match keeps every hero in the middle lane, where its hints point.
-            if (tutorial && GetLane(HeroPositions.GetChild(i).Position) != TutorialHeroLane) continue;
+            if (tutorial && Lanes.GetLane(HeroPositions.GetChild(i).Position) != PVPGameManager.TutorialHeroLane) continue;
             freeSlots.Add(i);
         }
         if (freeSlots.Count == 0)
         {
-            ShowNotEnoughResources(NoSpaceText);
+            ShowNotEnoughResources(PVPGameManager.NoSpaceText);
             return false;
         }
 
@@ -94,11 +92,9 @@ public sealed partial class PVPGameManager
         if (IsOnline)
         {
             int deckIndex = DeckIndexOf(heroToSpawn);
-            SendBattleCall(SpawnHeroCall, RemoteTarget.Others, deckIndex, slot);
+            SendBattleCall(PVPGameManager.SpawnHeroCall, RemoteTarget.Others, deckIndex, slot);
         }
-        if (Constants.CurrentSceneType == SceneTypeEnum.PVP)
-            for (int i = 0; i < heroCards.Count; i++)
-                if (heroCards[i] != null) heroCards[i].SetCooldown();
+        if (Constants.CurrentSceneType == SceneTypeEnum.PVP) Cards.SetCooldowns();
         return true;
     }
 
@@ -117,10 +113,10 @@ public sealed partial class PVPGameManager
         t.LocalScale = SlotScale(slotNode);
         character.ResetPosition();
         character.SetSpriteDistance();
-        character.Lane = GetLane(t.Position);
+        character.Lane = Lanes.GetLane(t.Position);
     }
 
-    private Vector3 SlotScale(Transform slotNode)
+    internal Vector3 SlotScale(Transform slotNode)
     {
         var indicator = slotNode.Find(Constants.ScaleIndicatorTag);
         var s = indicator is not null ? indicator.LocalScale : Transform.LocalScale;
@@ -131,12 +127,8 @@ public sealed partial class PVPGameManager
     private void SetSlotMarker(int slot, bool occupied)
     {
         if (slot < 0 || slot >= HeroPositions.ChildCount) return;
-        HeroPositions.GetChild(slot).Find(EmptyMarker)?.GameObject.SetActive(!occupied);
+        HeroPositions.GetChild(slot).Find(PVPGameManager.EmptyMarker)?.GameObject.SetActive(!occupied);
     }
-
-    public const string EmptyMarker = "Empty";
-
-    private static FillBar? SlotBar(Transform slotNode) => slotNode.GameObject.GetComponentInChildren<FillBar>(includeInactive: true);
 
     private MergeTester? SlotTester(int slot) =>
         slot >= 0 && slot < HeroPositions.ChildCount ? HeroPositions.GetChild(slot).GameObject.GetComponent<MergeTester>() : null;
@@ -183,7 +175,7 @@ public sealed partial class PVPGameManager
         if (merged && spawnSpecial)
         {
             int id = PhotonID++;
-            if (IsOnline) SendBattleCall(NetworkSpawnCall, RemoteTarget.AllViaServer, k, id, BattleRoom.IsMasterClient);
+            if (IsOnline) SendBattleCall(PVPGameManager.NetworkSpawnCall, RemoteTarget.AllViaServer, k, id, BattleRoom.IsMasterClient);
             else survivor.CastSpell(id, -1);
         }
         else if (merged)
@@ -194,9 +186,9 @@ public sealed partial class PVPGameManager
         GameSpawnHeroes.Remove(d);
         SetSlotMarker(d, occupied: false);
         SetSlotMarker(k, occupied: true);
-        if (survivor.SpawnedCharacter is { } at && at != null) ShowDust(ArcherDustPrefab, at.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        if (survivor.SpawnedCharacter is { } at && at != null) ShowDust(Archers.ArcherDustPrefab, at.Transform.Position + new Vector3(0f, 0.5f, 0f));
 
-        if (IsOnline) SendBattleCall(FinishMergeCall, RemoteTarget.Others, k, d, collided.Level - 1);
+        if (IsOnline) SendBattleCall(PVPGameManager.FinishMergeCall, RemoteTarget.Others, k, d, collided.Level - 1);
     }
 
     /// <summary>A merge special announced through the server: own heroes cast it here; the opponent's belong to the mirror.</summary>
@@ -206,7 +198,7 @@ public sealed partial class PVPGameManager
         if (IsResultScreenVisible) return;
         if (!sender.IsLocal)
         {
-            OpponentMergeSpecial(index, id);
+            Messages.OpponentMergeSpecial(index, id);
             return;
         }
         if (GetSpawnedHero(index) is { } hero) hero.CastSpell(id, -1);
@@ -215,7 +207,7 @@ public sealed partial class PVPGameManager
 
     // ---- upkeep ----
 
-    private void UpdateSpawnedHeroes()
+    internal void UpdateSpawnedHeroes()
     {
         bool passives = GameData.TutorialLevel > 0;
         foreach (var entry in GameSpawnHeroes)
@@ -226,6 +218,79 @@ public sealed partial class PVPGameManager
             // During the first tutorial only the tutorial itself sends creeps.
             if (passives && hero.UpdatePassiveSpawn()) SpawnPassiveCreep(entry.Key, 0f);
         }
+    }
+
+    // ---- passive creeps ----
+
+    /// <summary>One creep wave of the hero on slot <paramref name="index"/>; <paramref name="yPos"/> 0 starts it at the lane start.</summary>
+    public void SpawnPassiveCreep(int index, float yPos)
+    {
+        if (Constants.CurrentSceneType != SceneTypeEnum.PVP) return;
+        var hero = GetSpawnedHero(index);
+        if (hero?.SpawnedCharacter is not { } character || character == null)
+        {
+            Log.Write(string.Format(CultureInfo.InvariantCulture, "Creep wave for slot {0} without a hero; skipped.", index));
+            return;
+        }
+        if (hero.PassiveSpawnData is null) return;
+        int lane = Lanes.GetLane(character.Transform.Position);
+        float o = GameRandom.Range(-PVPGameManager.CreepOffsetRange, PVPGameManager.CreepOffsetRange);
+        int count = WaveSize(hero);
+        for (int i = 0; i < count; i++)
+        {
+            if (IsOnline) SendBattleCall(PVPGameManager.SpawnPassivesCall, RemoteTarget.AllViaServer, index, lane, BattleRoom.IsMasterClient, o, yPos, PhotonID++);
+            else SpawnCreep(hero, lane, o, yPos);
+        }
+    }
+
+    private static int WaveSize(PlacedHero hero)
+    {
+        int i = hero.PromotionLevel - 1;
+        var sizes = hero.PassiveUnitsToSpawn;
+        return i >= 0 && i < sizes.Count ? sizes[i] : 0;
+    }
+
+    /// <summary>A creep wave announced through the server: own heroes' creeps are made here; the opponent's belong to the mirror.</summary>
+    public void SpawnPassives(int index, int position, bool isAlly, float finalX, float yPos, int photonID, RoomPlayer sender)
+    {
+        _ = isAlly; // The sender tells whose creep it is; the flag in the message is not trusted.
+        if (IsResultScreenVisible) return;
+        if (!sender.IsLocal)
+        {
+            Messages.OpponentPassives(index, position, finalX, yPos, photonID);
+            return;
+        }
+        var hero = GetSpawnedHero(index);
+        if (hero is null || hero.PassiveSpawnData is null)
+        {
+            Log.Write(string.Format(CultureInfo.InvariantCulture, "Creep wave for slot {0} without a hero; skipped.", index));
+            return;
+        }
+        var creep = SpawnCreep(hero, position, finalX, yPos);
+        if (creep is null) return;
+        var view = creep.GameObject.GetComponent<UnitNetworkView>() ?? creep.GameObject.AddComponent<UnitNetworkView>();
+        view.Assign(creep, photonID, BattleRoom.Service?.MasterClient?.ActorNumber ?? 0);
+    }
+
+    private MovingCharacterUnit? SpawnCreep(PlacedHero hero, int lane, float offset, float yPos)
+    {
+        if (hero.PassiveSpawnData is null || lane < 0 || lane >= Lanes.Count) return null;
+        var start = Lanes.Start(lane);
+        float r = start.Rotation * MathF.PI / 180f;
+        var position = start.Position + new Vector3(MathF.Cos(r), MathF.Sin(r), 0f) * offset;
+        if (yPos != 0f)
+        {
+            position.Y = yPos;
+            ShowDust(MergeCreepDustAnimation, position);
+        }
+        var creep = FieldUnits.SpawnUnit(hero.PassiveSpawnData, position, false, true, hero.HeroLevel, hero.PromotionLevel, false) as MovingCharacterUnit;
+        if (creep is null) return null;
+        creep.Transform.LocalScale = hero.PassiveSpawnScale;
+        creep.Scale = hero.PassiveSpawnScale;
+        creep.SetSpriteDistance();
+        hero.AddChild(creep);
+        if (GameData.TutorialLevel == 0) TutorialCreep = creep;
+        return creep;
     }
 
     // ---- queries ----
@@ -249,6 +314,15 @@ public sealed partial class PVPGameManager
         foreach (var slot in GameSpawnHeroes.Keys)
             if (pick-- == 0) return slot;
         return -1;
+    }
+
+    /// <summary>The own hero slot numbers that lie in <paramref name="lane"/>, ascending.</summary>
+    public List<int> GetSpawnOfLane(int lane)
+    {
+        var slots = new List<int>();
+        for (int i = 0; i < HeroPositions.ChildCount; i++)
+            if (Lanes.GetLane(HeroPositions.GetChild(i).Position) == lane) slots.Add(i);
+        return slots;
     }
 
     // ---- merge preview ----
@@ -283,9 +357,11 @@ public sealed partial class PVPGameManager
     {
         MergeMask?.SetActive(false);
         for (int i = 0; i < HeroPositions.ChildCount; i++) SlotTester(i)?.DisableMergeUI();
-        foreach (var entry in GameSpawnHeroes)
-            if (entry.Value.SpawnedCharacter is { } c && c != null) c.SetSpriteLayer(Constants.CharacterLayer);
-        ResetUpgradeSelection();
+        // A frozen game is a tutorial step that keeps its heroes raised; towers and heroes share the layer.
+        if (Time.TimeScale == 1f)
+            foreach (var entry in GameSpawnHeroes)
+                if (entry.Value.SpawnedCharacter is { } c && c != null) c.SetSpriteLayer(Constants.ArcherLayer);
+        Upgrade.ResetUpgradeHighlights();
     }
 
     // ---- wiring of the slot nodes ----
