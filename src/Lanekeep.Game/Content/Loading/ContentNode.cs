@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Lanekeep.Engine.Mathematics;
+using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Content.Loading;
 

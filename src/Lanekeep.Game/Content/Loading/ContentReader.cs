@@ -1,13 +1,13 @@
 using System.Globalization;
 using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
-using ER = Lanekeep.Game.Content.Loading.ContentRanges.Effects;
-using FR = Lanekeep.Game.Content.Loading.ContentRanges.Formulas;
-using GR = Lanekeep.Game.Content.Loading.ContentRanges.Game;
-using HR = Lanekeep.Game.Content.Loading.ContentRanges.Heroes;
-using OR = Lanekeep.Game.Content.Loading.ContentRanges.Opponents;
-using PR = Lanekeep.Game.Content.Loading.ContentRanges.Projectiles;
-using UR = Lanekeep.Game.Content.Loading.ContentRanges.Units;
+using ER = Lanekeep.Game.Data.ContentRanges.Effects;
+using FR = Lanekeep.Game.Data.ContentRanges.Formulas;
+using GR = Lanekeep.Game.Data.ContentRanges.Game;
+using HR = Lanekeep.Game.Data.ContentRanges.Heroes;
+using OR = Lanekeep.Game.Data.ContentRanges.Opponents;
+using PR = Lanekeep.Game.Data.ContentRanges.Projectiles;
+using UR = Lanekeep.Game.Data.ContentRanges.Units;
 
 namespace Lanekeep.Game.Content.Loading;
 

@@ -1,12 +1,11 @@
 using System.Globalization;
 using Lanekeep.Engine.Mathematics;
-using Lanekeep.Game.Content.Loading;
 using Lanekeep.Game.Data.Records;
-using ER = Lanekeep.Game.Content.Loading.ContentRanges.Effects;
-using FR = Lanekeep.Game.Content.Loading.ContentRanges.Formulas;
-using GR = Lanekeep.Game.Content.Loading.ContentRanges.Game;
-using HR = Lanekeep.Game.Content.Loading.ContentRanges.Heroes;
-using UR = Lanekeep.Game.Content.Loading.ContentRanges.Units;
+using ER = Lanekeep.Game.Data.ContentRanges.Effects;
+using FR = Lanekeep.Game.Data.ContentRanges.Formulas;
+using GR = Lanekeep.Game.Data.ContentRanges.Game;
+using HR = Lanekeep.Game.Data.ContentRanges.Heroes;
+using UR = Lanekeep.Game.Data.ContentRanges.Units;
 
 namespace Lanekeep.Game.Data;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Lanekeep.Game.Data;
-
-namespace Lanekeep.Game.Content.Loading;
+namespace Lanekeep.Game.Data;
 
 /// <summary>The allowed span of a number read from content or a downloaded tuning record.</summary>
 public readonly record struct Bounds(float Min, float Max)
@@ -24,10 +22,11 @@ public readonly record struct IntBounds(int Min, int Max)
 }
 
 /// <summary>
-/// The declared range of every number the content reader takes, one table per record kind (ability "Values" have
+/// The declared range of every number the content loader reads, one table per record kind (ability "Values" have
 /// theirs in <see cref="SpecialValueRanges"/>). The loader refuses content outside them and the tuning validator
 /// refuses a downloaded record outside them, so no count, loop bound, duration or price can run away. The spans
 /// are generous: they hold the shipped content many times over and exist to stop broken numbers, not to tune.
+/// They live beside the definitions rather than the loader because the profile's tuning check needs them too.
 /// </summary>
 public static class ContentRanges
 {
