@@ -1,3 +1,4 @@
+using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
@@ -162,6 +163,48 @@ public class OpponentDecisionTests
         f.Host.RunFor(Math.Max(hero.SpawnDelayInSeconds.X, hero.SpawnDelayInSeconds.Y) + 0.1f);
         Assert.Equal(before + wave, Walkers(false));
         Assert.Equal(3, ai.GameSpawnHeroes[0].Level);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failing_creep_spawn_reaches_a_host_told_to_rethrow_and_is_only_logged_otherwise(bool rethrow)
+    {
+        using var f = Battle(ai => { }, 1);
+        f.SkipVersusScreen();
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        var (a, _) = PlaceTwo(ai, 0, 1, 3, 1);
+        var hero = a.Hero!;
+        // Start points without lanes: every delayed creep of the wave fails to find its lane.
+        ai.EnemyStartPoint = new GameObject("no lanes").Transform;
+        f.Host.RethrowErrors = rethrow;
+        int before = Walkers(false);
+        float wait = Math.Max(hero.SpawnDelayInSeconds.X, hero.SpawnDelayInSeconds.Y) + 0.1f;
+
+        void Send()
+        {
+            ai.SpawnPassiveCreeps(0, 0f);
+            f.Host.RunFor(wait);
+        }
+
+        if (rethrow)
+        {
+            var e = Assert.ThrowsAny<Exception>(Send);
+            while (e.InnerException is not null) e = e.InnerException;
+            Assert.IsType<ArgumentOutOfRangeException>(e);
+        }
+        else
+        {
+            Send();
+            Assert.Contains(f.Host.Log.Lines, l => l.StartsWith("Opponent creep dropped: ", StringComparison.Ordinal));
+            // The match goes on: the placed heroes stay and the clock runs.
+            Assert.Equal(2, ai.GameSpawnHeroes.Count);
+            float now = Time.GameTime;
+            f.Host.RunFor(1f);
+            Assert.True(Time.GameTime > now);
+        }
+        Assert.Equal(before, Walkers(false));
     }
 
     [Fact]

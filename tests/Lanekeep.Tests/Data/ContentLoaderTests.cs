@@ -100,6 +100,57 @@ public class ContentLoaderTests
         Assert.Contains(words, e.Message);
     }
 
+    // One number out of its declared range per row, across every record kind: 1e9, −1, a value past the float's
+    // span (JSON cannot hold NaN, the parser makes it an infinity) and a count of 0 where one is needed.
+    public static TheoryData<string, Action<JsonNode>, string, string> OutOfRange() => new()
+    {
+        { ContentFiles.Formulas, j => j["Formulas"]!["castle_hp"]!["BaseValue"] = 1e9, "$.Formulas.castle_hp.BaseValue", "outside" },
+        { ContentFiles.Formulas, j => j["Formulas"]!["player_xp"]!["MaxNumber"] = 1e9, "$.Formulas.player_xp.MaxNumber", "outside 1…10000" },
+        { ContentFiles.Formulas, j => j["Formulas"]!["unit_hp"]!["PercentIncrease"] = JsonNode.Parse("1e39"), "$.Formulas.unit_hp.PercentIncrease", "not a finite number" },
+        { ContentFiles.Formulas, j => j["Formulas"]!["castle_upgrade_cost"]!["IncrementInterval"] = 0, "$.Formulas.castle_upgrade_cost.IncrementInterval", "outside" },
+        { ContentFiles.Formulas, j => j["Formulas"]!["archer_upgrade_cost"]!["Increment"] = 1e9, "$.Formulas.archer_upgrade_cost.Increment", "outside" },
+        { ContentFiles.Effects, j => j["Effects"]!["stun_short"]!["Duration"] = 1e9, "$.Effects.stun_short.Duration", "outside 0…60" },
+        { ContentFiles.Effects, j => j["Effects"]!["slow_light"]!["SlowPercent"] = -1, "$.Effects.slow_light.SlowPercent", "outside" },
+        { ContentFiles.Effects, j => j["Effects"]!["buff_damage"]!["DamageIncreaseMulti"] = 1e9, "$.Effects.buff_damage.DamageIncreaseMulti", "outside" },
+        { ContentFiles.Projectiles, j => j["Projectiles"]!["arrow_homing"]!["TravelSpeed"] = 1e9, "$.Projectiles.arrow_homing.TravelSpeed", "outside" },
+        { ContentFiles.Projectiles, j => j["Projectiles"]!["bomb_arc"]!["ScaleCurve"]![1]![1] = 1e9, "$.Projectiles.bomb_arc.ScaleCurve[1][1]", "outside" },
+        { ContentFiles.Projectiles, j => j["Projectiles"]!["tower_arrow"]!["DestroyDelay"] = -1, "$.Projectiles.tower_arrow.DestroyDelay", "outside" },
+        { ContentFiles.Units, j => j["Units"]!["footman"]!["MaxHealth"] = 1e9, "$.Units.footman.MaxHealth", "outside" },
+        { ContentFiles.Units, j => j["Units"]!["footman"]!["GoldOnDeath"] = 1e9, "$.Units.footman.GoldOnDeath", "outside 0…100000" },
+        { ContentFiles.Units, j => j["Units"]!["footman"]!["TimeBetweenAttacks"] = 0, "$.Units.footman.TimeBetweenAttacks", "outside" },
+        { ContentFiles.Units, j => j["Units"]!["footman"]!["MovementSpeed"] = JsonNode.Parse("-1e39"), "$.Units.footman.MovementSpeed", "not a finite number" },
+        { ContentFiles.Heroes, j => j["Heroes"]![0]!["SpawnCD"] = 1e9, "$.Heroes[0].SpawnCD", "outside 0…300" },
+        { ContentFiles.Heroes, j => j["Heroes"]![1]!["PassiveUnitsToSpawn"]![0] = 0, "$.Heroes[1].PassiveUnitsToSpawn[0]", "outside 1…20" },
+        { ContentFiles.Heroes, j => j["Heroes"]![1]!["PassiveUnitsToSpawn"]![2] = 1e9, "$.Heroes[1].PassiveUnitsToSpawn[2]", "outside 1…20" },
+        { ContentFiles.Heroes, j => j["Heroes"]![2]!["TimeBetweenPassiveSpawn"] = 0.001, "$.Heroes[2].TimeBetweenPassiveSpawn", "at least" },
+        { ContentFiles.Heroes, j => j["Heroes"]![3]!["UnlockCost"] = 1e9, "$.Heroes[3].UnlockCost", "outside" },
+        { ContentFiles.Heroes, j => j["Heroes"]![0]!["SpawnDelayInSeconds"]![1] = 1e9, "$.Heroes[0].SpawnDelayInSeconds[1]", "outside" },
+        { ContentFiles.Heroes, j => j["Heroes"]![0]!["PassiveSpawnScale"] = new JsonArray(1, 1, 1e9), "$.Heroes[0].PassiveSpawnScale[2]", "outside" },
+        { ContentFiles.Heroes, j => j["Towers"]![0]!["GoldBonus"]![0] = -1, "$.Towers[0].GoldBonus[0]", "outside" },
+        { ContentFiles.Heroes, j => j["Heroes"]![1]!["PromotionValues"]![2]!["EmeraldCost"] = 1e9, "$.Heroes[1].PromotionValues[2].EmeraldCost", "outside" },
+        { ContentFiles.Heroes, j => j["Heroes"]![1]!["PromotionValues"]![1]!["LevelRequirement"] = -1, "$.Heroes[1].PromotionValues[1].LevelRequirement", "outside" },
+        { ContentFiles.Heroes, j => j["Heroes"]![2]!["Attacks"]![0]!["Cooldown"] = 1e9, "$.Heroes[2].Attacks[0].Cooldown", "outside" },
+        { ContentFiles.Heroes, j => j["Heroes"]![3]!["Attacks"]![0]!["Values"]!["MaxArrows"] = 0, "$.Heroes[3].Attacks[0].Values.MaxArrows", "outside 1…50" },
+        { ContentFiles.Opponents, j => j["Ranked"]![0]!["MaxTrophies"] = 1e9, "$.Ranked[0].MaxTrophies", "outside" },
+        { ContentFiles.Opponents, j => j["Ranked"]![1]!["AI"]!["TimeBetweenActions"] = 0, "$.Ranked[1].AI.TimeBetweenActions", "outside" },
+        { ContentFiles.Opponents, j => j["Tutorial"]!["CastleHPPlusMinus"]![0] = -1e9, "$.Tutorial.CastleHPPlusMinus[0]", "outside" },
+        { ContentFiles.Opponents, j => j["Tutorial"]!["InitialActionDelay"] = 1e9, "$.Tutorial.InitialActionDelay", "outside" },
+        { ContentFiles.Opponents, j => j["Ranked"]![0]!["AI"]!["BaseSpawnChance"] = JsonNode.Parse("1e39"), "$.Ranked[0].AI.BaseSpawnChance", "not a finite number" },
+        { ContentFiles.Opponents, j => j["Ranked"]![0]!["AI"]!["PlayerNames"] = new JsonArray(), "$.Ranked[0].AI.PlayerNames", "at least 1" },
+        { ContentFiles.Game, j => j["PVPGameDuration"] = 1e9, "$.PVPGameDuration", "outside 1…3600" },
+        { ContentFiles.Game, j => j["MineUpdateInterval"] = 0, "$.MineUpdateInterval", "outside" },
+        { ContentFiles.Game, j => j["BaseManaRegen"] = -1, "$.BaseManaRegen", "outside" },
+        { ContentFiles.Game, j => j["GoldCostToUnlockSlot"]![3] = 1e9, "$.GoldCostToUnlockSlot[3]", "outside" },
+        { ContentFiles.Game, j => j["HeroSlotUnlockLevel"]![2] = 1e9, "$.HeroSlotUnlockLevel[2]", "outside" },
+        { ContentFiles.Game, j => j["Rewards"]!["GameWinGold"] = 1e9, "$.Rewards.GameWinGold", "outside" },
+        { ContentFiles.Game, j => j["Rewards"]!["LoseTrophies"] = 1, "$.Rewards.LoseTrophies", "outside" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_number_outside_its_declared_range_stops_loading_naming_file_and_field(string file, Action<JsonNode> edit, string path, string words) =>
+        A_malformed_file_stops_loading_with_one_message_naming_file_and_field(path, file, edit, path, words);
+
     [Fact]
     public void A_missing_file_and_broken_json_are_named()
     {

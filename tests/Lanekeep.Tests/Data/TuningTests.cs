@@ -36,25 +36,40 @@ public class TuningTests
         Assert.Equal(4f, dm.V2HeroDatas[3].Attacks[0].StatusEffect!.Duration);
     }
 
-    public static TheoryData<string, Action<FirebaseGameData, DataManager>> Broken() => new()
+    // Each case breaks one field and names the words the rejection must hold.
+    public static TheoryData<string, Action<FirebaseGameData, DataManager>, string> Broken() => new()
     {
-        { "zero divisor", (r, _) => r.XPFormula!.MaxNumber = 0f },
-        { "negative cooldown", (r, dm) => r.HeroDatas[dm.V2HeroDatas[0].AssetName]!.HeroSpawnCooldown = -1f },
-        { "negative status duration", (r, dm) => r.HeroDatas[dm.V2HeroDatas[0].AssetName]!.SpecialAttacks[0]!.StatusDuration = -1f },
-        { "losing gives trophies", (r, _) => r.PVPData!.LoseTrophies = 3 },
-        { "winning takes trophies", (r, _) => r.PVPData!.WinTrophies = -1 },
-        { "reward beyond the cap", (r, _) => r.PVPData!.GameWinGold = int.MaxValue },
-        { "zero match length", (r, _) => r.PVPData!.PVPGameDuration = 0f },
-        { "hero missing", (r, dm) => r.HeroDatas.Remove(dm.V2HeroDatas[2].AssetName) },
-        { "special missing", (r, dm) => r.HeroDatas[dm.V2HeroDatas[2].AssetName]!.SpecialAttacks.RemoveAt(0) },
-        { "text missing", (r, _) => r.Texts!.NoInternetAccessText = null! },
-        { "no stats", (r, _) => r.PVPData = null },
-        { "not a number", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.UnitDatas[dm.V2HeroDatas[1].UnitData.AssetName].Damage = float.NaN },
+        { "zero divisor", (r, _) => r.XPFormula!.MaxNumber = 0f, "XPFormula.MaxNumber" },
+        { "divisor rounding to 0", (r, _) => r.CastleUpgradeCostFormula!.IncrementInterval = 0.4f, "CastleUpgradeCostFormula.IncrementInterval" },
+        { "huge formula base", (r, _) => r.XPFormula!.BaseValue = 1e9f, "XPFormula.BaseValue: 1E+09 is outside" },
+        { "formula step not a number", (r, _) => r.CastleMaxHPFormula!.Increment = float.NaN, "CastleMaxHPFormula.Increment: NaN" },
+        { "huge level-up compounding", (r, dm) => r.HeroDatas[dm.V2HeroDatas[0].AssetName]!.LevelUpCost!.LevelIncrement = 1e9f, "LevelUpCost.LevelIncrement" },
+        { "negative cooldown", (r, dm) => r.HeroDatas[dm.V2HeroDatas[0].AssetName]!.HeroSpawnCooldown = -1f, "HeroSpawnCooldown: -1" },
+        { "huge unlock price", (r, dm) => r.HeroDatas[dm.V2HeroDatas[2].AssetName]!.UnlockCost = 1_000_000_000, "UnlockCost: 1000000000" },
+        { "huge wave interval", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.TimeBetweenSummons = 1e9f, "TimeBetweenSummons: 1E+09" },
+        { "a wave every frame", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.TimeBetweenSummons = 0.01f, "TimeBetweenSummons must be at least" },
+        { "infinite first delay", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.SummonInitialDelay = float.PositiveInfinity, "SummonInitialDelay" },
+        { "negative status duration", (r, dm) => r.HeroDatas[dm.V2HeroDatas[0].AssetName]!.SpecialAttacks[0]!.StatusDuration = -1f, "SpecialAttacks[0].StatusDuration" },
+        { "huge special damage", (r, dm) => r.HeroDatas[dm.V2HeroDatas[3].AssetName]!.SpecialAttacks[1]!.DamagePercent = 1e9f, "SpecialAttacks[1].DamagePercent" },
+        { "losing gives trophies", (r, _) => r.PVPData!.LoseTrophies = 3, "PVPData.LoseTrophies" },
+        { "winning takes trophies", (r, _) => r.PVPData!.WinTrophies = -1, "PVPData.WinTrophies" },
+        { "reward beyond the cap", (r, _) => r.PVPData!.GameWinGold = int.MaxValue, "PVPData.GameWinGold" },
+        { "zero match length", (r, _) => r.PVPData!.PVPGameDuration = 0f, "PVPData.PVPGameDuration" },
+        { "endless match", (r, _) => r.PVPData!.PVPGameDuration = 1e9f, "PVPData.PVPGameDuration" },
+        { "infinite xp ratio", (r, _) => r.GoldToXPRatio = float.PositiveInfinity, "GoldToXPRatio" },
+        { "hero missing", (r, dm) => r.HeroDatas.Remove(dm.V2HeroDatas[2].AssetName), "has no entry" },
+        { "special missing", (r, dm) => r.HeroDatas[dm.V2HeroDatas[2].AssetName]!.SpecialAttacks.RemoveAt(0), "SpecialAttacks must hold" },
+        { "text missing", (r, _) => r.Texts!.NoInternetAccessText = null!, "a text of Texts" },
+        { "no stats", (r, _) => r.PVPData = null, "PVPData is missing" },
+        { "not a number", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.UnitDatas[dm.V2HeroDatas[1].UnitData.AssetName].Damage = float.NaN, ".Damage: NaN" },
+        { "huge unit reach", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.UnitDatas[dm.V2HeroDatas[1].UnitData.AssetName].AttackRange = 1e9f, ".AttackRange: 1E+09" },
+        { "attacks every tick", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.UnitDatas[dm.V2HeroDatas[1].UnitData.AssetName].RateOfFire = 0f, ".RateOfFire: 0" },
+        { "huge damage growth", (r, dm) => r.HeroDatas[dm.V2HeroDatas[1].AssetName]!.UnitDatas[dm.V2HeroDatas[1].UnitData.AssetName].DamageFormula!.Increment = 1e9f, ".DamageFormula.Increment" },
     };
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_broken_record_changes_nothing(string name, Action<FirebaseGameData, DataManager> breakIt)
+    public void A_broken_record_changes_nothing(string name, Action<FirebaseGameData, DataManager> breakIt, string words)
     {
         using var host = new HeadlessHost();
         var dm = ContentLoader.LoadDefault().DataManager;
@@ -69,7 +84,8 @@ public class TuningTests
 
         Assert.False(DataManager.IsReady, name);
         Assert.Equal(before, JsonSerializer.Serialize(dm.GetGameData(), RecordJsonContext.Default.FirebaseGameData));
-        Assert.Contains(host.Log.Lines, l => l.StartsWith("Downloaded tuning rejected: ", StringComparison.Ordinal));
+        var line = Assert.Single(host.Log.Lines, l => l.StartsWith("Downloaded tuning rejected: ", StringComparison.Ordinal));
+        Assert.True(line.Contains(words, StringComparison.Ordinal), $"{name}: {line}");
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Lanekeep.Engine.Mathematics;
+using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Content.Loading;
 
@@ -55,6 +56,14 @@ public sealed class ContentNode
     public float Float(string name, float fallback, float min, float max) =>
         TryGet(name, out var v) ? ToFloat(v, At(name), min, max) : fallback;
 
+    public float Float(string name, Bounds range) => Float(name, range.Min, range.Max);
+
+    public float Float(string name, float fallback, Bounds range) => Float(name, fallback, range.Min, range.Max);
+
+    public int Int(string name, IntBounds range) => Int(name, range.Min, range.Max);
+
+    public int Int(string name, int fallback, IntBounds range) => Int(name, fallback, range.Min, range.Max);
+
     public int Int(string name, int min = int.MinValue, int max = int.MaxValue) => ToInt(Get(name), At(name), min, max);
 
     public int Int(string name, int fallback, int min, int max) => TryGet(name, out var v) ? ToInt(v, At(name), min, max) : fallback;
@@ -103,6 +112,12 @@ public sealed class ContentNode
     public float[] Floats(string name, float min = float.MinValue, float max = float.MaxValue, int minCount = 0, bool optional = false) =>
         Items(name, minCount, (e, p) => ToFloat(e, p, min, max), optional).ToArray();
 
+    public float[] Floats(string name, Bounds range, int minCount = 0, bool optional = false) =>
+        Floats(name, range.Min, range.Max, minCount, optional);
+
+    public int[] Ints(string name, IntBounds range, int minCount = 0, bool optional = false) =>
+        Ints(name, range.Min, range.Max, minCount, optional);
+
     public int[] Ints(string name, int min = int.MinValue, int max = int.MaxValue, int minCount = 0, bool optional = false) =>
         Items(name, minCount, (e, p) => ToInt(e, p, min, max), optional).ToArray();
 
@@ -110,24 +125,24 @@ public sealed class ContentNode
         Items(name, minCount, (e, p) => e.ValueKind == JsonValueKind.String && e.GetString()!.Length > 0
             ? e.GetString()! : throw Fail(p, $"expected a non-empty string, found {Kind(e)}"), optional).ToArray();
 
-    public Vector2 Vector2(string name, Vector2 fallback)
+    public Vector2 Vector2(string name, Vector2 fallback, Bounds range)
     {
         if (!TryGet(name, out _)) return fallback;
-        var f = Floats(name);
+        var f = Floats(name, range);
         if (f.Length != 2) throw Fail(At(name), "expected 2 numbers");
         return new Vector2(f[0], f[1]);
     }
 
-    public Vector3 Vector3(string name, Vector3 fallback)
+    public Vector3 Vector3(string name, Vector3 fallback, Bounds range)
     {
         if (!TryGet(name, out _)) return fallback;
-        var f = Floats(name);
+        var f = Floats(name, range);
         if (f.Length != 3) throw Fail(At(name), "expected 3 numbers");
         return new Vector3(f[0], f[1], f[2]);
     }
 
     /// <summary>A curve as [[time, value], …] with at least two keys in rising time.</summary>
-    public Curve Curve(string name, Curve fallback)
+    public Curve Curve(string name, Curve fallback, Bounds values)
     {
         if (!TryGet(name, out var v)) return fallback;
         var path = At(name);
@@ -139,7 +154,7 @@ public sealed class ContentNode
             string kp = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
             if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != 2) throw Fail(kp, "expected [time, value]");
             float t = ToFloat(k[0], kp + "[0]", 0f, 1f);
-            float val = ToFloat(k[1], kp + "[1]", float.MinValue, float.MaxValue);
+            float val = ToFloat(k[1], kp + "[1]", values.Min, values.Max);
             if (keys.Count > 0 && t <= keys[^1].Time) throw Fail(kp, "times must rise");
             keys.Add(new CurveKey(t, val));
             i++;
@@ -183,8 +198,8 @@ public sealed class ContentNode
     private float ToFloat(JsonElement v, string path, float min, float max)
     {
         if (v.ValueKind != JsonValueKind.Number) throw Fail(path, $"expected a number, found {Kind(v)}");
-        float f = v.GetSingle();
-        if (!float.IsFinite(f)) throw Fail(path, "number out of range");
+        // Beyond the float's span the parser gives an infinity, or refuses.
+        if (!v.TryGetSingle(out float f) || !float.IsFinite(f)) throw Fail(path, $"{v.GetRawText()} is not a finite number");
         if (f < min || f > max) throw Fail(path, $"{f.ToString(CultureInfo.InvariantCulture)} is outside {Range(min, max)}");
         return f;
     }
@@ -192,7 +207,13 @@ public sealed class ContentNode
     private int ToInt(JsonElement v, string path, int min, int max)
     {
         if (v.ValueKind != JsonValueKind.Number) throw Fail(path, $"expected an integer, found {Kind(v)}");
-        if (!v.TryGetInt32(out int i)) throw Fail(path, "expected an integer");
+        if (!v.TryGetInt32(out int i))
+        {
+            // A whole number too big for an integer is a range error, not a type error.
+            if (v.TryGetDouble(out double d) && double.IsFinite(d) && d == Math.Floor(d))
+                throw Fail(path, $"{v.GetRawText()} is outside {Range(min, max)}");
+            throw Fail(path, "expected an integer");
+        }
         if (i < min || i > max)
             throw Fail(path, $"{i.ToString(CultureInfo.InvariantCulture)} is outside {Range(min, max)}");
         return i;

@@ -1,6 +1,13 @@
 using System.Globalization;
 using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
+using ER = Lanekeep.Game.Data.ContentRanges.Effects;
+using FR = Lanekeep.Game.Data.ContentRanges.Formulas;
+using GR = Lanekeep.Game.Data.ContentRanges.Game;
+using HR = Lanekeep.Game.Data.ContentRanges.Heroes;
+using OR = Lanekeep.Game.Data.ContentRanges.Opponents;
+using PR = Lanekeep.Game.Data.ContentRanges.Projectiles;
+using UR = Lanekeep.Game.Data.ContentRanges.Units;
 
 namespace Lanekeep.Game.Content.Loading;
 
@@ -113,27 +120,26 @@ internal sealed class ContentReader
         {
             Claim(n, id);
             string shape = n.String("Shape");
-            const float Any = float.MaxValue;
             BaseFormulaData f = shape switch
             {
                 nameof(Formula1) => new Formula1
                 {
-                    StartPercent = n.Float("StartPercent"), EndPercent = n.Float("EndPercent"),
-                    MaxNumber = n.Int("MaxNumber", 1, FormulaMath.LevelCap), BaseValue = n.Float("BaseValue"),
+                    StartPercent = n.Float("StartPercent", FR.Percent), EndPercent = n.Float("EndPercent", FR.Percent),
+                    MaxNumber = n.Int("MaxNumber", FR.Levels), BaseValue = n.Float("BaseValue", FR.BaseValue),
                 },
                 nameof(Formula2) => new Formula2
                 {
-                    BaseValue = n.Float("BaseValue"), StartPercent = n.Float("StartPercent"), EndPercent = n.Float("EndPercent"),
-                    MaxLevel = n.Int("MaxLevel", 1, FormulaMath.LevelCap),
+                    BaseValue = n.Float("BaseValue", FR.BaseValue), StartPercent = n.Float("StartPercent", FR.Percent),
+                    EndPercent = n.Float("EndPercent", FR.Percent), MaxLevel = n.Int("MaxLevel", FR.Levels),
                 },
-                nameof(Formula3) => new Formula3 { Divider = NonZero(n, "Divider") },
-                nameof(Formula4) => new Formula4 { BaseValue = n.Float("BaseValue"), X = n.Float("X") },
-                nameof(Formula5) => new Formula5 { BaseValue = n.Float("BaseValue"), PercentIncrease = n.Float("PercentIncrease", -100f, Any) },
+                nameof(Formula3) => new Formula3 { Divider = NonZero(n, "Divider", n.Float("Divider", FR.Divider)) },
+                nameof(Formula4) => new Formula4 { BaseValue = n.Float("BaseValue", FR.BaseValue), X = n.Float("X", FR.Step) },
+                nameof(Formula5) => new Formula5 { BaseValue = n.Float("BaseValue", FR.BaseValue), PercentIncrease = n.Float("PercentIncrease", FR.Percent) },
                 nameof(Formula6) => Shape6(n),
-                nameof(Formula7) => new Formula7 { BaseValue = n.Float("BaseValue", new Formula7().BaseValue, float.MinValue, Any) },
+                nameof(Formula7) => new Formula7 { BaseValue = n.Float("BaseValue", new Formula7().BaseValue, FR.BaseValue) },
                 nameof(Formula8) => Shape8(n),
                 nameof(Formula9) => Shape9(n),
-                nameof(Formula10) => new Formula10 { BaseValue = n.Float("BaseValue", new Formula10().BaseValue, float.MinValue, Any) },
+                nameof(Formula10) => new Formula10 { BaseValue = n.Float("BaseValue", new Formula10().BaseValue, FR.BaseValue) },
                 _ => throw n.Fail(n.At("Shape"), $"unknown formula shape '{shape}' (Formula1 … Formula10)"),
             };
             n.Done();
@@ -143,9 +149,8 @@ internal sealed class ContentReader
         root.Done();
     }
 
-    private static float NonZero(ContentNode n, string field)
+    private static float NonZero(ContentNode n, string field, float v)
     {
-        float v = n.Float(field);
         if (v == 0f) throw n.Fail(n.At(field), "must not be 0");
         return v;
     }
@@ -155,23 +160,21 @@ internal sealed class ContentReader
         var d = new Formula6();
         return new Formula6
         {
-            BaseValue = n.Float("BaseValue", d.BaseValue, float.MinValue, float.MaxValue),
-            IncrementValue = n.Float("IncrementValue", d.IncrementValue, float.MinValue, float.MaxValue),
-            IncrementInterval = n.Int("IncrementInterval", d.IncrementInterval, 1, FormulaMath.LevelCap),
+            BaseValue = n.Float("BaseValue", d.BaseValue, FR.BaseValue),
+            IncrementValue = n.Float("IncrementValue", d.IncrementValue, FR.Step),
+            IncrementInterval = n.Int("IncrementInterval", d.IncrementInterval, FR.Levels),
         };
     }
 
     private static Formula8 Shape8(ContentNode n)
     {
         var d = new Formula8();
-        var f = new Formula8
+        return new Formula8
         {
-            BaseValue = n.Float("BaseValue", d.BaseValue, float.MinValue, float.MaxValue),
-            Divider = n.Float("Divider", d.Divider, float.MinValue, float.MaxValue),
-            Increment = n.Float("Increment", d.Increment, float.MinValue, float.MaxValue),
+            BaseValue = n.Float("BaseValue", d.BaseValue, FR.BaseValue),
+            Divider = NonZero(n, "Divider", n.Float("Divider", d.Divider, FR.Divider)),
+            Increment = n.Float("Increment", d.Increment, FR.Step),
         };
-        if (f.Divider == 0f) throw n.Fail(n.At("Divider"), "must not be 0");
-        return f;
     }
 
     private static Formula9 Shape9(ContentNode n)
@@ -179,12 +182,12 @@ internal sealed class ContentReader
         var d = new Formula9();
         return new Formula9
         {
-            BaseValue = n.Float("BaseValue", d.BaseValue, float.MinValue, float.MaxValue),
-            LevelIncrement = n.Int("LevelIncrement", d.LevelIncrement, 0, FormulaMath.LevelCap),
-            IncrementPercent = n.Float("IncrementPercent", d.IncrementPercent, float.MinValue, float.MaxValue),
-            StartPercent = n.Float("StartPercent", d.StartPercent, float.MinValue, float.MaxValue),
-            EndPercent = n.Float("EndPercent", d.EndPercent, float.MinValue, float.MaxValue),
-            MaxNumber = n.Int("MaxNumber", d.MaxNumber, 1, FormulaMath.LevelCap),
+            BaseValue = n.Float("BaseValue", d.BaseValue, FR.BaseValue),
+            LevelIncrement = n.Int("LevelIncrement", d.LevelIncrement, FR.LevelIncrement),
+            IncrementPercent = n.Float("IncrementPercent", d.IncrementPercent, FR.Percent),
+            StartPercent = n.Float("StartPercent", d.StartPercent, FR.Percent),
+            EndPercent = n.Float("EndPercent", d.EndPercent, FR.Percent),
+            MaxNumber = n.Int("MaxNumber", d.MaxNumber, FR.Levels),
         };
     }
 
@@ -199,15 +202,18 @@ internal sealed class ContentReader
             StatusEffectBase e = kind switch
             {
                 nameof(StunEffect) => new StunEffect(),
-                nameof(SlowEffect) => new SlowEffect { SlowPercent = n.Float("SlowPercent", 0f, 100f) },
-                nameof(KnockbackEffect) => new KnockbackEffect { KnockbackDistance = n.Float("KnockbackDistance", 0f), KnockbackSpeed = n.Float("KnockbackSpeed", 0.001f) },
-                nameof(DamageBuffEfect) => new DamageBuffEfect { DamageIncreaseMulti = n.Float("DamageIncreaseMulti", 0f) },
-                nameof(AttackSpeedBuffEffect) => new AttackSpeedBuffEffect { AttackSpeedMulti = n.Float("AttackSpeedMulti", 0f) },
-                nameof(HealthBuffEffect) => new HealthBuffEffect { MaxHealthMulti = n.Float("MaxHealthMulti", 0f) },
-                nameof(MoveSpeedBuffEffect) => new MoveSpeedBuffEffect { MoveSpeedMulti = n.Float("MoveSpeedMulti", 0f) },
+                nameof(SlowEffect) => new SlowEffect { SlowPercent = n.Float("SlowPercent", ER.SlowPercent) },
+                nameof(KnockbackEffect) => new KnockbackEffect
+                {
+                    KnockbackDistance = n.Float("KnockbackDistance", ER.KnockbackDistance), KnockbackSpeed = n.Float("KnockbackSpeed", ER.KnockbackSpeed),
+                },
+                nameof(DamageBuffEfect) => new DamageBuffEfect { DamageIncreaseMulti = n.Float("DamageIncreaseMulti", ER.BuffMulti) },
+                nameof(AttackSpeedBuffEffect) => new AttackSpeedBuffEffect { AttackSpeedMulti = n.Float("AttackSpeedMulti", ER.BuffMulti) },
+                nameof(HealthBuffEffect) => new HealthBuffEffect { MaxHealthMulti = n.Float("MaxHealthMulti", ER.BuffMulti) },
+                nameof(MoveSpeedBuffEffect) => new MoveSpeedBuffEffect { MoveSpeedMulti = n.Float("MoveSpeedMulti", ER.BuffMulti) },
                 _ => throw n.Fail(n.At("Kind"), $"unknown status effect kind '{kind}'"),
             };
-            e.Duration = n.Float("Duration", 0f);
+            e.Duration = n.Float("Duration", ER.Duration);
             e.AssetName = id;
             n.Done();
             effects[id] = e;
@@ -228,12 +234,12 @@ internal sealed class ContentReader
                 AssetName = id,
                 AllyPrefab = n.String("AllyPrefab"),
                 EnemyPrefab = n.OptString("EnemyPrefab"),
-                MinRotationDistance = n.Float("MinRotationDistance", d.MinRotationDistance, 0f, float.MaxValue),
-                TravelSpeed = n.Float("TravelSpeed", 0.001f),
-                DestroyDelay = n.Float("DestroyDelay", 0f),
-                ScaleCurve = n.Curve("ScaleCurve", d.ScaleCurve),
-                OffsetCurve = n.Curve("OffsetCurve", d.OffsetCurve),
-                CloseOffsetCurve = n.Curve("CloseOffsetCurve", d.CloseOffsetCurve),
+                MinRotationDistance = n.Float("MinRotationDistance", d.MinRotationDistance, PR.MinRotationDistance),
+                TravelSpeed = n.Float("TravelSpeed", PR.TravelSpeed),
+                DestroyDelay = n.Float("DestroyDelay", PR.DestroyDelay),
+                ScaleCurve = n.Curve("ScaleCurve", d.ScaleCurve, PR.ScaleCurveValue),
+                OffsetCurve = n.Curve("OffsetCurve", d.OffsetCurve, PR.OffsetCurveValue),
+                CloseOffsetCurve = n.Curve("CloseOffsetCurve", d.CloseOffsetCurve, PR.OffsetCurveValue),
                 DestroyEffect = n.OptString("DestroyEffect"),
                 ShadowCircle = n.OptString("ShadowCircle"),
             };
@@ -267,20 +273,20 @@ internal sealed class ContentReader
                 EnemyPrefab = n.OptString("EnemyPrefab"),
                 ArtRole = ArtRole(n),
                 IsTowerFocused = n.Bool("IsTowerFocused", false),
-                SpriteLevelChanges = n.Ints("SpriteLevelChanges", 0, ProfileLimits.MaxLevel, optional: true),
-                Damage = n.Float("Damage", 0f),
-                SplashDamagePercent = n.Float("SplashDamagePercent", 0f, 0f, 100f),
-                SplashDamageAOE = n.Float("SplashDamageAOE", 0f, 0f, float.MaxValue),
-                AttackRange = n.Float("AttackRange", 0f),
-                AttackRangeSafeMultiplier = n.Float("AttackRangeSafeMultiplier", d.AttackRangeSafeMultiplier, 0.001f, float.MaxValue),
-                ViewRange = n.Float("ViewRange", 0f),
-                AttackSpeed = n.Float("AttackSpeed", 0.001f),
-                TimeBetweenAttacks = n.Float("TimeBetweenAttacks", 0.001f),
-                MaxHealth = n.Float("MaxHealth", 0.001f),
-                MovementSpeed = n.Float("MovementSpeed", 0f),
-                SelfDPS = n.Float("SelfDPS", 0f, 0f, float.MaxValue),
-                GoldOnDeath = n.Int("GoldOnDeath", 0),
-                XPOnDeath = n.Int("XPOnDeath", 0),
+                SpriteLevelChanges = n.Ints("SpriteLevelChanges", UR.SpriteLevelChange, optional: true),
+                Damage = n.Float("Damage", UR.Damage),
+                SplashDamagePercent = n.Float("SplashDamagePercent", 0f, UR.SplashDamagePercent),
+                SplashDamageAOE = n.Float("SplashDamageAOE", 0f, UR.SplashDamageAOE),
+                AttackRange = n.Float("AttackRange", UR.AttackRange),
+                AttackRangeSafeMultiplier = n.Float("AttackRangeSafeMultiplier", d.AttackRangeSafeMultiplier, UR.AttackRangeSafeMultiplier),
+                ViewRange = n.Float("ViewRange", UR.ViewRange),
+                AttackSpeed = n.Float("AttackSpeed", UR.AttackSpeed),
+                TimeBetweenAttacks = n.Float("TimeBetweenAttacks", UR.TimeBetweenAttacks),
+                MaxHealth = n.Float("MaxHealth", UR.MaxHealth),
+                MovementSpeed = n.Float("MovementSpeed", UR.MovementSpeed),
+                SelfDPS = n.Float("SelfDPS", 0f, UR.SelfDPS),
+                GoldOnDeath = n.Int("GoldOnDeath", UR.GoldOnDeath),
+                XPOnDeath = n.Int("XPOnDeath", UR.XPOnDeath),
                 CanBeStunned = n.Bool("CanBeStunned", d.CanBeStunned),
                 CanBeSlowed = n.Bool("CanBeSlowed", d.CanBeSlowed),
                 CanBeKnockedback = n.Bool("CanBeKnockedback", d.CanBeKnockedback),
@@ -338,20 +344,20 @@ internal sealed class ContentReader
         Claim(n, id);
         var d = new HeroData();
         string displayName = n.String("DisplayName");
-        int unlockCost = n.Int("UnlockCost", d.UnlockCost, 0, int.MaxValue);
+        int unlockCost = n.Int("UnlockCost", d.UnlockCost, HR.UnlockCost);
         string description = n.OptString("Description") ?? "";
         var unitData = UnitRef(n, "UnitData");
         var passiveSpawnData = OptUnitRef(n, "PassiveSpawnData");
-        var passiveSpawnScale = n.Vector3("PassiveSpawnScale", d.PassiveSpawnScale);
-        float initialPassiveSpawnDelay = n.Float("InitialPassiveSpawnDelay", 0f, 0f, float.MaxValue);
-        float timeBetweenPassiveSpawn = n.Float("TimeBetweenPassiveSpawn", 0f, 0f, float.MaxValue);
-        var passiveUnitsToSpawn = n.Ints("PassiveUnitsToSpawn", 0, 100, optional: true);
-        var sd = n.Vector2("SpawnDelayInSeconds", d.SpawnDelayInSeconds);
+        var passiveSpawnScale = n.Vector3("PassiveSpawnScale", d.PassiveSpawnScale, HR.PassiveSpawnScale);
+        float initialPassiveSpawnDelay = n.Float("InitialPassiveSpawnDelay", 0f, HR.InitialPassiveSpawnDelay);
+        float timeBetweenPassiveSpawn = n.Float("TimeBetweenPassiveSpawn", 0f, HR.TimeBetweenPassiveSpawn);
+        var passiveUnitsToSpawn = n.Ints("PassiveUnitsToSpawn", HR.PassiveUnitsToSpawn, optional: true);
+        var sd = n.Vector2("SpawnDelayInSeconds", d.SpawnDelayInSeconds, HR.SpawnDelayInSeconds);
         var nextLevelGoldFormula = FormulaRef(n, "NextLevelGoldFormula");
-        float spawnCD = n.Float("SpawnCD", d.SpawnCD, 0f, float.MaxValue);
-        var goldBonus = n.Floats("GoldBonus", 0f, 1000f, optional: true);
-        var xpBonus = n.Floats("XPBonus", 0f, 1000f, optional: true);
-        if (sd.X < 0f || sd.Y < sd.X) throw n.Fail(n.At("SpawnDelayInSeconds"), "expected 0 ≤ min ≤ max");
+        float spawnCD = n.Float("SpawnCD", d.SpawnCD, HR.SpawnCD);
+        var goldBonus = n.Floats("GoldBonus", HR.Bonus, optional: true);
+        var xpBonus = n.Floats("XPBonus", HR.Bonus, optional: true);
+        if (sd.Y < sd.X) throw n.Fail(n.At("SpawnDelayInSeconds"), "expected min ≤ max");
 
         var promotions = n.Objects("PromotionValues", 1);
         var promotionValues = new PromotionData[promotions.Count];
@@ -369,7 +375,8 @@ internal sealed class ContentReader
         if (passiveSpawnData is not null)
         {
             if (passiveUnitsToSpawn.Length < tiers) throw n.Fail(n.At("PassiveUnitsToSpawn"), $"needs a count for each of the {tiers} promotion tiers");
-            if (timeBetweenPassiveSpawn <= 0f) throw n.Fail(n.At("TimeBetweenPassiveSpawn"), "must be > 0 for a hero that sends units");
+            if (timeBetweenPassiveSpawn < HR.MinTimeBetweenSends)
+                throw n.Fail(n.At("TimeBetweenPassiveSpawn"), $"must be at least {HR.MinTimeBetweenSends.ToString(CultureInfo.InvariantCulture)} for a hero that sends units");
         }
         n.Done();
         var hero = new HeroData
@@ -402,8 +409,8 @@ internal sealed class ContentReader
     {
         var p = new PromotionData
         {
-            EmeraldCost = n.Int("EmeraldCost", 0),
-            LevelRequirement = n.Int("LevelRequirement", 0, ProfileLimits.MaxLevel),
+            EmeraldCost = n.Int("EmeraldCost", HR.EmeraldCost),
+            LevelRequirement = n.Int("LevelRequirement", HR.LevelRequirement),
             Thumbnail = n.String("Thumbnail"),
             IconNormal = n.String("IconNormal"),
             IconGreyScale = n.String("IconGreyScale"),
@@ -426,8 +433,6 @@ internal sealed class ContentReader
         return p;
     }
 
-    private const float MaxCooldown = 300f, MaxManacost = 10_000f;
-
     private SpecialAttackDefinition ReadSpecial(ContentNode n, string assetName)
     {
         string className = n.String("ClassName");
@@ -439,9 +444,9 @@ internal sealed class ContentReader
         {
             AssetName = assetName,
             ClassName = className,
-            Cooldown = n.Float("Cooldown", 0f, MaxCooldown),
-            Manacost = n.Float("Manacost", 0f, MaxManacost),
-            ManaIncreasePerLevel = n.Float("ManaIncreasePerLevel", 0f, 0f, MaxManacost),
+            Cooldown = n.Float("Cooldown", HR.Cooldown),
+            Manacost = n.Float("Manacost", HR.Manacost),
+            ManaIncreasePerLevel = n.Float("ManaIncreasePerLevel", 0f, HR.ManaIncreasePerLevel),
             StatusEffect = OptEffectRef(n, "StatusEffect"),
             Projectile = OptLookup(n, "Projectile", projectiles, "projectile"),
             SummonUnit = OptUnitRef(n, "SummonUnit"),
@@ -485,7 +490,7 @@ internal sealed class ContentReader
         for (int i = 0; i < ranked.Count; i++)
         {
             var r = ranked[i];
-            var range = new AIDataRange { MinTrophies = r.Float("MinTrophies"), MaxTrophies = r.Float("MaxTrophies") };
+            var range = new AIDataRange { MinTrophies = r.Float("MinTrophies", OR.Trophies), MaxTrophies = r.Float("MaxTrophies", OR.Trophies) };
             if (range.MaxTrophies <= range.MinTrophies) throw r.Fail(r.At("MaxTrophies"), "must be above MinTrophies");
             range.AI = ReadAI(r.Object("AI"), dm);
             r.Done();
@@ -504,25 +509,25 @@ internal sealed class ContentReader
         var ai = new AIData
         {
             AssetName = id,
-            CastleLevelPlusMinus = Range(n, "CastleLevelPlusMinus"),
-            CastleHPPlusMinus = Range(n, "CastleHPPlusMinus"),
-            ArcherPlusMinus = Range(n, "ArcherPlusMinus"),
-            HeroPlusMinus = Range(n, "HeroPlusMinus"),
-            TowerPlusMinus = Range(n, "TowerPlusMinus"),
-            TrophyPlusMinus = Range(n, "TrophyPlusMinus"),
+            CastleLevelPlusMinus = Range(n, "CastleLevelPlusMinus", OR.LevelOffset),
+            CastleHPPlusMinus = Range(n, "CastleHPPlusMinus", OR.CastleHPOffset),
+            ArcherPlusMinus = Range(n, "ArcherPlusMinus", OR.LevelOffset),
+            HeroPlusMinus = Range(n, "HeroPlusMinus", OR.LevelOffset),
+            TowerPlusMinus = Range(n, "TowerPlusMinus", OR.LevelOffset),
+            TrophyPlusMinus = Range(n, "TrophyPlusMinus", OR.TrophyOffset),
             MergeDustAnimation = n.String("MergeDustAnimation"),
             SpawnDustAnimation = n.String("SpawnDustAnimation"),
-            SpawnDustOffset = n.Float("SpawnDustOffset", 0f, float.MinValue, float.MaxValue),
+            SpawnDustOffset = n.Float("SpawnDustOffset", 0f, OR.SpawnDustOffset),
             PlayerNames = n.Strings("PlayerNames", minCount: 1),
-            TimeBetweenActions = n.Float("TimeBetweenActions", d.TimeBetweenActions, 0.001f, float.MaxValue),
-            InitialActionDelay = n.Float("InitialActionDelay", d.InitialActionDelay, 0f, float.MaxValue),
-            BaseSpawnChance = n.Float("BaseSpawnChance", 0f, 100f),
-            OpposingHeroSpawnChance = n.Float("OpposingHeroSpawnChance", 0f, 100f),
-            ClosestEnemySpawnChance = n.Float("ClosestEnemySpawnChance", 0f, 100f),
-            CastleAttackingCreepSpawnChance = n.Float("CastleAttackingCreepSpawnChance", 0f, 0f, 100f),
+            TimeBetweenActions = n.Float("TimeBetweenActions", d.TimeBetweenActions, OR.TimeBetweenActions),
+            InitialActionDelay = n.Float("InitialActionDelay", d.InitialActionDelay, OR.InitialActionDelay),
+            BaseSpawnChance = n.Float("BaseSpawnChance", OR.Chance),
+            OpposingHeroSpawnChance = n.Float("OpposingHeroSpawnChance", OR.Chance),
+            ClosestEnemySpawnChance = n.Float("ClosestEnemySpawnChance", OR.Chance),
+            CastleAttackingCreepSpawnChance = n.Float("CastleAttackingCreepSpawnChance", 0f, OR.Chance),
             SpawnChanceOrder = n.Strings("SpawnChanceOrder", minCount: 1),
-            MinSpawnedToMerge = n.Int("MinSpawnedToMerge", d.MinSpawnedToMerge, 2, RosterLimits.PVPMaxHeroes * 3),
-            BaseMergeChance = n.Float("BaseMergeChance", d.BaseMergeChance, 0f, 100f),
+            MinSpawnedToMerge = n.Int("MinSpawnedToMerge", d.MinSpawnedToMerge, OR.MinSpawnedToMerge),
+            BaseMergeChance = n.Float("BaseMergeChance", d.BaseMergeChance, OR.Chance),
         };
         for (int i = 0; i < ai.SpawnChanceOrder.Length; i++)
             if (Array.IndexOf(Strategies, ai.SpawnChanceOrder[i]) < 0)
@@ -548,9 +553,9 @@ internal sealed class ContentReader
         return ai;
     }
 
-    private static IntRange Range(ContentNode n, string field)
+    private static IntRange Range(ContentNode n, string field, IntBounds bounds)
     {
-        var v = n.Ints(field);
+        var v = n.Ints(field, bounds);
         if (v.Length != 2) throw n.Fail(n.At(field), "expected [min, max]");
         if (v[1] < v[0]) throw n.Fail(n.At(field), "max must not be below min");
         return new IntRange(v[0], v[1]);
@@ -565,31 +570,31 @@ internal sealed class ContentReader
         dm.CastleMaxMPFormula = FormulaRef(n, "CastleMaxMPFormula");
         dm.ArcherUpgradeCostFormula = FormulaRef(n, "ArcherUpgradeCostFormula");
         dm.CastleUpgradeCostFormula = FormulaRef(n, "CastleUpgradeCostFormula");
-        dm.GoldToXPPercent = n.Float("GoldToXPPercent", 0f, 100f);
+        dm.GoldToXPPercent = n.Float("GoldToXPPercent", GR.GoldToXPPercent);
         dm.XPFormula = FormulaRef(n, "XPFormula");
-        dm.BaseManaRegen = n.Float("BaseManaRegen", 0f);
+        dm.BaseManaRegen = n.Float("BaseManaRegen", GR.BaseManaRegen);
         dm.V1ArcherData = OptUnitRef(n, "V1ArcherData");
         dm.V2ArcherData = UnitRef(n, "V2ArcherData");
-        dm.HeroSlotUnlockLevel = n.Ints("HeroSlotUnlockLevel", 0, ProfileLimits.MaxLevel);
-        dm.GoldCostToUnlockSlot = n.Ints("GoldCostToUnlockSlot", 0);
+        dm.HeroSlotUnlockLevel = n.Ints("HeroSlotUnlockLevel", GR.HeroSlotUnlockLevel);
+        dm.GoldCostToUnlockSlot = n.Ints("GoldCostToUnlockSlot", GR.GoldCostToUnlockSlot);
         if (dm.HeroSlotUnlockLevel.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
         if (dm.GoldCostToUnlockSlot.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
-        dm.MineUpdateInterval = n.Float("MineUpdateInterval", 0.001f);
+        dm.MineUpdateInterval = n.Float("MineUpdateInterval", GR.MineUpdateInterval);
         dm.MineUpgradeFormula = FormulaRef(n, "MineUpgradeFormula");
         dm.MineGoldPerMinute = FormulaRef(n, "MineGoldPerMinute");
 
         var r = n.Object("Rewards");
-        dm.WinTrophies = r.Int("WinTrophies", 0, TuningValidator.MaxTrophyReward);
-        dm.DrawTrophies = r.Int("DrawTrophies", -TuningValidator.MaxTrophyReward, TuningValidator.MaxTrophyReward);
-        dm.LoseTrophies = r.Int("LoseTrophies", -TuningValidator.MaxTrophyReward, 0);
-        dm.GameWinGold = r.Int("GameWinGold", 0, TuningValidator.MaxGoldReward);
-        dm.GameDrawGold = r.Int("GameDrawGold", 0, TuningValidator.MaxGoldReward);
-        dm.GameLostGold = r.Int("GameLostGold", 0, TuningValidator.MaxGoldReward);
-        dm.GameWonEmeralds = r.Int("GameWonEmeralds", 0, TuningValidator.MaxEmeraldReward);
-        dm.GameDrawEmeralds = r.Int("GameDrawEmeralds", 0, TuningValidator.MaxEmeraldReward);
-        dm.GameLostEmeralds = r.Int("GameLostEmeralds", 0, TuningValidator.MaxEmeraldReward);
+        dm.WinTrophies = r.Int("WinTrophies", GR.WinTrophies);
+        dm.DrawTrophies = r.Int("DrawTrophies", GR.DrawTrophies);
+        dm.LoseTrophies = r.Int("LoseTrophies", GR.LoseTrophies);
+        dm.GameWinGold = r.Int("GameWinGold", GR.Gold);
+        dm.GameDrawGold = r.Int("GameDrawGold", GR.Gold);
+        dm.GameLostGold = r.Int("GameLostGold", GR.Gold);
+        dm.GameWonEmeralds = r.Int("GameWonEmeralds", GR.Emeralds);
+        dm.GameDrawEmeralds = r.Int("GameDrawEmeralds", GR.Emeralds);
+        dm.GameLostEmeralds = r.Int("GameLostEmeralds", GR.Emeralds);
         r.Done();
-        dm.PVPGameDuration = n.Float("PVPGameDuration", 1f);
+        dm.PVPGameDuration = n.Float("PVPGameDuration", GR.PVPGameDuration);
         n.Done();
     }
 }
