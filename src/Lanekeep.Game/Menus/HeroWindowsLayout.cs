@@ -155,6 +155,7 @@ internal static class HeroWindowsLayout
         var holder = HudKit.Node("SkillIcons", skills.Transform, TopLeft, new Vector2(400, 120), new Vector2(24, -20));
         var row = holder.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         row.ChildAlignment = TextAlignment.Left;
         w.SkillThumbnailHolder = holder.Transform;
         w.SkillThumbnailPrefab = new Template("SkillIcon", go => BuildSkillIcon(kit, go, 110));
@@ -306,6 +307,7 @@ internal static class HeroWindowsLayout
         var skills = HudKit.Node("Skills", node.Transform, Bottom, new Vector2(400, 90), new Vector2(0, 20));
         var row = skills.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         row.ChildAlignment = TextAlignment.Center;
         card.SkillHolder = skills.Transform;
         card.SkillIcon = new Template("TierSkillIcon", go => BuildSkillIcon(kit, go, 80));
