@@ -20,6 +20,7 @@ public static class GameArt
         UnitArt.AddAll(kit);
         EffectArt.AddAll(kit);
         UiArt.AddAll(kit);
+        MenuArt.AddAll(kit);
         IconArt.AddAll(kit);
         MergeBadgeArt.AddAll(kit);
         return kit.Paint();

@@ -7,12 +7,13 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Battle.Upgrade;
 using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Menus;
 
 namespace Lanekeep.Game.Content.Scenes;
 
 /// <summary>
 /// The upgrade screen's canvas parts: presets, the battle buttons, castle and archer upgrades, the deck slots
-/// (above the blocker that waits for a slot tap) and the hero picker.
+/// (above the blocker that waits for a slot tap) and the hero windows.
 /// </summary>
 internal static class UpgradeScreenHud
 {
@@ -36,7 +37,7 @@ internal static class UpgradeScreenHud
         kit.Button("RankedButton", upgradeUi, Top, new Vector2(280, 170), new Vector2(300, -220), "ui/button/secondary", "Ranked",
             () => { gm.PlayUISound(); PVPGameManager.StartComputerBattle(GameHost.Current, ranked: true); });
         kit.Button("HeroesButton", upgradeUi, Top, new Vector2(340, 130), new Vector2(0, -410), "ui/button/secondary", "Heroes",
-            () => { gm.PlayUISound(); gm.HeroWindows?.OpenHeroList(null, -1); });
+            () => { gm.PlayUISound(); (gm.HeroWindows as UpgradeHeroWindows)?.ShowHeroList(); });
 
         (gm.CastleCurrentLevelText, gm.CastleUpgradeCostText) = UpgradeButton(kit, upgradeUi, "CastleUpgrade", "Castle", -270, gm.TryUpgradeCastle);
         (gm.ArcherCurrentLevelText, gm.ArcherUpgradeCostText) = UpgradeButton(kit, upgradeUi, "ArcherUpgrade", "Archers", 270, gm.TryUpgradeArcher);
@@ -52,8 +53,7 @@ internal static class UpgradeScreenHud
         for (int i = 0; i < Constants.PVPMaxHeroes; i++) DeckSlot(gm, kit, deck, i);
         gm.HeroDeckSet = deck;
 
-        var picker = BuildPicker(gm, kit, root);
-        gm.HeroWindows = picker;
+        gm.HeroWindows = HeroWindowsLayout.Build(kit, root, gm.GameData);
 
         var ui = new List<GameObject>(gm.UpgradeUI) { deckLayer.GameObject };
         gm.UpgradeUI = ui.ToArray();
@@ -107,70 +107,5 @@ internal static class UpgradeScreenHud
         slot.Detail = HudKit.Text("Detail", node.Transform, Bottom, new Vector2(230, 56), new Vector2(0, 18), "", 36, Palette.GoldLight, bold: true);
         var t = node.Transform;
         node.GameObject.AddComponent<Button>().OnClick.AddListener(() => gm.OnUIHeroSpaceTapped(t));
-    }
-
-    private static HeroPicker BuildPicker(PVPGameManager gm, HudKit kit, Transform root)
-    {
-        var layer = HudKit.Fill("HeroPicker", root);
-        var picker = layer.GameObject.AddComponent<HeroPicker>();
-        picker.Gm = gm;
-        picker.SpriteLookup = kit.Sprite;
-        HudKit.Dim("Dim", layer.Transform, 0.55f);
-        var panel = HudKit.Node("Panel", layer.Transform, Centre, new Vector2(1000, 1160), new Vector2(0, 120));
-        kit.Picture(panel, "ui/panel");
-        picker.Title = HudKit.Text("Title", panel.Transform, Top, new Vector2(600, 100), new Vector2(0, -30), "Heroes", 64, bold: true);
-        kit.Button("Close", panel.Transform, TopRight, new Vector2(120, 120), new Vector2(-20, -20), "ui/button/danger", "X", picker.OnClose);
-
-        int perRow = 3;
-        for (int i = 0; i < 6; i++)
-        {
-            int index = i;
-            var pos = new Vector2(40 + (i % perRow) * 310, -150 - (i / perRow) * 250);
-            var node = HudKit.Node("Entry" + i, panel.Transform, TopLeft, new Vector2(290, 230), pos);
-            var frame = kit.Picture(node, "ui/card");
-            frame.RaycastTarget = true;
-            var b = node.GameObject.AddComponent<Button>();
-            b.OnClick.AddListener(() => picker.OnEntryTapped(index));
-            picker.Entries.Add(new HeroPicker.Entry
-            {
-                Button = b,
-                Frame = frame,
-                Portrait = kit.Picture(HudKit.Node("Portrait", node.Transform, Top, new Vector2(120, 120), new Vector2(0, -14)), ""),
-                Name = HudKit.Text("Name", node.Transform, Bottom, new Vector2(280, 50), new Vector2(0, 48), "", 30, bold: true),
-                Level = HudKit.Text("Level", node.Transform, Bottom, new Vector2(280, 44), new Vector2(0, 8), "", 30, Palette.GoldLight),
-            });
-        }
-
-        var details = HudKit.Node("Details", panel.Transform, Bottom, new Vector2(940, 420), new Vector2(0, 30));
-        kit.Picture(details, "ui/mask", Palette.StoneDark.WithAlpha(0.45f));
-        picker.Details = details.GameObject;
-        picker.DetailPortrait = kit.Picture(HudKit.Node("Portrait", details.Transform, TopLeft, new Vector2(170, 170), new Vector2(20, -20)), "");
-        picker.DetailName = HudKit.Text("Name", details.Transform, TopLeft, new Vector2(500, 70), new Vector2(210, -20), "", 52, bold: true);
-        picker.DetailName.Alignment = TextAlignment.Left;
-        picker.DetailLevel = HudKit.Text("Level", details.Transform, TopLeft, new Vector2(260, 60), new Vector2(210, -100), "", 44, Palette.GoldLight, bold: true);
-        picker.DetailLevel.Alignment = TextAlignment.Left;
-        picker.DetailTier = HudKit.Text("Tier", details.Transform, TopLeft, new Vector2(260, 60), new Vector2(480, -100), "", 44, Palette.EmeraldLight, bold: true);
-        picker.DetailTier.Alignment = TextAlignment.Left;
-
-        var levelUp = kit.Button("LevelUp", details.Transform, new Vector2(0f, 0f), new Vector2(290, 130), new Vector2(20, 40), "ui/button/primary", "", picker.OnLevelUp);
-        HudKit.Text("Text", levelUp.Transform, Top, new Vector2(280, 60), new Vector2(0, -8), "Level up", 38, bold: true);
-        kit.Picture(HudKit.Node("Icon", levelUp.Transform, Bottom, new Vector2(46, 46), new Vector2(-50, 14)), "icon/gold");
-        picker.LevelUpCost = HudKit.Text("Cost", levelUp.Transform, Bottom, new Vector2(140, 56), new Vector2(40, 8), "", 36, Palette.GoldLight, bold: true);
-        picker.LevelUpButton = levelUp.GameObject;
-
-        var promote = kit.Button("Promote", details.Transform, new Vector2(0f, 0f), new Vector2(290, 130), new Vector2(325, 40), "ui/button/secondary", "", picker.OnPromote);
-        HudKit.Text("Text", promote.Transform, Top, new Vector2(280, 60), new Vector2(0, -8), "Promote", 38, bold: true);
-        kit.Picture(HudKit.Node("Icon", promote.Transform, Bottom, new Vector2(46, 46), new Vector2(-50, 14)), "icon/emerald");
-        picker.PromoteCost = HudKit.Text("Cost", promote.Transform, Bottom, new Vector2(140, 56), new Vector2(40, 8), "", 36, Palette.EmeraldLight, bold: true);
-        picker.PromoteButton = promote.GameObject;
-
-        var add = kit.Button("Add", details.Transform, new Vector2(1f, 0f), new Vector2(290, 130), new Vector2(-20, 180), "ui/button/primary", "", picker.OnAdd);
-        picker.AddText = HudKit.Text(HudKit.Fill("Text", add.Transform), "Add", 48, bold: true);
-        picker.AddButton = add.GameObject;
-        picker.RemoveButton = kit.Button("Remove", details.Transform, new Vector2(1f, 0f), new Vector2(290, 130), new Vector2(-20, 40), "ui/button/danger", "Remove", picker.OnRemove).GameObject;
-
-        picker.Panel = layer.GameObject;
-        layer.GameObject.SetActive(false);
-        return picker;
     }
 }

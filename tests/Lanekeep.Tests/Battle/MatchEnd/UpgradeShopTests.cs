@@ -142,37 +142,6 @@ public class UpgradeShopTests
         Assert.Same(first, f.Data.GetHeroAtPoint(0));
     }
 
-    [Fact]
-    public void The_picker_adds_a_hero_through_the_slot_tap_and_removes_it_again()
-    {
-        using var f = Upgrade(0, 0, 1);
-        var picker = Assert.IsType<HeroPicker>(f.Gm.HeroWindows);
-        int index = 4;
-        var hero = f.Data.V2HeroDatas[index];
-        hero.HeroLevel = 0;
-
-        f.Gm.OnUIHeroSpaceTapped(f.Gm.HeroDeckSet!.GetChild(1)); // an empty unlocked slot opens the list for it
-        Assert.True(picker.IsOpen);
-        Assert.Equal(1, picker.Slot);
-        picker.OnEntryTapped(index);
-        Assert.Same(hero, picker.Shown);
-        picker.OnAdd();
-        Assert.False(picker.IsOpen);
-        Assert.True(f.Gm.AddHeroBlocker!.ActiveSelf);
-
-        f.Gm.OnUIHeroSpaceTapped(f.Gm.HeroDeckSet.GetChild(1));
-        Assert.Same(hero, f.Data.GetHeroAtPoint(1));
-        Assert.True(picker.IsOpen);
-        Assert.Contains(f.Gm.GameSpawnHeroes.Values, h => h.DisplayName == hero.DisplayName);
-
-        picker.OnRemove();
-        Assert.Null(f.Data.GetHeroAtPoint(1));
-        Assert.DoesNotContain(f.Gm.GameSpawnHeroes.Values, h => h.DisplayName == hero.DisplayName);
-        picker.OnClose();
-        Assert.False(picker.IsOpen);
-        Assert.Null(f.Gm.HeroToAdd);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
