@@ -140,6 +140,9 @@ public sealed partial class PVPGameManager
 
     // ---- Castle level ----
 
+    /// <summary>Decorations that come with castle levels.</summary>
+    public LevelUnlockManager[] CastleLockedItems = Array.Empty<LevelUnlockManager>();
+
     /// <summary>Refills the castle and shows the looks of its level.</summary>
     public void OnCastleUpgraded()
     {
@@ -157,7 +160,7 @@ public sealed partial class PVPGameManager
             CastleBalconyDisplay.Sprite = CastleBalconyImages[Math.Min(level, CastleBalconyImages.Length - 1)];
         if (CastleCurrentLevelText is not null) CastleCurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, "Lvl. {0}", level + 1);
         if (CastleUpgradeCostText is not null) CastleUpgradeCostText.Text = GameData.CastleUpgradeCost.ToKFormat();
-        // Seam: the settings and small-controls work adds the castle decorations unlocked by level here.
+        foreach (var item in CastleLockedItems) if (item != null) item.Evaluate(level);
     }
 
     // ---- Archers ----

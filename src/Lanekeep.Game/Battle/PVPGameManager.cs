@@ -130,7 +130,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         ? Time.GameTime - ScaledGameStartTime
         : (float)(Time.WallClock.MonotonicSeconds - monotonicStartSeconds);
 
-    public float RemainingTime => GameData.PVPGameDuration - CurrentTime;
+    /// <summary>Against the computer the run's pick counts; a room match keeps the length the room agreed on.</summary>
+    public float RemainingTime => (IsVsAI ? RunMatchLength.Resolve(GameHost.CurrentOrNull, GameData) : GameData.PVPGameDuration) - CurrentTime;
 
     public bool IsResultScreenVisible => GameOverParent is not null && GameOverParent.ActiveSelf;
 
