@@ -91,7 +91,7 @@ public sealed partial class MainMenuManager : Behaviour, IPhotonError, ILoadingF
         };
         Slider?.OnScreenChanged.AddListener(OnScreenChanged);
         FinishedPhotonInitialization();
-        OnScreenChanged(Slider?.Position ?? 1);
+        OnScreenChanged(Slider?.StartPosition ?? 1);
     }
 
     protected override void OnDestroy()

@@ -32,12 +32,12 @@ internal static class MainMenuHeader
 
         gm.TrophiesCountText = Counter(kit, header.Transform, "Trophies", 390, "icon/trophy", Palette.GoldLight, out gm.TrophyDestination);
         gm.GoldText = Counter(kit, header.Transform, "Gold", 630, "icon/gold", Palette.GoldLight, out gm.GoldDestination);
-        gm.EmeraldsText = Counter(kit, header.Transform, "Emeralds", 860, "icon/emerald", Palette.EmeraldLight, out gm.EmeraldDestination);
+        gm.EmeraldsText = Counter(kit, header.Transform, "Emeralds", 850, "icon/emerald", Palette.EmeraldLight, out gm.EmeraldDestination);
     }
 
     private static Label Counter(HudKit kit, Transform parent, string name, float x, string icon, Engine.Mathematics.Color color, out RectTransform? iconNode)
     {
-        var node = HudKit.Node(name, parent, Left, new Vector2(200, 84), new Vector2(x, 0));
+        var node = HudKit.Node(name, parent, Left, new Vector2(180, 84), new Vector2(x, 0));
         kit.Picture(node, "ui/mask", Palette.StoneDark.WithAlpha(0.55f));
         iconNode = HudKit.Node("Icon", node.Transform, Left, new Vector2(84, 84), new Vector2(-30, 0));
         kit.Picture(iconNode, icon);

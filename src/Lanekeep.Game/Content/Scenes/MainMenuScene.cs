@@ -31,11 +31,13 @@ public static class MainMenuScene
         foreach (int view in new[] { ModesView, LeaderboardView, NameView, SettingsView, FlightView })
         {
             int v = view;
-            host.Scenes.Register(v, Name + v, scene => { Build(scene); OpenView(v); });
+            host.Scenes.Register(v, Name + v, scene => OpenView(BuildMenu(), v));
         }
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildMenu();
+
+    private static MainMenuManager BuildMenu()
     {
         var host = GameHost.Current;
         var art = host.Services.TryGet<ArtBook>(out var provided) ? provided : GameAssets.Current.Art;
@@ -62,12 +64,11 @@ public static class MainMenuScene
         MainMenuHeader.Build(gm, kit, root.Transform);
         MainMenuDialogs.Build(gm, settings, kit, root.Transform);
         MainMenuDialogs.Flights(gm, kit, root.Transform, host);
+        return gm;
     }
 
-    private static void OpenView(int view)
+    private static void OpenView(MainMenuManager gm, int view)
     {
-        var gm = MainMenuManager.Instance;
-        if (gm is null) return;
         var opener = gm.GameObject.AddComponent<DevViewOpener>();
         opener.View = view;
     }
@@ -77,10 +78,14 @@ public static class MainMenuScene
     {
         public int View;
 
-        protected override void Start()
+        protected override void Start() => StartCoroutine(OpenAfterFirstFrame());
+
+        private System.Collections.IEnumerator OpenAfterFirstFrame()
         {
+            // Every behaviour of the menu has run its first frame by then.
+            yield return null;
             var gm = GetComponent<MainMenuManager>();
-            if (gm is null) return;
+            if (gm is null) yield break;
             switch (View)
             {
                 case ModesView: gm.Slider?.UpdatePosition(0); break;
