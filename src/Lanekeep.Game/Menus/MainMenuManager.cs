@@ -131,7 +131,7 @@ public sealed partial class MainMenuManager : Behaviour, IPhotonError, ILoadingF
             XPProgress.FillPercent = need > 0 ? GameData.CurrentXP / need : 0f;
         }
         if (EmeraldsText is not null) EmeraldsText.Text = GameData.EmeraldsCollected.ToKFormat();
-        if (PlayerNameText is not null) PlayerNameText.Text = GameData.UserName;
+        if (PlayerNameText is not null) PlayerNameText.Text = GameData.UserName.Length > 0 ? GameData.UserName : "Tap to pick a name";
         if (TrophiesCountText is not null) TrophiesCountText.Text = GameData.Trophies.ToKFormat();
     }
 

@@ -99,7 +99,7 @@ public class ControllerTests
         Assert.True(first.IsQuitConfirmVisible);
         first.ReturnToMainMenu();
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { } gm && !ReferenceEquals(gm, first) && gm.IsReady, 600));
+        Assert.True(f.Host.RunUntil(() => Lanekeep.Game.Menus.MainMenuManager.Instance is not null, 600));
         Assert.True(first == null);
     }
 
