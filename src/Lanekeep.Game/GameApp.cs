@@ -28,6 +28,7 @@ public static class GameApp
         BattleTemplates.Register(host);
 
         host.Scenes.Register(Constants.PVPScene, BattleScene.Name, BattleScene.Build);
+        MainMenuScene.Register(host);
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
         host.Scenes.Register(SceneNumbers.UnitSandbox, UnitSandboxScene.Name, UnitSandboxScene.Build);
         host.Scenes.Register(SceneNumbers.AbilitySandbox, AbilitySandboxScene.Name, AbilitySandboxScene.Build);

@@ -23,6 +23,7 @@ public sealed partial class PVPGameManager
     public Transform? AllySmokeDamage { get => Castles.AllySmokeDamage; set => Castles.AllySmokeDamage = value; }
     public Transform? EnemySmokeDamage { get => Castles.EnemySmokeDamage; set => Castles.EnemySmokeDamage = value; }
     public UIFillBarWithStatusText? AllyCastleHPFillBar { get => Castles.AllyCastleHPFillBar; set => Castles.AllyCastleHPFillBar = value; }
+    public LevelUnlockManager[] CastleLockedItems { get => Castles.CastleLockedItems; set => Castles.CastleLockedItems = value; }
     public UIFillBarWithStatusText? EnemyCastleHPFillBar { get => Castles.EnemyCastleHPFillBar; set => Castles.EnemyCastleHPFillBar = value; }
     public UIFillBarWithStatusText? AllyCastleMPFillBar { get => Castles.AllyCastleMPFillBar; set => Castles.AllyCastleMPFillBar = value; }
     public GameObject? AllyCastleDestruction { get => Castles.AllyCastleDestruction; set => Castles.AllyCastleDestruction = value; }

@@ -211,6 +211,9 @@ public sealed class Castles : BattleFeature
     // ---- Castle level ----
 
     /// <summary>Refills the castle and shows the looks of its level.</summary>
+    /// <summary>Decorations that come with castle levels.</summary>
+    public LevelUnlockManager[] CastleLockedItems = Array.Empty<LevelUnlockManager>();
+
     public void OnCastleUpgraded()
     {
         CastleAnim ??= CastleDisplay?.GameObject.GetComponent<Animator>();
@@ -227,7 +230,7 @@ public sealed class Castles : BattleFeature
             CastleBalconyDisplay.Sprite = CastleBalconyImages[Math.Min(level, CastleBalconyImages.Length - 1)];
         if (CastleCurrentLevelText is not null) CastleCurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, "Lvl. {0}", level + 1);
         if (CastleUpgradeCostText is not null) CastleUpgradeCostText.Text = GameData.CastleUpgradeCost.ToKFormat();
-        // Seam: the settings and small-controls work adds the castle decorations unlocked by level here.
+        foreach (var item in CastleLockedItems) if (item != null) item.Evaluate(level);
     }
 
     public void UpdateCastleUpgradeTexts()

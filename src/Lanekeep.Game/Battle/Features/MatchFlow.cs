@@ -64,7 +64,8 @@ public sealed class MatchFlow : BattleFeature
         ? Time.GameTime - ScaledGameStartTime
         : (float)(Time.WallClock.MonotonicSeconds - monotonicStartSeconds);
 
-    public float RemainingTime => GameData.PVPGameDuration - CurrentTime;
+    /// <summary>Against the computer the run's pick counts; a room match keeps the length the room agreed on.</summary>
+    public float RemainingTime => (PVPGameManager.IsVsAI ? RunMatchLength.Resolve(GameHost.CurrentOrNull, GameData) : GameData.PVPGameDuration) - CurrentTime;
 
     public bool IsVersusScreenVisible => VSScreen is not null && VSScreen.ActiveSelf;
 
