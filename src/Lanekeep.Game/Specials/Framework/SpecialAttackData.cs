@@ -13,7 +13,7 @@ namespace Lanekeep.Game.Specials;
 /// network number: the caster's copy takes the aim, the execution step reaches every copy by remote call, and
 /// the opponent's copy mirrors aim points in y. Against the computer the step runs directly.
 /// </summary>
-public abstract class SpecialAttackData : Behaviour
+public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 {
     /// <summary>Base cooldown in seconds; the hero adds the cooldown bonus.</summary>
     public float Cooldown { get; set; }
