@@ -98,9 +98,9 @@ public sealed partial class PVPGameManager
 
     public void InitializeAI()
     {
-        EnemyAI = GameData.GetAIData();
-        if (EnemyAI is null) return;
-        Opponent.Initialize(EnemyAI, GameData, EnemyArcherSpawn, EnemyHeroSpawn, EnemyTowerSpawn, EnemyStartPoint);
+        var ai = GameData.GetAIData();
+        if (ai is null) return;
+        EnemyAI = Opponent.Initialize(ai, GameData, EnemyArcherSpawn, EnemyHeroSpawn, EnemyTowerSpawn, EnemyStartPoint);
         SetUpOpponent(EnemyAI.AIInfo);
     }
 

@@ -96,7 +96,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     public float AllyCastleHP, EnemyCastleHP, AllyCastleMP, EnemyMaxHP;
     public readonly Dictionary<int, PlacedHero> GameSpawnHeroes = new();
     public readonly List<PlacedHero> SpawnedTowers = new();
-    public AIData? EnemyAI;
+    public ComputerPlayer? EnemyAI;
     public bool IsReady;
 
     /// <summary>Wall-clock start of the match, for display and records; the clock itself runs on the monotonic clock.</summary>

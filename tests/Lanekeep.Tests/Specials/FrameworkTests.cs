@@ -168,7 +168,7 @@ public class FrameworkTests
                 used.Add(a.ClassName);
             }
         foreach (var ai in content.AILevels.Select(l => l.AI).Append(content.TutorialAI))
-            foreach (var h in ai.PossibleHeroes.Length > 0 ? ai.PossibleHeroes : content.V2HeroDatas)
+            foreach (var h in ai.PossibleHeroes.Count > 0 ? ai.PossibleHeroes : content.V2HeroDatas)
                 Assert.All(h.Attacks, a => Assert.True(a.ClassInfo.SupportsAutoAim, h.AssetName + " " + a.ClassName));
         Assert.Equal(SpecialRegistry.ClassNames.OrderBy(n => n), used.OrderBy(n => n));
     }
