@@ -109,7 +109,8 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 
     protected void ReadStatusDuration(FirebaseSpecialAttack record)
     {
-        if (StatusEffect is not null) StatusEffect.Duration = record.StatusDuration;
+        // The effect is the definition's, shared with every other cast: this ability takes a copy.
+        if (StatusEffect is not null) StatusEffect = StatusEffect.WithDuration(record.StatusDuration);
     }
 
     // ---- helpers shared by the classes ----
