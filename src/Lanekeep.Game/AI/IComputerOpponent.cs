@@ -8,12 +8,12 @@ namespace Lanekeep.Game.AI;
 /// </summary>
 public interface IComputerOpponent
 {
-    /// <summary>Fills the opponent's run-time state for this battle; the four nodes are its side of the field.</summary>
-    void Initialize(AIData ai, DataManager gameData, Transform archerSpawn, Transform heroSpawn, Transform towerSpawn, Transform enemyStartPoint);
+    /// <summary>The opponent of this battle, played by <paramref name="ai"/>'s rules; the four nodes are its side of the field.</summary>
+    ComputerPlayer Initialize(AIData ai, DataManager gameData, Transform archerSpawn, Transform heroSpawn, Transform towerSpawn, Transform enemyStartPoint);
 
     /// <summary>One decision step, every battle frame.</summary>
-    void UpdateAI(AIData ai);
+    void UpdateAI(ComputerPlayer ai);
 
     /// <summary>Art key of the versus screen's picture of the opponent; empty for none.</summary>
-    string GetFirstHero(AIData ai);
+    string GetFirstHero(ComputerPlayer ai);
 }

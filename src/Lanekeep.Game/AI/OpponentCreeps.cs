@@ -14,9 +14,9 @@ namespace Lanekeep.Game.AI;
 /// </summary>
 internal sealed class OpponentCreeps
 {
-    private readonly AIData ai;
+    private readonly ComputerPlayer ai;
 
-    public OpponentCreeps(AIData ai) => this.ai = ai;
+    public OpponentCreeps(ComputerPlayer ai) => this.ai = ai;
 
     public void SpawnPassiveCreeps(int index, float yPos)
     {
@@ -46,12 +46,12 @@ internal sealed class OpponentCreeps
             var character = hero?.SpawnedCharacter;
             // Merged away while waiting: this unit is dropped.
             if (hero is null || character == null || hero.PassiveSpawnData is null || ai.EnemyStartPoint is null || ai.UnitM is null || ai.UnitM == null) return;
-            float o = GameRandom.Range(-AIData.CreepSpread, AIData.CreepSpread);
+            float o = GameRandom.Range(-ComputerPlayer.CreepSpread, ComputerPlayer.CreepSpread);
             int lane = ai.GetLane(character!.Transform.Position);
             var start = ai.EnemyStartPoint.GetChild(lane).Position;
             var at = new Vector3(start.X + o, yPos != 0f ? yPos : start.Y, start.Z);
             var unit = ai.UnitM.SpawnUnit(hero.PassiveSpawnData, at, false, ai.IsAllySide, entry.Level, entry.PromotionLevel, false);
-            ShowEffect(ai.SpawnDustAnimation, start + new Vector3(0f, ai.IsAllySide ? ai.SpawnDustOffset : -ai.SpawnDustOffset, 0f));
+            ShowEffect(ai.Data.SpawnDustAnimation, start + new Vector3(0f, ai.IsAllySide ? ai.Data.SpawnDustOffset : -ai.Data.SpawnDustOffset, 0f));
             unit.Transform.LocalScale = hero.PassiveSpawnScale;
             // Not recorded as the hero's child: the hero's buffs do not reach the computer's creeps.
         }
@@ -66,6 +66,6 @@ internal sealed class OpponentCreeps
     {
         if (string.IsNullOrEmpty(template) || GameHost.CurrentOrNull is not { } host) return;
         // Opponent assets name their own effects; the battle's dust puff stands in for any that is missing.
-        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(AIData.FallbackDustTemplate, out t)) t.Instantiate(position);
+        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(ComputerPlayer.FallbackDustTemplate, out t)) t.Instantiate(position);
     }
 }

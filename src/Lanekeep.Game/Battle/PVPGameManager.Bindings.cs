@@ -83,7 +83,7 @@ public sealed partial class PVPGameManager
     public Label? InGameTimer { get => Flow.InGameTimer; set => Flow.InGameTimer = value; }
     public Transform? TimeRemainingFeedback { get => Flow.TimeRemainingFeedback; set => Flow.TimeRemainingFeedback = value; }
     public int[] TimeRemainingInterval { get => Flow.TimeRemainingInterval; set => Flow.TimeRemainingInterval = value; }
-    public AIData? EnemyAI { get => Flow.EnemyAI; set => Flow.EnemyAI = value; }
+    public AI.ComputerPlayer? EnemyAI { get => Flow.EnemyAI; set => Flow.EnemyAI = value; }
     public bool IsReady { get => Flow.IsReady; set => Flow.IsReady = value; }
     public DateTime GameStartTime { get => Flow.GameStartTime; set => Flow.GameStartTime = value; }
     public float ScaledGameStartTime { get => Flow.ScaledGameStartTime; set => Flow.ScaledGameStartTime = value; }

@@ -1,11 +1,10 @@
-using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Specials;
 
 /// <summary>
-/// Spawns a hero's special into the field. Seam: the projectile manager provides this through the host's
-/// services; without it a cast records its time and spawns nothing.
+/// Spawns a hero's special into the field, for the casts of this layer. <see cref="SpecialSpawner.Provide"/> puts
+/// it into the host's services next to a projectile manager; without it a cast records its time and spawns nothing.
 /// </summary>
 public interface ISpecialSpawner
 {

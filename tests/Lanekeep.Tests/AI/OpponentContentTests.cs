@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Game.AI;
+using Lanekeep.Game.Data;
 using Lanekeep.Game.Content.Loading;
 
 namespace Lanekeep.Tests.AI;
@@ -46,12 +47,12 @@ public class OpponentContentTests
         var ai = dm.GetAIData();
         Assert.Same(dm.TutorialAI, ai);
 
-        ai.PlayerNames = Array.Empty<string>();
+        var player = new ComputerPlayer(new AIData(ai) { PlayerNames = Array.Empty<string>() });
         var slots = new Lanekeep.Engine.Core.GameObject("Slots").Transform;
         var lanes = new Lanekeep.Engine.Core.GameObject("Lanes").Transform;
-        ai.Initialize(dm, null, null, slots, null, lanes);
-        Assert.Equal(ai.AssetName, ai.AIInfo.Name);
-        Assert.False(ai.SpawnRandomHero());
-        ai.UpdateAI();
+        player.Initialize(dm, null, null, slots, null, lanes);
+        Assert.Equal(ai.AssetName, player.AIInfo.Name);
+        Assert.False(player.SpawnRandomHero());
+        player.UpdateAI();
     }
 }

@@ -12,14 +12,14 @@ namespace Lanekeep.Tests.AI;
 public class OpponentDecisionTests
 {
     /// <summary>A practice battle against an opponent tuned by <paramref name="tune"/>, the player's deck being <paramref name="heroes"/>.</summary>
-    private static BattleFixture Battle(Action<AIData> tune, params int[] heroes) =>
+    private static BattleFixture Battle(Func<AIData, AIData> tune, params int[] heroes) =>
         MatchSetup.Battle(MatchKind.Practice, 180f, 100, tune, heroes);
 
     /// <summary>
     /// Keeps the opponent from deciding or sending timed waves by itself, so a test drives it, and waits out the
     /// deck's cooldown (it runs from the start of the match clock).
     /// </summary>
-    private static void Quiet(BattleFixture f, AIData ai)
+    private static void Quiet(BattleFixture f, ComputerPlayer ai)
     {
         float ready = ai.TempAILevels.Max(e => e.Hero!.SpawnCDRemaining);
         if (ready > 0f) f.Host.RunFor(ready + 0.05f);
@@ -34,14 +34,14 @@ public class OpponentDecisionTests
     public void The_first_decision_falls_on_the_initial_delay_and_deploys_whatever_the_spawn_chance()
     {
         float start = 0f;
-        using var f = Battle(ai =>
+        using var f = Battle(ai => new AIData(ai)
         {
-            ai.InitialActionDelay = 10f;
-            ai.TimeBetweenActions = 3f;
-            ai.BaseSpawnChance = 0f;
-            ai.ClosestEnemySpawnChance = 0f;
-            ai.OpposingHeroSpawnChance = 0f;
-            ai.SpawnChanceOrder = new[] { AIData.AttackingUnitStrategy };
+            InitialActionDelay = 10f,
+            TimeBetweenActions = 3f,
+            BaseSpawnChance = 0f,
+            ClosestEnemySpawnChance = 0f,
+            OpposingHeroSpawnChance = 0f,
+            SpawnChanceOrder = new[] { ComputerPlayer.AttackingUnitStrategy },
         }, 1, 3);
         start = Time.GameTime;
         var ai = f.Gm.EnemyAI!;
@@ -62,7 +62,7 @@ public class OpponentDecisionTests
     [Fact]
     public void Right_after_a_deployment_the_next_decisions_cannot_deploy_until_the_shortest_cooldown_passed()
     {
-        using var f = Battle(ai => ai.SpawnChanceOrder = new[] { AIData.AttackingUnitStrategy }, 1, 3);
+        using var f = Battle(ai => new AIData(ai) { SpawnChanceOrder = new[] { ComputerPlayer.AttackingUnitStrategy } }, 1, 3);
         var ai = f.Gm.EnemyAI!;
         Quiet(f, ai);
         Assert.True(ai.SpawnRandomHero());
@@ -74,7 +74,7 @@ public class OpponentDecisionTests
     }
 
     /// <summary>Two copies of the first deck hero on <paramref name="slotA"/> and <paramref name="slotB"/>, at the given levels.</summary>
-    private static (AILevelTemp a, AILevelTemp b) PlaceTwo(AIData ai, int slotA, int levelA, int slotB, int levelB)
+    private static (AILevelTemp a, AILevelTemp b) PlaceTwo(ComputerPlayer ai, int slotA, int levelA, int slotB, int levelB)
     {
         var entry = ai.TempAILevels[0];
         entry.Level = levelA;
@@ -90,10 +90,10 @@ public class OpponentDecisionTests
     [InlineData(6, 8, true)]  // both in lane 2
     public void Equal_heroes_merge_only_when_they_share_a_lane(int slotA, int slotB, bool merges)
     {
-        using var f = Battle(ai =>
+        using var f = Battle(ai => new AIData(ai)
         {
-            ai.MinSpawnedToMerge = 2;
-            ai.BaseMergeChance = 100f;
+            MinSpawnedToMerge = 2,
+            BaseMergeChance = 100f,
         }, 1);
         var ai = f.Gm.EnemyAI!;
         Quiet(f, ai);
@@ -107,10 +107,10 @@ public class OpponentDecisionTests
     [Fact]
     public void No_merge_is_tried_below_the_minimum_of_placed_heroes()
     {
-        using var f = Battle(ai =>
+        using var f = Battle(ai => new AIData(ai)
         {
-            ai.MinSpawnedToMerge = 3;
-            ai.BaseMergeChance = 100f;
+            MinSpawnedToMerge = 3,
+            BaseMergeChance = 100f,
         }, 1);
         var ai = f.Gm.EnemyAI!;
         Quiet(f, ai);
@@ -122,7 +122,7 @@ public class OpponentDecisionTests
     [Fact]
     public void An_equal_merge_adds_the_levels_and_casts_the_special_without_sending_units()
     {
-        using var f = Battle(ai => { }, 1);
+        using var f = Battle(ai => ai, 1);
         f.SkipVersusScreen();
         var ai = f.Gm.EnemyAI!;
         Quiet(f, ai);
@@ -147,7 +147,7 @@ public class OpponentDecisionTests
     [Fact]
     public void An_unequal_merge_sends_the_heros_wave_with_delays_and_casts_nothing()
     {
-        using var f = Battle(ai => { }, 1);
+        using var f = Battle(ai => ai, 1);
         f.SkipVersusScreen();
         var ai = f.Gm.EnemyAI!;
         Quiet(f, ai);
@@ -170,7 +170,7 @@ public class OpponentDecisionTests
     [InlineData(false)]
     public void A_failing_creep_spawn_reaches_a_host_told_to_rethrow_and_is_only_logged_otherwise(bool rethrow)
     {
-        using var f = Battle(ai => { }, 1);
+        using var f = Battle(ai => ai, 1);
         f.SkipVersusScreen();
         var ai = f.Gm.EnemyAI!;
         Quiet(f, ai);
@@ -210,10 +210,10 @@ public class OpponentDecisionTests
     [Fact]
     public void The_mirror_strategy_answers_the_players_slots_but_never_ends_the_decision()
     {
-        using var f = Battle(ai =>
+        using var f = Battle(ai => new AIData(ai)
         {
-            ai.OpposingHeroSpawnChance = 100f;
-            ai.SpawnChanceOrder = new[] { AIData.EnemyHeroStrategy };
+            OpposingHeroSpawnChance = 100f,
+            SpawnChanceOrder = new[] { ComputerPlayer.EnemyHeroStrategy },
         }, 1, 3);
         f.SkipVersusScreen();
         var ai = f.Gm.EnemyAI!;

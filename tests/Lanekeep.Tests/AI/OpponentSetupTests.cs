@@ -9,12 +9,12 @@ namespace Lanekeep.Tests.AI;
 
 public class OpponentSetupTests
 {
-    private static AIData Opponent(params string[] names) => new()
+    private static ComputerPlayer Opponent(params string[] names) => new(new AIData
     {
         AssetName = "test-opponent",
         PlayerNames = names,
         TrophyPlusMinus = new IntRange(-10, 10),
-    };
+    });
 
     [Theory]
     [InlineData(99f, "low")]
@@ -57,19 +57,19 @@ public class OpponentSetupTests
         using var host = new HeadlessHost();
         var dm = ContentLoader.LoadDefault().DataManager;
         var ai = Opponent("Ash", "Birch", "Cedar", "Dune", "Elm");
-        Preferences.SetInt(AIData.NameSeedKey, 1234);
-        var order = AIData.ShuffleByKeys(ai.PlayerNames, new DeterministicRandom(1234));
+        Preferences.SetInt(ComputerPlayer.NameSeedKey, 1234);
+        var order = ComputerPlayer.ShuffleByKeys(ai.Data.PlayerNames, new DeterministicRandom(1234));
 
         ai.InitializeName(dm);
         Assert.Equal(order[1], ai.AIInfo.Name); // the first battle uses position 1
-        Assert.Equal(1, Preferences.GetInt(AIData.NameIndexKey, -99));
+        Assert.Equal(1, Preferences.GetInt(ComputerPlayer.NameIndexKey, -99));
 
-        Preferences.SetInt(AIData.NameIndexKey, 4);
+        Preferences.SetInt(ComputerPlayer.NameIndexKey, 4);
         ai.InitializeName(dm);
         Assert.Equal(order[0], ai.AIInfo.Name);
         ai.InitializeName(dm);
         Assert.Equal(order[1], ai.AIInfo.Name);
-        Assert.Equal(1234, Preferences.GetInt(AIData.NameSeedKey, -1));
+        Assert.Equal(1234, Preferences.GetInt(ComputerPlayer.NameSeedKey, -1));
     }
 
     [Theory]
@@ -81,13 +81,13 @@ public class OpponentSetupTests
         using var host = new HeadlessHost();
         var dm = ContentLoader.LoadDefault().DataManager;
         var ai = Opponent("Ash", "Birch", "Cedar");
-        Preferences.SetInt(AIData.NameSeedKey, seed);
-        Preferences.SetInt(AIData.NameIndexKey, index);
+        Preferences.SetInt(ComputerPlayer.NameSeedKey, seed);
+        Preferences.SetInt(ComputerPlayer.NameIndexKey, index);
 
         ai.InitializeName(dm);
-        Assert.Contains(ai.AIInfo.Name, ai.PlayerNames);
-        Assert.True(Preferences.GetInt(AIData.NameSeedKey, -1) >= 0);
-        Assert.InRange(Preferences.GetInt(AIData.NameIndexKey, -1), 0, 2);
+        Assert.Contains(ai.AIInfo.Name, ai.Data.PlayerNames);
+        Assert.True(Preferences.GetInt(ComputerPlayer.NameSeedKey, -1) >= 0);
+        Assert.InRange(Preferences.GetInt(ComputerPlayer.NameIndexKey, -1), 0, 2);
     }
 
     [Fact]
@@ -126,8 +126,7 @@ public class OpponentSetupTests
         var mine = dm.V2HeroDatas[2];
         mine.HeroLevel = 6;
         mine.Progress()[dm.CurrentPreset] = 0;
-        var ai = Opponent("Ash");
-        ai.HeroPlusMinus = new IntRange(-2, 3);
+        var ai = new ComputerPlayer(new AIData(Opponent("Ash").Data) { HeroPlusMinus = new IntRange(-2, 3) });
 
         var towers = new Lanekeep.Engine.Core.GameObject("Towers").Transform;
         for (int i = 0; i < 2; i++) new Lanekeep.Engine.Core.GameObject("T" + i, towers).SetActive(i == 0);

@@ -38,7 +38,7 @@ public static class GameLayers
         // The top: the computer opponent beside the battle, the modes, the screens, the scene builders and the entry.
         // The opponent is built by the loader, never loads content itself and knows the battle only through its ports.
         new(Opponent, [root + ".AI"], ["AI"], [Specials, Units, Data, ArtAndSound, Toolkit]),
-        new(Top, [root + ".Battle", root + ".Content.Scenes"], ["Battle", "Content/Scenes", ""],
+        new(Top, [root + ".Battle", root + ".Menus", root + ".Online", root + ".Loading", root + ".Content.Scenes"], ["Battle", "Menus", "Online", "Loading", "Content/Scenes", ""],
             [Opponent, ContentLoading, Specials, Units, Data, ArtAndSound, Toolkit]),
     ];
 

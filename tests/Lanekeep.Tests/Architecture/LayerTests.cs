@@ -6,7 +6,6 @@ public sealed class LayerTests
 {
     private const string Fixture = "Lanekeep.Tests.Architecture.Fixture";
     private const int MaxTypeLines = 600;
-    private const string BeingFixed = "layers are being fixed on other branches";
 
     private static readonly Lazy<DependencyChecker> FixtureChecker = new(() =>
         new DependencyChecker(new ArchLoader().LoadAssemblies(typeof(LayerTests).Assembly).Build()));
@@ -14,7 +13,7 @@ public sealed class LayerTests
     private static string Report(string what, IReadOnlyList<string> violations) =>
         $"{violations.Count} {what}:\n  " + string.Join("\n  ", violations);
 
-    [Fact(Skip = BeingFixed)]
+    [Fact]
     public void Game_types_use_only_their_own_and_the_allowed_layers()
     {
         var violations = GameLayers.Checker().LayerViolations(GameLayers.Map, GameLayers.Root);

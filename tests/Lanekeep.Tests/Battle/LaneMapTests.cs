@@ -1,3 +1,4 @@
+using Lanekeep.Game.Units;
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
@@ -24,7 +25,7 @@ public class LaneMapTests
         Assert.Equal(lane, map.GetLane(new Vector3(x, -3f, 0f)));
         Assert.Equal(new Vector3((lane - 1) * 2f, 5f, 0f), map.GetLanePosition(lane));
         // The computer's side asks the same rule of its own lane starts.
-        var ai = new Lanekeep.Game.AI.AIData { EnemyStartPoint = starts };
+        var ai = new Lanekeep.Game.AI.ComputerPlayer(new Lanekeep.Game.Data.AIData()) { EnemyStartPoint = starts };
         Assert.Equal(lane, ai.GetLane(new Vector3(x, 0f, 0f)));
     }
 

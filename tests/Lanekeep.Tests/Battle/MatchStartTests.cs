@@ -14,7 +14,7 @@ public class MatchStartTests
         f.Data.UserName = "Ada";
         Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));
         var gm = f.Gm;
-        var ai = f.Data.GetAIData();
+        var ai = f.Gm.EnemyAI!;
         Assert.True(gm.IsVersusScreenVisible);
         Assert.Equal("Ada", gm.VSPlayerNameText!.Text);
         Assert.Equal(f.Data.Trophies.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.VSPlayerTrophiesText!.Text);

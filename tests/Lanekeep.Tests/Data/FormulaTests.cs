@@ -106,7 +106,12 @@ public class FormulaTests
         var record = formula.GetData();
         Assert.Equal(formula.GetType().Name, record.FormulaName);
         var blank = (BaseFormulaData)Activator.CreateInstance(formula.GetType())!;
-        blank.UpdateFormulaData(record);
+        var before = blank.GetData();
+        var imported = blank.UpdateFormulaData(record);
+        Assert.IsType(formula.GetType(), imported);
+        // The blank one may be in use elsewhere: it keeps its own parameters.
+        Assert.Equivalent(before, blank.GetData());
+        blank = imported;
         for (int level = -2; level <= 25; level++)
         {
             Assert.Equal(formula.Evaluate(level), blank.Evaluate(level));
@@ -117,8 +122,7 @@ public class FormulaTests
     [Fact]
     public void Integer_parameters_import_rounded_half_to_even()
     {
-        var f = new Formula9();
-        f.UpdateFormulaData(new() { MaxNumber = 60.5f, LevelIncrement = 2.5f, Increment = 20f, StartPercent = 45f, EndPercent = 15f, BaseValue = 145f });
+        var f = (Formula9)new Formula9().UpdateFormulaData(new() { MaxNumber = 60.5f, LevelIncrement = 2.5f, Increment = 20f, StartPercent = 45f, EndPercent = 15f, BaseValue = 145f });
         Assert.Equal(60, f.MaxNumber);
         Assert.Equal(2, f.LevelIncrement);
     }

@@ -36,6 +36,41 @@ public class TuningTests
         Assert.Equal(4f, dm.V2HeroDatas[3].Attacks[0].StatusEffect!.Duration);
     }
 
+    [Fact]
+    public void A_download_while_a_copy_is_placed_leaves_every_definition_it_holds_as_authored()
+    {
+        using var host = new HeadlessHost();
+        var dm = ContentLoader.LoadDefault().DataManager;
+        var hero = dm.V2HeroDatas[3];
+        var placed = new Lanekeep.Game.Units.PlacedHero(hero, dm.Progress(hero));
+        var castle = dm.CastleMaxHPFormula;
+        float castleHP = castle.Evaluate(5), damage = placed.UnitData.Damage, cost = hero.NextLevelGoldFormula.Evaluate(3);
+        float special = hero.Attacks[0].GetValue("DamagePercent"), slow = hero.Attacks[0].StatusEffect!.Duration;
+        float levelled = placed.UnitData.GetMaxHealth(7);
+
+        var record = Roundtrip(dm.GetGameData());
+        record.CastleMaxHPFormula!.BaseValue += 100f;
+        var tuning = record.HeroDatas[hero.AssetName]!;
+        tuning.UnitDatas[hero.UnitData.AssetName].Damage = damage + 9f;
+        tuning.UnitDatas[hero.UnitData.AssetName].HPFormula!.BaseValue += 50f;
+        tuning.LevelUpCost!.BaseValue += 70f;
+        foreach (var a in tuning.SpecialAttacks) { a!.DamagePercent = special + 11f; a.StatusDuration = slow + 3f; }
+        dm.OnDataFetchedFromServer(record);
+
+        // The profile serves the new numbers …
+        Assert.NotEqual(castleHP, dm.CastleMaxHPFormula.Evaluate(5));
+        Assert.Equal(damage + 9f, dm.V2HeroDatas[3].UnitData.Damage);
+        Assert.Equal(slow + 3f, dm.V2HeroDatas[3].Attacks[0].StatusEffect!.Duration);
+        // … while what was in use before keeps the old ones.
+        Assert.Equal(castleHP, castle.Evaluate(5));
+        Assert.Same(hero, placed.Hero);
+        Assert.Equal(damage, placed.UnitData.Damage);
+        Assert.Equal(levelled, placed.UnitData.GetMaxHealth(7));
+        Assert.Equal(cost, hero.NextLevelGoldFormula.Evaluate(3));
+        Assert.Equal(special, hero.Attacks[0].GetValue("DamagePercent"));
+        Assert.Equal(slow, hero.Attacks[0].StatusEffect!.Duration);
+    }
+
     // Each case breaks one field and names the words the rejection must hold.
     public static TheoryData<string, Action<FirebaseGameData, DataManager>, string> Broken() => new()
     {
@@ -117,9 +152,11 @@ public class TuningTests
         var data = unit.GetUnitData();
         data.DamageFormula!.Increment = 50f;
         float later = unit.DamageFormula[2].Evaluate(5, unit.Damage);
-        unit.UpdateUnitData(data);
-        Assert.Equal(150f, unit.DamageFormula[0].Evaluate(1, 100f));
-        Assert.Equal(later, unit.DamageFormula[2].Evaluate(5, unit.Damage));
+        float first = unit.DamageFormula[0].Evaluate(1, 100f);
+        var tuned = unit.UpdateUnitData(data);
+        Assert.Equal(150f, tuned.DamageFormula[0].Evaluate(1, 100f));
+        Assert.Equal(later, tuned.DamageFormula[2].Evaluate(5, tuned.Damage));
+        Assert.Equal(first, unit.DamageFormula[0].Evaluate(1, 100f));
     }
 
     [Fact]

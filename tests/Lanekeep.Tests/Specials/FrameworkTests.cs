@@ -118,7 +118,8 @@ public class FrameworkTests
         float v = 11f;
         foreach (var field in info.Fields)
             if (field.ValueName is not null) d.Values[field.ValueName] = v++;
-        d.StatusEffect = SpecialFixture.Slow(3.5f);
+        var slow = SpecialFixture.Slow(3.5f);
+        d.StatusEffect = slow;
         var live = SpecialRegistry.Create(d, Vector3.Zero, null);
 
         var expected = d.GetData()!;
@@ -127,9 +128,12 @@ public class FrameworkTests
 
         var changed = new FirebaseSpecialAttack { DamagePercent = 1, ImpactAOE = 2, AOEDamagePercent = 3, AOEDuration = 4, Range = 5, StatusDuration = 6, TrailDamagePercent = 7 };
         live.UpdateValues(changed);
-        d.UpdateValues(changed);
-        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(d.GetData()), System.Text.Json.JsonSerializer.Serialize(live.GetData()));
+        var tuned = d.UpdateValues(changed);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(tuned.GetData()), System.Text.Json.JsonSerializer.Serialize(live.GetData()));
         Assert.Equal(6f, live.StatusEffect!.Duration);
+        // The authored definition and its shared effect stay as they were.
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected), System.Text.Json.JsonSerializer.Serialize(d.GetData()));
+        Assert.Equal(3.5f, slow.Duration);
     }
 
     [Theory]
@@ -168,7 +172,7 @@ public class FrameworkTests
                 used.Add(a.ClassName);
             }
         foreach (var ai in content.AILevels.Select(l => l.AI).Append(content.TutorialAI))
-            foreach (var h in ai.PossibleHeroes.Length > 0 ? ai.PossibleHeroes : content.V2HeroDatas)
+            foreach (var h in ai.PossibleHeroes.Count > 0 ? ai.PossibleHeroes : content.V2HeroDatas)
                 Assert.All(h.Attacks, a => Assert.True(a.ClassInfo.SupportsAutoAim, h.AssetName + " " + a.ClassName));
         Assert.Equal(SpecialRegistry.ClassNames.OrderBy(n => n), used.OrderBy(n => n));
     }

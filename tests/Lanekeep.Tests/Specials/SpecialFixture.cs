@@ -35,6 +35,7 @@ internal sealed class SpecialFixture : IDisposable
         Units = new GameObject("Units").AddComponent<UnitManager>();
         Units.Initialize(8f, -8f, 4f);
         Projectiles = new GameObject("Projectiles").AddComponent<ProjectileManager>();
+        SpecialSpawner.Provide(Projectiles);
         Host.StepFrames(1);
     }
 

@@ -180,13 +180,20 @@ public class StationaryAttackerTests
         Assert.Equal(tier, u.SpriteLevel);
     }
 
-    [Fact]
-    public void Raising_view_range_writes_into_the_shared_definition()
+    [Theory]
+    [InlineData(1f, 6f)]  // raised to twice the attack range
+    [InlineData(9f, 9f)]  // a wider authored view stays
+    public void The_view_range_is_the_characters_own_and_the_definition_stays_as_authored(float authored, float expected)
     {
         using var f = new UnitField();
-        var data = UnitField.Melee(range: 3f);
-        data.ViewRange = 1f;
-        f.Walker(data, 0f, 0f, true);
-        Assert.Equal(6f, data.ViewRange);
+        var data = new BaseUnitData(UnitField.Melee(range: 3f)) { ViewRange = authored };
+        var near = new BaseUnitData(UnitField.Melee(range: 0.5f)) { ViewRange = authored };
+        var first = f.Walker(data, 0f, 0f, true);
+        var second = f.Walker(data, 1f, 0f, true);
+        var other = f.Walker(near, 2f, 0f, true);
+        Assert.Equal(expected, first.ViewRange);
+        Assert.Equal(expected, second.ViewRange);
+        Assert.Equal(authored, data.ViewRange);
+        Assert.Equal(MathF.Max(authored, 1f), other.ViewRange);
     }
 }

@@ -20,7 +20,7 @@ public sealed class AutoplayDriver : Behaviour
     /// <summary>Seconds from the start of play to the first decision.</summary>
     public float FirstDecisionDelay = 2f;
 
-    public AIData? Side { get; private set; }
+    public ComputerPlayer? Side { get; private set; }
 
     public PVPGameManager? Manager { get; private set; }
 
@@ -43,19 +43,20 @@ public sealed class AutoplayDriver : Behaviour
 
     private void Begin(PVPGameManager gm)
     {
-        var source = Tuning ?? gm.EnemyAI ?? gm.GameData.GetAIData();
-        var side = source.CopyTuning();
-        side.AssetName = "Autoplay";
-        side.IsAllySide = true;
-        side.UnitM = UnitManager.Instance;
-        side.HeroPositions = gm.HeroPositions;
-        side.EnemyStartPoint = gm.AllyStartPoint;
-        side.Field = new BattleOpponentField(gm);
+        var source = Tuning ?? gm.EnemyAI?.Data ?? gm.GameData.GetAIData();
+        var side = new ComputerPlayer(new AIData(source) { AssetName = "Autoplay" })
+        {
+            IsAllySide = true,
+            UnitM = UnitManager.Instance,
+            HeroPositions = gm.HeroPositions,
+            EnemyStartPoint = gm.AllyStartPoint,
+            Field = new BattleOpponentField(gm),
+        };
         side.InitializeHeroesAsPlayer(gm.GameData);
         // Each side's mirror strategy sees the other's placed heroes.
         side.Rival = gm.EnemyAI;
         if (gm.EnemyAI is not null) gm.EnemyAI.Rival = side;
-        side.LastActionTime = Time.GameTime + FirstDecisionDelay - side.TimeBetweenActions;
+        side.LastActionTime = Time.GameTime + FirstDecisionDelay - side.Data.TimeBetweenActions;
         Side = side;
     }
 }

@@ -33,7 +33,7 @@ public sealed class MatchFlow : BattleFeature
 
     // ---- Run-time state ----
 
-    public AIData? EnemyAI;
+    public AI.ComputerPlayer? EnemyAI;
     public bool IsReady;
 
     /// <summary>Wall-clock start of the match, for display and records; the clock itself runs on the monotonic clock.</summary>
@@ -158,9 +158,9 @@ public sealed class MatchFlow : BattleFeature
 
     public void InitializeAI()
     {
-        EnemyAI = GameData.GetAIData();
-        if (EnemyAI is null) return;
-        Opponent.Initialize(EnemyAI, GameData, EnemyArcherSpawn, EnemyHeroSpawn, EnemyTowerSpawn, EnemyStartPoint);
+        var ai = GameData.GetAIData();
+        if (ai is null) return;
+        EnemyAI = Opponent.Initialize(ai, GameData, EnemyArcherSpawn, EnemyHeroSpawn, EnemyTowerSpawn, EnemyStartPoint);
         SetUpOpponent(EnemyAI.AIInfo);
     }
 

@@ -492,7 +492,7 @@ internal sealed class ContentReader
             var r = ranked[i];
             var range = new AIDataRange { MinTrophies = r.Float("MinTrophies", OR.Trophies), MaxTrophies = r.Float("MaxTrophies", OR.Trophies) };
             if (range.MaxTrophies <= range.MinTrophies) throw r.Fail(r.At("MaxTrophies"), "must be above MinTrophies");
-            range.AI = ReadAI(r.Object("AI"), dm);
+            range = range with { AI = ReadAI(r.Object("AI"), dm) };
             r.Done();
             dm.AILevels[i] = range;
         }
@@ -529,21 +529,22 @@ internal sealed class ContentReader
             MinSpawnedToMerge = n.Int("MinSpawnedToMerge", d.MinSpawnedToMerge, OR.MinSpawnedToMerge),
             BaseMergeChance = n.Float("BaseMergeChance", d.BaseMergeChance, OR.Chance),
         };
-        for (int i = 0; i < ai.SpawnChanceOrder.Length; i++)
+        for (int i = 0; i < ai.SpawnChanceOrder.Count; i++)
             if (Array.IndexOf(Strategies, ai.SpawnChanceOrder[i]) < 0)
                 throw n.Fail(Entry(n, "SpawnChanceOrder", i), $"unknown strategy '{ai.SpawnChanceOrder[i]}'");
         var possible = n.Strings("PossibleHeroes", optional: true);
         if (possible.Length > 0 && possible.Length < RosterLimits.PVPMaxHeroes)
             throw n.Fail(n.At("PossibleHeroes"), $"needs at least {RosterLimits.PVPMaxHeroes} heroes (or none for the whole list)");
-        ai.PossibleHeroes = new HeroData[possible.Length];
+        var possibleHeroes = new HeroData[possible.Length];
         for (int i = 0; i < possible.Length; i++)
         {
             string path = Entry(n, "PossibleHeroes", i);
             if (!heroes.TryGetValue(possible[i], out var h) || Array.IndexOf(dm.V2HeroDatas, h) < 0) throw n.Fail(path, $"unknown battle hero '{possible[i]}'");
-            ai.PossibleHeroes[i] = h;
+            possibleHeroes[i] = h;
         }
+        ai = new AIData(ai) { PossibleHeroes = possibleHeroes };
         // The computer casts with the player's promotion level, so every special of every hero it may field must aim itself.
-        var fielded = ai.PossibleHeroes.Length > 0 ? ai.PossibleHeroes : dm.V2HeroDatas;
+        var fielded = ai.PossibleHeroes.Count > 0 ? ai.PossibleHeroes : dm.V2HeroDatas;
         foreach (var h in fielded)
             foreach (var a in h.Attacks)
                 if (!a.ClassInfo.SupportsAutoAim)

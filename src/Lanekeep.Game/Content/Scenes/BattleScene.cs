@@ -1,3 +1,4 @@
+using Lanekeep.Game.Specials;
 using System.Numerics;
 using Lanekeep.Engine.Audio;
 using Lanekeep.Engine.Core;
@@ -43,7 +44,7 @@ public static class BattleScene
         units.EnemyFillBarFG = BarSprites.EnemyFill;
         if (host.Services.TryGet<GameContent>(out var content))
             UnitTemplates.RegisterFor(host, content.Units.Values, content.Projectiles.Values);
-        managerGo.AddComponent<ProjectileManager>();
+        SpecialSpawner.Provide(managerGo.AddComponent<ProjectileManager>());
         // The battle's features sit beside the controller, which wires them to each other when it is created.
         managerGo.AddComponent<Castles>();
         managerGo.AddComponent<ArcherWall>();

@@ -1,3 +1,4 @@
+using Lanekeep.Game.Specials;
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
@@ -61,6 +62,7 @@ public static class SandboxField
         units.AllyFillBarFG = BarSprites.AllyFill;
         units.EnemyFillBarFG = BarSprites.EnemyFill;
         var projectiles = new GameObject("ProjectileManager").AddComponent<ProjectileManager>();
+        SpecialSpawner.Provide(projectiles);
         return (units, projectiles);
     }
 

@@ -6,6 +6,51 @@ namespace Lanekeep.Game.Data;
 /// <summary>One kind of combat character: base stats and the formulas that scale them with its level.</summary>
 public sealed class BaseUnitData : DataAsset
 {
+    public BaseUnitData()
+    {
+    }
+
+    /// <summary>The same unit; change fields of the copy in its initializer.</summary>
+    public BaseUnitData(BaseUnitData source)
+    {
+        AssetName = source.AssetName;
+        AllyPrefab = source.AllyPrefab;
+        EnemyPrefab = source.EnemyPrefab;
+        ArtRole = source.ArtRole;
+        IsTowerFocused = source.IsTowerFocused;
+        SpriteLevelChanges = source.SpriteLevelChanges;
+        Damage = source.Damage;
+        SplashDamagePercent = source.SplashDamagePercent;
+        SplashDamageAOE = source.SplashDamageAOE;
+        AttackRange = source.AttackRange;
+        AttackRangeSafeMultiplier = source.AttackRangeSafeMultiplier;
+        ViewRange = source.ViewRange;
+        AttackSpeed = source.AttackSpeed;
+        TimeBetweenAttacks = source.TimeBetweenAttacks;
+        PossibleProjectiles = source.PossibleProjectiles;
+        MaxHealth = source.MaxHealth;
+        MovementSpeed = source.MovementSpeed;
+        SelfDPS = source.SelfDPS;
+        GoldOnDeath = source.GoldOnDeath;
+        XPOnDeath = source.XPOnDeath;
+        CanBeStunned = source.CanBeStunned;
+        CanBeSlowed = source.CanBeSlowed;
+        CanBeKnockedback = source.CanBeKnockedback;
+        DamageFormula = source.DamageFormula;
+        AttackRangeFormula = source.AttackRangeFormula;
+        AttackSpeedFormula = source.AttackSpeedFormula;
+        TimeBetweenAttackFormula = source.TimeBetweenAttackFormula;
+        HPFormula = source.HPFormula;
+        MoveSpeedFormula = source.MoveSpeedFormula;
+        GoldOnDeathFormula = source.GoldOnDeathFormula;
+        XPOnDeathFormula = source.XPOnDeathFormula;
+        ManaOnDeathFormula = source.ManaOnDeathFormula;
+        BonusDamageKey = source.BonusDamageKey;
+        BonusAttackRangeKey = source.BonusAttackRangeKey;
+        BonusAttackROF = source.BonusAttackROF;
+        AttackAudios = source.AttackAudios;
+    }
+
     /// <summary>Template key of the character on the player's side.</summary>
     public string AllyPrefab { get; set; } = "";
 
@@ -112,26 +157,36 @@ public sealed class BaseUnitData : DataAsset
         MoveSpeedFormula = MoveSpeedFormula?.GetData(),
     };
 
-    /// <summary>Only the first damage formula is synchronised; the later ones keep their authored values.</summary>
-    public void UpdateUnitData(FirebaseUnitData data)
+    /// <summary>
+    /// A new unit with a downloaded record's values; this one, perhaps in use, stays as it is. Only the first damage
+    /// formula is synchronised; the later ones keep their authored values.
+    /// </summary>
+    public BaseUnitData UpdateUnitData(FirebaseUnitData data)
     {
-        Damage = data.Damage;
-        SplashDamagePercent = data.SplashDamagePercent;
-        SplashDamageAOE = data.SplashDamageRange;
-        ViewRange = data.ViewRange;
-        AttackRange = data.AttackRange;
-        AttackSpeed = data.AttackSpeed;
-        TimeBetweenAttacks = data.RateOfFire;
-        if (DamageFormula.Length > 0 && data.DamageFormula is not null) DamageFormula[0].UpdateFormulaData(data.DamageFormula);
-        Update(AttackRangeFormula, data.AttackRangeFormula);
-        Update(AttackSpeedFormula, data.AttackSpeedFormula);
-        Update(TimeBetweenAttackFormula, data.RateOfFireFormula);
-        Update(HPFormula, data.HPFormula);
-        Update(MoveSpeedFormula, data.MoveSpeedFormula);
+        var damage = DamageFormula;
+        if (damage.Length > 0 && data.DamageFormula is not null)
+        {
+            damage = (BaseFormulaData[])damage.Clone();
+            damage[0] = damage[0].UpdateFormulaData(data.DamageFormula);
+        }
+        return new BaseUnitData(this)
+        {
+            Damage = data.Damage,
+            SplashDamagePercent = data.SplashDamagePercent,
+            SplashDamageAOE = data.SplashDamageRange,
+            ViewRange = data.ViewRange,
+            AttackRange = data.AttackRange,
+            AttackSpeed = data.AttackSpeed,
+            TimeBetweenAttacks = data.RateOfFire,
+            DamageFormula = damage,
+            AttackRangeFormula = Update(AttackRangeFormula, data.AttackRangeFormula),
+            AttackSpeedFormula = Update(AttackSpeedFormula, data.AttackSpeedFormula),
+            TimeBetweenAttackFormula = Update(TimeBetweenAttackFormula, data.RateOfFireFormula),
+            HPFormula = Update(HPFormula, data.HPFormula),
+            MoveSpeedFormula = Update(MoveSpeedFormula, data.MoveSpeedFormula),
+        };
     }
 
-    private static void Update(BaseFormulaData? f, FirebaseFormulaData? r)
-    {
-        if (f is not null && r is not null) f.UpdateFormulaData(r);
-    }
+    private static BaseFormulaData? Update(BaseFormulaData? f, FirebaseFormulaData? r) =>
+        f is not null && r is not null ? f.UpdateFormulaData(r) : f;
 }

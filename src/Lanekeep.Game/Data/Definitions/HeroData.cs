@@ -124,7 +124,22 @@ public sealed class HeroData : DataAsset
     /// </summary>
     public HeroData WithTuning(FirebaseHeroData heroData)
     {
-        var tuned = new HeroData(this)
+        // Formulas, unit and special definitions are shared by placed copies too: the record makes new ones.
+        var unit = UnitData;
+        var passive = PassiveSpawnData;
+        foreach (var entry in heroData.UnitDatas)
+        {
+            if (unit is not null && entry.Key == unit.AssetName) unit = unit.UpdateUnitData(entry.Value);
+            else if (passive is not null && entry.Key == passive.AssetName) passive = passive.UpdateUnitData(entry.Value);
+        }
+        var attacks = new SpecialAttackDefinition[Attacks.Count];
+        for (int i = 0; i < attacks.Length; i++)
+        {
+            attacks[i] = Attacks[i];
+            if (i >= heroData.SpecialAttacks.Count || Attacks[i].ClassInfo.Tuning == TuningMode.Unsupported) continue;
+            attacks[i] = Attacks[i].UpdateValues(heroData.SpecialAttacks[i]);
+        }
+        return new HeroData(this)
         {
             DisplayName = heroData.DisplayName,
             Description = heroData.Description,
@@ -132,19 +147,10 @@ public sealed class HeroData : DataAsset
             SpawnCD = heroData.HeroSpawnCooldown,
             InitialPassiveSpawnDelay = heroData.SummonInitialDelay,
             TimeBetweenPassiveSpawn = heroData.TimeBetweenSummons,
+            NextLevelGoldFormula = heroData.LevelUpCost is not null ? NextLevelGoldFormula.UpdateFormulaData(heroData.LevelUpCost) : NextLevelGoldFormula,
+            UnitData = unit!,
+            PassiveSpawnData = passive,
+            Attacks = attacks,
         };
-        // Formulas, unit and special definitions are shared records: they take the record in place.
-        if (heroData.LevelUpCost is not null) NextLevelGoldFormula.UpdateFormulaData(heroData.LevelUpCost);
-        foreach (var entry in heroData.UnitDatas)
-        {
-            if (UnitData is not null && entry.Key == UnitData.AssetName) UnitData.UpdateUnitData(entry.Value);
-            else if (PassiveSpawnData is not null && entry.Key == PassiveSpawnData.AssetName) PassiveSpawnData.UpdateUnitData(entry.Value);
-        }
-        for (int i = 0; i < Attacks.Count && i < heroData.SpecialAttacks.Count; i++)
-        {
-            if (Attacks[i].ClassInfo.Tuning == TuningMode.Unsupported) continue;
-            Attacks[i].UpdateValues(heroData.SpecialAttacks[i]);
-        }
-        return tuned;
     }
 }

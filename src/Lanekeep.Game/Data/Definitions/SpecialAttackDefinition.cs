@@ -9,6 +9,24 @@ namespace Lanekeep.Game.Data;
 /// </summary>
 public sealed class SpecialAttackDefinition : DataAsset
 {
+    public SpecialAttackDefinition()
+    {
+    }
+
+    private SpecialAttackDefinition(SpecialAttackDefinition source)
+    {
+        AssetName = source.AssetName;
+        ClassName = source.ClassName;
+        Cooldown = source.Cooldown;
+        Manacost = source.Manacost;
+        ManaIncreasePerLevel = source.ManaIncreasePerLevel;
+        Values = new Dictionary<string, float>(source.Values, StringComparer.Ordinal);
+        StatusEffect = source.StatusEffect;
+        Buffs = source.Buffs;
+        Projectile = source.Projectile;
+        SummonUnit = source.SummonUnit;
+    }
+
     /// <summary>One of <see cref="SpecialCatalog.ClassNames"/>.</summary>
     public string ClassName { get; set; } = "";
 
@@ -57,19 +75,22 @@ public sealed class SpecialAttackDefinition : DataAsset
         return record;
     }
 
-    public void UpdateValues(FirebaseSpecialAttack? data)
+    /// <summary>A new definition with the record's numbers (and a new status effect for its duration); this one stays as it is.</summary>
+    public SpecialAttackDefinition UpdateValues(FirebaseSpecialAttack? data)
     {
         var info = ClassInfo;
         if (info.Tuning == TuningMode.Unsupported) throw new NotSupportedException($"{ClassName} has no tuning record.");
-        if (info.Tuning == TuningMode.Inert || data is null) return;
+        if (info.Tuning == TuningMode.Inert || data is null) return this;
+        var tuned = new SpecialAttackDefinition(this);
         foreach (var f in info.Fields)
         {
             if (f.ValueName is null)
             {
-                if (StatusEffect is not null) StatusEffect.Duration = data.StatusDuration;
+                if (StatusEffect is not null) tuned.StatusEffect = StatusEffect.WithDuration(data.StatusDuration);
             }
-            else Values[f.ValueName] = GetField(data, f.RecordField);
+            else tuned.Values[f.ValueName] = GetField(data, f.RecordField);
         }
+        return tuned;
     }
 
     private static float GetField(FirebaseSpecialAttack r, string field) => field switch

@@ -13,5 +13,6 @@ public abstract class BaseFormulaData : DataAsset
 
     public abstract FirebaseFormulaData GetData();
 
-    public abstract void UpdateFormulaData(FirebaseFormulaData formulaData);
+    /// <summary>A new formula of this shape with the record's parameters; this one, perhaps in use, stays as it is.</summary>
+    public abstract BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData);
 }

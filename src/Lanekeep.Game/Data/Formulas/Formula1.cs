@@ -6,10 +6,10 @@ namespace Lanekeep.Game.Data;
 /// <summary>Compounding growth whose percentage slides from StartPercent to EndPercent over MaxNumber levels.</summary>
 public sealed class Formula1 : BaseFormulaData
 {
-    public float StartPercent { get; set; }
-    public float EndPercent { get; set; }
-    public int MaxNumber { get; set; }
-    public float BaseValue { get; set; }
+    public float StartPercent { get; init; }
+    public float EndPercent { get; init; }
+    public int MaxNumber { get; init; }
+    public float BaseValue { get; init; }
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -31,11 +31,12 @@ public sealed class Formula1 : BaseFormulaData
         FormulaName = nameof(Formula1), StartPercent = StartPercent, EndPercent = EndPercent, BaseValue = BaseValue, MaxNumber = MaxNumber,
     };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula1
     {
-        StartPercent = formulaData.StartPercent;
-        EndPercent = formulaData.EndPercent;
-        BaseValue = formulaData.BaseValue;
-        MaxNumber = Rounding.HalfEven(formulaData.MaxNumber);
-    }
+        AssetName = AssetName,
+        StartPercent = formulaData.StartPercent,
+        EndPercent = formulaData.EndPercent,
+        BaseValue = formulaData.BaseValue,
+        MaxNumber = Rounding.HalfEven(formulaData.MaxNumber),
+    };
 }

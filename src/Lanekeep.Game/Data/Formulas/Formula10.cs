@@ -5,7 +5,7 @@ namespace Lanekeep.Game.Data;
 /// <summary>Half-again growth in whole steps, always from the formula's own base (the passed base is ignored).</summary>
 public sealed class Formula10 : BaseFormulaData
 {
-    public float BaseValue { get; set; } = 30f;
+    public float BaseValue { get; init; } = 30f;
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -24,5 +24,9 @@ public sealed class Formula10 : BaseFormulaData
 
     public override FirebaseFormulaData GetData() => new() { FormulaName = nameof(Formula10), BaseValue = BaseValue };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData) => BaseValue = formulaData.BaseValue;
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula10
+    {
+        AssetName = AssetName,
+        BaseValue = formulaData.BaseValue,
+    };
 }

@@ -6,10 +6,10 @@ namespace Lanekeep.Game.Data;
 /// <summary>A one-off percentage increase that slides with the level; no compounding.</summary>
 public sealed class Formula2 : BaseFormulaData
 {
-    public float BaseValue { get; set; }
-    public float StartPercent { get; set; }
-    public float EndPercent { get; set; }
-    public int MaxLevel { get; set; }
+    public float BaseValue { get; init; }
+    public float StartPercent { get; init; }
+    public float EndPercent { get; init; }
+    public int MaxLevel { get; init; }
 
     public override float Evaluate(int level) =>
         BaseValue + BaseValue * FormulaMath.Lerp(StartPercent, EndPercent, (float)level / (float)MaxLevel) / 100f;
@@ -22,11 +22,12 @@ public sealed class Formula2 : BaseFormulaData
         FormulaName = nameof(Formula2), StartPercent = StartPercent, EndPercent = EndPercent, BaseValue = BaseValue, MaxNumber = MaxLevel,
     };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula2
     {
-        StartPercent = formulaData.StartPercent;
-        EndPercent = formulaData.EndPercent;
-        BaseValue = formulaData.BaseValue;
-        MaxLevel = Rounding.HalfEven(formulaData.MaxNumber);
-    }
+        AssetName = AssetName,
+        StartPercent = formulaData.StartPercent,
+        EndPercent = formulaData.EndPercent,
+        BaseValue = formulaData.BaseValue,
+        MaxLevel = Rounding.HalfEven(formulaData.MaxNumber),
+    };
 }

@@ -5,7 +5,7 @@ namespace Lanekeep.Game.Data;
 /// <summary>A constant fraction of the base; the level plays no part.</summary>
 public sealed class Formula3 : BaseFormulaData
 {
-    public float Divider { get; set; }
+    public float Divider { get; init; }
 
     /// <summary>Without a base there is nothing to divide: always 0.</summary>
     public override float Evaluate(int level) => 0f;
@@ -14,5 +14,9 @@ public sealed class Formula3 : BaseFormulaData
 
     public override FirebaseFormulaData GetData() => new() { FormulaName = nameof(Formula3), Divider = Divider };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData) => Divider = formulaData.Divider;
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula3
+    {
+        AssetName = AssetName,
+        Divider = formulaData.Divider,
+    };
 }

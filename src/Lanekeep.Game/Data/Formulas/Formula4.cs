@@ -5,8 +5,8 @@ namespace Lanekeep.Game.Data;
 /// <summary>Linear: X per level on top of the base. A negative level lowers the value.</summary>
 public sealed class Formula4 : BaseFormulaData
 {
-    public float BaseValue { get; set; }
-    public float X { get; set; }
+    public float BaseValue { get; init; }
+    public float X { get; init; }
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -14,9 +14,10 @@ public sealed class Formula4 : BaseFormulaData
 
     public override FirebaseFormulaData GetData() => new() { FormulaName = nameof(Formula4), BaseValue = BaseValue, Increment = X };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula4
     {
-        BaseValue = formulaData.BaseValue;
-        X = formulaData.Increment;
-    }
+        AssetName = AssetName,
+        BaseValue = formulaData.BaseValue,
+        X = formulaData.Increment,
+    };
 }

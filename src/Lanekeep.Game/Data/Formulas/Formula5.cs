@@ -5,8 +5,8 @@ namespace Lanekeep.Game.Data;
 /// <summary>Compounds by a fixed percentage per level.</summary>
 public sealed class Formula5 : BaseFormulaData
 {
-    public float BaseValue { get; set; }
-    public float PercentIncrease { get; set; }
+    public float BaseValue { get; init; }
+    public float PercentIncrease { get; init; }
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -20,9 +20,10 @@ public sealed class Formula5 : BaseFormulaData
 
     public override FirebaseFormulaData GetData() => new() { FormulaName = nameof(Formula5), BaseValue = BaseValue, Increment = PercentIncrease };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula5
     {
-        BaseValue = formulaData.BaseValue;
-        PercentIncrease = formulaData.Increment;
-    }
+        AssetName = AssetName,
+        BaseValue = formulaData.BaseValue,
+        PercentIncrease = formulaData.Increment,
+    };
 }

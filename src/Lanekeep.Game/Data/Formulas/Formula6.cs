@@ -6,9 +6,9 @@ namespace Lanekeep.Game.Data;
 /// <summary>Arithmetic growth whose step rises by IncrementValue every IncrementInterval levels.</summary>
 public sealed class Formula6 : BaseFormulaData
 {
-    public float BaseValue { get; set; } = 50f;
-    public float IncrementValue { get; set; } = 50f;
-    public int IncrementInterval { get; set; } = 15;
+    public float BaseValue { get; init; } = 50f;
+    public float IncrementValue { get; init; } = 50f;
+    public int IncrementInterval { get; init; } = 15;
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -26,10 +26,11 @@ public sealed class Formula6 : BaseFormulaData
         FormulaName = nameof(Formula6), BaseValue = BaseValue, Increment = IncrementValue, IncrementInterval = IncrementInterval,
     };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula6
     {
-        IncrementValue = formulaData.Increment;
-        IncrementInterval = Rounding.HalfEven(formulaData.IncrementInterval);
-        BaseValue = formulaData.BaseValue;
-    }
+        AssetName = AssetName,
+        IncrementValue = formulaData.Increment,
+        IncrementInterval = Rounding.HalfEven(formulaData.IncrementInterval),
+        BaseValue = formulaData.BaseValue,
+    };
 }

@@ -5,7 +5,7 @@ namespace Lanekeep.Game.Data;
 /// <summary>Grows by half per level.</summary>
 public sealed class Formula7 : BaseFormulaData
 {
-    public float BaseValue { get; set; } = 50f;
+    public float BaseValue { get; init; } = 50f;
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -19,5 +19,9 @@ public sealed class Formula7 : BaseFormulaData
 
     public override FirebaseFormulaData GetData() => new() { FormulaName = nameof(Formula7), BaseValue = BaseValue };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData) => BaseValue = formulaData.BaseValue;
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula7
+    {
+        AssetName = AssetName,
+        BaseValue = formulaData.BaseValue,
+    };
 }

@@ -5,9 +5,9 @@ namespace Lanekeep.Game.Data;
 /// <summary>Linear with a slope that steps up by one every Divider levels.</summary>
 public sealed class Formula8 : BaseFormulaData
 {
-    public float BaseValue { get; set; } = 100f;
-    public float Divider { get; set; } = 10f;
-    public float Increment { get; set; } = 10f;
+    public float BaseValue { get; init; } = 100f;
+    public float Divider { get; init; } = 10f;
+    public float Increment { get; init; } = 10f;
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -23,10 +23,11 @@ public sealed class Formula8 : BaseFormulaData
         FormulaName = nameof(Formula8), BaseValue = BaseValue, Divider = Divider, Increment = Increment,
     };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula8
     {
-        BaseValue = formulaData.BaseValue;
-        Divider = formulaData.Divider;
-        Increment = formulaData.Increment;
-    }
+        AssetName = AssetName,
+        BaseValue = formulaData.BaseValue,
+        Divider = formulaData.Divider,
+        Increment = formulaData.Increment,
+    };
 }

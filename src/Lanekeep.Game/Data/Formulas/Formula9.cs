@@ -6,12 +6,12 @@ namespace Lanekeep.Game.Data;
 /// <summary>The base compounds (in whole steps) every LevelIncrement levels, then a sliding percentage of it is taken.</summary>
 public sealed class Formula9 : BaseFormulaData
 {
-    public float BaseValue { get; set; } = 145f;
-    public int LevelIncrement { get; set; } = 5;
-    public float IncrementPercent { get; set; } = 20f;
-    public float StartPercent { get; set; } = 45f;
-    public float EndPercent { get; set; } = 15f;
-    public int MaxNumber { get; set; } = 60;
+    public float BaseValue { get; init; } = 145f;
+    public int LevelIncrement { get; init; } = 5;
+    public float IncrementPercent { get; init; } = 20f;
+    public float StartPercent { get; init; } = 45f;
+    public float EndPercent { get; init; } = 15f;
+    public int MaxNumber { get; init; } = 60;
 
     public override float Evaluate(int level) => Evaluate(level, BaseValue);
 
@@ -35,13 +35,14 @@ public sealed class Formula9 : BaseFormulaData
         StartPercent = StartPercent, EndPercent = EndPercent, MaxNumber = MaxNumber,
     };
 
-    public override void UpdateFormulaData(FirebaseFormulaData formulaData)
+    public override BaseFormulaData UpdateFormulaData(FirebaseFormulaData formulaData) => new Formula9
     {
-        BaseValue = formulaData.BaseValue;
-        LevelIncrement = Rounding.HalfEven(formulaData.LevelIncrement);
-        IncrementPercent = formulaData.Increment;
-        StartPercent = formulaData.StartPercent;
-        EndPercent = formulaData.EndPercent;
-        MaxNumber = Rounding.HalfEven(formulaData.MaxNumber);
-    }
+        AssetName = AssetName,
+        BaseValue = formulaData.BaseValue,
+        LevelIncrement = Rounding.HalfEven(formulaData.LevelIncrement),
+        IncrementPercent = formulaData.Increment,
+        StartPercent = formulaData.StartPercent,
+        EndPercent = formulaData.EndPercent,
+        MaxNumber = Rounding.HalfEven(formulaData.MaxNumber),
+    };
 }

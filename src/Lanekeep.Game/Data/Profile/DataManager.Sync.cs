@@ -142,9 +142,10 @@ public sealed partial class DataManager
         DisconnectedFromPhotonText = t.DisconnectedFromPhotonText;
         NoInternetAccessText = t.NoInternetAccessText;
 
-        CastleMaxHPFormula.UpdateFormulaData(data.CastleMaxHPFormula!);
-        CastleUpgradeCostFormula.UpdateFormulaData(data.CastleUpgradeCostFormula!);
-        XPFormula.UpdateFormulaData(data.XPFormula!);
+        // New formulas: a screen or battle still holding the old ones keeps its numbers.
+        CastleMaxHPFormula = CastleMaxHPFormula.UpdateFormulaData(data.CastleMaxHPFormula!);
+        CastleUpgradeCostFormula = CastleUpgradeCostFormula.UpdateFormulaData(data.CastleUpgradeCostFormula!);
+        XPFormula = XPFormula.UpdateFormulaData(data.XPFormula!);
         GoldToXPPercent = data.GoldToXPRatio;
 
         rewards = Copy(data.PVPData!);

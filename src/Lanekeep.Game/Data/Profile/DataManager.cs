@@ -5,7 +5,6 @@ using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Storage;
 using Lanekeep.Engine.Timing;
-using Lanekeep.Game.AI;
 using Lanekeep.Game.Data.Records;
 
 namespace Lanekeep.Game.Data;

@@ -13,7 +13,7 @@ namespace Lanekeep.Game.Specials;
 /// network number: the caster's copy takes the aim, the execution step reaches every copy by remote call, and
 /// the opponent's copy mirrors aim points in y. Against the computer the step runs directly.
 /// </summary>
-public abstract class SpecialAttackData : Behaviour
+public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 {
     /// <summary>Base cooldown in seconds; the hero adds the cooldown bonus.</summary>
     public float Cooldown { get; set; }
@@ -109,7 +109,8 @@ public abstract class SpecialAttackData : Behaviour
 
     protected void ReadStatusDuration(FirebaseSpecialAttack record)
     {
-        if (StatusEffect is not null) StatusEffect.Duration = record.StatusDuration;
+        // The effect is the definition's, shared with every other cast: this ability takes a copy.
+        if (StatusEffect is not null) StatusEffect = StatusEffect.WithDuration(record.StatusDuration);
     }
 
     // ---- helpers shared by the classes ----

@@ -95,6 +95,9 @@ public partial class AttackingUnitCharacter : Behaviour
 
     public float AttackRangeSafeArea => AttackRange * Data.AttackRangeSafeMultiplier;
 
+    /// <summary>How far a target may be and still be chased: the authored view, at least twice the attack range.</summary>
+    public float ViewRange { get; private set; }
+
     public float AttackRate => Data.AttackSpeed * AttackSpeedBonus;
 
     public float TimeBetweenAttacks => Data.GetTimeBetweenAttacks(TempLevel);
@@ -137,8 +140,8 @@ public partial class AttackingUnitCharacter : Behaviour
         IsAlly = isAlly;
         AttackTimeCounter = 100f;
 
-        // Written into the shared definition on purpose: every later unit of this kind sees the raised value.
-        data.ViewRange = MathF.Max(data.ViewRange, 2f * AttackRange);
+        // The character's own: the definition is shared by every unit of this kind and stays as authored.
+        ViewRange = MathF.Max(data.ViewRange, 2f * AttackRange);
 
         DestroyObsoleteChildren();
         var visual = UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);

@@ -228,7 +228,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
             var tp = target.Transform.Position;
             float d = Vector3.Distance(world, tp);
             OnlineTargetPosition = new Vector3(tp.X, tp.Y, 0f);
-            if (d > Data.ViewRange)
+            if (d > ViewRange)
             {
                 // Out of view: march on, but keep the target to chase it once it comes into view.
                 MoveAttackCastle(manager);

@@ -4,7 +4,6 @@ using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
-using Lanekeep.Game.Specials;
 
 namespace Lanekeep.Game.Units.Projectiles;
 
@@ -13,15 +12,15 @@ namespace Lanekeep.Game.Units.Projectiles;
 /// failing entry is logged, cancelled and removed; the others go on. Landed projectiles leave the list after
 /// the frame update and are reused once they have lingered for their destroy delay.
 /// </summary>
-public sealed class ProjectileManager : Behaviour, ISpecialSpawner
+public sealed class ProjectileManager : Behaviour
 {
     private static readonly HostScoped<ProjectileManager?> instance = new(null);
 
     private readonly List<Projectile> landed = new(64);
     private readonly List<(Projectile Projectile, float Due)> lingering = new(256);
-    private readonly List<SpecialAttackData> endingSpecials = new(4);
+    private readonly List<ILiveSpecial> endingSpecials = new(4);
     private readonly List<Projectile> failedProjectiles = new(2);
-    private readonly List<SpecialAttackData> failedSpecials = new(2);
+    private readonly List<ILiveSpecial> failedSpecials = new(2);
     private readonly Dictionary<(ProjectileData, bool), Stack<Projectile>> pool = new();
 
     public static ProjectileManager? Instance
@@ -32,7 +31,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
 
     public List<Projectile> ActiveProjectiles { get; } = new(256);
 
-    public List<SpecialAttackData> SpecialAttacks { get; } = new(8);
+    public List<ILiveSpecial> SpecialAttacks { get; } = new(8);
 
     /// <summary>The projectile template; null builds a bare object with the component.</summary>
     public Template? Prefab { get; set; }
@@ -46,11 +45,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
 
     protected override void Awake() => Initialize();
 
-    public void Initialize()
-    {
-        Instance = this;
-        GameHost.Current.Services.Provide<ISpecialSpawner>(this);
-    }
+    public void Initialize() => Instance = this;
 
     // ---- projectiles ----
 
@@ -100,7 +95,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
         if (!landed.Contains(p)) landed.Add(p);
     }
 
-    public void DestroyProjectile(SpecialAttackData specialAttack)
+    public void DestroyProjectile(ILiveSpecial specialAttack)
     {
         if (!endingSpecials.Contains(specialAttack)) endingSpecials.Add(specialAttack);
     }
@@ -117,7 +112,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
         for (int i = 0; i < SpecialAttacks.Count; i++)
         {
             var s = SpecialAttacks[i];
-            if (s == null) continue;
+            if (Gone(s)) continue;
             try { s.CancelAttack(); }
             catch (Exception e) { LogError(e); }
         }
@@ -160,7 +155,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
         for (int i = 0; i < SpecialAttacks.Count; i++)
         {
             var s = SpecialAttacks[i];
-            if (s == null) continue;
+            if (Gone(s)) continue;
             try { s.UpdateAttack(); }
             catch (Exception e)
             {
@@ -192,7 +187,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
             SpecialAttacks.Remove(s);
             try { s.CancelAttack(); }
             catch (Exception e) { LogError(e); }
-            if (s != null) Destroy(s.GameObject);
+            if (!Gone(s)) Destroy(s.GameObject);
         }
         failedSpecials.Clear();
     }
@@ -250,7 +245,7 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
         for (int i = 0; i < endingSpecials.Count; i++)
         {
             var s = endingSpecials[i];
-            if (s == null) continue;
+            if (Gone(s)) continue;
             SpecialAttacks.Remove(s);
             Destroy(s.GameObject);
         }
@@ -259,7 +254,14 @@ public sealed class ProjectileManager : Behaviour, ISpecialSpawner
 
     // ---- specials ----
 
-    /// <summary>Creates a hero's special ability object and starts driving it (the cast itself is the ability framework's).</summary>
-    public SpecialAttackData? SpawnProjectile(PlacedHero hero, int photonId, int promotionLevel) =>
-        SpecialSpawning.Spawn(this, hero, photonId, promotionLevel);
+    /// <summary>Creates a hero's special ability object and starts driving it (the cast itself is the ability layer's).</summary>
+    public ILiveSpecial? SpawnProjectile(PlacedHero hero, int photonId, int promotionLevel)
+    {
+        if (GameHost.Current.Services.TryGet<ISpecialFactory>(out var factory)) return factory.Create(this, hero, photonId, promotionLevel);
+        Log.Write($"No special can be built for {hero.AssetName}: no ability layer is present.");
+        return null;
+    }
+
+    // A destroyed ability reads as gone, as engine objects compare with null.
+    private static bool Gone(ILiveSpecial? s) => s is null || (s is EngineObject o && o == null);
 }

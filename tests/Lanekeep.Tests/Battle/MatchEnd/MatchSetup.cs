@@ -10,13 +10,13 @@ internal static class MatchSetup
     public static BattleFixture Battle(MatchKind kind = MatchKind.Practice, float matchSeconds = 180f, int trophies = 100, params int[] heroes) =>
         Battle(kind, matchSeconds, trophies, null, heroes);
 
-    /// <summary>As above; <paramref name="tune"/> adjusts the opponent this player will meet before the battle starts.</summary>
-    public static BattleFixture Battle(MatchKind kind, float matchSeconds, int trophies, Action<Lanekeep.Game.AI.AIData>? tune, params int[] heroes)
+    /// <summary>As above; <paramref name="tune"/> makes the opponent this player will meet before the battle starts.</summary>
+    public static BattleFixture Battle(MatchKind kind, float matchSeconds, int trophies, Func<AIData, AIData>? tune, params int[] heroes)
     {
         var f = new BattleFixture(kind, matchSeconds, start: false);
         f.Data.Trophies = trophies;
         GiveDeck(f.Data, heroes.Length == 0 ? new[] { 1, 3 } : heroes);
-        tune?.Invoke(f.Data.GetAIData());
+        if (tune is not null) UseOpponent(f.Data, f.Data.GetAIData(), tune(f.Data.GetAIData()));
         Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { IsReady: true }, 600));
         return f;
     }
@@ -30,6 +30,14 @@ internal static class MatchSetup
     }
 
     public static void End(BattleFixture f, GameResultStatus result) => f.Gm.StartCoroutine(f.Gm.EndGame(result));
+
+    /// <summary>Puts <paramref name="tuned"/> where the profile's choice found <paramref name="chosen"/>.</summary>
+    public static void UseOpponent(DataManager data, AIData chosen, AIData tuned)
+    {
+        if (ReferenceEquals(data.TutorialAI, chosen)) data.TutorialAI = tuned;
+        for (int i = 0; i < data.AILevels.Length; i++)
+            if (ReferenceEquals(data.AILevels[i].AI, chosen)) data.AILevels[i] = data.AILevels[i] with { AI = tuned };
+    }
 
     public static void GiveDeck(DataManager data, int[] heroes)
     {

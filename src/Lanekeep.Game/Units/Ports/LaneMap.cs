@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
 
-namespace Lanekeep.Game.Battle;
+namespace Lanekeep.Game.Units;
 
 /// <summary>The lanes of one side: the children of its lane-start node, in order.</summary>
 public sealed class LaneMap

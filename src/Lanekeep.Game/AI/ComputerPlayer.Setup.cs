@@ -9,7 +9,7 @@ using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.AI;
 
-public sealed partial class AIData
+public sealed partial class ComputerPlayer
 {
     public const string NameSeedKey = "NameSeed";
     public const string NameIndexKey = "NameIndex";
@@ -27,7 +27,7 @@ public sealed partial class AIData
         EnemyStartPoint = enemyStartPoint;
         InitializeHeroes(gameData);
         InitializeTowers(gameData, towerSpawn);
-        LastActionTime = Engine.Timing.Time.GameTime + InitialActionDelay - TimeBetweenActions;
+        LastActionTime = Engine.Timing.Time.GameTime + Data.InitialActionDelay - Data.TimeBetweenActions;
     }
 
     public void InitializeName(DataManager gameData)
@@ -41,14 +41,14 @@ public sealed partial class AIData
         }
 
         string name;
-        if (PlayerNames.Length == 0)
+        if (Data.PlayerNames.Count == 0)
         {
-            Log.Write($"Opponent {AssetName} has no names; using its id.");
-            name = AssetName;
+            Log.Write($"Opponent {Data.AssetName} has no names; using its id.");
+            name = Data.AssetName;
         }
         else
         {
-            var names = ShuffleByKeys(PlayerNames, new DeterministicRandom(seed));
+            var names = ShuffleByKeys(Data.PlayerNames, new DeterministicRandom(seed));
             int stored = Preferences.GetInt(NameIndexKey, 0);
             int index = (int)(((long)stored + 1) % names.Count);
             if (index < 0) index += names.Count;
@@ -56,13 +56,13 @@ public sealed partial class AIData
             name = names[index];
         }
 
-        int castleLevel = Math.Max(gameData.CastleLevel + RandomInt(CastleLevelPlusMinus), 0);
+        int castleLevel = Math.Max(gameData.CastleLevel + RandomInt(Data.CastleLevelPlusMinus), 0);
         AIInfo = new PlayerInfo
         {
             Name = name,
-            Trophies = Math.Max(gameData.Trophies + RandomInt(TrophyPlusMinus), 0),
+            Trophies = Math.Max(gameData.Trophies + RandomInt(Data.TrophyPlusMinus), 0),
             Level = gameData.CurrentLevel,
-            MaxHP = gameData.GetCastleMaxHPAtLevel(castleLevel) + RandomInt(CastleHPPlusMinus),
+            MaxHP = gameData.GetCastleMaxHPAtLevel(castleLevel) + RandomInt(Data.CastleHPPlusMinus),
         };
     }
 
@@ -77,12 +77,12 @@ public sealed partial class AIData
             var progress = gameData.Progress(hero);
             TempAILevels.Add(new AILevelTemp
             {
-                Level = Math.Max(progress.HeroLevel + RandomInt(HeroPlusMinus), 0),
+                Level = Math.Max(progress.HeroLevel + RandomInt(Data.HeroPlusMinus), 0),
                 PromotionLevel = progress.PromotionLevel,
             });
         }
 
-        var kinds = ShuffleByKeys(PossibleHeroes.Length > 0 ? Current(gameData, PossibleHeroes) : gameData.V2HeroDatas, FreshRandom());
+        var kinds = ShuffleByKeys(Data.PossibleHeroes.Count > 0 ? Current(gameData, Data.PossibleHeroes) : gameData.V2HeroDatas, FreshRandom());
         for (int i = 0; i < TempAILevels.Count; i++)
         {
             if (kinds.Count == 0) break;
@@ -93,10 +93,10 @@ public sealed partial class AIData
     }
 
     // Downloaded tuning replaces the profile's definitions; the opponent record names the loaded ones.
-    private static HeroData[] Current(DataManager gameData, HeroData[] heroes)
+    private static HeroData[] Current(DataManager gameData, IReadOnlyList<HeroData> heroes)
     {
-        var list = new HeroData[heroes.Length];
-        for (int i = 0; i < heroes.Length; i++)
+        var list = new HeroData[heroes.Count];
+        for (int i = 0; i < heroes.Count; i++)
         {
             list[i] = heroes[i];
             foreach (var h in gameData.V2HeroDatas)
@@ -107,32 +107,6 @@ public sealed partial class AIData
 
     // A placed copy reads the player's progress of its card, as the player's own copies do.
     private static PlacedHero Place(DataManager gameData, HeroData hero) => new(hero, gameData.Progress(hero));
-
-    /// <summary>A fresh asset with this one's tuning and none of its battle state (the autoplay side plays with it).</summary>
-    public AIData CopyTuning() => new()
-    {
-        AssetName = AssetName,
-        CastleLevelPlusMinus = CastleLevelPlusMinus,
-        CastleHPPlusMinus = CastleHPPlusMinus,
-        ArcherPlusMinus = ArcherPlusMinus,
-        HeroPlusMinus = HeroPlusMinus,
-        TowerPlusMinus = TowerPlusMinus,
-        TrophyPlusMinus = TrophyPlusMinus,
-        PossibleHeroes = PossibleHeroes,
-        MergeDustAnimation = MergeDustAnimation,
-        SpawnDustAnimation = SpawnDustAnimation,
-        SpawnDustOffset = SpawnDustOffset,
-        PlayerNames = PlayerNames,
-        TimeBetweenActions = TimeBetweenActions,
-        InitialActionDelay = InitialActionDelay,
-        BaseSpawnChance = BaseSpawnChance,
-        OpposingHeroSpawnChance = OpposingHeroSpawnChance,
-        ClosestEnemySpawnChance = ClosestEnemySpawnChance,
-        CastleAttackingCreepSpawnChance = CastleAttackingCreepSpawnChance,
-        SpawnChanceOrder = SpawnChanceOrder,
-        MinSpawnedToMerge = MinSpawnedToMerge,
-        BaseMergeChance = BaseMergeChance,
-    };
 
     /// <summary>The autoplay deck: the player's own heroes on their own levels, no spreads.</summary>
     public void InitializeHeroesAsPlayer(DataManager gameData)
@@ -161,7 +135,7 @@ public sealed partial class AIData
             var progress = gameData.Progress(tower);
             entries.Add(new AILevelTemp
             {
-                Level = Math.Max(progress.HeroLevel + RandomInt(TowerPlusMinus), 0),
+                Level = Math.Max(progress.HeroLevel + RandomInt(Data.TowerPlusMinus), 0),
                 PromotionLevel = progress.PromotionLevel,
             });
         }
@@ -189,7 +163,7 @@ public sealed partial class AIData
     public void InitializeArchers(DataManager gameData, Transform archerPositions)
     {
         if (UnitM is null || archerPositions.ChildCount == 0) return;
-        int count = Math.Max(gameData.ArcherLevel + RandomInt(ArcherPlusMinus), 0);
+        int count = Math.Max(gameData.ArcherLevel + RandomInt(Data.ArcherPlusMinus), 0);
         var archers = new List<AttackingUnitCharacter>();
         int places = Math.Min(archerPositions.ChildCount, RosterLimits.MaximumArchers);
         int p = 0;

@@ -12,7 +12,7 @@ using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.AI;
 
-public sealed partial class AIData
+public sealed partial class ComputerPlayer
 {
     public const string ClosestEnemyStrategy = "TrySpawnClosestEnemyLane";
     public const string AttackingUnitStrategy = "TrySpawnInAttackingUnitLane";
@@ -32,7 +32,7 @@ public sealed partial class AIData
     private IOpponentField? FieldOrDefault =>
         Field ??= GameHost.CurrentOrNull is { } h && h.Services.TryGet<IOpponentField>(out var f) ? f : null;
 
-    /// <summary>The per-frame entry point: timed creep waves every frame, a decision every <see cref="TimeBetweenActions"/>.</summary>
+    /// <summary>The per-frame entry point: timed creep waves every frame, a decision every <see cref="Data.TimeBetweenActions"/>.</summary>
     public void UpdateAI()
     {
         if (UnitM is null || UnitM == null) return;
@@ -47,7 +47,7 @@ public sealed partial class AIData
         pendingPassive.Clear();
 
         float now = Time.GameTime;
-        if (now - LastActionTime < TimeBetweenActions) return;
+        if (now - LastActionTime < Data.TimeBetweenActions) return;
         LastActionTime = now;
         DecisionCount++;
         if (!TrySpawnHero() && !AttemptMerge()) Log.Debug("No Actions");
@@ -60,10 +60,10 @@ public sealed partial class AIData
 
     public bool TrySpawnHero()
     {
-        if (GameSpawnHeroes.Count >= 2 && !PassesChance(BaseSpawnChance)) return false;
-        for (int i = 0; i < SpawnChanceOrder.Length; i++)
+        if (GameSpawnHeroes.Count >= 2 && !PassesChance(Data.BaseSpawnChance)) return false;
+        for (int i = 0; i < Data.SpawnChanceOrder.Count; i++)
         {
-            switch (SpawnChanceOrder[i])
+            switch (Data.SpawnChanceOrder[i])
             {
                 case ClosestEnemyStrategy:
                     if (TrySpawnClosestEnemyLane()) return true;
@@ -81,7 +81,7 @@ public sealed partial class AIData
 
     public bool TrySpawnClosestEnemyLane()
     {
-        if (!PassesChance(ClosestEnemySpawnChance)) return false;
+        if (!PassesChance(Data.ClosestEnemySpawnChance)) return false;
         var field = FieldOrDefault;
         if (field is null || UnitM is null) return false;
 
@@ -117,14 +117,14 @@ public sealed partial class AIData
     /// <summary>Draws its chance like the others but never deploys.</summary>
     public bool TrySpawnInAttackingUnitLane()
     {
-        _ = PassesChance(CastleAttackingCreepSpawnChance);
+        _ = PassesChance(Data.CastleAttackingCreepSpawnChance);
         return false;
     }
 
     /// <summary>Mirrors the player's occupied slots; never ends the decision, even after deploying.</summary>
     public bool TrySpawnInEnemyHeroLane()
     {
-        if (!PassesChance(OpposingHeroSpawnChance)) return false;
+        if (!PassesChance(Data.OpposingHeroSpawnChance)) return false;
         var free = AvailableHeroSpawnPoints();
         int slots = HeroPositions?.ChildCount ?? 0;
         for (int i = 0; i < slots; i++)
@@ -197,7 +197,7 @@ public sealed partial class AIData
 
     public bool AttemptMerge()
     {
-        if (GameSpawnHeroes.Count == 0 || GameSpawnHeroes.Count < MinSpawnedToMerge || !PassesChance(BaseMergeChance)) return false;
+        if (GameSpawnHeroes.Count == 0 || GameSpawnHeroes.Count < Data.MinSpawnedToMerge || !PassesChance(Data.BaseMergeChance)) return false;
 
         var names = new List<string>();
         var groups = new Dictionary<string, List<AILevelTemp>>();
@@ -262,7 +262,7 @@ public sealed partial class AIData
         if (acu != null)
         {
             acu!.TempLevel = newLevel;
-            OpponentCreeps.ShowEffect(MergeDustAnimation, acu.Transform.Position + new Vector3(0f, MergeDustHeight, 0f));
+            OpponentCreeps.ShowEffect(Data.MergeDustAnimation, acu.Transform.Position + new Vector3(0f, MergeDustHeight, 0f));
         }
 
         if (leaving.Hero is { } gone)
@@ -294,5 +294,5 @@ public sealed partial class AIData
     public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos) => Creeps.SpawnHeroWithDelay(hero, delay, yPos);
 
     /// <summary>The child of <see cref="EnemyStartPoint"/> nearest in x; a later child wins only when strictly nearer.</summary>
-    public int GetLane(Vector3 unitPosition) => Battle.LaneMap.Nearest(EnemyStartPoint, unitPosition);
+    public int GetLane(Vector3 unitPosition) => LaneMap.Nearest(EnemyStartPoint, unitPosition);
 }
