@@ -12,6 +12,7 @@ using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Battle.Result;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Loading;
 using Lanekeep.Game.Toolkit;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
@@ -381,7 +382,7 @@ public sealed partial class PVPGameManager
         Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
         IsVsAI = false;
         CanGainGold = false;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+        LoadingScreenManager.LoadScene(Constants.PVPScene, null);
     }
 
     /// <summary>A battle against the computer from the upgrade screen; ranked is the matchmaking fallback's kind.</summary>
@@ -390,6 +391,6 @@ public sealed partial class PVPGameManager
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
         IsVsAI = true;
         CanGainGold = ranked;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+        LoadingScreenManager.LoadScene(Constants.PVPScene, null);
     }
 }

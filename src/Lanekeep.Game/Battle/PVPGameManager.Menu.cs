@@ -1,6 +1,7 @@
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Loading;
 using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game.Battle;
@@ -19,7 +20,9 @@ public sealed partial class PVPGameManager
         {
             BattleRoom.LeaveRoom();
             Time.TimeScale = 1f;
-            DirectSceneChanger.Current(GameHost.Current).LoadScene(Constants.MainMenuScene, static () => true);
+            // Until the main menu exists, the upgrade screen is the game's home.
+            if (GameHost.Current.Scenes.IsRegistered(Constants.MainMenuScene)) LoadingScreenManager.LoadScene(Constants.MainMenuScene, null);
+            else OpenUpgradeScreen(GameHost.Current);
             return;
         }
         Time.TimeScale = 0f;

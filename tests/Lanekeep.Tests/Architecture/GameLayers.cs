@@ -38,7 +38,7 @@ public static class GameLayers
         // The top: the computer opponent beside the battle, the modes, the screens, the scene builders and the entry.
         // The opponent is built by the loader and never loads content itself.
         new(Opponent, [root + ".AI"], ["AI"], [Top, Specials, Units, Data, ArtAndSound, Toolkit]),
-        new(Top, [root + ".Battle", root + ".Content.Scenes"], ["Battle", "Content/Scenes", ""],
+        new(Top, [root + ".Battle", root + ".Loading", root + ".Content.Scenes"], ["Battle", "Loading", "Content/Scenes", ""],
             [Opponent, ContentLoading, Specials, Units, Data, ArtAndSound, Toolkit]),
     ];
 

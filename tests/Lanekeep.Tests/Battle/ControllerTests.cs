@@ -91,7 +91,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void Leaving_from_the_confirmation_changes_scene_and_restores_the_time_scale()
+    public void Leaving_from_the_confirmation_goes_to_the_upgrade_screen_and_restores_the_time_scale()
     {
         using var f = new BattleFixture();
         var first = f.Gm;
@@ -99,8 +99,13 @@ public class ControllerTests
         Assert.True(first.IsQuitConfirmVisible);
         first.ReturnToMainMenu();
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { } gm && !ReferenceEquals(gm, first) && gm.IsReady, 600));
+        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is { } gm && !ReferenceEquals(gm, first), 600));
+        f.Host.StepFrames(3);
         Assert.True(first == null);
+        // No main menu yet: home is the upgrade screen, not another practice battle.
+        Assert.Equal(SceneTypeEnum.PVPUpgrade, Constants.CurrentSceneType);
+        Assert.False(f.Gm.IsReady);
+        Assert.False(PVPGameManager.IsVsAI);
     }
 
     [Theory]

@@ -22,6 +22,7 @@ public static class GameArt
         UiArt.AddAll(kit);
         IconArt.AddAll(kit);
         MergeBadgeArt.AddAll(kit);
+        LoadingArt.AddAll(kit);
         return kit.Paint();
     }
 }

@@ -6,34 +6,39 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Content.Sound;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Loading;
 
 namespace Lanekeep.Tests.Battle.MatchEnd;
 
 public class ProgressAcrossRestartTests
 {
-    private static HeadlessHost Open(string dir)
+    /// <summary>A cold start on the profile in <paramref name="dir"/>, up to the hand-over of the loading screen.</summary>
+    private static HeadlessHost Open(string dir, SceneTypeEnum expected)
     {
         var host = new HeadlessHost();
         host.Services.Provide<IPreferencesStore>(new FilePreferencesStore("restart", dir));
         PlatformServices.ProvideOffline(host);
         host.Services.Provide(new ArtBook());
         GameApp.Boot(host, new GameLaunch(), new SoundBook());
-        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null && Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade, 120));
+        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null && !LoadingScreenManager.IsLoading, 600));
+        Assert.Equal(expected, Constants.CurrentSceneType);
         host.StepFrames(3);
         return host;
     }
 
     [Fact]
-    public void The_game_opens_on_the_upgrade_screen_and_keeps_rewards_and_purchases_after_a_restart()
+    public void A_first_start_is_a_battle_later_ones_open_on_the_upgrade_screen_and_rewards_and_purchases_stay()
     {
         string dir = Path.Combine(Path.GetTempPath(), "lanekeep-restart-" + Guid.NewGuid().ToString("N"));
         try
         {
             int gold, castle, trophies;
-            using (var host = Open(dir))
+            using (var host = Open(dir, SceneTypeEnum.PVP))
             {
+                // A new player's first battle, offline and unranked.
                 var gm = PVPGameManager.Instance!;
-                Assert.False(gm.IsReady);
+                Assert.True(PVPGameManager.IsVsAI);
+                Assert.False(PVPGameManager.CanGainGold);
                 Assert.NotNull(gm.GameData.GetHeroAtPoint(0)); // the starters of a first launch
 
                 PVPGameManager.StartComputerBattle(host, ranked: true);
@@ -55,7 +60,8 @@ public class ProgressAcrossRestartTests
                 host.StepFrames(2);
             }
 
-            using (Open(dir))
+            // No main menu yet: a returning player starts on the upgrade screen.
+            using (Open(dir, SceneTypeEnum.PVPUpgrade))
             {
                 var data = PVPGameManager.Instance!.GameData;
                 Assert.Equal(gold, data.GoldCollected);
