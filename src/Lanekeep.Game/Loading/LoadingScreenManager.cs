@@ -220,35 +220,34 @@ public sealed class LoadingScreenManager : Behaviour
     /// </summary>
     private void ChooseFirstScene()
     {
-        var scenes = GameHost.Current.Scenes;
-        if (GameData.TutorialLevel != 0)
+        if (GameData.TutorialLevel == 0)
         {
-            if (scenes.IsRegistered(Constants.MainMenuScene))
-            {
-                NextScene = Constants.MainMenuScene;
-            }
-            else
-            {
-                Log.Write("There is no main menu yet; a returning player starts on the upgrade screen.");
-                Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
-                PVPGameManager.IsVsAI = false;
-                PVPGameManager.CanGainGold = false;
-                NextScene = Constants.PVPScene;
-            }
+            Log.Write("A new player: the first battle, offline against the computer.");
+            PrepareBattleScene(SceneTypeEnum.PVP, vsComputer: true);
+        }
+        else if (GameHost.Current.Scenes.IsRegistered(Constants.MainMenuScene))
+        {
+            NextScene = Constants.MainMenuScene;
         }
         else
         {
-            Log.Write("A new player: the first battle, offline against the computer.");
-            Constants.CurrentSceneType = SceneTypeEnum.PVP;
-            PVPGameManager.CanGainGold = false;
-            PVPGameManager.IsVsAI = true;
-            NextScene = Constants.PVPScene;
+            Log.Write("There is no main menu yet; a returning player starts on the upgrade screen.");
+            PrepareBattleScene(SceneTypeEnum.PVPUpgrade, vsComputer: false);
         }
         if (Settings.SkipAbsentTutorials && GameData.TutorialLevel < 3)
         {
             Log.Write("There are no tutorials yet; the player starts past them.");
             GameData.TutorialLevel = 3;
         }
+    }
+
+    /// <summary>The battle scene, unranked: the first battle against the computer, or the upgrade screen.</summary>
+    private static void PrepareBattleScene(SceneTypeEnum type, bool vsComputer)
+    {
+        Constants.CurrentSceneType = type;
+        PVPGameManager.CanGainGold = false;
+        PVPGameManager.IsVsAI = vsComputer;
+        NextScene = Constants.PVPScene;
     }
 
     private IEnumerator WaitForIdentity()
