@@ -6,6 +6,7 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Game.Content.Sound;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Loading;
 using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game;
@@ -27,6 +28,7 @@ public static class GameApp
         SoundClips.Register(host.Module<AudioModule>().Library, sounds);
         BattleTemplates.Register(host);
 
+        host.Scenes.Register(Constants.LoadingScene, LoadingScene.Name, LoadingScene.Build);
         host.Scenes.Register(Constants.PVPScene, BattleScene.Name, BattleScene.Build);
         MainMenuScene.Register(host);
         host.Scenes.Register(SceneNumbers.Showcase, "Showcase", ShowcaseScene.Build);
@@ -39,49 +41,34 @@ public static class GameApp
             host.Scenes.DontDestroyOnLoad(autoplay);
         }
 
-        // Seam: until the loading scene and the main menu exist, the game opens on the upgrade screen, whose
-        // "Battle" button starts a practice match; asking for scene 3 opens a practice battle directly.
-        if (launch.Scene is { } asked && !host.Scenes.IsRegistered(asked))
-            Engine.Diagnostics.Log.Write($"Error: no scene {asked}; starting as usual.");
-        if (launch.Scene is not { } first || !host.Scenes.IsRegistered(first))
+        // A scene asked for by number opens behind the loading screen (scene 3: a practice battle); anything else is
+        // the cold start, where the loading scene decides between the main menu and a new player's first battle.
+        if (launch.Scene is { } asked && asked != Constants.LoadingScene)
         {
-            StartProfile(host);
-            PVPGameManager.OpenUpgradeScreen(host);
-            return;
+            if (host.Scenes.IsRegistered(asked))
+            {
+                if (asked == Constants.PVPScene) StartPractice(host);
+                else LoadingScreenManager.LoadScene(asked, null);
+                return;
+            }
+            Engine.Diagnostics.Log.Error($"Error: no scene {asked}; starting as usual.");
         }
-
-        if (first == Constants.PVPScene) StartPractice(host);
-        else host.Scenes.LoadScene(first);
+        LoadingScreenManager.ColdStart();
     }
 
     /// <summary>
-    /// Seam: the loading scene runs the profile's start-up (first-launch defaults, the remote mirror) once it
-    /// exists; until then the default start does. A new player also starts past the tutorial battles, which do
-    /// not exist yet (without them the computer would never move in the first match).
-    /// </summary>
-    public static void StartProfile(GameHost host)
-    {
-        Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
-        var profile = BattleScene.Profile(host);
-        profile.Initialize();
-        if (profile.TutorialLevel < 3) profile.TutorialLevel = 3;
-    }
-
-    /// <summary>
-    /// A practice match against the computer: no trophies, no rewards. Seam: the loading screen and the main
-    /// menu start matches once they exist; until then the game opens here.
+    /// A practice match against the computer: no trophies, no rewards. The run's profile start-up happens here at
+    /// once rather than on the loading screen's first frame, so what a caller sets on the profile after the boot stays.
     /// </summary>
     public static void StartPractice(GameHost host)
     {
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
-        // Seam: the start-up work initialises the profile when the game opens; until then a first launch
-        // gets its starter deck here, so the first battle has cards.
         var profile = BattleScene.Profile(host);
-        if (profile.IsFirstTime) profile.FirstTimeLaunch();
-        // As in the normal start: without the tutorial battles the first match would have a computer that never moves.
+        SessionStartup.EnsureProfileStarted(profile);
+        // A battle opened by number is a plain practice match: with the first battle counted as done the computer plays.
         if (profile.TutorialLevel < 3) profile.TutorialLevel = 3;
         PVPGameManager.IsVsAI = true;
         PVPGameManager.CanGainGold = false;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+        LoadingScreenManager.LoadScene(Constants.PVPScene, null);
     }
 }

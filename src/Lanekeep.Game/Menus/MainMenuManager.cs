@@ -1,3 +1,4 @@
+using Lanekeep.Game.Loading;
 using System.Globalization;
 using System.Numerics;
 using Lanekeep.Engine.Core;
@@ -271,5 +272,5 @@ public sealed partial class MainMenuManager : Behaviour, IPhotonError, ILoadingF
 
     private static void PlayClick() => SettingsManager.Instance?.PlayUISound();
 
-    private static void LoadScene(int scene) => DirectSceneChanger.Current(GameHost.Current).LoadScene(scene, static () => true);
+    private static void LoadScene(int scene) => LoadingScreenManager.LoadScene(scene, null);
 }

@@ -1,3 +1,4 @@
+using Lanekeep.Game.Loading;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Services;
 using Lanekeep.Game;
@@ -18,7 +19,7 @@ public class SceneRequestTests
         using var f = new BattleFixture();
         var gm = f.Gm;
         var scene = f.Host.Scenes.ActiveScene;
-        DirectSceneChanger.Current(f.Host).LoadScene(42, static () => true);
+        Assert.False(LoadingScreenManager.LoadScene(42, null));
         f.Host.StepFrames(10);
         Assert.Contains(f.Host.Log.Lines, l => l.Contains("Error", StringComparison.Ordinal) && l.Contains("42", StringComparison.Ordinal));
         Assert.Same(scene, f.Host.Scenes.ActiveScene);
@@ -27,14 +28,15 @@ public class SceneRequestTests
     }
 
     [Fact]
-    public void Booting_into_a_missing_scene_logs_an_error_then_starts_as_usual_on_the_upgrade_screen()
+    public void Booting_into_a_missing_scene_logs_an_error_then_starts_as_usual_with_a_new_players_first_battle()
     {
         using var host = Boot(new GameLaunch(Scene: 42));
-        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null, 600));
+        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null && !Lanekeep.Game.Loading.LoadingScreenManager.IsLoading, 60 * 30));
         host.StepFrames(3);
         Assert.Contains(host.Log.Lines, l => l.Contains("Error", StringComparison.Ordinal) && l.Contains("42", StringComparison.Ordinal));
-        Assert.Equal(SceneTypeEnum.PVPUpgrade, Constants.CurrentSceneType);
-        Assert.False(PVPGameManager.IsVsAI);
+        Assert.Equal(SceneTypeEnum.PVP, Constants.CurrentSceneType);
+        Assert.True(PVPGameManager.IsVsAI);
+        Assert.False(PVPGameManager.CanGainGold);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class UpgradeScreenTests
     {
         using var f = new BattleFixture(start: false);
         Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
-        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null, 60));
+        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null && !Lanekeep.Game.Loading.LoadingScreenManager.IsLoading, 60));
         f.Host.RunFor(1f);
         var first = f.Gm;
         Assert.Equal(SceneTypeEnum.PVPUpgrade, Constants.CurrentSceneType);

@@ -26,7 +26,7 @@ public class HeroWindowsTests
         MatchSetup.GiveDeck(f.Data, new[] { 1, 3 });
         f.Data.GoldCollected = gold;
         f.Data.EmeraldsCollected = emeralds;
-        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null, 60));
+        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null && !Lanekeep.Game.Loading.LoadingScreenManager.IsLoading, 60));
         f.Host.StepFrames(3);
         return f;
     }
@@ -353,7 +353,12 @@ public class HeroWindowsTests
         PlatformServices.ProvideOffline(host);
         host.Services.Provide(new ArtBook());
         GameApp.Boot(host, new GameLaunch(), new SoundBook());
-        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null && Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade, 120));
+        Assert.True(host.RunUntil(() => !Lanekeep.Game.Loading.LoadingScreenManager.IsLoading, 600));
+        // Whatever the start opened (a new player's first battle, or the menu), the windows live on the upgrade screen.
+        PVPGameManager.OpenUpgradeScreen(host);
+        host.StepFrames(1);
+        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null && !Lanekeep.Game.Loading.LoadingScreenManager.IsLoading
+            && Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade, 600));
         host.StepFrames(3);
         return host;
     }

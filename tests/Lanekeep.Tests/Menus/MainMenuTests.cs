@@ -1,3 +1,4 @@
+using Lanekeep.Game.Loading;
 using System.Numerics;
 using Lanekeep.Engine.Audio;
 using Lanekeep.Engine.Core;
@@ -34,12 +35,14 @@ internal sealed class MenuFixture : IDisposable
         foreach (var key in new[] { Constants.MusicKey, Constants.SelectUIKey })
             Host.Module<AudioModule>().Library.Add(AudioClip.Silent(key, 1f));
         GameApp.Boot(Host, new GameLaunch(Scene: Constants.MainMenuScene), new SoundBook());
-        Host.StepFrames(2);
+        Assert.True(Host.RunUntil(() => !LoadingScreenManager.IsLoading, 600));
         if (Data.IsFirstTime) Data.FirstTimeLaunch();
         if (tutorialLevel >= 0) Data.TutorialLevel = tutorialLevel;
         before?.Invoke(Data);
-        DirectSceneChanger.Current(Host).LoadScene(Constants.MainMenuScene, static () => true);
-        Assert.True(Host.RunUntil(() => MainMenuManager.Instance is not null, 60));
+        // A fresh menu that reads the profile as the test left it, handed over by the loading screen.
+        LoadingScreenManager.LoadScene(Constants.MainMenuScene, null);
+        Host.StepFrames(1);
+        Assert.True(Host.RunUntil(() => !LoadingScreenManager.IsLoading && MainMenuManager.Instance is not null, 600));
         Host.StepFrames(5);
     }
 

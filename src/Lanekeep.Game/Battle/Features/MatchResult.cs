@@ -11,6 +11,7 @@ using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Battle.Result;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Loading;
 using Lanekeep.Game.Toolkit;
 using Lanekeep.Game.Units;
 using Lanekeep.Game.Units.Projectiles;
@@ -350,15 +351,12 @@ public sealed class MatchResult : BattleFeature, IMatchOutcome
         room.SetLocalPlayerProperties(new Engine.Services.Rooms.PropertyTable { { BattleRoom.ReadyKey, true }, { "HP", GameData.CastleMaxHP } });
     }
 
-    /// <summary>
-    /// "Continue" on the result screen. Seam: leaves through <see cref="ReturnToMainMenu"/> once the main menu
-    /// exists; until then it returns to the upgrade screen, which is the game's home for now.
-    /// </summary>
+    /// <summary>"Continue" on the result screen: back to the main menu, which flies the won rewards into its header.</summary>
     public void ContinueFromResult()
     {
         PlayUISound();
         BattleRoom.LeaveRoom();
         Time.TimeScale = 1f;
-        PVPGameManager.OpenUpgradeScreen(GameHost.Current);
+        Loading.LoadingScreenManager.LoadScene(Constants.MainMenuScene, null);
     }
 }

@@ -1,3 +1,4 @@
+using Lanekeep.Game.Loading;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Timing;
@@ -29,7 +30,7 @@ public sealed class QuitMenu : BattleFeature
             var host = GameHost.Current;
             // Until the main menu exists, the upgrade screen is the game's home.
             if (host.Scenes.IsRegistered(Constants.MainMenuScene))
-                DirectSceneChanger.Current(host).LoadScene(Constants.MainMenuScene, static () => true);
+                LoadingScreenManager.LoadScene(Constants.MainMenuScene, null);
             else OpenUpgradeScreen(host);
             return;
         }
@@ -73,7 +74,7 @@ public sealed class QuitMenu : BattleFeature
         Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
         PVPGameManager.IsVsAI = false;
         PVPGameManager.CanGainGold = false;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+        LoadingScreenManager.LoadScene(Constants.PVPScene, null);
     }
 
     /// <summary>A battle against the computer from the upgrade screen; ranked is the matchmaking fallback's kind.</summary>
@@ -82,6 +83,6 @@ public sealed class QuitMenu : BattleFeature
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
         PVPGameManager.IsVsAI = true;
         PVPGameManager.CanGainGold = ranked;
-        DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
+        LoadingScreenManager.LoadScene(Constants.PVPScene, null);
     }
 }

@@ -23,6 +23,7 @@ public static class GameArt
         MenuArt.AddAll(kit);
         IconArt.AddAll(kit);
         MergeBadgeArt.AddAll(kit);
+        LoadingArt.AddAll(kit);
         return kit.Paint();
     }
 }

@@ -31,10 +31,11 @@ public class TowerTests
         Assert.Equal(placed, tower.TimeCast);
 
         f.Host.RunUntil(() => tower.TimeCast != placed, 120);
-        Assert.Equal(placed + cd, tower.TimeCast, 1);
+        // Within a frame: the cast comes at the first frame at or past the cooldown's end.
+        Assert.Equal(placed + cd, tower.TimeCast, 1f / 60f + 1e-4f);
         float second = tower.TimeCast;
         f.Host.RunUntil(() => tower.TimeCast != second, (int)((cd + 1f) * 60f));
-        Assert.Equal(second + cd, tower.TimeCast, 1);
+        Assert.Equal(second + cd, tower.TimeCast, 1f / 60f + 1e-4f);
         Assert.Equal(mana, f.Gm.AllyCastleMP);
     }
 

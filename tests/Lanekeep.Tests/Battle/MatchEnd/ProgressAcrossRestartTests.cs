@@ -1,3 +1,4 @@
+using Lanekeep.Game.Content.Scenes;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Services;
 using Lanekeep.Engine.Storage;
@@ -6,34 +7,40 @@ using Lanekeep.Game.Battle;
 using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Content.Sound;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Loading;
 
 namespace Lanekeep.Tests.Battle.MatchEnd;
 
 public class ProgressAcrossRestartTests
 {
-    private static HeadlessHost Open(string dir)
+    /// <summary>A cold start on the profile in <paramref name="dir"/>, up to the hand-over of the loading screen.</summary>
+    private static HeadlessHost Open(string dir, bool firstBattle)
     {
         var host = new HeadlessHost();
         host.Services.Provide<IPreferencesStore>(new FilePreferencesStore("restart", dir));
         PlatformServices.ProvideOffline(host);
         host.Services.Provide(new ArtBook());
         GameApp.Boot(host, new GameLaunch(), new SoundBook());
-        Assert.True(host.RunUntil(() => PVPGameManager.Instance is not null && Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade, 120));
+        Assert.True(host.RunUntil(() => !LoadingScreenManager.IsLoading && LoadingScreenManager.Instance == null, 600));
+        if (firstBattle) Assert.True(PVPGameManager.Instance is not null && Constants.CurrentSceneType == SceneTypeEnum.PVP);
+        else Assert.NotNull(Lanekeep.Game.Menus.MainMenuManager.Instance);
         host.StepFrames(3);
         return host;
     }
 
     [Fact]
-    public void The_game_opens_on_the_upgrade_screen_and_keeps_rewards_and_purchases_after_a_restart()
+    public void A_first_start_is_a_battle_later_ones_open_on_the_main_menu_and_rewards_and_purchases_stay()
     {
         string dir = Path.Combine(Path.GetTempPath(), "lanekeep-restart-" + Guid.NewGuid().ToString("N"));
         try
         {
             int gold, castle, trophies;
-            using (var host = Open(dir))
+            using (var host = Open(dir, firstBattle: true))
             {
+                // A new player's first battle, offline and unranked.
                 var gm = PVPGameManager.Instance!;
-                Assert.False(gm.IsReady);
+                Assert.True(PVPGameManager.IsVsAI);
+                Assert.False(PVPGameManager.CanGainGold);
                 Assert.NotNull(gm.GameData.GetHeroAtPoint(0)); // the starters of a first launch
 
                 PVPGameManager.StartComputerBattle(host, ranked: true);
@@ -43,7 +50,9 @@ public class ProgressAcrossRestartTests
                 Assert.True(battle.GameData.GoldCollected >= 500);
 
                 battle.ContinueFromResult();
-                Assert.True(host.RunUntil(() => PVPGameManager.Instance is { } m && m != battle && Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade, 600));
+                Assert.True(host.RunUntil(() => Lanekeep.Game.Menus.MainMenuManager.Instance is not null && !LoadingScreenManager.IsLoading, 600));
+                PVPGameManager.OpenUpgradeScreen(host);
+                Assert.True(host.RunUntil(() => PVPGameManager.Instance is { } m && m != battle && !LoadingScreenManager.IsLoading, 600));
                 host.StepFrames(3);
                 var upgrade = PVPGameManager.Instance!;
                 upgrade.TryUpgradeCastle();
@@ -55,9 +64,10 @@ public class ProgressAcrossRestartTests
                 host.StepFrames(2);
             }
 
-            using (Open(dir))
+            // A returning player starts in the main menu.
+            using (var again = Open(dir, firstBattle: false))
             {
-                var data = PVPGameManager.Instance!.GameData;
+                var data = BattleScene.Profile(again);
                 Assert.Equal(gold, data.GoldCollected);
                 Assert.Equal(castle, data.CastleLevel);
                 Assert.Equal(trophies, data.Trophies);

@@ -15,7 +15,7 @@ public class UpgradeShopTests
         MatchSetup.GiveDeck(f.Data, heroes.Length == 0 ? new[] { 1, 3 } : heroes);
         f.Data.GoldCollected = gold;
         f.Data.EmeraldsCollected = emeralds;
-        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null, 60));
+        Assert.True(f.Host.RunUntil(() => PVPGameManager.Instance is not null && !Lanekeep.Game.Loading.LoadingScreenManager.IsLoading, 60));
         f.Host.StepFrames(3);
         return f;
     }
