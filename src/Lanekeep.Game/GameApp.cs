@@ -43,6 +43,11 @@ public static class GameApp
         // "Battle" button starts a practice match; asking for scene 3 opens a practice battle directly.
         if (launch.Scene is { } asked && !host.Scenes.IsRegistered(asked))
             Engine.Diagnostics.Log.Write($"Error: no scene {asked}; starting as usual.");
+        if (launch.Dev && launch.TutorialStep is { } step)
+        {
+            StartTutorialStep(host, step);
+            return;
+        }
         if (launch.Scene is not { } first || !host.Scenes.IsRegistered(first))
         {
             StartProfile(host);
@@ -50,21 +55,42 @@ public static class GameApp
             return;
         }
 
-        if (first == Constants.PVPScene) StartPractice(host);
+        if (first == Constants.PVPScene)
+        {
+            // A battle asked for by number is a plain practice match, also for a new profile.
+            var profile = BattleScene.Profile(host);
+            if (profile.IsFirstTime) profile.FirstTimeLaunch();
+            if (profile.TutorialLevel < 3) profile.TutorialLevel = 3;
+            StartPractice(host);
+        }
         else host.Scenes.LoadScene(first);
     }
 
+    /// <summary>Developer start at one tutorial panel: the first battle's below the tour's offset, else the tour's.</summary>
+    private static void StartTutorialStep(GameHost host, int step)
+    {
+        TutorialJump.Step = step;
+        var profile = BattleScene.Profile(host);
+        if (profile.IsFirstTime) profile.FirstTimeLaunch();
+        if (step < TutorialJump.TourOffset)
+        {
+            profile.TutorialLevel = 0;
+            StartPractice(host);
+            return;
+        }
+        profile.TutorialLevel = 2;
+        PVPGameManager.OpenUpgradeScreen(host);
+    }
+
     /// <summary>
-    /// Seam: the loading scene runs the profile's start-up (first-launch defaults, the remote mirror) once it
-    /// exists; until then the default start does. A new player also starts past the tutorial battles, which do
-    /// not exist yet (without them the computer would never move in the first match).
+    /// The profile's start-up (first-launch defaults, the remote mirror) until the loading scene runs it. A new
+    /// player keeps tutorial level 0: the upgrade screen's battle button then opens the tutorial battle.
     /// </summary>
     public static void StartProfile(GameHost host)
     {
         Constants.CurrentSceneType = SceneTypeEnum.PVPUpgrade;
         var profile = BattleScene.Profile(host);
         profile.Initialize();
-        if (profile.TutorialLevel < 3) profile.TutorialLevel = 3;
     }
 
     /// <summary>
@@ -78,8 +104,6 @@ public static class GameApp
         // gets its starter deck here, so the first battle has cards.
         var profile = BattleScene.Profile(host);
         if (profile.IsFirstTime) profile.FirstTimeLaunch();
-        // As in the normal start: without the tutorial battles the first match would have a computer that never moves.
-        if (profile.TutorialLevel < 3) profile.TutorialLevel = 3;
         PVPGameManager.IsVsAI = true;
         PVPGameManager.CanGainGold = false;
         DirectSceneChanger.Current(host).LoadScene(Constants.PVPScene, static () => true);
