@@ -43,7 +43,14 @@ public sealed class BattleTutorial : BattleFeature
     private Coroutine? tutorialUpdate;
 
     /// <summary>The panel shown now, −1 when none (for tests and the developer jump).</summary>
-    public int ShownPanel { get; private set; } = -1;
+    public int ShownPanel
+    {
+        get
+        {
+            for (int i = 0; i < InGameTutorialPanels.Length; i++) if (InGameTutorialPanels[i] is { } p && p.ActiveSelf) return i;
+            return -1;
+        }
+    }
 
     private Dictionary<int, PlacedHero> Placed => Field.GameSpawnHeroes;
     private static bool IsSpecialActive => ProjectileManager.Instance is { ActiveSpecialsCount: > 0 };
@@ -119,9 +126,7 @@ public sealed class BattleTutorial : BattleFeature
 
     private IEnumerator Step(int panel, IEnumerator step)
     {
-        ShownPanel = panel;
         yield return step;
-        if (ShownPanel == panel) ShownPanel = -1;
     }
 
     public IEnumerator TutorialIntro(int currentPanel) => TutorialDialog.FrozenStep(Panel(currentPanel), null, -1);

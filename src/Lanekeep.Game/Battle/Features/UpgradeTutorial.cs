@@ -35,7 +35,14 @@ public sealed class UpgradeTutorial : BattleFeature
 
     internal UpgradeScreen Upgrade = null!;
 
-    public int ShownPanel { get; private set; } = -1;
+    public int ShownPanel
+    {
+        get
+        {
+            for (int i = 0; i < UpgradeTutorialPanels.Length; i++) if (UpgradeTutorialPanels[i] is { } p && p.ActiveSelf) return i;
+            return -1;
+        }
+    }
 
     private GameObject? Panel(int i) => i >= 0 && i < UpgradeTutorialPanels.Length ? UpgradeTutorialPanels[i] : null;
 
@@ -61,7 +68,6 @@ public sealed class UpgradeTutorial : BattleFeature
         if (firstPanel <= 5) yield return Step(5, TutorialAddHero(5));
 
         var last = Panel(6);
-        ShownPanel = 6;
         last?.SetActive(true);
         StartCoroutine(ReadLast(last));
         GameData.TutorialLevel += 1;
@@ -73,17 +79,14 @@ public sealed class UpgradeTutorial : BattleFeature
     {
         yield return TutorialDialog.IterateThroughDialog(last, null, -1);
         last?.SetActive(false);
-        if (ShownPanel == 6) ShownPanel = -1;
     }
 
     private IEnumerator Step(int panel, IEnumerator step)
     {
-        ShownPanel = panel;
         var p = Panel(panel);
         p?.SetActive(true);
         yield return step;
         p?.SetActive(false);
-        if (ShownPanel == panel) ShownPanel = -1;
     }
 
     public IEnumerator TutorialUpgradeCastle(int currentPanel)
