@@ -11,6 +11,7 @@ public sealed record DesktopOptions
     public int Frames { get; init; } = 90;
     public int? Scene { get; init; }
     public bool Dev { get; init; }
+    public int? TutorialStep { get; init; }
     public bool Autoplay { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -31,6 +32,7 @@ public sealed record DesktopOptions
           --scene N             open scene N directly (3 battle; 10 engine showcase, 11 unit sandbox, 12 ability sandbox)
           --size WxH            window size in pixels (default 540x960)
           --dev                 developer keys and shortcuts; debug lines on the console
+          --tutorial N          with --dev: open at tutorial panel N (0-9 first battle, 10-16 the upgrade tour)
           --autoplay            your side of every battle plays itself (to watch a match)
           --log-level LEVEL     lowest level shown on the console: debug, info, warning or error (default info)
           --help, -h            show this text and exit
@@ -59,6 +61,7 @@ public sealed record DesktopOptions
                 case "--frames": o = o with { Frames = PositiveInt(a, Next()) }; framesGiven = true; break;
                 case "--scene": o = o with { Scene = NonNegativeInt(a, Next()) }; break;
                 case "--dev": o = o with { Dev = true }; break;
+                case "--tutorial": o = o with { TutorialStep = NonNegativeInt(a, Next()) }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--size":
                 {

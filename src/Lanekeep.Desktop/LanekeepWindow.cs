@@ -56,7 +56,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         input = new DesktopInput(host);
-        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay));
+        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep));
     }
 
     private (int x, int y, int width, int height) CurrentViewport() =>

@@ -41,6 +41,11 @@ public static class GameApp
             host.Scenes.DontDestroyOnLoad(autoplay);
         }
 
+        if (launch.Dev && launch.TutorialStep is { } step)
+        {
+            StartTutorialStep(host, step);
+            return;
+        }
         // A scene asked for by number opens behind the loading screen (scene 3: a practice battle); anything else is
         // the cold start, where the loading scene decides between the main menu and a new player's first battle.
         if (launch.Scene is { } asked && asked != Constants.LoadingScene)
@@ -54,6 +59,23 @@ public static class GameApp
             Engine.Diagnostics.Log.Error($"Error: no scene {asked}; starting as usual.");
         }
         LoadingScreenManager.ColdStart();
+    }
+
+    /// <summary>Developer start at one tutorial panel: the first battle's below the tour's offset, else the tour's.</summary>
+    private static void StartTutorialStep(GameHost host, int step)
+    {
+        TutorialJump.Step = step;
+        var profile = BattleScene.Profile(host);
+        if (profile.IsFirstTime) profile.FirstTimeLaunch();
+        if (step < TutorialJump.TourOffset)
+        {
+            StartPractice(host);
+            // After the practice start, which counts the first battle as done: this one is the tutorial battle.
+            profile.TutorialLevel = 0;
+            return;
+        }
+        profile.TutorialLevel = 2;
+        PVPGameManager.OpenUpgradeScreen(host);
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ namespace Lanekeep.Game.Battle;
 /// order each frame and answers for them. Everything else reaches it through <see cref="Constants.GameManager"/>;
 /// lane queries and the match clock through <see cref="Instance"/>.
 /// </summary>
-public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFinished, IMatchClock, IRoomCallbacks
+public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFinished, IMatchClock, IRoomCallbacks, ITutorialStarts
 {
     private static readonly HostScoped<PVPGameManager?> instance = new(null);
     private static readonly HostScoped<bool> isVsAI = new(false);
@@ -90,8 +90,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     public Transform EnemyBasePoint = null!, AllyBasePoint = null!;
     public Transform AllyStartPoint = null!;
     public float MaxXPoint = 2f;
-    public GameObject[] InGameTutorialPanels = Array.Empty<GameObject>();
-    public GameObject[] UpgradeTutorialPanels = Array.Empty<GameObject>();
+    public GameObject[] InGameTutorialPanels { get => Tutorial.InGameTutorialPanels; set => Tutorial.InGameTutorialPanels = value; }
+    public GameObject[] UpgradeTutorialPanels { get => Tour.UpgradeTutorialPanels; set => Tour.UpgradeTutorialPanels = value; }
 
     private DataManager gameData = null!;
 
@@ -141,6 +141,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     public UpgradeScreen Upgrade { get => field ?? Wired().Upgrade; private set; }
     public Wallet Wallet { get => field ?? Wired().Wallet; private set; }
     public QuitMenu Menu { get => field ?? Wired().Menu; private set; }
+    public BattleTutorial Tutorial { get => field ?? Wired().Tutorial; private set; }
+    public UpgradeTutorial Tour { get => field ?? Wired().Tour; private set; }
 
     private BattleFeature[] Features => features ?? Wired().features!;
 
@@ -161,7 +163,9 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         Upgrade = Feature<UpgradeScreen>();
         Wallet = Feature<Wallet>();
         Menu = Feature<QuitMenu>();
-        features = new BattleFeature[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu };
+        Tutorial = Feature<BattleTutorial>();
+        Tour = Feature<UpgradeTutorial>();
+        features = new BattleFeature[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu, Tutorial, Tour };
         foreach (var feature in features)
         {
             feature.GameData = gameData;
@@ -181,6 +185,11 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         Upgrade.Field = Field;
         Upgrade.Towers = Towers;
         Wallet.Towers = Towers;
+        Tutorial.Field = Field;
+        Tutorial.Cards = Cards;
+        Tutorial.Flow = Flow;
+        Tour.Upgrade = Upgrade;
+        Flow.Tutorials = this;
         return this;
     }
 
@@ -246,8 +255,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         GameOverParent?.SetActive(false);
         // Seam: the hero list window is filled with the full hero list here once it exists.
         AddHeroBlocker?.SetActive(false);
-        foreach (var p in InGameTutorialPanels) p?.SetActive(false);
-        foreach (var p in UpgradeTutorialPanels) p?.SetActive(false);
+        Tutorial.HidePanels();
+        Tour.HidePanels();
         QuitConfirmPanel?.SetActive(false);
 
         BackButton?.SetActive(GameData.TutorialLevel > 2 && IsOffline);

@@ -229,11 +229,6 @@ public sealed class LoadingScreenManager : Behaviour
         {
             NextScene = Constants.MainMenuScene;
         }
-        if (Settings.SkipAbsentTutorials && GameData.TutorialLevel < 3)
-        {
-            Log.Write("There are no tutorials yet; the player starts past them.");
-            GameData.TutorialLevel = 3;
-        }
     }
 
     /// <summary>The battle scene, unranked: the first battle against the computer, or the upgrade screen.</summary>

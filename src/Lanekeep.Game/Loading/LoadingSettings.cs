@@ -20,11 +20,4 @@ public sealed record LoadingSettings
 
     /// <summary>Real seconds a first launch waits for the remote user check to give the player an identity.</summary>
     public float IdentityWaitSeconds { get; init; } = 15f;
-
-    /// <summary>
-    /// Seam: there are no tutorials yet, so the cold start raises the tutorial level past them once it has chosen
-    /// where a new player goes (without them the first match's computer would never move). The tutorial work turns
-    /// this off.
-    /// </summary>
-    public bool SkipAbsentTutorials { get; init; } = true;
 }

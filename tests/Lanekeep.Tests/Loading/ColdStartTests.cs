@@ -48,20 +48,9 @@ public class ColdStartTests
     }
 
     [Fact]
-    public void The_first_battle_starts_past_the_missing_tutorials_so_its_computer_plays_and_the_next_start_is_a_returning_one()
+    public void A_new_player_keeps_tutorial_level_zero_in_the_first_battle()
     {
         using var f = new LoadingFixture();
-        Assert.True(f.RunUntilLoaded());
-        Assert.Equal(3, f.Data.TutorialLevel);
-        Assert.Contains(f.Host.Log.Lines, l => l.Contains("no tutorials yet", StringComparison.Ordinal));
-        var gm = PVPGameManager.Instance!;
-        Assert.True(f.Host.RunUntil(() => gm.EnemyAI is { GameSpawnHeroes.Count: > 0 }, 60 * 30));
-    }
-
-    [Fact]
-    public void Without_the_tutorial_skip_a_new_player_keeps_tutorial_level_zero_in_the_first_battle()
-    {
-        using var f = new LoadingFixture(services: h => h.Services.Provide(new LoadingSettings { SkipAbsentTutorials = false }));
         Assert.True(f.RunUntilLoaded());
         Assert.Equal(0, f.Data.TutorialLevel);
         Assert.Equal(SceneTypeEnum.PVP, Constants.CurrentSceneType);

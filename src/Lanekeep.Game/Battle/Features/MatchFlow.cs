@@ -46,6 +46,7 @@ public sealed class MatchFlow : BattleFeature
 
     internal Castles Castles = null!;
     internal MatchResult Result = null!;
+    internal ITutorialStarts? Tutorials;
 
     private double monotonicStartSeconds;
     private Coroutine? gameTimer;
@@ -94,11 +95,9 @@ public sealed class MatchFlow : BattleFeature
         }
     }
 
-    /// <summary>Seam: the in-battle tutorial work starts the upgrade screen's tutorial here.</summary>
-    private void StartUpgradeTutorial() { }
+    private void StartUpgradeTutorial() => Tutorials?.StartUpgradeTutorial();
 
-    /// <summary>Seam: the in-battle tutorial work starts the first battle's tutorial here.</summary>
-    private void StartBattleTutorial() { }
+    private void StartBattleTutorial() => Tutorials?.StartBattleTutorial();
 
     public void StartPVPGame()
     {

@@ -41,6 +41,7 @@ internal static class BattleHud
         BuildVersusScreen(gm, kit, root);
         BuildQuitConfirm(gm, kit, root);
         UpgradeScreenHud.Build(gm, kit, root);
+        BattleTutorialHud.Build(gm, kit, root);
         BattleResultScreen.Build(gm, kit, root);
         SaveStatusBanner.Create(root);
     }

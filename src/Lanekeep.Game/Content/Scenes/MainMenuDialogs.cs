@@ -198,16 +198,9 @@ internal static class MainMenuDialogs
     private static GameObject TutorialPanel(HudKit kit, Transform root, string name, (string text, bool blocks)[] steps)
     {
         var panel = HudKit.Fill(name, root);
+        // The same dialog card as the battle's tutorial; a step that only points sits high, out of the way.
         for (int i = 0; i < steps.Length; i++)
-        {
-            var step = HudKit.Fill("Step" + i, panel.Transform);
-            if (steps[i].blocks) HudKit.Dim("Dim", step.Transform, 0.55f).RaycastTarget = true;
-            var card = HudKit.Node("Card", step.Transform, Centre, new Vector2(860, 320), new Vector2(0, steps[i].blocks ? 0 : 560));
-            kit.Picture(card, "ui/panel");
-            HudKit.Text("Text", card.Transform, Top, new Vector2(780, 160), new Vector2(0, -30), steps[i].text, 52, bold: true).WordWrap = true;
-            if (steps[i].blocks) HudKit.Text("Hint", card.Transform, Bottom, new Vector2(780, 50), new Vector2(0, 20), "Tap to continue", 34, Palette.StoneLight);
-            step.GameObject.SetActive(false);
-        }
+            TutorialPanels.Page(kit, panel.Transform, "Step" + i, new TutorialPage(steps[i].text, steps[i].blocks, steps[i].blocks ? 0f : 560f), 0.55f);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

@@ -61,6 +61,8 @@ public class ProgressAcrossRestartTests
                 trophies = upgrade.GameData.Trophies;
                 Assert.Equal(1, castle);
                 Assert.Equal(105, trophies);
+                // Past the tutorials, which this test does not play: the next start is a returning one.
+                upgrade.GameData.TutorialLevel = 4;
                 host.StepFrames(2);
             }
 
