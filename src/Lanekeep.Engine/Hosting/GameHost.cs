@@ -40,6 +40,9 @@ public class GameHost : IDisposable
 
     public static GameHost? CurrentOrNull => current;
 
+    /// <summary>Makes this host the current one outside its frame (a test driving two clients side by side).</summary>
+    public void MakeCurrent() => current = this;
+
     public Clocks Clocks { get; }
     public Lifecycle Lifecycle { get; }
     public Scheduler Scheduler { get; }

@@ -201,6 +201,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     {
         Wired();
         BattleRoom.AddCallbacks(this);
+        ConnectMessages();
         if (Constants.CurrentSceneType == SceneTypeEnum.None) Constants.CurrentSceneType = SceneType;
         Constants.GameManager = this;
         Instance = this;
@@ -223,6 +224,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     protected override void OnDestroy()
     {
         BattleRoom.RemoveCallbacks(this);
+        DisconnectMessages();
         Ports.BattlePorts.Withdraw(this);
         if (GameHost.Current.Services.TryGet<IMatchClock>(out var c) && ReferenceEquals(c, this)) MatchClock.Use(GameClock.Instance);
         if (GameHost.Current.Services.TryGet<IDevice>(out var device)) device.SleepTimeoutNever = false;
@@ -240,7 +242,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         foreach (var o in BattleUI) o?.SetActive(!upgrade);
         for (int i = 0; i < PresetToggle.Length; i++) PresetToggle[i]?.SetIsOnWithoutNotify(i == GameData.CurrentPreset);
 
-        PhotonID = BattleRoom.IsMasterClient ? 2000 : 4000;
+        PhotonID = BattleRoom.IsMasterClient ? BattleMessages.MasterFirstNumber : BattleMessages.OtherFirstNumber;
 
         InitializeHero();
         InitializeTowers();

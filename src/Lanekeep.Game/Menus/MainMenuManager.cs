@@ -88,7 +88,6 @@ public sealed partial class MainMenuManager : Behaviour, IPhotonError, ILoadingF
         rooms = new MenuRoomFlow(GameHost.Current.Services.Get<IRoomService>(), this, GameData)
         {
             ErrorCallback = this,
-            QuickMatchFallback = () => StartComputerBattle(ranked: true),
         };
         Slider?.OnScreenChanged.AddListener(OnScreenChanged);
         FinishedPhotonInitialization();

@@ -84,21 +84,53 @@ public sealed class Castles : BattleFeature
             CastleAnim?.SetTrigger(Constants.FlashTrigger);
             CastleBalconyAnim?.SetTrigger(Constants.FlashTrigger);
             CheckAllySmoke();
-            if (IsOnline) BattleRoom.Service?.SetLocalPlayerProperties(new PropertyTable { { PVPGameManager.HPProperty, AllyCastleHP } });
+            PublishCastles();
         }
 
         if (IsResultScreenVisible) return;
         if (AllyCastleHP > 0f && EnemyCastleHP > 0f) return;
-        var result = DecideByCastles();
+        AnnounceResult(DecideByCastles());
+    }
+
+    /// <summary>The master's result: online through event 2 to both clients, offline at once.</summary>
+    internal void AnnounceResult(GameResultStatus result)
+    {
         if (IsOnline) BattleRoom.Service?.RaiseEvent(Constants.PVPEndedEvent, (int)result, EventReceivers.All);
         else Outcome.EndMatch(result);
     }
 
-    /// <summary>
-    /// Seam: the opponent-mirror work writes the enemy castle's hit points into the other player's "HP" here;
-    /// the room service lets a client write only its own player properties.
-    /// </summary>
-    private void PublishEnemyCastleHP() { }
+    /// <summary>The other player's castle as the master holds it, in the master's own properties.</summary>
+    public const string RivalHPProperty = "RivalHP";
+
+    private void PublishEnemyCastleHP() => PublishCastles();
+
+    // A client may write only its own player properties, so the master publishes both castles in its own table.
+    private void PublishCastles()
+    {
+        if (!IsOnline || !PVPGameManager.CanUpdateLocally) return;
+        BattleRoom.Service?.SetLocalPlayerProperties(new PropertyTable { { PVPGameManager.HPProperty, AllyCastleHP }, { RivalHPProperty, EnemyCastleHP } });
+    }
+
+    /// <summary>The other client shows the castles the master published; "HP" is the master's own castle.</summary>
+    internal void ApplyPublished(bool masterOwnChanged, float masterOwn, bool rivalChanged, float rival)
+    {
+        if (rivalChanged)
+        {
+            AllyCastleHP = rival;
+            float max = GameData.CastleMaxHP;
+            if (AllyCastleHPFillBar is not null) AllyCastleHPFillBar.FillPercent = max > 0f ? AllyCastleHP / max : 0f;
+            CastleAnim?.SetTrigger(Constants.FlashTrigger);
+            CastleBalconyAnim?.SetTrigger(Constants.FlashTrigger);
+            CheckAllySmoke();
+        }
+        if (masterOwnChanged)
+        {
+            EnemyCastleHP = masterOwn;
+            if (EnemyCastleHPFillBar is not null) EnemyCastleHPFillBar.FillPercent = EnemyMaxHP > 0f ? EnemyCastleHP / EnemyMaxHP : 0f;
+            CheckEnemySmoke();
+            for (int i = 0; i < EnemyCastleGlows.Length; i++) EnemyCastleGlows[i]?.SetTrigger(Constants.FlashTrigger);
+        }
+    }
 
     /// <summary>The castle with more hit points wins.</summary>
     public GameResultStatus DecideByCastles() =>

@@ -198,7 +198,7 @@ public sealed class HeroField : BattleFeature
         if (IsResultScreenVisible) return;
         if (!sender.IsLocal)
         {
-            Messages.OpponentMergeSpecial(index, id);
+            Messages.Mirror?.SpawnSpecial(index, id);
             return;
         }
         if (GetSpawnedHero(index) is { } hero) hero.CastSpell(id, -1);
@@ -257,7 +257,7 @@ public sealed class HeroField : BattleFeature
         if (IsResultScreenVisible) return;
         if (!sender.IsLocal)
         {
-            Messages.OpponentPassives(index, position, finalX, yPos, photonID);
+            Messages.Mirror?.SpawnPassives(index, position, finalX, yPos, photonID, BattleRoom.Service?.MasterClient?.ActorNumber ?? 0);
             return;
         }
         var hero = GetSpawnedHero(index);

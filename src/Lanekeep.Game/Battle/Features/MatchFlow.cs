@@ -128,11 +128,12 @@ public sealed class MatchFlow : BattleFeature
         Result.BookTrophyLoss();
     }
 
-    /// <summary>Seam: online errors go through the room-service error display once it exists; until then the notice shows them.</summary>
+    /// <summary>Online errors go to the room manager's panel; without one the notice shows them.</summary>
     private void ShowConnectionError(string text)
     {
         Log.Write(text);
-        ShowNotEnoughResources(text);
+        if (GameHost.Current.Services.TryGet<IConnectionErrors>(out var panel)) panel.ShowDisconnect(text);
+        else ShowNotEnoughResources(text);
     }
 
     /// <summary>The room's seed; a missing or ill-typed one must not stop the match.</summary>
@@ -163,10 +164,7 @@ public sealed class MatchFlow : BattleFeature
         SetUpOpponent(EnemyAI.AIInfo);
     }
 
-    /// <summary>
-    /// The online opponent from the first other room player's properties. Seam: the opponent mirror also
-    /// builds that player's heroes and towers here once it exists.
-    /// </summary>
+    /// <summary>The online opponent from the first other room player's properties; the mirror builds its side.</summary>
     public void InitializeOtherPlayerInfo()
     {
         var info = new PlayerInfo();
@@ -175,12 +173,11 @@ public sealed class MatchFlow : BattleFeature
             foreach (var p in room.Players)
             {
                 if (p.IsLocal) continue;
-                var props = p.CustomProperties;
-                info.UID = p.UserId;
-                info.Name = p.NickName;
-                info.Trophies = props.TryGet<int>("Trophies", out int t) ? t : 0;
-                info.Level = props.TryGet<int>("CurrentLevel", out int l) ? l : 0;
-                info.MaxHP = GameData.GetCastleMaxHPAtLevel(props.TryGet<int>("CastleLevel", out int c) ? c : 0);
+                if (Messages.Mirror is { } mirror)
+                {
+                    mirror.Initialize(GameData, p, Units.UnitManager.Instance, EnemyHeroSpawn, EnemyTowerSpawn, EnemyStartPoint);
+                    info = mirror.PlayerInfo;
+                }
                 break;
             }
         SetUpOpponent(info);
@@ -206,8 +203,9 @@ public sealed class MatchFlow : BattleFeature
         var info = OpponentInfo ?? new PlayerInfo();
         if (VSEnemyNameText is not null) VSEnemyNameText.Text = info.Name;
         if (VSEnemyTrophiesText is not null) VSEnemyTrophiesText.Text = info.Trophies.ToString(CultureInfo.InvariantCulture);
-        // Seam: online, the opponent mirror gives the picture of its first hero.
-        ShowPicture(VSEnemyHeroDisplay, PVPGameManager.IsVsAI && EnemyAI is not null ? Opponent.GetFirstHero(EnemyAI) : "");
+        ShowPicture(VSEnemyHeroDisplay, PVPGameManager.IsVsAI
+            ? (EnemyAI is not null ? Opponent.GetFirstHero(EnemyAI) : "")
+            : Messages.Mirror?.GetFirstHero() ?? "");
 
         VSScreen?.SetActive(true);
         AudioManager.Instance?[Constants.MusicKey]?.PlayDelayed(PVPGameManager.MusicDelaySeconds);
@@ -274,7 +272,9 @@ public sealed class MatchFlow : BattleFeature
             if (remaining < 0f)
             {
                 ShowClock(0f);
-                if (PVPGameManager.CanUpdateLocally) Outcome.EndMatch(Castles.DecideByCastles());
+                if (IsOnline && PVPGameManager.CanUpdateLocally) Castles.AnnounceResult(Castles.DecideByCastles());
+                else if (PVPGameManager.CanUpdateLocally) Outcome.EndMatch(Castles.DecideByCastles());
+                else StartCoroutine(AwaitMastersResult());
                 yield break;
             }
 
@@ -284,6 +284,17 @@ public sealed class MatchFlow : BattleFeature
             if (IsResultScreenVisible) yield break;
             yield return null;
         }
+    }
+
+    /// <summary>Real seconds the other client waits for the master's result after its own clock ran out.</summary>
+    public float ResultGraceSeconds = 5f;
+
+    // Without the master's word in time (it left, or the message was lost), the last published hit points decide.
+    private IEnumerator AwaitMastersResult()
+    {
+        double deadline = Time.RealTime + ResultGraceSeconds;
+        while (!IsResultScreenVisible && Time.RealTime < deadline) yield return null;
+        if (!IsResultScreenVisible) Outcome.EndMatch(Castles.DecideByCastles());
     }
 
     // The text only changes once a second, so it is only formatted then.

@@ -173,7 +173,7 @@ public sealed class TowerSlots : BattleFeature, ITowerBonuses
         if (IsResultScreenVisible) return;
         if (!sender.IsLocal)
         {
-            Messages.OpponentTowerSpecial(index, id);
+            Messages.Mirror?.SpawnTowerSpecial(index, id);
             return;
         }
         var tower = GetTower(index);

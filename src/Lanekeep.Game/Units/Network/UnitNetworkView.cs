@@ -38,7 +38,9 @@ public sealed class UnitNetworkView : Behaviour, INetworkedObject
 
     /// <summary>Only the object's owner decides its state; anything else is dropped.</summary>
     public bool IsFromOwner(RemoteCallInfo info) =>
-        room is not null && info.Sender is not null && room.OwnerOf(NetworkNumber) == info.Sender.ActorNumber && !info.Sender.IsLocal;
+        room is not null && info.Sender is not null && room.OwnerOf(NetworkNumber) == info.Sender.ActorNumber && !info.Sender.IsLocal
+        // Walking units belong to the master; a peer that grabbed ownership decides nothing.
+        && room.MasterClient is { } master && master.ActorNumber == info.Sender.ActorNumber;
 
     public void OnRemoteCall(string method, object?[] args, RemoteCallInfo info)
     {
