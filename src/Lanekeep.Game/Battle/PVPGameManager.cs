@@ -143,6 +143,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     public QuitMenu Menu { get => field ?? Wired().Menu; private set; }
     public BattleTutorial Tutorial { get => field ?? Wired().Tutorial; private set; }
     public UpgradeTutorial Tour { get => field ?? Wired().Tour; private set; }
+    public MatchRoom Room { get => field ?? Wired().Room; private set; }
 
     private BattleFeature[] Features => features ?? Wired().features!;
 
@@ -165,7 +166,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         Menu = Feature<QuitMenu>();
         Tutorial = Feature<BattleTutorial>();
         Tour = Feature<UpgradeTutorial>();
-        features = new BattleFeature[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu, Tutorial, Tour };
+        Room = Feature<MatchRoom>();
+        features = new BattleFeature[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu, Tutorial, Tour, Room };
         foreach (var feature in features)
         {
             feature.GameData = gameData;
@@ -189,6 +191,9 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         Tutorial.Cards = Cards;
         Tutorial.Flow = Flow;
         Tour.Upgrade = Upgrade;
+        Room.Castles = Castles;
+        Room.Flow = Flow;
+        Room.Result = Result;
         Flow.Tutorials = this;
         return this;
     }

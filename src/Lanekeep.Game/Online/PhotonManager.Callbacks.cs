@@ -168,7 +168,5 @@ public sealed partial class PhotonManager
         Destroy(GameObject);
     }
 
-    // Every scene change of the manager goes through here, so the loading screen replaces one line.
-    private static void LoadScene(int scene, Func<bool> condition) =>
-        DirectSceneChanger.Current(GameHost.Current).LoadScene(scene, condition);
+    private static void LoadScene(int scene, Func<bool> condition) => Loading.LoadingScreenManager.LoadScene(scene, condition);
 }

@@ -56,6 +56,7 @@ public static class BattleScene
         managerGo.AddComponent<UpgradeScreen>();
         managerGo.AddComponent<Wallet>();
         managerGo.AddComponent<QuitMenu>();
+        managerGo.AddComponent<MatchRoom>();
         var gm = managerGo.AddComponent<PVPGameManager>();
         gm.SceneType = SceneTypeEnum.PVP;
         gm.GameData = profile;

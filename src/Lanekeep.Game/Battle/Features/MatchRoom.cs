@@ -1,0 +1,87 @@
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Services.Rooms;
+using Lanekeep.Game.Data;
+
+namespace Lanekeep.Game.Battle;
+
+/// <summary>The room's notifications during an online battle: the master's result, the published castles, the rematch.</summary>
+public sealed class MatchRoom : BattleFeature
+{
+    internal Castles Castles = null!;
+    internal MatchFlow Flow = null!;
+    internal MatchResult Result = null!;
+
+    private bool rematchLoading;
+
+    /// <summary>Event 2: the result as the master decided it, turned to this client's side.</summary>
+    public void OnEvent(RoomEvent roomEvent)
+    {
+        if (roomEvent.Code != Constants.PVPEndedEvent) return;
+        var room = BattleRoom.Service;
+        // Only the master decides, and only a known result counts.
+        if (room?.MasterClient is not { } master || master.ActorNumber != roomEvent.SenderActor)
+        {
+            Messages.Refuse("event 2", "not from the master client");
+            return;
+        }
+        if (roomEvent.Content is not int value || value < 0 || value > 2)
+        {
+            Messages.Refuse("event 2", "not a result");
+            return;
+        }
+        if (IsResultScreenVisible) return;
+        var result = (GameResultStatus)value;
+        if (!room.IsMasterClient)
+            result = result == GameResultStatus.Won ? GameResultStatus.Lost : result == GameResultStatus.Lost ? GameResultStatus.Won : result;
+        Result.EndMatch(result);
+    }
+
+    public void OnPlayerPropertiesUpdate(RoomPlayer player, PropertyTable changed)
+    {
+        var room = BattleRoom.Service;
+        if (room is null) return;
+        if (!IsResultScreenVisible)
+        {
+            if (room.IsMasterClient) return;
+            // Castles come only from the master, and only the keys that changed are read.
+            if (room.MasterClient is not { } master || master.ActorNumber != player.ActorNumber || player.IsLocal) return;
+            bool own = PlayerProperties.TryFloat(changed, PVPGameManager.HPProperty, out float masterHP);
+            bool rival = PlayerProperties.TryFloat(changed, Castles.RivalHPProperty, out float rivalHP);
+            if (own || rival) Castles.ApplyPublished(own, masterHP, rival, rivalHP);
+            return;
+        }
+        if (!changed.ContainsKey(BattleRoom.ReadyKey) || rematchLoading) return;
+        int ready = 0;
+        var players = room.Players;
+        for (int j = 0; j < players.Count; j++)
+        {
+            bool isReady = players[j].CustomProperties.TryGet<bool>(BattleRoom.ReadyKey, out bool r) && r;
+            if (isReady) ready++;
+            if (j < Result.ReadyTicks.Length && Result.ReadyTicks[j] is { } tick) tick.Sprite = isReady ? Result.ReadyTick : Result.NotReadyTick;
+        }
+        if (ready != 2) return;
+        rematchLoading = true;
+        BattleRoom.SetLocalReady(false);
+        Constants.CurrentSceneType = SceneTypeEnum.PVP;
+        Loading.LoadingScreenManager.LoadScene(Constants.PVPScene, () => CountReady() == 2);
+    }
+
+    private static int CountReady()
+    {
+        int n = 0;
+        var room = BattleRoom.Service;
+        if (room is null) return 0;
+        foreach (var p in room.Players)
+            if (p.CustomProperties.TryGet<bool>(BattleRoom.ReadyKey, out bool r) && r) n++;
+        return n;
+    }
+
+    public void OnMasterClientSwitched(RoomPlayer newMaster)
+    {
+        Log.Write("New Master client");
+        if (IsResultScreenVisible || Constants.CurrentSceneType != SceneTypeEnum.PVP || !Flow.IsReady) return;
+        if (Flow.RemainingTime < 0f) Result.EndMatch(Castles.DecideByCastles());
+    }
+
+    public void OnPlayerLeftRoom(RoomPlayer player) => Result.GameOverRematchButton?.SetActive(false);
+}
