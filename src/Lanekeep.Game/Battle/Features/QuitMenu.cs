@@ -26,11 +26,7 @@ public sealed class QuitMenu : BattleFeature
         {
             BattleRoom.LeaveRoom();
             Time.TimeScale = 1f;
-            var host = GameHost.Current;
-            // Until the main menu exists, the upgrade screen is the game's home.
-            if (host.Scenes.IsRegistered(Constants.MainMenuScene))
-                DirectSceneChanger.Current(host).LoadScene(Constants.MainMenuScene, static () => true);
-            else OpenUpgradeScreen(host);
+            DirectSceneChanger.Current(GameHost.Current).LoadScene(Constants.MainMenuScene, static () => true);
             return;
         }
         Time.TimeScale = 0f;
