@@ -43,7 +43,11 @@ public static class GameApp
         // "Battle" button starts a practice match; asking for scene 3 opens a practice battle directly.
         if (launch.Scene is { } asked && !host.Scenes.IsRegistered(asked))
             Engine.Diagnostics.Log.Write($"Error: no scene {asked}; starting as usual.");
-        if (launch.Scene is not { } first || !host.Scenes.IsRegistered(first))
+        // The sandboxes are tools, not places a player should land in by a stray option.
+        bool devOnly = launch.Scene is { } dev && !launch.Dev && SceneNumbers.IsDeveloperScene(dev);
+        if (devOnly)
+            Engine.Diagnostics.Log.Write($"Scene {launch.Scene} ({SceneNumbers.TitleOf(launch.Scene!.Value)}) is a developer scene: add --dev to open it; starting as usual.");
+        if (devOnly || launch.Scene is not { } first || !host.Scenes.IsRegistered(first))
         {
             StartProfile(host);
             PVPGameManager.OpenUpgradeScreen(host);
