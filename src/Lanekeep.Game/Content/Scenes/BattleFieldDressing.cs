@@ -312,8 +312,10 @@ internal static class BattleFieldDressing
         }
 
         var icon = kit.Picture(RectTransform.Create("HeroDisplay", card).Stretch(22, 48, 22, 22), "");
-        var name = HudKit.Text(RectTransform.Create("Name", card).Place(new Vector2(0.5f, 0f), new Vector2(220, 44), new Vector2(0, 8)), "", 28, Palette.OutlineSolid, bold: true);
-        name.OutlineWidth = 0;
+        var name = HudKit.Text(RectTransform.Create("Name", card).Place(new Vector2(0.5f, 0f), new Vector2(220, 44), new Vector2(0, 8)), "", 28, Color.White, bold: true);
+        // It sits half on the card and half on the grass: outlined white reads on both.
+        name.OutlineColor = Palette.OutlineSolid;
+        name.OutlineWidth = 3;
 
         var sweep = RectTransform.Create("HeroFill", card).Stretch(10, 10, 10, 10).GameObject.AddComponent<Image>();
         sweep.Sprite = kit.Sprite("ui/mask");
