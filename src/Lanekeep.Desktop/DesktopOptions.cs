@@ -24,19 +24,29 @@ public sealed record DesktopOptions
     /// <summary>Options that were accepted but have no effect, said once on the console.</summary>
     public IReadOnlyList<string> Notices { get; init; } = [];
 
-    public const string Usage = """
+    public static readonly string Usage = """
         Usage: Lanekeep [options]
           --profile NAME        use the profile file NAME (letters, digits, - and _), so two windows can be two players
           --screenshot FILE     render, save the frame as a PNG to FILE and exit
           --frames N            with --screenshot: how many frames to run before the picture (default 90)
-          --scene N             open scene N directly (3 battle; 10 engine showcase, 11 unit sandbox, 12 ability sandbox)
+          --scene N             open scene N directly: 1 main menu, 3 practice battle
           --size WxH            window size in pixels (default 540x960)
-          --dev                 developer keys and shortcuts; debug lines on the console
+          --dev                 developer keys and shortcuts; debug lines on the console; with --scene also
+                                the developer scenes:
+        """ + "\n" + DeveloperSceneLines() + "\n" + """
           --tutorial N          with --dev: open at tutorial panel N (0-9 first battle, 10-16 the upgrade tour)
           --autoplay            your side of every battle plays itself (to watch a match)
           --log-level LEVEL     lowest level shown on the console: debug, info, warning or error (default info)
           --help, -h            show this text and exit
         """;
+
+    private static string DeveloperSceneLines()
+    {
+        var lines = new System.Text.StringBuilder();
+        foreach (var (scene, title) in Lanekeep.Game.Content.Scenes.SceneNumbers.DeveloperScenes)
+            lines.Append(CultureInfo.InvariantCulture, $"                            {scene,2} {title}\n");
+        return lines.ToString().TrimEnd('\n');
+    }
 
     /// <summary>Parses and checks the arguments; throws <see cref="FormatException"/> with a message for the player on bad input.</summary>
     public static DesktopOptions Parse(string[] args)

@@ -46,6 +46,13 @@ public static class GameApp
             StartTutorialStep(host, step);
             return;
         }
+        // The sandboxes are tools, not places a player should land in by a stray option.
+        if (launch.Scene is { } dev && !launch.Dev && SceneNumbers.IsDeveloperScene(dev))
+        {
+            Engine.Diagnostics.Log.Write($"Scene {dev} ({SceneNumbers.TitleOf(dev)}) is a developer scene: add --dev to open it; starting as usual.");
+            LoadingScreenManager.ColdStart();
+            return;
+        }
         // A scene asked for by number opens behind the loading screen (scene 3: a practice battle); anything else is
         // the cold start, where the loading scene decides between the main menu and a new player's first battle.
         if (launch.Scene is { } asked && asked != Constants.LoadingScene)

@@ -279,7 +279,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         if (input.GetKeyDown(Key.Escape))
         {
             if (IsQuitConfirmVisible) CloseQuitConfirm();
-            else if (GameData.TutorialLevel > 2 && IsOffline) ReturnToMainMenu();
+            // The upgrade screen is no battle: its back key always leaves for the menu, also mid-tutorial.
+            else if (Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade || (GameData.TutorialLevel > 2 && IsOffline)) ReturnToMainMenu();
         }
 
         if (DevMode.Enabled) Wallet.DeveloperKeys(input);

@@ -21,7 +21,7 @@ public enum MatchKind { Practice, Ranked, Online }
 internal sealed class BattleFixture : IDisposable
 {
     public BattleFixture(MatchKind kind = MatchKind.Practice, float matchSeconds = 180f, int tutorialLevel = 3,
-        IRoomService? room = null, bool dev = false, bool start = true)
+        IRoomService? room = null, bool dev = false, bool start = true, ArtBook? art = null)
     {
         Host = new HeadlessHost();
         Input = new ScriptedInput(Host);
@@ -29,7 +29,7 @@ internal sealed class BattleFixture : IDisposable
         else if (kind == MatchKind.Online) Host.Services.Provide<IRoomService>(Room = new TwoPlayerRoom());
         if (room is TwoPlayerRoom r) Room = r;
         PlatformServices.ProvideOffline(Host);
-        Host.Services.Provide(new ArtBook());
+        Host.Services.Provide(art ?? new ArtBook());
         var content = ContentLoader.LoadDefault();
         content.DataManager.PVPGameDuration = matchSeconds;
         Host.Services.Provide(content);

@@ -15,7 +15,7 @@ public class ShowcaseSceneTests
     {
         using var host = new HeadlessHost();
         host.Module<Screen>().SetSize(540, 960);
-        GameApp.Boot(host, new GameLaunch(SceneNumbers.Showcase));
+        GameApp.Boot(host, new GameLaunch(SceneNumbers.Showcase, Dev: true));
         host.StepFrames(2);
 
         var stomper = host.Scenes.FindObjectOfType<StompCounter>();

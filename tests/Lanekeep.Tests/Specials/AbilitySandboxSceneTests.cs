@@ -14,7 +14,7 @@ public class AbilitySandboxSceneTests
     public void EveryAbilityCastsAndEnds_OnBothSides()
     {
         using var host = new HeadlessHost { RethrowErrors = true };
-        GameApp.Boot(host, new GameLaunch(SceneNumbers.AbilitySandbox), new SoundBook());
+        GameApp.Boot(host, new GameLaunch(SceneNumbers.AbilitySandbox, Dev: true), new SoundBook());
         host.StepFrames(2);
         var sandbox = GameObject.Find("AbilitySandbox")!.GetComponent<AbilitySandbox>()!;
         Assert.Equal(SpecialRegistry.ClassNames.Count, sandbox.Abilities.Count);

@@ -12,7 +12,7 @@ public class UnitSandboxSceneTests
     public void The_sandbox_fights_in_three_lanes_until_castles_take_hits()
     {
         using var host = new HeadlessHost();
-        GameApp.Boot(host, new GameLaunch(SceneNumbers.UnitSandbox), new Lanekeep.Game.Content.Sound.SoundBook());
+        GameApp.Boot(host, new GameLaunch(SceneNumbers.UnitSandbox, Dev: true), new Lanekeep.Game.Content.Sound.SoundBook());
         host.StepFrames(2);
         var controller = UnitSandboxSceneTestsHelpers.Find<UnitSandboxController>();
         Assert.NotNull(controller);

@@ -27,11 +27,7 @@ public sealed class QuitMenu : BattleFeature
         {
             BattleRoom.LeaveRoom();
             Time.TimeScale = 1f;
-            var host = GameHost.Current;
-            // Until the main menu exists, the upgrade screen is the game's home.
-            if (host.Scenes.IsRegistered(Constants.MainMenuScene))
-                LoadingScreenManager.LoadScene(Constants.MainMenuScene, null);
-            else OpenUpgradeScreen(host);
+            LoadingScreenManager.LoadScene(Constants.MainMenuScene, null);
             return;
         }
         Time.TimeScale = 0f;

@@ -22,6 +22,11 @@ public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
     public Toggle[] PresetToggle = Array.Empty<Toggle>();
     public Transform? HeroDeckSet;
     public GameObject? AddHeroBlocker;
+
+    /// <summary>The line on the dim layer while a hero waits for a slot; "{0}" is the hero's name.</summary>
+    public Label? AddHeroHint;
+
+    public const string AddHeroHintFormat = "Tap a glowing slot to put {0} in your deck";
     public Transform? CastleDustUpgrade;
     public Color HeroSelectedColor = Color.Hex("#FFD54A"), HeroUnselectedColor = Color.Hex("#8A8A8A"), TowerDefaultColor = Color.White;
 
@@ -88,11 +93,14 @@ public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
             HeroWindows?.ClosePromotion();
             AddHeroBlocker?.SetActive(true);
             HeroToAdd = hero;
+            if (AddHeroHint is not null) AddHeroHint.Text = string.Format(CultureInfo.InvariantCulture, AddHeroHintFormat, hero.DisplayName);
+            ShowDropTargets(true);
             return;
         }
 
         AddHeroBlocker?.SetActive(false);
         HeroToAdd = null;
+        ShowDropTargets(false);
         DestroyHero(GameData.GetHeroAtPoint(position));
         if (hero is null) return;
         // One slot per preset: a hero already in the deck moves.
@@ -108,6 +116,7 @@ public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
     {
         HeroToAdd = null;
         AddHeroBlocker?.SetActive(false);
+        ShowDropTargets(false);
         PlayUISound();
     }
 
@@ -300,6 +309,15 @@ public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
     }
 
     // ---- Deck display and highlights ----
+
+    /// <summary>Lights the slots a tap would put the waiting hero into: the unlocked ones, or none.</summary>
+    private void ShowDropTargets(bool on)
+    {
+        if (HeroDeckSet is null) return;
+        for (int k = 0; k < HeroDeckSet.ChildCount; k++)
+            if (HeroDeckSet.GetChild(k).GameObject.GetComponent<UpgradeDeckSlot>() is { } slot)
+                slot.ShowDropTarget(on && GameData.HeroSlotUnlockStatus(k, out _, out _) == HeroSlotStatus.Unlocked);
+    }
 
     public void UpdateDeckDisplay(int selectedIndex)
     {

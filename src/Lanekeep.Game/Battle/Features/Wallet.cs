@@ -5,6 +5,7 @@ using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Services.Analytics;
+using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Data;
 using Lanekeep.Game.Toolkit;
@@ -182,8 +183,11 @@ public sealed class Wallet : BattleFeature, INotices
         return true;
     }
 
+    /// <summary>Damage numbers on one spot stack instead of hiding each other.</summary>
+    public PopupSpacing DamageSpacing { get; } = new();
+
     public void SpawnDamagePrefab(Vector2 position, float damage) =>
-        SpawnPopup(DamagePrefabPooler, position, string.Format(CultureInfo.InvariantCulture, "-{0}", Rounding.HalfEven(damage)));
+        SpawnPopup(DamagePrefabPooler, DamageSpacing.Place(position, Time.GameTime), string.Format(CultureInfo.InvariantCulture, "-{0}", Rounding.HalfEven(damage)));
 
     public void SpawnGoldPrefab(Vector2 position, float gold) =>
         SpawnPopup(GoldGainPooler, position, string.Format(CultureInfo.InvariantCulture, "+{0}", Rounding.HalfEven(gold)));

@@ -13,12 +13,19 @@ public sealed class UpgradeDeckSlot : Behaviour
 {
     public Image? Frame, Portrait, LockIcon, PriceIcon;
     public Label? Title, Detail;
+
+    /// <summary>The glow that says "put the waiting hero here".</summary>
+    public GameObject? DropGlow;
     public Func<string, Sprite?>? SpriteLookup;
     public Color SelectedColor = Color.Hex("#FFD54A");
     public Color NormalColor = Color.White;
 
     public HeroSlotStatus Status { get; private set; }
     public HeroData? Hero { get; private set; }
+
+    public bool IsDropTarget => DropGlow is not null && DropGlow.ActiveSelf;
+
+    public void ShowDropTarget(bool on) => DropGlow?.SetActive(on);
 
     public void Initialize(HeroData? hero, bool selected, DataManager data)
     {

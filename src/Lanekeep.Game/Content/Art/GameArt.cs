@@ -17,6 +17,7 @@ public static class GameArt
         var kit = new ArtKit();
         FieldArt.AddAll(kit);
         CastleArt.AddAll(kit);
+        DecorationArt.AddAll(kit);
         UnitArt.AddAll(kit);
         EffectArt.AddAll(kit);
         UiArt.AddAll(kit);

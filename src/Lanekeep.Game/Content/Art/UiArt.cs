@@ -17,6 +17,7 @@ internal static class UiArt
         AddButton(book, "ui/button/danger", Palette.ButtonDanger);
         AddButton(book, "ui/button/disabled", Palette.ButtonDisabled);
         book.Add("ui/card", 200, 260, PaintCard, border: NineSlice.Uniform(34));
+        book.Add("ui/card/glow", 240, 300, PaintCardGlow, border: NineSlice.Uniform(56));
         book.Add("ui/bar/back", 220, 48, c =>
             c.Layer(LayerStyle.Outlined(3f), l => l.Fill(Shape.Rect(10, 10, 200, 28, 14), Palette.OutlineSolid.WithAlpha(0.75f))),
             border: new NineSlice(26, 0, 26, 0));
@@ -71,6 +72,14 @@ internal static class UiArt
             l.Fill(card, Paint.Vertical(Color.Hex("#F7F2E6"), Color.Hex("#E6DCC6"), 12, 244));
             l.Fill(card.Grow(-6f).Stroke(3f), Color.Hex("#CDBE9C"));
         });
+    }
+
+    /// <summary>A gold halo around a card: a soft glow with a bright rim, open in the middle so the card shows.</summary>
+    private static void PaintCardGlow(Canvas c)
+    {
+        var card = Shape.Rect(30, 30, 180, 240, 20);
+        c.Glow(card.Stroke(10f), 14, Palette.GoldLight.WithAlpha(0.95f));
+        c.Fill(card.Stroke(7f), Palette.Gold);
     }
 
     private static void PaintHeroSlot(Canvas c, bool highlighted)

@@ -40,6 +40,7 @@ internal static class BattleFieldDressing
         for (int i = 0; i < gm.TowerPositions.ChildCount; i++) TowerSlot(gm, kit, gm.TowerPositions.GetChild(i));
         MergeMask(gm, kit);
         CastleLooks(gm, kit);
+        CastleDecorations(gm, kit);
         TopUpSmoke(gm.AllySmokeDamage, kit, 1f);
         TopUpSmoke(gm.EnemySmokeDamage, kit, -1f);
         if (gm.HeroCardSpawn is not null) HeroCards(gm, kit, gm.HeroCardSpawn);
@@ -212,6 +213,40 @@ internal static class BattleFieldDressing
         gm.EnemyCastleGlows = glows.ToArray();
     }
 
+    /// <summary>What a castle level adds to the own wall, from the castle level given on (0 is the first level).</summary>
+    public static readonly (string Name, string Sprite, float X, int UnlockLevel)[] Decorations =
+    {
+        ("TorchLeft", DecorationArt.Torch, -2.2f, 1), ("TorchRight", DecorationArt.Torch, 2.2f, 1),
+        ("BannerLeft", DecorationArt.Banner, -3.85f, 2), ("BannerRight", DecorationArt.Banner, 3.85f, 2),
+        ("FlagLeft", DecorationArt.Flag, -4.75f, 3), ("FlagRight", DecorationArt.Flag, 4.75f, 3),
+    };
+
+    /// <summary>On the battlements, beside the lanes and the tower slots, where neither bars nor cards cover them.</summary>
+    private static void CastleDecorations(PVPGameManager gm, HudKit kit)
+    {
+        if (gm.CastleBalconyDisplay is not { } wall) return;
+        var root = new GameObject("CastleDecorations", wall.Transform.Parent);
+        var items = new LevelUnlockManager[Decorations.Length];
+        for (int i = 0; i < Decorations.Length; i++)
+        {
+            var (name, sprite, x, level) = Decorations[i];
+            var go = new GameObject(name, root.Transform);
+            go.Transform.Position = new Vector3(x, BattleLayout.BalconyY + 0.55f, 0f);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = kit.Sprite(sprite);
+            r.SortingLayerName = Constants.CastleLayer;
+            // In front of the wall, whose battlements they stand on.
+            r.SortingOrder = 12;
+            // Mirrored on the left, so flags and banners face outwards the same way on both ends.
+            r.FlipX = x < 0f;
+            var item = go.AddComponent<LevelUnlockManager>();
+            item.UnlockLevel = level;
+            item.Evaluate(gm.GameData.CastleLevel);
+            items[i] = item;
+        }
+        gm.CastleLockedItems = items;
+    }
+
     private static Animator Flasher(GameObject go, AnimatorController controller)
     {
         var a = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
@@ -277,8 +312,10 @@ internal static class BattleFieldDressing
         }
 
         var icon = kit.Picture(RectTransform.Create("HeroDisplay", card).Stretch(22, 48, 22, 22), "");
-        var name = HudKit.Text(RectTransform.Create("Name", card).Place(new Vector2(0.5f, 0f), new Vector2(220, 44), new Vector2(0, 8)), "", 28, Palette.OutlineSolid, bold: true);
-        name.OutlineWidth = 0;
+        var name = HudKit.Text(RectTransform.Create("Name", card).Place(new Vector2(0.5f, 0f), new Vector2(220, 44), new Vector2(0, 8)), "", 28, Color.White, bold: true);
+        // It sits half on the card and half on the grass: outlined white reads on both.
+        name.OutlineColor = Palette.OutlineSolid;
+        name.OutlineWidth = 3;
 
         var sweep = RectTransform.Create("HeroFill", card).Stretch(10, 10, 10, 10).GameObject.AddComponent<Image>();
         sweep.Sprite = kit.Sprite("ui/mask");

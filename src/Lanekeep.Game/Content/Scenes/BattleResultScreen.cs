@@ -95,11 +95,15 @@ internal static class BattleResultScreen
     /// <summary>Ruins drawn over each castle when it falls.</summary>
     private static void BuildRuins(PVPGameManager gm, HudKit kit)
     {
-        gm.AllyCastleDestruction = Ruin("AllyCastleDestruction", kit, BattleLayout.CastleY, false);
-        gm.EnemyCastleDestruction = Ruin("EnemyCastleDestruction", kit, -BattleLayout.CastleY, true);
+        gm.AllyCastleDestruction = Ruin("AllyCastleDestruction", kit, BattleLayout.CastleY);
+        gm.EnemyCastleDestruction = Ruin("EnemyCastleDestruction", kit, -BattleLayout.CastleY);
     }
 
-    private static GameObject Ruin(string name, HudKit kit, float y, bool flip)
+    /// <summary>
+    /// Upright on both sides, like the keeps: a flipped heap would pile its rubble at the top edge, under the
+    /// opponent's banner, where it shows through the panel.
+    /// </summary>
+    private static GameObject Ruin(string name, HudKit kit, float y)
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(0f, y, 0f);
@@ -107,7 +111,6 @@ internal static class BattleResultScreen
         r.Sprite = kit.Sprite("castle/ruins");
         r.SortingLayerName = Constants.CastleLayer;
         r.SortingOrder = 40;
-        r.FlipY = flip;
         go.SetActive(false);
         return go;
     }

@@ -48,8 +48,11 @@ internal static class MainMenuScreens
     {
         var card = HudKit.Node(name, screen, Top, new Vector2(960, 340), new Vector2(0, y));
         kit.Picture(card, "ui/card");
-        HudKit.Text("Title", card.Transform, Top, new Vector2(900, 90), new Vector2(0, -30), title, 60, bold: true);
-        var d = HudKit.Text("Detail", card.Transform, Top, new Vector2(880, 80), new Vector2(0, -120), detail, 38, Palette.StoneLight);
+        // Dark ink on the cream card, as on the hero cards: white with an outline blurs there.
+        var t = HudKit.Text("Title", card.Transform, Top, new Vector2(900, 90), new Vector2(0, -30), title, 60, Palette.OutlineSolid, bold: true);
+        t.OutlineWidth = 0;
+        var d = HudKit.Text("Detail", card.Transform, Top, new Vector2(880, 80), new Vector2(0, -120), detail, 38, Palette.StoneDark);
+        d.OutlineWidth = 0;
         d.WordWrap = true;
         kit.Button("Button", card.Transform, Bottom, new Vector2(420, 120), new Vector2(0, 30), buttonArt, action, onClick);
     }

@@ -43,7 +43,15 @@ internal static class UpgradeScreenHud
         (gm.ArcherCurrentLevelText, gm.ArcherUpgradeCostText) = UpgradeButton(kit, upgradeUi, "ArcherUpgrade", "Archers", 270, gm.TryUpgradeArcher);
 
         // A tap on the dim layer drops the hero that waits for a slot.
-        if (gm.AddHeroBlocker is { } blocker) blocker.AddComponent<Button>().OnClick.AddListener(gm.CancelHeroToAdd);
+        if (gm.AddHeroBlocker is { } blocker)
+        {
+            blocker.AddComponent<Button>().OnClick.AddListener(gm.CancelHeroToAdd);
+            // The dim alone does not say what to do: a line just above the deck does.
+            var hint = HudKit.Node("AddHeroHint", blocker.Transform, Bottom, new Vector2(1000, 150), new Vector2(0, 450));
+            kit.Picture(hint, "ui/panel");
+            var line = HudKit.Text(HudKit.Fill("Text", hint.Transform), "", 44, bold: true);
+            gm.Upgrade.AddHeroHint = line;
+        }
 
         // Above the blocker, so the waiting hero can be dropped into a slot.
         var deckLayer = HudKit.Fill("DeckLayer", root);
@@ -95,9 +103,14 @@ internal static class UpgradeScreenHud
     private static void DeckSlot(PVPGameManager gm, HudKit kit, Transform deck, int index)
     {
         var node = HudKit.Node("DeckSlot" + index, deck, new Vector2(0f, 0.5f), new Vector2(240, 290), new Vector2(10 + index * 258, 0));
+        var glow = HudKit.Fill("DropGlow", node.Transform);
+        glow.Stretch(-22, -22, -22, -22);
+        kit.Picture(glow, "ui/card/glow").RaycastTarget = false;
+        glow.GameObject.SetActive(false);
         var frame = kit.Picture(node, "ui/card");
         frame.RaycastTarget = true;
         var slot = node.GameObject.AddComponent<UpgradeDeckSlot>();
+        slot.DropGlow = glow.GameObject;
         slot.Frame = frame;
         slot.SpriteLookup = kit.Sprite;
         slot.Portrait = kit.Picture(HudKit.Node("Portrait", node.Transform, Top, new Vector2(170, 170), new Vector2(0, -20)), "");

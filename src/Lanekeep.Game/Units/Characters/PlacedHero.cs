@@ -137,7 +137,9 @@ public sealed class PlacedHero
 
     public void DestroySpawn()
     {
-        ResetFillBar();
+        // The bar belongs to the slot, which is empty now: it must not stay behind as a stray bar.
+        ResetCD();
+        DeactivateFillBar(FillBar);
         if (SpawnedCharacter != null) EngineObject.Destroy(SpawnedCharacter!.GameObject);
         FillBar = null;
         SpawnedCharacter = null;
