@@ -59,6 +59,8 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         input = new DesktopInput(host);
+        // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
+        Lanekeep.Game.Content.Art.GameArt.CachePath ??= Lanekeep.Game.Content.Art.GameArt.DefaultCachePath(Lanekeep.Engine.Storage.FilePreferencesStore.DefaultDataDir());
         Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay));
         if (options.StressUnits > 0)
         {
