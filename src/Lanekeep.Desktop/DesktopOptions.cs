@@ -16,6 +16,15 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
+
+    /// <summary>Print frame-time figures every few seconds and a summary at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>With <see cref="FrameStats"/>: how many frames to run before quitting; null runs until closed.</summary>
+    public int? StatsFrames { get; init; }
+
+    /// <summary>Developer aid: keep a battle filled with this many walking units.</summary>
+    public int StressUnits { get; init; }
     public LogLevel? RequestedLogLevel { get; init; }
 
     /// <summary>The lowest level the console shows: as asked, else debug with --dev, else info.</summary>
@@ -28,7 +37,10 @@ public sealed record DesktopOptions
         Usage: Lanekeep [options]
           --profile NAME        use the profile file NAME (letters, digits, - and _), so two windows can be two players
           --screenshot FILE     render, save the frame as a PNG to FILE and exit
-          --frames N            with --screenshot: how many frames to run before the picture (default 90)
+          --frames N            with --screenshot: how many frames to run before the picture (default 90);
+                                with --frame-stats: how many frames to run before quitting
+          --frame-stats         print frame times (median, p90, p99, step/draw split) every few seconds and at exit
+          --stress-units N      developer aid: keep the battle filled with N walking units (use with --scene 3)
           --scene N             open scene N directly: 1 main menu, 3 practice battle
           --size WxH            window size in pixels (default 540x960)
           --dev                 developer keys and shortcuts; debug lines on the console; with --scene also
@@ -73,6 +85,8 @@ public sealed record DesktopOptions
                 case "--dev": o = o with { Dev = true }; break;
                 case "--tutorial": o = o with { TutorialStep = NonNegativeInt(a, Next()) }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--frame-stats": o = o with { FrameStats = true }; break;
+                case "--stress-units": o = o with { StressUnits = PositiveInt(a, Next()) }; break;
                 case "--size":
                 {
                     var v = Next();
@@ -94,8 +108,10 @@ public sealed record DesktopOptions
                 throw new FormatException($"--screenshot: the folder '{dir}' does not exist.");
             if (Directory.Exists(shot)) throw new FormatException($"--screenshot takes a file name, not the folder '{shot}'.");
         }
+        else if (framesGiven && o.FrameStats)
+            o = o with { StatsFrames = o.Frames };
         else if (framesGiven)
-            o = o with { Notices = [.. o.Notices, "--frames is only used with --screenshot; ignoring it."] };
+            o = o with { Notices = [.. o.Notices, "--frames is only used with --screenshot or --frame-stats; ignoring it."] };
         return o;
     }
 

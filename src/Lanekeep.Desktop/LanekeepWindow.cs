@@ -21,6 +21,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     private FrameRenderer? renderer;
     private DesktopInput? input;
     private readonly ScreenshotFrames? shotFrames;
+    private readonly Diagnostics.FrameReport? report;
 
     /// <param name="profile">The profile store, already opened and locked to this process.</param>
     public LanekeepWindow(DesktopOptions options, Lanekeep.Engine.Storage.FilePreferencesStore profile)
@@ -28,11 +29,13 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         this.options = options;
         if (options.ScreenshotPath is not null) shotFrames = new ScreenshotFrames(options.Frames);
         this.profile = profile;
+        if (options.FrameStats) report = new Diagnostics.FrameReport();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = options.ScreenshotPath is null,
+            // Frame statistics measure the work, not the display's refresh.
+            SynchronizeWithVerticalRetrace = options.ScreenshotPath is null && !options.FrameStats,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         Window.AllowUserResizing = true;
@@ -56,7 +59,15 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         input = new DesktopInput(host);
+        // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
+        Lanekeep.Game.Content.Art.GameArt.CachePath ??= Lanekeep.Game.Content.Art.GameArt.DefaultCachePath(Lanekeep.Engine.Storage.FilePreferencesStore.DefaultDataDir());
         Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep));
+        if (options.StressUnits > 0)
+        {
+            var crowd = new Lanekeep.Engine.Core.GameObject("StressCrowd");
+            crowd.AddComponent<Diagnostics.StressCrowd>().Target = options.StressUnits;
+            host.Scenes.DontDestroyOnLoad(crowd);
+        }
     }
 
     private (int x, int y, int width, int height) CurrentViewport() =>
@@ -65,6 +76,12 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (host is null || input is null) return;
+        report?.FrameStarted();
+        if (options.StatsFrames is { } limit && report is not null && report.FramesRecorded >= limit)
+        {
+            Exit();
+            return;
+        }
         var viewport = CurrentViewport();
         // A minimised window reports 0 × 0: the engine keeps its last camera and layout until it comes back.
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
@@ -76,7 +93,9 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
             return;
         }
         float dt = shotFrames is not null ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        report?.StepStarted();
         host.Step(Math.Min(dt, 0.1f));
+        report?.StepEnded();
         shotFrames?.Stepped();
         if (DesktopServices.QuitRequested(host)) Exit();
         base.Update(gameTime);
@@ -92,8 +111,16 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        report?.DrawStarted();
         renderer.Draw(host, null, viewport);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        // The present is where a software renderer finishes the frame, so it counts as drawing.
+        base.EndDraw();
+        report?.DrawEnded();
     }
 
     private void SaveScreenshot(string path, (int x, int y, int width, int height) viewport)
@@ -118,6 +145,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            report?.WriteSummary();
             renderer?.Dispose();
             if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
             host?.Dispose();

@@ -19,7 +19,6 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontBook fonts;
     private readonly WorldPainter world;
     private readonly UiPainter ui;
-    private readonly Texture2D white;
 
     public FrameRenderer(GraphicsDevice device, string fontFolder)
     {
@@ -27,11 +26,9 @@ public sealed class FrameRenderer : IDisposable
         batch = new SpriteBatch(device);
         textures = new TextureCache(device);
         fonts = new FontBook(fontFolder);
-        white = new Texture2D(device, 1, 1);
-        white.SetData(new[] { XColor.White });
         var shapes = new ShapeBatch(device);
-        world = new WorldPainter(batch, textures, white);
-        ui = new UiPainter(batch, textures, fonts, white, shapes);
+        world = new WorldPainter(batch, textures);
+        ui = new UiPainter(batch, textures, fonts, shapes);
     }
 
     public FontBook Fonts => fonts;
@@ -47,7 +44,8 @@ public sealed class FrameRenderer : IDisposable
         var bg = camera?.BackgroundColor ?? Lanekeep.Engine.Mathematics.Color.Hex("#6DBE45");
         // Clear ignores the viewport, so the letterboxed area is filled with a quad instead.
         batch.Begin();
-        batch.Draw(white, new Microsoft.Xna.Framework.Rectangle(0, 0, viewport.width, viewport.height), new XColor(bg.R, bg.G, bg.B));
+        var white = textures.White;
+        batch.Draw(white.Texture, new Microsoft.Xna.Framework.Rectangle(0, 0, viewport.width, viewport.height), new Microsoft.Xna.Framework.Rectangle(white.X, white.Y, 1, 1), new XColor(bg.R, bg.G, bg.B));
         batch.End();
 
         var drawList = host.Module<CanvasRegistry>().BuildDrawList();

@@ -3,38 +3,75 @@ using EngineTexture = Lanekeep.Engine.Rendering.Texture;
 
 namespace Lanekeep.Desktop.Rendering;
 
-/// <summary>GPU copies of the engine's CPU textures, made on first draw and refreshed when a texture changes.</summary>
+/// <summary>Where an engine texture lives on the GPU: its texture and the offset of its top-left pixel there.</summary>
+public readonly record struct TextureRegion(Texture2D Texture, int X, int Y);
+
+/// <summary>
+/// GPU copies of the engine's CPU textures, made on first draw and refreshed when a texture changes. Small ones
+/// share atlas pages (so sprites batch together); big ones get a texture of their own.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
-    private readonly Dictionary<int, (Texture2D gpu, int version)> cache = new();
+    private readonly TextureAtlas atlas;
+    private readonly Dictionary<int, (TextureRegion region, int version)> cache = new();
+    private readonly List<Texture2D> own = new();
     private uint[] scratch = Array.Empty<uint>();
 
-    public TextureCache(GraphicsDevice device) => this.device = device;
-
-    public Texture2D Get(EngineTexture texture)
+    public TextureCache(GraphicsDevice device)
     {
-        if (cache.TryGetValue(texture.Id, out var entry) && entry.version == texture.Version) return entry.gpu;
+        this.device = device;
+        atlas = new TextureAtlas(device);
+        // A white cell on the first page: solid quads and lines batch with the sprites around them.
+        var whiteTexture = new EngineTexture("white", 1, 1);
+        whiteTexture.Pixels[0] = 0xFFFFFFFF;
+        White = Get(whiteTexture);
+    }
+
+    /// <summary>One white pixel (its neighbours are white too, so it may be stretched).</summary>
+    public TextureRegion White { get; }
+
+    public int AtlasPages => atlas.PageCount;
+
+    public TextureRegion Get(EngineTexture texture)
+    {
+        bool known = cache.TryGetValue(texture.Id, out var entry);
+        if (known && entry.version == texture.Version) return entry.region;
+        var region = known ? entry.region : Place(texture);
+        if (TextureAtlas.Fits(texture.Width, texture.Height))
+            atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, texture);
+        else Upload(texture, region.Texture);
+        cache[texture.Id] = (region, texture.Version);
+        return region;
+    }
+
+    private TextureRegion Place(EngineTexture texture)
+    {
+        if (TextureAtlas.Fits(texture.Width, texture.Height))
+        {
+            var (page, x, y) = atlas.Reserve(texture.Width, texture.Height);
+            return new TextureRegion(page, x + TextureAtlas.Gutter, y + TextureAtlas.Gutter);
+        }
         // Mipmaps keep art clean when the window is small and sprites are drawn at a third of their size.
-        var gpu = entry.gpu ?? new Texture2D(device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color);
-        Upload(texture, gpu);
-        cache[texture.Id] = (gpu, texture.Version);
-        return gpu;
+        var gpu = new Texture2D(device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color);
+        own.Add(gpu);
+        return new TextureRegion(gpu, 0, 0);
+    }
+
+    /// <summary>MonoGame blends premultiplied alpha; the engine keeps straight alpha.</summary>
+    internal static uint Premultiply(uint p)
+    {
+        uint a = p >> 24;
+        if (a == 255) return p;
+        uint r = (p & 0xFF) * a / 255, g = ((p >> 8) & 0xFF) * a / 255, b = ((p >> 16) & 0xFF) * a / 255;
+        return r | (g << 8) | (b << 16) | (a << 24);
     }
 
     private void Upload(EngineTexture texture, Texture2D gpu)
     {
         var src = texture.Pixels;
         if (scratch.Length < src.Length) scratch = new uint[src.Length];
-        // MonoGame blends premultiplied alpha; the engine keeps straight alpha.
-        for (int i = 0; i < src.Length; i++)
-        {
-            uint p = src[i];
-            uint a = p >> 24;
-            if (a == 255) { scratch[i] = p; continue; }
-            uint r = (p & 0xFF) * a / 255, g = ((p >> 8) & 0xFF) * a / 255, b = ((p >> 16) & 0xFF) * a / 255;
-            scratch[i] = r | (g << 8) | (b << 16) | (a << 24);
-        }
+        for (int i = 0; i < src.Length; i++) scratch[i] = Premultiply(src[i]);
         gpu.SetData(0, null, scratch, 0, src.Length);
         int w = texture.Width, h = texture.Height;
         for (int level = 1; level < gpu.LevelCount; level++)
@@ -48,7 +85,7 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>Box-filters the premultiplied image in place to the next mip level.</summary>
-    private static void Downsample(uint[] px, int w, int h, int nw, int nh)
+    internal static void Downsample(uint[] px, int w, int h, int nw, int nh)
     {
         for (int y = 0; y < nh; y++)
             for (int x = 0; x < nw; x++)
@@ -69,7 +106,9 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in cache.Values) gpu.Dispose();
+        atlas.Dispose();
+        foreach (var gpu in own) gpu.Dispose();
+        own.Clear();
         cache.Clear();
     }
 }

@@ -15,7 +15,6 @@ public sealed class UiPainter
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
     private readonly FontBook fonts;
-    private readonly Texture2D white;
     private readonly ShapeBatch shapes;
     private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<string> lines = new();
@@ -23,12 +22,11 @@ public sealed class UiPainter
     private bool clipping;
     private XRect clip;
 
-    public UiPainter(SpriteBatch batch, TextureCache textures, FontBook fonts, Texture2D white, ShapeBatch shapes)
+    public UiPainter(SpriteBatch batch, TextureCache textures, FontBook fonts, ShapeBatch shapes)
     {
         this.batch = batch;
         this.textures = textures;
         this.fonts = fonts;
-        this.white = white;
         this.shapes = shapes;
     }
 
@@ -84,8 +82,9 @@ public sealed class UiPainter
     {
         var color = WorldPainter.Premultiplied(item.Color);
         var sprite = item.Sprite;
-        Texture2D tex = sprite is null ? white : textures.Get(sprite.Texture);
-        var src = sprite is null ? new XRect(0, 0, 1, 1) : new XRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        var region = sprite is null ? textures.White : textures.Get(sprite.Texture);
+        var tex = region.Texture;
+        var src = sprite is null ? new XRect(region.X, region.Y, 1, 1) : new XRect(region.X + sprite.X, region.Y + sprite.Y, sprite.Width, sprite.Height);
         var r = item.ScreenRect;
 
         if (item.ImageType == ImageType.Filled)

@@ -13,17 +13,15 @@ public sealed class WorldPainter
 {
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
-    private readonly Texture2D white;
     private Vector2 cameraCentre;
     private float pixelsPerUnit;
     private float halfW, halfH;
     private bool open;
 
-    public WorldPainter(SpriteBatch batch, TextureCache textures, Texture2D white)
+    public WorldPainter(SpriteBatch batch, TextureCache textures)
     {
         this.batch = batch;
         this.textures = textures;
-        this.white = white;
     }
 
     public void Begin(Camera camera, int width, int height)
@@ -86,13 +84,13 @@ public sealed class WorldPainter
         if (item.FlipY) effects |= SpriteEffects.FlipVertically;
 
         var size = item.Size;
-        var tex = textures.Get(sprite.Texture);
-        var src = new XRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        var region = textures.Get(sprite.Texture);
+        var src = new XRect(region.X + sprite.X, region.Y + sprite.Y, sprite.Width, sprite.Height);
         var pivot = sprite.Pivot;
         float ox = (effects & SpriteEffects.FlipHorizontally) != 0 ? (1f - pivot.X) * sprite.Width : pivot.X * sprite.Width;
         float oy = (effects & SpriteEffects.FlipVertically) != 0 ? pivot.Y * sprite.Height : (1f - pivot.Y) * sprite.Height;
         var scale = new XVec(size.X * sx * pixelsPerUnit / sprite.Width, size.Y * sy * pixelsPerUnit / sprite.Height);
-        batch.Draw(tex, ToScreen(new Vector3(m.M41, m.M42, 0)), src, Premultiplied(item.Color), -angle, new XVec(ox, oy), scale, effects, 0f);
+        batch.Draw(region.Texture, ToScreen(new Vector3(m.M41, m.M42, 0)), src, Premultiplied(item.Color), -angle, new XVec(ox, oy), scale, effects, 0f);
     }
 
     private void Segment(Vector3 a, Vector3 b, float widthWorld, Lanekeep.Engine.Mathematics.Color color)
@@ -103,7 +101,8 @@ public sealed class WorldPainter
         float len = d.Length();
         if (len < 0.01f || color.A <= 0f) return;
         float w = Math.Max(1f, widthWorld * pixelsPerUnit);
-        batch.Draw(white, pa, null, Premultiplied(color), MathF.Atan2(d.Y, d.X), new XVec(0f, 0.5f), new XVec(len, w), SpriteEffects.None, 0f);
+        var white = textures.White;
+        batch.Draw(white.Texture, pa, new XRect(white.X, white.Y, 1, 1), Premultiplied(color), MathF.Atan2(d.Y, d.X), new XVec(0f, 0.5f), new XVec(len, w), SpriteEffects.None, 0f);
     }
 
     private void DrawLine(LineRenderer line)
@@ -136,8 +135,9 @@ public sealed class WorldPainter
     {
         var live = system.LiveParticles;
         var sprite = system.Sprite;
-        Texture2D tex = sprite is null ? white : textures.Get(sprite.Texture);
-        XRect? src = sprite is null ? null : new XRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        var region = sprite is null ? textures.White : textures.Get(sprite.Texture);
+        var tex = region.Texture;
+        var src = sprite is null ? new XRect(region.X, region.Y, 1, 1) : new XRect(region.X + sprite.X, region.Y + sprite.Y, sprite.Width, sprite.Height);
         float srcW = sprite?.Width ?? 1, srcH = sprite?.Height ?? 1;
         bool local = system.SimulationSpace == ParticleSimulationSpace.Local;
         var m = system.Transform.WorldMatrix;

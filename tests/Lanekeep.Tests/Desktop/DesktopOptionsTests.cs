@@ -39,7 +39,7 @@ public sealed class DesktopOptionsTests
     {
         var o = DesktopOptions.Parse(["--frames", "5"]);
         Assert.Null(o.ScreenshotPath);
-        Assert.Equal(["--frames is only used with --screenshot; ignoring it."], o.Notices);
+        Assert.Equal(["--frames is only used with --screenshot or --frame-stats; ignoring it."], o.Notices);
         Assert.Empty(DesktopOptions.Parse([]).Notices);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Rendering;
 
 namespace Lanekeep.Game.Content.Art;
@@ -23,6 +24,48 @@ internal sealed class ArtKit
         Vector2? pivot = null, float pixelsPerUnit = PixelsPerUnit, NineSlice? border = null) =>
         jobs.Add(new Job(key, width, height, paint, pivot, pixelsPerUnit, border));
 
+    /// <summary>Pictures painted (or read) so far, for a loading bar; see <see cref="Total"/>.</summary>
+    public int Done => done;
+
+    public int Total => jobs.Count;
+
+    private int done;
+
+    public IEnumerable<ArtPictureInputs> Inputs =>
+        jobs.Select(j => new ArtPictureInputs(j.Key, j.Width, j.Height, j.Pivot, j.PixelsPerUnit, j.Border));
+
+    /// <summary>
+    /// Reads the pictures from <paramref name="cachePath"/> when it was written for exactly these pictures by this
+    /// painting code; otherwise paints them and writes the cache in the background for the next start.
+    /// </summary>
+    public ArtBook Paint(string? cachePath)
+    {
+        if (cachePath is null) return Paint();
+        string key = ArtCacheKey.Compute(ArtCacheKey.CodeBuild, Inputs);
+        var entries = jobs.Select(j => new ArtCacheEntry(j.Key, j.Width, j.Height)).ToArray();
+        var cached = ArtCacheFile.TryRead(cachePath, key, entries, out string refusal);
+        if (cached is not null)
+        {
+            var book = new ArtBook();
+            for (int i = 0; i < jobs.Count; i++)
+                book.Add(jobs[i].Key, Sprite.Whole(cached[i], jobs[i].Pivot, jobs[i].PixelsPerUnit), jobs[i].Border);
+            done = jobs.Count;
+            return book;
+        }
+        Log.Write($"Art cache '{cachePath}' not used: {refusal}; painting the art and caching it.");
+        var painted = Paint();
+        var textures = painted.Keys.Select(k => painted.Get(k).Texture).ToArray();
+        _ = Task.Run(() =>
+        {
+            try { ArtCacheFile.Write(cachePath, key, textures); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"Warning: could not write the art cache '{cachePath}': {e.Message}");
+            }
+        });
+        return painted;
+    }
+
     public ArtBook Paint()
     {
         var sprites = new Sprite[jobs.Count];
@@ -34,6 +77,7 @@ internal sealed class ArtKit
             var canvas = new Canvas(job.Width, job.Height);
             job.Paint(canvas);
             sprites[i] = Sprite.Whole(canvas.ToTexture(job.Key), job.Pivot, job.PixelsPerUnit);
+            Interlocked.Increment(ref done);
         });
         var book = new ArtBook();
         for (int i = 0; i < jobs.Count; i++) book.Add(jobs[i].Key, sprites[i], jobs[i].Border);
