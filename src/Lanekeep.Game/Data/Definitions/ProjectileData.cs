@@ -7,21 +7,21 @@ namespace Lanekeep.Game.Data;
 public sealed class ProjectileData : DataAsset
 {
     /// <summary>Sprite key of the visual shot by the ally side.</summary>
-    public string AllyPrefab { get; set; } = "";
+    public string AllyPrefab { get; init; } = "";
 
     /// <summary>Sprite key for the enemy side; null uses the ally one.</summary>
-    public string? EnemyPrefab { get; set; }
+    public string? EnemyPrefab { get; init; }
 
     /// <summary>Carried only; the flight does not use it.</summary>
-    public float MinRotationDistance { get; set; } = 0.2f;
+    public float MinRotationDistance { get; init; } = 0.2f;
 
-    public float TravelSpeed { get; set; }
-    public float DestroyDelay { get; set; }
-    public Curve ScaleCurve { get; set; } = Curve.Constant(1f);
-    public Curve OffsetCurve { get; set; } = Curve.Constant(0f);
-    public Curve CloseOffsetCurve { get; set; } = Curve.Constant(0f);
-    public string? DestroyEffect { get; set; }
-    public string? ShadowCircle { get; set; }
+    public float TravelSpeed { get; init; }
+    public float DestroyDelay { get; init; }
+    public Curve ScaleCurve { get; init; } = Curve.Constant(1f);
+    public Curve OffsetCurve { get; init; } = Curve.Constant(0f);
+    public Curve CloseOffsetCurve { get; init; } = Curve.Constant(0f);
+    public string? DestroyEffect { get; init; }
+    public string? ShadowCircle { get; init; }
 
     public string GetPrefab(bool isAlly) => !isAlly && EnemyPrefab is not null ? EnemyPrefab : AllyPrefab;
 }
