@@ -3,9 +3,29 @@ using Lanekeep.Engine.Mathematics;
 
 namespace Lanekeep.Game.Data;
 
-/// <summary>One kind of projectile. The authored record; its flight is the projectile's own.</summary>
+/// <summary>One kind of projectile. The authored record, unchanged once loaded; its flight is the projectile's own.</summary>
 public sealed class ProjectileData : DataAsset
 {
+    public ProjectileData()
+    {
+    }
+
+    /// <summary>The same projectile; change fields of the copy in its initializer.</summary>
+    public ProjectileData(ProjectileData source)
+    {
+        AssetName = source.AssetName;
+        AllyPrefab = source.AllyPrefab;
+        EnemyPrefab = source.EnemyPrefab;
+        MinRotationDistance = source.MinRotationDistance;
+        TravelSpeed = source.TravelSpeed;
+        DestroyDelay = source.DestroyDelay;
+        ScaleCurve = source.ScaleCurve;
+        OffsetCurve = source.OffsetCurve;
+        CloseOffsetCurve = source.CloseOffsetCurve;
+        DestroyEffect = source.DestroyEffect;
+        ShadowCircle = source.ShadowCircle;
+    }
+
     /// <summary>Sprite key of the visual shot by the ally side.</summary>
     public string AllyPrefab { get; init; } = "";
 

@@ -18,7 +18,8 @@ public sealed class SpecialAttackDefinition : DataAsset
     {
     }
 
-    private SpecialAttackDefinition(SpecialAttackDefinition source)
+    /// <summary>The same special; change fields of the copy in its initializer. Its lists are shared: neither can change.</summary>
+    public SpecialAttackDefinition(SpecialAttackDefinition source)
     {
         AssetName = source.AssetName;
         ClassName = source.ClassName;
