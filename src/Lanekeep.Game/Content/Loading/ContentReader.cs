@@ -498,7 +498,7 @@ internal sealed class ContentReader
     {
         dm.TutorialAI = ReadAI(root.Object("Tutorial"), dm);
         var ranked = root.Objects("Ranked", 1);
-        dm.AILevels = new AIDataRange[ranked.Count];
+        var levels = new AIDataRange[ranked.Count];
         for (int i = 0; i < ranked.Count; i++)
         {
             var r = ranked[i];
@@ -506,8 +506,9 @@ internal sealed class ContentReader
             if (range.MaxTrophies <= range.MinTrophies) throw r.Fail(r.At("MaxTrophies"), "must be above MinTrophies");
             range = range with { AI = ReadAI(r.Object("AI"), dm) };
             r.Done();
-            dm.AILevels[i] = range;
+            levels[i] = range;
         }
+        dm.AILevels = levels;
         root.Done();
     }
 
@@ -551,7 +552,7 @@ internal sealed class ContentReader
         for (int i = 0; i < possible.Length; i++)
         {
             string path = Entry(n, "PossibleHeroes", i);
-            if (!heroes.TryGetValue(possible[i], out var h) || Array.IndexOf(dm.V2HeroDatas, h) < 0) throw n.Fail(path, $"unknown battle hero '{possible[i]}'");
+            if (!heroes.TryGetValue(possible[i], out var h) || !dm.V2HeroDatas.Contains(h)) throw n.Fail(path, $"unknown battle hero '{possible[i]}'");
             possibleHeroes[i] = h;
         }
         ai = new AIData(ai) { PossibleHeroes = possibleHeroes };
@@ -590,8 +591,8 @@ internal sealed class ContentReader
         dm.V2ArcherData = UnitRef(n, "V2ArcherData");
         dm.HeroSlotUnlockLevel = n.Ints("HeroSlotUnlockLevel", GR.HeroSlotUnlockLevel);
         dm.GoldCostToUnlockSlot = n.Ints("GoldCostToUnlockSlot", GR.GoldCostToUnlockSlot);
-        if (dm.HeroSlotUnlockLevel.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
-        if (dm.GoldCostToUnlockSlot.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
+        if (dm.HeroSlotUnlockLevel.Count != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
+        if (dm.GoldCostToUnlockSlot.Count != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
         dm.MineUpdateInterval = n.Float("MineUpdateInterval", GR.MineUpdateInterval);
         dm.MineUpgradeFormula = FormulaRef(n, "MineUpgradeFormula");
         dm.MineGoldPerMinute = FormulaRef(n, "MineGoldPerMinute");
