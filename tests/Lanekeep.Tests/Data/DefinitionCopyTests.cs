@@ -31,6 +31,9 @@ public sealed class DefinitionCopyTests
         Of("promotion skills", s => new PromotionData { Skills = s }, d => ((PromotionData)d).Skills, [Skill], new SkillDescription()),
         Of("hero gold bonus", s => new HeroData { GoldBonus = s }, d => ((HeroData)d).GoldBonus, [1f, 2f], 99f),
         Of("hero units per spawn", s => new HeroData { PassiveUnitsToSpawn = s }, d => ((HeroData)d).PassiveUnitsToSpawn, [1, 2], 99),
+        Of("profile battle heroes", s => new DataManager { V2HeroDatas = s }, d => ((DataManager)d).V2HeroDatas, [new HeroData()], new HeroData()),
+        Of("profile slot levels", s => new DataManager { HeroSlotUnlockLevel = s }, d => ((DataManager)d).HeroSlotUnlockLevel, [0, 5], 99),
+        Of("profile opponents", s => new DataManager { AILevels = s }, d => ((DataManager)d).AILevels, [new AIDataRange()], new AIDataRange { MinTrophies = 5f }),
     };
 
     [Theory]
