@@ -10,7 +10,9 @@ namespace Lanekeep.Game.Data;
 public sealed class BaseUnitData : DataAsset
 {
     private readonly IReadOnlyList<string> attackAudios = Array.Empty<string>();
-    private readonly IReadOnlyList<BaseFormulaData> damageFormula = Array.Empty<BaseFormulaData>();
+    // The array itself stays private; damage is read on every hit, so it skips the view.
+    private readonly BaseFormulaData[] damageFormula = Array.Empty<BaseFormulaData>();
+    private readonly IReadOnlyList<BaseFormulaData> damageFormulaView = Array.Empty<BaseFormulaData>();
     private readonly IReadOnlyList<ProjectileData> possibleProjectiles = Array.Empty<ProjectileData>();
     private readonly IReadOnlyList<int> spriteLevelChanges = Array.Empty<int>();
 
@@ -45,6 +47,7 @@ public sealed class BaseUnitData : DataAsset
         CanBeSlowed = source.CanBeSlowed;
         CanBeKnockedback = source.CanBeKnockedback;
         damageFormula = source.damageFormula;
+        damageFormulaView = source.damageFormulaView;
         AttackRangeFormula = source.AttackRangeFormula;
         AttackSpeedFormula = source.AttackSpeedFormula;
         TimeBetweenAttackFormula = source.TimeBetweenAttackFormula;
@@ -99,8 +102,12 @@ public sealed class BaseUnitData : DataAsset
     /// <summary>By look level, 0-based.</summary>
     public IReadOnlyList<BaseFormulaData> DamageFormula
     {
-        get => damageFormula;
-        init => damageFormula = ReadOnlyCopy.Of(value);
+        get => damageFormulaView;
+        init
+        {
+            damageFormula = value.ToArray();
+            damageFormulaView = Array.AsReadOnly(damageFormula);
+        }
     }
 
     public BaseFormulaData? AttackRangeFormula { get; init; }
@@ -131,9 +138,9 @@ public sealed class BaseUnitData : DataAsset
     public float GetDamageAtLevel(int level, int promotionLevel)
     {
         float x = SummonDamage.Of(this);
-        if (damageFormula.Count > 0)
+        if (damageFormula.Length > 0)
         {
-            int p = Math.Clamp(promotionLevel, 0, damageFormula.Count - 1);
+            int p = Math.Clamp(promotionLevel, 0, damageFormula.Length - 1);
             x = damageFormula[p].Evaluate(level, x);
         }
         if (!WaveBonuses.IsActive) return x;
@@ -173,7 +180,7 @@ public sealed class BaseUnitData : DataAsset
         AttackRange = AttackRange,
         AttackSpeed = AttackSpeed,
         RateOfFire = TimeBetweenAttacks,
-        DamageFormula = damageFormula.Count > 0 ? damageFormula[0].GetData() : null,
+        DamageFormula = damageFormula.Length > 0 ? damageFormula[0].GetData() : null,
         AttackRangeFormula = AttackRangeFormula?.GetData(),
         AttackSpeedFormula = AttackSpeedFormula?.GetData(),
         RateOfFireFormula = TimeBetweenAttackFormula?.GetData(),
@@ -188,11 +195,10 @@ public sealed class BaseUnitData : DataAsset
     public BaseUnitData UpdateUnitData(FirebaseUnitData data)
     {
         var damage = damageFormula;
-        if (damage.Count > 0 && data.DamageFormula is not null)
+        if (damage.Length > 0 && data.DamageFormula is not null)
         {
-            var tuned = damage.ToArray();
-            tuned[0] = tuned[0].UpdateFormulaData(data.DamageFormula);
-            damage = tuned;
+            damage = (BaseFormulaData[])damage.Clone();
+            damage[0] = damage[0].UpdateFormulaData(data.DamageFormula);
         }
         return new BaseUnitData(this)
         {
