@@ -72,11 +72,14 @@ public sealed class BaseUnitData : DataAsset
     public string? ArtRole { get; init; }
 
     public bool IsTowerFocused { get; init; }
+
     public IReadOnlyList<int> SpriteLevelChanges
     {
         get => spriteLevelChanges;
         init => spriteLevelChanges = ReadOnlyCopy.Of(value);
     }
+
+    /// <summary>Authored; a summoning special may give the kind another for the run (<see cref="SummonDamage"/>).</summary>
     public float Damage { get; init; }
     public float SplashDamagePercent { get; init; }
     public float SplashDamageAOE { get; init; }
@@ -85,11 +88,13 @@ public sealed class BaseUnitData : DataAsset
     public float ViewRange { get; init; }
     public float AttackSpeed { get; init; }
     public float TimeBetweenAttacks { get; init; }
+
     public IReadOnlyList<ProjectileData> PossibleProjectiles
     {
         get => possibleProjectiles;
         init => possibleProjectiles = ReadOnlyCopy.Of(value);
     }
+
     public float MaxHealth { get; init; }
     public float MovementSpeed { get; init; }
     public float SelfDPS { get; init; }
@@ -127,6 +132,7 @@ public sealed class BaseUnitData : DataAsset
     public string BonusDamageKey { get; init; } = "";
     public string BonusAttackRangeKey { get; init; } = "";
     public string BonusAttackROF { get; init; } = "";
+
     public IReadOnlyList<string> AttackAudios
     {
         get => attackAudios;
