@@ -42,7 +42,7 @@ public sealed class HeroListEntry : Behaviour, IHeroDisplay
         if (Level is not null)
             Level.Text = progress.IsUnlocked ? string.Format(CultureInfo.InvariantCulture, LevelFormat, progress.HeroLevel + 1) : "";
         var skills = promotion?.Skills;
-        ShowSprite(SkillIcon, skills is { Length: > 0 } ? SpriteLookup?.Invoke(skills[0].Icon) : null);
+        ShowSprite(SkillIcon, skills is { Count: > 0 } ? SpriteLookup?.Invoke(skills[0].Icon) : null);
     }
 
     private static void ShowSprite(Image? image, Sprite? sprite)

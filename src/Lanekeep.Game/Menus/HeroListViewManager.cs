@@ -29,7 +29,7 @@ public sealed class HeroListViewManager : Behaviour
     public int Position { get; private set; } = -1;
     public HeroData? Selected { get; private set; }
 
-    private HeroData[] shownList = Array.Empty<HeroData>();
+    private IReadOnlyList<HeroData> shownList = Array.Empty<HeroData>();
     private DataManager? shownData;
 
     public bool IsEnabled => ControlPanel is null || ControlPanel.ActiveSelf;
@@ -40,7 +40,7 @@ public sealed class HeroListViewManager : Behaviour
         ControlPanel?.SetActive(false);
     }
 
-    public void Initialize(int panelType, HeroData? hero, HeroData[] heroList, int position, DataManager gameData)
+    public void Initialize(int panelType, HeroData? hero, IReadOnlyList<HeroData> heroList, int position, DataManager gameData)
     {
         if (Pool is null && Prefab is not null && Scroll?.Content is { } content) Pool = new TransformPooler(content.Transform, Prefab);
         Pool?.DeactivateAll();

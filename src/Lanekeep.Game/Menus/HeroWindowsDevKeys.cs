@@ -19,7 +19,7 @@ public sealed class HeroWindowsDevKeys : Behaviour
         var data = w.Data;
         if (input.GetKeyDown(Key.H)) w.ShowHeroList();
         else if (input.GetKeyDown(Key.T)) w.OpenTowerList(data.GetTowerAtPoint(0), 0);
-        else if (input.GetKeyDown(Key.P) && data.HeroList.Length > 0) w.OpenPromotion(data.HeroList[0], -1, data.Progress(data.HeroList[0]).PromotionLevel);
+        else if (input.GetKeyDown(Key.P) && data.HeroList.Count > 0) w.OpenPromotion(data.HeroList[0], -1, data.Progress(data.HeroList[0]).PromotionLevel);
         else if (input.GetKeyDown(Key.O) && w.Promotion.IsEnabled) w.Promotion.ShowPromotionUI();
     }
 }

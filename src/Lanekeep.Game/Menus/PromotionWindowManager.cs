@@ -126,7 +126,7 @@ public sealed class PromotionWindowManager : Behaviour
         RemoveHeroButton?.SetActive(!canAdd);
 
         var viewed = Viewed(hero);
-        if (viewed is { Skills.Length: > 0 }) UpdateSkillWindow(viewed.Skills[0]);
+        if (viewed is { Skills.Count: > 0 }) UpdateSkillWindow(viewed.Skills[0]);
 
         SetStatsText(hero, progress);
         if (TierText is not null) TierText.Text = string.Format(CultureInfo.InvariantCulture, TierFormat, PromotionLevel);

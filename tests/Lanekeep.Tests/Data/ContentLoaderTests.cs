@@ -15,13 +15,13 @@ public class ContentLoaderTests
     {
         using var host = new HeadlessHost();
         var c = ContentLoader.LoadDefault();
-        Assert.InRange(c.V2HeroDatas.Length, 4, 6);
+        Assert.InRange(c.V2HeroDatas.Count, 4, 6);
         Assert.All(c.V2HeroDatas, h => Assert.Equal(3, h.PromotionValues.Count));
-        Assert.Equal(2, c.V2TowerDatas.Length);
+        Assert.Equal(2, c.V2TowerDatas.Count);
         Assert.Contains(c.V2TowerDatas, t => t.UnitData.AttackRange == 0f);
-        Assert.Contains(c.V2TowerDatas, t => t.Attacks[0].ClassName == "TowerRandomBuffSpecial" && t.Attacks[0].Buffs.Length == 2);
+        Assert.Contains(c.V2TowerDatas, t => t.Attacks[0].ClassName == "TowerRandomBuffSpecial" && t.Attacks[0].Buffs.Count == 2);
         Assert.Contains(c.V2TowerDatas, t => t.GoldBonus.Count < 3 || t.XPBonus.Count < 3);
-        Assert.True(c.AILevels.Length >= 3);
+        Assert.True(c.AILevels.Count >= 3);
         Assert.Contains(c.Units.Values, u => u.IsTowerFocused);
         Assert.Contains(c.Units.Values, u => u.SelfDPS > 0f && u.EnemyPrefab is null && !u.CanBeStunned);
         Assert.NotEmpty(c.V2ArcherData.SpriteLevelChanges);
@@ -41,12 +41,14 @@ public class ContentLoaderTests
         using (var a = new HeadlessHost())
         {
             first = ContentLoader.LoadDefault().V2HeroDatas[0];
-            first.UnitData.Damage = 999f;
+            SummonDamage.Give(first.UnitData, 999f);
         }
         using var b = new HeadlessHost();
         var second = ContentLoader.LoadDefault().V2HeroDatas[0];
         Assert.NotSame(first, second);
-        Assert.NotEqual(999f, second.UnitData.Damage);
+        Assert.NotSame(first.UnitData, second.UnitData);
+        Assert.Equal(second.UnitData.Damage, SummonDamage.Of(second.UnitData));
+        Assert.NotEqual(999f, SummonDamage.Of(second.UnitData));
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public class FirstLaunchTests
         Assert.False(dm.Initialize());
         Assert.NotNull(mirror.Uploaded);
         Assert.Equal((777, 777), (mirror.Uploaded!.Gold, mirror.Uploaded.SecondGoldValue));
-        Assert.Equal(dm.V2HeroDatas.Length + dm.V2TowerDatas.Length, mirror.Uploaded.HeroData.Count);
+        Assert.Equal(dm.V2HeroDatas.Count + dm.V2TowerDatas.Count, mirror.Uploaded.HeroData.Count);
         Assert.All(mirror.Uploaded.HeroData.Values, h => Assert.Equal(4, h!.PresetSaved.Count));
     }
 

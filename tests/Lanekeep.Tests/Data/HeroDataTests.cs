@@ -117,8 +117,7 @@ public class HeroDataTests
     {
         using var host = new HeadlessHost();
         var source = ContentLoader.LoadDefault().V2HeroDatas[0];
-        var hero = Place(source.WithTuning(ZeroSpawnCooldown(source)));
-        hero.CurrentAttack!.Cooldown = 0f;
+        var hero = Place(source.WithTuning(ZeroSpawnCooldown(source)).WithAttacks(a => new SpecialAttackDefinition(a) { Cooldown = 0f }));
         hero.TimeCast = 0f;
         Assert.Equal(0f, hero.CDRemainingPercent);
         Assert.True(hero.IsSpellOffCD);

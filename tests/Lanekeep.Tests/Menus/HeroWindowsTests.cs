@@ -120,7 +120,7 @@ public class HeroWindowsTests
         Assert.Same(onSlot, entries[0].Hero);
         Assert.True(entries[0].IsSelected);
         Assert.Single(entries, e => ReferenceEquals(e.Hero, onSlot));
-        Assert.Equal(f.Data.HeroList.Length, entries.Count);
+        Assert.Equal(f.Data.HeroList.Count, entries.Count);
         Assert.All(entries.Skip(1), e => Assert.False(e.IsSelected));
     }
 

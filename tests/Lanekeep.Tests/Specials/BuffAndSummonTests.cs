@@ -8,9 +8,7 @@ public class BuffAndSummonTests
 {
     private static SpecialAttackDefinition BuffSpecial(params StatusEffectBase[] buffs)
     {
-        var d = SpecialFixture.Definition(nameof(TowerRandomBuffSpecial));
-        d.Buffs = buffs;
-        return d;
+        return new SpecialAttackDefinition(SpecialFixture.Definition(nameof(TowerRandomBuffSpecial))) { Buffs = buffs };
     }
 
     [Fact]
@@ -88,8 +86,10 @@ public class BuffAndSummonTests
     {
         using var f = new SpecialFixture();
         var summoned = SpecialFixture.UnitData("summon");
-        var d = SpecialFixture.Definition(nameof(KingSpecialAttack), ("UnitsToSpawn", count), ("YPos", -5f), ("UnitDamagePercentage", 1.5f));
-        d.SummonUnit = summoned;
+        var d = new SpecialAttackDefinition(SpecialFixture.Definition(nameof(KingSpecialAttack), ("UnitsToSpawn", count), ("YPos", -5f), ("UnitDamagePercentage", 1.5f)))
+        {
+            SummonUnit = summoned,
+        };
         var before = f.Units.AllyCharacterList.Count;
 
         var s = f.Cast<KingSpecialAttack>(f.Hero(d));
@@ -104,7 +104,8 @@ public class BuffAndSummonTests
             Assert.Equal(-5f, u.Transform.Position.Y);
         }
         Assert.Equal(xs, row);
-        Assert.Equal(15f, summoned.Damage);
+        Assert.Equal(15f, SummonDamage.Of(summoned));
+        Assert.Equal(SpecialFixture.HeroDamage, summoned.Damage);
         Assert.False(f.IsLive(s));
     }
 

@@ -23,7 +23,7 @@ public class ContentPromiseTests
     [MemberData(nameof(HeroesPromisingAStun))]
     public void A_hero_whose_texts_promise_a_stun_stuns_with_every_tier(string assetName)
     {
-        var hero = Array.Find(ContentLoader.LoadDefault().V2HeroDatas, h => h.AssetName == assetName)!;
+        var hero = ContentLoader.LoadDefault().V2HeroDatas.First(h => h.AssetName == assetName);
         for (int tier = 0; tier < hero.Attacks.Count; tier++)
         {
             using var f = new SpecialFixture();

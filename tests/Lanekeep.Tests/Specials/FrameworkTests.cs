@@ -114,12 +114,12 @@ public class FrameworkTests
     {
         using var f = new SpecialFixture();
         var info = SpecialCatalog.Get(className);
-        var d = SpecialFixture.Definition(className);
         float v = 11f;
+        var values = new List<(string, float)>();
         foreach (var field in info.Fields)
-            if (field.ValueName is not null) d.Values[field.ValueName] = v++;
+            if (field.ValueName is not null) values.Add((field.ValueName, v++));
         var slow = SpecialFixture.Slow(3.5f);
-        d.StatusEffect = slow;
+        var d = new SpecialAttackDefinition(SpecialFixture.Definition(className, values.ToArray())) { StatusEffect = slow };
         var live = SpecialRegistry.Create(d, Vector3.Zero, null);
 
         var expected = d.GetData()!;

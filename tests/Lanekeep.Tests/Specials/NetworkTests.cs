@@ -112,8 +112,10 @@ public class NetworkTests
         var (f, room) = Online();
         using var _ = f;
         f.Field.AllyHeroes[1] = f.Hero(SpecialFixture.Definition(nameof(CreepSpecialAttack)));
-        var d = SpecialFixture.Definition(nameof(TowerRandomBuffSpecial));
-        d.Buffs = new Lanekeep.Game.Data.StatusEffectBase[] { new Lanekeep.Game.Data.DamageBuffEfect { AssetName = "b", Duration = 3f } };
+        var d = new Lanekeep.Game.Data.SpecialAttackDefinition(SpecialFixture.Definition(nameof(TowerRandomBuffSpecial)))
+        {
+            Buffs = new Lanekeep.Game.Data.StatusEffectBase[] { new Lanekeep.Game.Data.DamageBuffEfect { AssetName = "b", Duration = 3f } },
+        };
 
         var s = (TowerRandomBuffSpecial)f.Projectiles.SpawnProjectile(f.Hero(d), 2005, -1)!;
 

@@ -53,9 +53,12 @@ internal sealed class SpecialFixture : IDisposable
 
     public static SpecialAttackDefinition Definition(string className, params (string Name, float Value)[] values)
     {
-        var d = new SpecialAttackDefinition { AssetName = className + ".special1", ClassName = className, Cooldown = 10f, Manacost = 20f, ManaIncreasePerLevel = 2f };
-        foreach (var (n, v) in values) d.Values[n] = v;
-        return d;
+        var named = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (n, v) in values) named[n] = v;
+        return new SpecialAttackDefinition
+        {
+            AssetName = className + ".special1", ClassName = className, Cooldown = 10f, Manacost = 20f, ManaIncreasePerLevel = 2f, Values = named,
+        };
     }
 
     /// <summary>A hero of one side with its character on the field (at its own end by default).</summary>
@@ -78,8 +81,7 @@ internal sealed class SpecialFixture : IDisposable
     /// <summary>A standing walker of one side; lane −1 leaves it without a fixed lane.</summary>
     public MovingCharacterUnit Walker(float x, float y, bool isAlly, int lane = -1, float hp = 1000f)
     {
-        var data = UnitData("walker", 1f, hp);
-        data.AllyPrefab = WalkerVisual;
+        var data = new BaseUnitData(UnitData("walker", 1f, hp)) { AllyPrefab = WalkerVisual };
         var u = (MovingCharacterUnit)Units.SpawnUnit(data, new Vector3(x, y, 0f), false, isAlly, 1, 1, false);
         u.OnReady();
         if (lane >= 0) u.Lane = lane;

@@ -39,8 +39,7 @@ public class ProjectileTests
     public void A_sideways_shot_keeps_progress_zero_for_its_whole_flight()
     {
         using var f = new UnitField();
-        var data = UnitField.Arrow(2f);
-        data.OffsetCurve = Curve.Linear(0.5f, 3f); // height 0.5 at progress 0
+        var data = new Lanekeep.Game.Data.ProjectileData(UnitField.Arrow(2f)) { OffsetCurve = Curve.Linear(0.5f, 3f) }; // height 0.5 at progress 0
         var p = f.Projectiles.SpawnProjectile(data, true, new Vector2(-1f, 2f), 1, null, 4f, new Vector2(1f, 2f), null, null, false);
 
         for (int i = 0; i < 30; i++)

@@ -84,8 +84,7 @@ public class StationaryAttackerTests
     public void Three_shoot_points_fire_three_projectiles_of_a_third_each()
     {
         using var f = new UnitField();
-        var data = UnitField.Ranged(damage: 30f, range: 5f);
-        data.AllyPrefab = UnitField.MeleeVisual; // a visual without shoot points of its own
+        var data = new BaseUnitData(UnitField.Ranged(damage: 30f, range: 5f)) { AllyPrefab = UnitField.MeleeVisual }; // a visual without shoot points of its own
         var tower = f.Stationary(data, 0f, 0f);
         foreach (var x in new[] { -0.2f, 0f, 0.2f })
             new GameObject(Constants.ShootPointKey, tower.Transform).Transform.LocalPosition = new Vector3(x, 0.3f, 0f);
@@ -124,9 +123,7 @@ public class StationaryAttackerTests
     public void Melee_lowers_hit_points_once_and_the_bar_twice_and_splashes_only_bars()
     {
         using var f = new UnitField();
-        var data = UnitField.Melee(damage: 10f, range: 1f);
-        data.SplashDamagePercent = 50f;
-        data.SplashDamageAOE = 1f;
+        var data = new BaseUnitData(UnitField.Melee(damage: 10f, range: 1f)) { SplashDamagePercent = 50f, SplashDamageAOE = 1f };
         var hero = f.Stationary(data, 0f, 0f);
         var target = f.Walker(UnitField.Melee(hp: 100f), 0f, 0.5f, false, ready: false);
         var near = f.Walker(UnitField.Melee(hp: 100f), 0.9f, 0.5f, false, ready: false);
@@ -166,8 +163,7 @@ public class StationaryAttackerTests
     public void Tiers_follow_the_level_thresholds(int level, int tier)
     {
         using var f = new UnitField();
-        var data = UnitField.Melee();
-        data.SpriteLevelChanges = new[] { 5, 10 };
+        var data = new BaseUnitData(UnitField.Melee()) { SpriteLevelChanges = new[] { 5, 10 } };
         var u = f.Stationary(data, 0f, 0f);
 
         u.TempLevel = level;

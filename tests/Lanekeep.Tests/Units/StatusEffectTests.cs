@@ -102,10 +102,7 @@ public class StatusEffectTests
     public void Immune_units_ignore_their_effects()
     {
         using var f = new UnitField();
-        var data = UnitField.Melee();
-        data.CanBeKnockedback = false;
-        data.CanBeStunned = false;
-        data.CanBeSlowed = false;
+        var data = new BaseUnitData(UnitField.Melee()) { CanBeKnockedback = false, CanBeStunned = false, CanBeSlowed = false };
         var u = f.Walker(data, 0f, 0f, false);
 
         u.ActivateStatusEffect(new KnockbackEffect { AssetName = "push", Duration = 1f, KnockbackDistance = 2f, KnockbackSpeed = 5f }, new Vector2(0f, -1f));

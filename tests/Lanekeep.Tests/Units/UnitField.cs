@@ -50,14 +50,8 @@ internal sealed class UnitField : IDisposable
         MovementSpeed = speed,
     };
 
-    public static BaseUnitData Ranged(float damage = 12f, float range = 3f, float travel = 10f)
-    {
-        var d = Melee(damage, range);
-        d.AssetName = "ranged";
-        d.AllyPrefab = RangedVisual;
-        d.PossibleProjectiles = new[] { Arrow(travel) };
-        return d;
-    }
+    public static BaseUnitData Ranged(float damage = 12f, float range = 3f, float travel = 10f) =>
+        new(Melee(damage, range)) { AssetName = "ranged", AllyPrefab = RangedVisual, PossibleProjectiles = new[] { Arrow(travel) } };
 
     public static ProjectileData Arrow(float travel = 10f) => new()
     {

@@ -88,8 +88,7 @@ public class WalkingUnitTests
     public void A_tower_focused_walker_ignores_hostile_units()
     {
         using var f = new UnitField();
-        var data = UnitField.Melee();
-        data.IsTowerFocused = true;
+        var data = new BaseUnitData(UnitField.Melee()) { IsTowerFocused = true };
         var ram = f.Walker(data, 0.5f, 0f, true);
         f.Walker(UnitField.Melee(), 0.5f, 0.3f, false, ready: false);
 
@@ -347,8 +346,7 @@ public class WalkingUnitTests
     public void Self_damage_wears_a_unit_down_every_frame()
     {
         using var f = new UnitField();
-        var data = UnitField.Melee(hp: 10f);
-        data.SelfDPS = 60f;
+        var data = new BaseUnitData(UnitField.Melee(hp: 10f)) { SelfDPS = 60f };
         var u = f.Walker(data, 0f, 0f, true);
 
         for (int i = 0; i < 11 && !u.HasDied; i++) Frame(f);

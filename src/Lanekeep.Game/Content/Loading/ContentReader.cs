@@ -124,26 +124,27 @@ internal sealed class ContentReader
             {
                 nameof(Formula1) => new Formula1
                 {
+                    AssetName = id,
                     StartPercent = n.Float("StartPercent", FR.Percent), EndPercent = n.Float("EndPercent", FR.Percent),
                     MaxNumber = n.Int("MaxNumber", FR.Levels), BaseValue = n.Float("BaseValue", FR.BaseValue),
                 },
                 nameof(Formula2) => new Formula2
                 {
+                    AssetName = id,
                     BaseValue = n.Float("BaseValue", FR.BaseValue), StartPercent = n.Float("StartPercent", FR.Percent),
                     EndPercent = n.Float("EndPercent", FR.Percent), MaxLevel = n.Int("MaxLevel", FR.Levels),
                 },
-                nameof(Formula3) => new Formula3 { Divider = NonZero(n, "Divider", n.Float("Divider", FR.Divider)) },
-                nameof(Formula4) => new Formula4 { BaseValue = n.Float("BaseValue", FR.BaseValue), X = n.Float("X", FR.Step) },
-                nameof(Formula5) => new Formula5 { BaseValue = n.Float("BaseValue", FR.BaseValue), PercentIncrease = n.Float("PercentIncrease", FR.Percent) },
-                nameof(Formula6) => Shape6(n),
-                nameof(Formula7) => new Formula7 { BaseValue = n.Float("BaseValue", new Formula7().BaseValue, FR.BaseValue) },
-                nameof(Formula8) => Shape8(n),
-                nameof(Formula9) => Shape9(n),
-                nameof(Formula10) => new Formula10 { BaseValue = n.Float("BaseValue", new Formula10().BaseValue, FR.BaseValue) },
+                nameof(Formula3) => new Formula3 { AssetName = id, Divider = NonZero(n, "Divider", n.Float("Divider", FR.Divider)) },
+                nameof(Formula4) => new Formula4 { AssetName = id, BaseValue = n.Float("BaseValue", FR.BaseValue), X = n.Float("X", FR.Step) },
+                nameof(Formula5) => new Formula5 { AssetName = id, BaseValue = n.Float("BaseValue", FR.BaseValue), PercentIncrease = n.Float("PercentIncrease", FR.Percent) },
+                nameof(Formula6) => Shape6(n, id),
+                nameof(Formula7) => new Formula7 { AssetName = id, BaseValue = n.Float("BaseValue", new Formula7().BaseValue, FR.BaseValue) },
+                nameof(Formula8) => Shape8(n, id),
+                nameof(Formula9) => Shape9(n, id),
+                nameof(Formula10) => new Formula10 { AssetName = id, BaseValue = n.Float("BaseValue", new Formula10().BaseValue, FR.BaseValue) },
                 _ => throw n.Fail(n.At("Shape"), $"unknown formula shape '{shape}' (Formula1 … Formula10)"),
             };
             n.Done();
-            f.AssetName = id;
             formulas[id] = f;
         }
         root.Done();
@@ -155,33 +156,36 @@ internal sealed class ContentReader
         return v;
     }
 
-    private static Formula6 Shape6(ContentNode n)
+    private static Formula6 Shape6(ContentNode n, string id)
     {
         var d = new Formula6();
         return new Formula6
         {
+            AssetName = id,
             BaseValue = n.Float("BaseValue", d.BaseValue, FR.BaseValue),
             IncrementValue = n.Float("IncrementValue", d.IncrementValue, FR.Step),
             IncrementInterval = n.Int("IncrementInterval", d.IncrementInterval, FR.Levels),
         };
     }
 
-    private static Formula8 Shape8(ContentNode n)
+    private static Formula8 Shape8(ContentNode n, string id)
     {
         var d = new Formula8();
         return new Formula8
         {
+            AssetName = id,
             BaseValue = n.Float("BaseValue", d.BaseValue, FR.BaseValue),
             Divider = NonZero(n, "Divider", n.Float("Divider", d.Divider, FR.Divider)),
             Increment = n.Float("Increment", d.Increment, FR.Step),
         };
     }
 
-    private static Formula9 Shape9(ContentNode n)
+    private static Formula9 Shape9(ContentNode n, string id)
     {
         var d = new Formula9();
         return new Formula9
         {
+            AssetName = id,
             BaseValue = n.Float("BaseValue", d.BaseValue, FR.BaseValue),
             LevelIncrement = n.Int("LevelIncrement", d.LevelIncrement, FR.LevelIncrement),
             IncrementPercent = n.Float("IncrementPercent", d.IncrementPercent, FR.Percent),
@@ -199,27 +203,29 @@ internal sealed class ContentReader
         {
             Claim(n, id);
             string kind = n.String("Kind");
+            // Duration last, so a fault in the kind's own fields is the one reported.
             StatusEffectBase e = kind switch
             {
-                nameof(StunEffect) => new StunEffect(),
-                nameof(SlowEffect) => new SlowEffect { SlowPercent = n.Float("SlowPercent", ER.SlowPercent) },
+                nameof(StunEffect) => new StunEffect { AssetName = id, Duration = Duration(n) },
+                nameof(SlowEffect) => new SlowEffect { AssetName = id, SlowPercent = n.Float("SlowPercent", ER.SlowPercent), Duration = Duration(n) },
                 nameof(KnockbackEffect) => new KnockbackEffect
                 {
-                    KnockbackDistance = n.Float("KnockbackDistance", ER.KnockbackDistance), KnockbackSpeed = n.Float("KnockbackSpeed", ER.KnockbackSpeed),
+                    AssetName = id, KnockbackDistance = n.Float("KnockbackDistance", ER.KnockbackDistance),
+                    KnockbackSpeed = n.Float("KnockbackSpeed", ER.KnockbackSpeed), Duration = Duration(n),
                 },
-                nameof(DamageBuffEfect) => new DamageBuffEfect { DamageIncreaseMulti = n.Float("DamageIncreaseMulti", ER.BuffMulti) },
-                nameof(AttackSpeedBuffEffect) => new AttackSpeedBuffEffect { AttackSpeedMulti = n.Float("AttackSpeedMulti", ER.BuffMulti) },
-                nameof(HealthBuffEffect) => new HealthBuffEffect { MaxHealthMulti = n.Float("MaxHealthMulti", ER.BuffMulti) },
-                nameof(MoveSpeedBuffEffect) => new MoveSpeedBuffEffect { MoveSpeedMulti = n.Float("MoveSpeedMulti", ER.BuffMulti) },
+                nameof(DamageBuffEfect) => new DamageBuffEfect { AssetName = id, DamageIncreaseMulti = n.Float("DamageIncreaseMulti", ER.BuffMulti), Duration = Duration(n) },
+                nameof(AttackSpeedBuffEffect) => new AttackSpeedBuffEffect { AssetName = id, AttackSpeedMulti = n.Float("AttackSpeedMulti", ER.BuffMulti), Duration = Duration(n) },
+                nameof(HealthBuffEffect) => new HealthBuffEffect { AssetName = id, MaxHealthMulti = n.Float("MaxHealthMulti", ER.BuffMulti), Duration = Duration(n) },
+                nameof(MoveSpeedBuffEffect) => new MoveSpeedBuffEffect { AssetName = id, MoveSpeedMulti = n.Float("MoveSpeedMulti", ER.BuffMulti), Duration = Duration(n) },
                 _ => throw n.Fail(n.At("Kind"), $"unknown status effect kind '{kind}'"),
             };
-            e.Duration = n.Float("Duration", ER.Duration);
-            e.AssetName = id;
             n.Done();
             effects[id] = e;
         }
         root.Done();
     }
+
+    private static float Duration(ContentNode n) => n.Float("Duration", ER.Duration);
 
     // Projectiles.
 
@@ -273,7 +279,7 @@ internal sealed class ContentReader
                 EnemyPrefab = n.OptString("EnemyPrefab"),
                 ArtRole = ArtRole(n),
                 IsTowerFocused = n.Bool("IsTowerFocused", false),
-                SpriteLevelChanges = n.Ints("SpriteLevelChanges", UR.SpriteLevelChange, optional: true),
+                SpriteLevelChanges = RisingLevels(n, n.Ints("SpriteLevelChanges", UR.SpriteLevelChange, optional: true)),
                 Damage = n.Float("Damage", UR.Damage),
                 SplashDamagePercent = n.Float("SplashDamagePercent", 0f, UR.SplashDamagePercent),
                 SplashDamageAOE = n.Float("SplashDamageAOE", 0f, UR.SplashDamageAOE),
@@ -302,16 +308,20 @@ internal sealed class ContentReader
                 BonusAttackRangeKey = BonusKey(n, "BonusAttackRangeKey"),
                 BonusAttackROF = BonusKey(n, "BonusAttackROF"),
                 AttackAudios = n.Strings("AttackAudios", optional: true),
+                DamageFormula = LookupAll(n, "DamageFormula", n.Strings("DamageFormula", minCount: 1), formulas, "formula"),
+                PossibleProjectiles = LookupAll(n, "PossibleProjectiles", n.Strings("PossibleProjectiles", optional: true), projectiles, "projectile"),
             };
-            for (int i = 1; i < u.SpriteLevelChanges.Length; i++)
-                if (u.SpriteLevelChanges[i] <= u.SpriteLevelChanges[i - 1])
-                    throw n.Fail(Entry(n, "SpriteLevelChanges", i), "thresholds must rise");
-            u.DamageFormula = LookupAll(n, "DamageFormula", n.Strings("DamageFormula", minCount: 1), formulas, "formula");
-            u.PossibleProjectiles = LookupAll(n, "PossibleProjectiles", n.Strings("PossibleProjectiles", optional: true), projectiles, "projectile");
             n.Done();
             units[id] = u;
         }
         root.Done();
+    }
+
+    private static int[] RisingLevels(ContentNode n, int[] levels)
+    {
+        for (int i = 1; i < levels.Length; i++)
+            if (levels[i] <= levels[i - 1]) throw n.Fail(Entry(n, "SpriteLevelChanges", i), "thresholds must rise");
+        return levels;
     }
 
     private static string BonusKey(ContentNode n, string field)
@@ -407,20 +417,17 @@ internal sealed class ContentReader
 
     private static PromotionData ReadPromotion(ContentNode n, int specials)
     {
-        var p = new PromotionData
-        {
-            EmeraldCost = n.Int("EmeraldCost", HR.EmeraldCost),
-            LevelRequirement = n.Int("LevelRequirement", HR.LevelRequirement),
-            Thumbnail = n.String("Thumbnail"),
-            IconNormal = n.String("IconNormal"),
-            IconGreyScale = n.String("IconGreyScale"),
-        };
+        var emeraldCost = n.Int("EmeraldCost", HR.EmeraldCost);
+        var levelRequirement = n.Int("LevelRequirement", HR.LevelRequirement);
+        var thumbnail = n.String("Thumbnail");
+        var iconNormal = n.String("IconNormal");
+        var iconGreyScale = n.String("IconGreyScale");
         var skills = n.OptObjects("Skills");
-        p.Skills = new SkillDescription[skills.Count];
+        var descriptions = new SkillDescription[skills.Count];
         for (int i = 0; i < skills.Count; i++)
         {
             var s = skills[i];
-            p.Skills[i] = new SkillDescription
+            descriptions[i] = new SkillDescription
             {
                 Name = s.String("Name"),
                 Description = s.String("Description"),
@@ -430,7 +437,11 @@ internal sealed class ContentReader
             s.Done();
         }
         n.Done();
-        return p;
+        return new PromotionData
+        {
+            EmeraldCost = emeraldCost, LevelRequirement = levelRequirement, Thumbnail = thumbnail, IconNormal = iconNormal,
+            IconGreyScale = iconGreyScale, Skills = descriptions,
+        };
     }
 
     private SpecialAttackDefinition ReadSpecial(ContentNode n, string assetName)
@@ -440,41 +451,42 @@ internal sealed class ContentReader
             throw n.Fail(n.At("ClassName"), $"unknown ability class '{className}'");
         if (!Specials.SpecialRegistry.IsBuilt(className))
             throw n.Fail(n.At("ClassName"), $"ability class '{className}' is not built");
-        var s = new SpecialAttackDefinition
+        float cooldown = n.Float("Cooldown", HR.Cooldown);
+        float manacost = n.Float("Manacost", HR.Manacost);
+        float manaIncrease = n.Float("ManaIncreasePerLevel", 0f, HR.ManaIncreasePerLevel);
+        var status = OptEffectRef(n, "StatusEffect");
+        var projectile = OptLookup(n, "Projectile", projectiles, "projectile");
+        var summon = OptUnitRef(n, "SummonUnit");
+        if (status is { IsBuff: true }) throw n.Fail(n.At("StatusEffect"), "a buff cannot be a status effect of an attack");
+        var values = new Dictionary<string, float>(StringComparer.Ordinal);
+        var valueNode = n.OptObject("Values");
+        if (valueNode is not null)
         {
-            AssetName = assetName,
-            ClassName = className,
-            Cooldown = n.Float("Cooldown", HR.Cooldown),
-            Manacost = n.Float("Manacost", HR.Manacost),
-            ManaIncreasePerLevel = n.Float("ManaIncreasePerLevel", 0f, HR.ManaIncreasePerLevel),
-            StatusEffect = OptEffectRef(n, "StatusEffect"),
-            Projectile = OptLookup(n, "Projectile", projectiles, "projectile"),
-            SummonUnit = OptUnitRef(n, "SummonUnit"),
-        };
-        if (s.StatusEffect is { IsBuff: true }) throw n.Fail(n.At("StatusEffect"), "a buff cannot be a status effect of an attack");
-        var values = n.OptObject("Values");
-        if (values is not null)
-        {
-            foreach (var key in values.Names())
+            foreach (var key in valueNode.Names())
             {
-                if (!SpecialValueRanges.TryGet(key, out var range)) throw values.Fail(values.At(key), $"unknown value (no ability reads '{key}')");
-                s.Values[key] = values.Float(key, range.Min, range.Max);
+                if (!SpecialValueRanges.TryGet(key, out var range)) throw valueNode.Fail(valueNode.At(key), $"unknown value (no ability reads '{key}')");
+                values[key] = valueNode.Float(key, range.Min, range.Max);
             }
-            values.Done();
+            valueNode.Done();
         }
         foreach (var f in info.Fields)
-            if (f.ValueName is not null && !s.Values.ContainsKey(f.ValueName))
+            if (f.ValueName is not null && !values.ContainsKey(f.ValueName))
                 throw n.Fail(n.At("Values") + "." + f.ValueName, $"missing field ({className} tunes it)");
-        var buffs = n.Strings("Buffs", optional: true);
-        s.Buffs = new StatusEffectBase[buffs.Length];
-        for (int i = 0; i < buffs.Length; i++)
+        var buffNames = n.Strings("Buffs", optional: true);
+        var buffs = new StatusEffectBase[buffNames.Length];
+        for (int i = 0; i < buffNames.Length; i++)
         {
             string path = Entry(n, "Buffs", i);
-            if (!effects.TryGetValue(buffs[i], out var e)) throw n.Fail(path, $"unknown status effect '{buffs[i]}'");
-            if (!e.IsBuff) throw n.Fail(path, $"'{buffs[i]}' is not a buff");
-            s.Buffs[i] = e;
+            if (!effects.TryGetValue(buffNames[i], out var e)) throw n.Fail(path, $"unknown status effect '{buffNames[i]}'");
+            if (!e.IsBuff) throw n.Fail(path, $"'{buffNames[i]}' is not a buff");
+            buffs[i] = e;
         }
-        if (className == "TowerRandomBuffSpecial" && s.Buffs.Length == 0) throw n.Fail(n.At("Buffs"), "TowerRandomBuffSpecial needs at least one buff");
+        var s = new SpecialAttackDefinition
+        {
+            AssetName = assetName, ClassName = className, Cooldown = cooldown, Manacost = manacost, ManaIncreasePerLevel = manaIncrease,
+            StatusEffect = status, Projectile = projectile, SummonUnit = summon, Values = values, Buffs = buffs,
+        };
+        if (className == "TowerRandomBuffSpecial" && s.Buffs.Count == 0) throw n.Fail(n.At("Buffs"), "TowerRandomBuffSpecial needs at least one buff");
         if (className == "KingSpecialAttack" && s.SummonUnit is null) throw n.Fail(n.At("SummonUnit"), "missing field (KingSpecialAttack summons it)");
         n.Done();
         return s;
@@ -486,7 +498,7 @@ internal sealed class ContentReader
     {
         dm.TutorialAI = ReadAI(root.Object("Tutorial"), dm);
         var ranked = root.Objects("Ranked", 1);
-        dm.AILevels = new AIDataRange[ranked.Count];
+        var levels = new AIDataRange[ranked.Count];
         for (int i = 0; i < ranked.Count; i++)
         {
             var r = ranked[i];
@@ -494,8 +506,9 @@ internal sealed class ContentReader
             if (range.MaxTrophies <= range.MinTrophies) throw r.Fail(r.At("MaxTrophies"), "must be above MinTrophies");
             range = range with { AI = ReadAI(r.Object("AI"), dm) };
             r.Done();
-            dm.AILevels[i] = range;
+            levels[i] = range;
         }
+        dm.AILevels = levels;
         root.Done();
     }
 
@@ -539,7 +552,7 @@ internal sealed class ContentReader
         for (int i = 0; i < possible.Length; i++)
         {
             string path = Entry(n, "PossibleHeroes", i);
-            if (!heroes.TryGetValue(possible[i], out var h) || Array.IndexOf(dm.V2HeroDatas, h) < 0) throw n.Fail(path, $"unknown battle hero '{possible[i]}'");
+            if (!heroes.TryGetValue(possible[i], out var h) || !dm.V2HeroDatas.Contains(h)) throw n.Fail(path, $"unknown battle hero '{possible[i]}'");
             possibleHeroes[i] = h;
         }
         ai = new AIData(ai) { PossibleHeroes = possibleHeroes };
@@ -578,8 +591,8 @@ internal sealed class ContentReader
         dm.V2ArcherData = UnitRef(n, "V2ArcherData");
         dm.HeroSlotUnlockLevel = n.Ints("HeroSlotUnlockLevel", GR.HeroSlotUnlockLevel);
         dm.GoldCostToUnlockSlot = n.Ints("GoldCostToUnlockSlot", GR.GoldCostToUnlockSlot);
-        if (dm.HeroSlotUnlockLevel.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
-        if (dm.GoldCostToUnlockSlot.Length != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
+        if (dm.HeroSlotUnlockLevel.Count != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("HeroSlotUnlockLevel"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
+        if (dm.GoldCostToUnlockSlot.Count != RosterLimits.PVPMaxHeroes) throw n.Fail(n.At("GoldCostToUnlockSlot"), $"needs {RosterLimits.PVPMaxHeroes} entries, one per deck slot");
         dm.MineUpdateInterval = n.Float("MineUpdateInterval", GR.MineUpdateInterval);
         dm.MineUpgradeFormula = FormulaRef(n, "MineUpgradeFormula");
         dm.MineGoldPerMinute = FormulaRef(n, "MineGoldPerMinute");

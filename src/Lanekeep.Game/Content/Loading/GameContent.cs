@@ -13,11 +13,11 @@ public sealed class GameContent
     public required IReadOnlyDictionary<string, ProjectileData> Projectiles { get; init; }
     public required IReadOnlyDictionary<string, BaseUnitData> Units { get; init; }
 
-    public HeroData[] V2HeroDatas => DataManager.V2HeroDatas;
-    public HeroData[] V2TowerDatas => DataManager.V2TowerDatas;
+    public IReadOnlyList<HeroData> V2HeroDatas => DataManager.V2HeroDatas;
+    public IReadOnlyList<HeroData> V2TowerDatas => DataManager.V2TowerDatas;
     public BaseUnitData V2ArcherData => DataManager.V2ArcherData;
     public AIData TutorialAI => DataManager.TutorialAI;
-    public AIDataRange[] AILevels => DataManager.AILevels;
+    public IReadOnlyList<AIDataRange> AILevels => DataManager.AILevels;
 
     /// <summary>Raw wave-mode records for the wave work to read; null when the data has none yet.</summary>
     public JsonElement? WaveSection { get; init; }

@@ -120,10 +120,17 @@ public static class AbilitySandboxScene
     private static HeroData Fallback(string className)
     {
         var unit = new BaseUnitData { AssetName = "sandbox_" + className, Damage = 20f, MaxHealth = 500f };
-        var d = new SpecialAttackDefinition { AssetName = className + ".sandbox", ClassName = className };
-        if (className == nameof(KingSpecialAttack)) { d.SummonUnit = unit; d.Values["UnitsToSpawn"] = 3; d.Values["YPos"] = -3; }
-        if (className == nameof(CreepSpecialAttack)) d.Values["Duration"] = 3;
-        if (className == nameof(TowerRandomBuffSpecial)) d.Buffs = new StatusEffectBase[] { new DamageBuffEfect { AssetName = "sandbox_buff", Duration = 3f, DamageIncreaseMulti = 0.5f } };
+        var values = new Dictionary<string, float>(StringComparer.Ordinal);
+        if (className == nameof(KingSpecialAttack)) { values["UnitsToSpawn"] = 3; values["YPos"] = -3; }
+        if (className == nameof(CreepSpecialAttack)) values["Duration"] = 3;
+        var buffs = className == nameof(TowerRandomBuffSpecial)
+            ? new StatusEffectBase[] { new DamageBuffEfect { AssetName = "sandbox_buff", Duration = 3f, DamageIncreaseMulti = 0.5f } }
+            : Array.Empty<StatusEffectBase>();
+        var d = new SpecialAttackDefinition
+        {
+            AssetName = className + ".sandbox", ClassName = className, Values = values, Buffs = buffs,
+            SummonUnit = className == nameof(KingSpecialAttack) ? unit : null,
+        };
         return new HeroData { AssetName = "sandbox_" + className, DisplayName = className, UnitData = unit, Attacks = new[] { d } };
     }
 

@@ -3,14 +3,24 @@ using Lanekeep.Game.Data.Records;
 
 namespace Lanekeep.Game.Data;
 
-/// <summary>One kind of combat character: base stats and the formulas that scale them with its level.</summary>
+/// <summary>
+/// One kind of combat character: base stats and the formulas that scale them with its level. Shared by every unit
+/// of its kind, so it never changes once loaded: downloaded tuning makes a new one (<see cref="UpdateUnitData"/>).
+/// </summary>
 public sealed class BaseUnitData : DataAsset
 {
+    private readonly IReadOnlyList<string> attackAudios = Array.Empty<string>();
+    // The array itself stays private; damage is read on every hit, so it skips the view.
+    private readonly BaseFormulaData[] damageFormula = Array.Empty<BaseFormulaData>();
+    private readonly IReadOnlyList<BaseFormulaData> damageFormulaView = Array.Empty<BaseFormulaData>();
+    private readonly IReadOnlyList<ProjectileData> possibleProjectiles = Array.Empty<ProjectileData>();
+    private readonly IReadOnlyList<int> spriteLevelChanges = Array.Empty<int>();
+
     public BaseUnitData()
     {
     }
 
-    /// <summary>The same unit; change fields of the copy in its initializer.</summary>
+    /// <summary>The same unit; change fields of the copy in its initializer. Its lists are shared: neither can change.</summary>
     public BaseUnitData(BaseUnitData source)
     {
         AssetName = source.AssetName;
@@ -18,7 +28,7 @@ public sealed class BaseUnitData : DataAsset
         EnemyPrefab = source.EnemyPrefab;
         ArtRole = source.ArtRole;
         IsTowerFocused = source.IsTowerFocused;
-        SpriteLevelChanges = source.SpriteLevelChanges;
+        spriteLevelChanges = source.spriteLevelChanges;
         Damage = source.Damage;
         SplashDamagePercent = source.SplashDamagePercent;
         SplashDamageAOE = source.SplashDamageAOE;
@@ -27,7 +37,7 @@ public sealed class BaseUnitData : DataAsset
         ViewRange = source.ViewRange;
         AttackSpeed = source.AttackSpeed;
         TimeBetweenAttacks = source.TimeBetweenAttacks;
-        PossibleProjectiles = source.PossibleProjectiles;
+        possibleProjectiles = source.possibleProjectiles;
         MaxHealth = source.MaxHealth;
         MovementSpeed = source.MovementSpeed;
         SelfDPS = source.SelfDPS;
@@ -36,7 +46,8 @@ public sealed class BaseUnitData : DataAsset
         CanBeStunned = source.CanBeStunned;
         CanBeSlowed = source.CanBeSlowed;
         CanBeKnockedback = source.CanBeKnockedback;
-        DamageFormula = source.DamageFormula;
+        damageFormula = source.damageFormula;
+        damageFormulaView = source.damageFormulaView;
         AttackRangeFormula = source.AttackRangeFormula;
         AttackSpeedFormula = source.AttackSpeedFormula;
         TimeBetweenAttackFormula = source.TimeBetweenAttackFormula;
@@ -48,69 +59,95 @@ public sealed class BaseUnitData : DataAsset
         BonusDamageKey = source.BonusDamageKey;
         BonusAttackRangeKey = source.BonusAttackRangeKey;
         BonusAttackROF = source.BonusAttackROF;
-        AttackAudios = source.AttackAudios;
+        attackAudios = source.attackAudios;
     }
 
     /// <summary>Template key of the character on the player's side.</summary>
-    public string AllyPrefab { get; set; } = "";
+    public string AllyPrefab { get; init; } = "";
 
     /// <summary>Template key on the opponent's side; null shows the ally template on both sides.</summary>
-    public string? EnemyPrefab { get; set; }
+    public string? EnemyPrefab { get; init; }
 
     /// <summary>The role the unit's art shows ("sword", "bow", "leaf" …); cards and portraits of its hero use it too.</summary>
-    public string? ArtRole { get; set; }
+    public string? ArtRole { get; init; }
 
-    public bool IsTowerFocused { get; set; }
-    public int[] SpriteLevelChanges { get; set; } = Array.Empty<int>();
-    public float Damage { get; set; }
-    public float SplashDamagePercent { get; set; }
-    public float SplashDamageAOE { get; set; }
-    public float AttackRange { get; set; }
-    public float AttackRangeSafeMultiplier { get; set; } = 4f;
-    public float ViewRange { get; set; }
-    public float AttackSpeed { get; set; }
-    public float TimeBetweenAttacks { get; set; }
-    public ProjectileData[] PossibleProjectiles { get; set; } = Array.Empty<ProjectileData>();
-    public float MaxHealth { get; set; }
-    public float MovementSpeed { get; set; }
-    public float SelfDPS { get; set; }
-    public int GoldOnDeath { get; set; }
-    public int XPOnDeath { get; set; }
-    public bool CanBeStunned { get; set; } = true;
-    public bool CanBeSlowed { get; set; } = true;
-    public bool CanBeKnockedback { get; set; } = true;
+    public bool IsTowerFocused { get; init; }
+
+    public IReadOnlyList<int> SpriteLevelChanges
+    {
+        get => spriteLevelChanges;
+        init => spriteLevelChanges = ReadOnlyCopy.Of(value);
+    }
+
+    /// <summary>Authored; a summoning special may give the kind another for the run (<see cref="SummonDamage"/>).</summary>
+    public float Damage { get; init; }
+    public float SplashDamagePercent { get; init; }
+    public float SplashDamageAOE { get; init; }
+    public float AttackRange { get; init; }
+    public float AttackRangeSafeMultiplier { get; init; } = 4f;
+    public float ViewRange { get; init; }
+    public float AttackSpeed { get; init; }
+    public float TimeBetweenAttacks { get; init; }
+
+    public IReadOnlyList<ProjectileData> PossibleProjectiles
+    {
+        get => possibleProjectiles;
+        init => possibleProjectiles = ReadOnlyCopy.Of(value);
+    }
+
+    public float MaxHealth { get; init; }
+    public float MovementSpeed { get; init; }
+    public float SelfDPS { get; init; }
+    public int GoldOnDeath { get; init; }
+    public int XPOnDeath { get; init; }
+    public bool CanBeStunned { get; init; } = true;
+    public bool CanBeSlowed { get; init; } = true;
+    public bool CanBeKnockedback { get; init; } = true;
 
     /// <summary>By look level, 0-based.</summary>
-    public BaseFormulaData[] DamageFormula { get; set; } = Array.Empty<BaseFormulaData>();
+    public IReadOnlyList<BaseFormulaData> DamageFormula
+    {
+        get => damageFormulaView;
+        init
+        {
+            damageFormula = value.ToArray();
+            damageFormulaView = Array.AsReadOnly(damageFormula);
+        }
+    }
 
-    public BaseFormulaData? AttackRangeFormula { get; set; }
+    public BaseFormulaData? AttackRangeFormula { get; init; }
 
     /// <summary>Carried and synchronised only; no stat comes from it.</summary>
-    public BaseFormulaData? AttackSpeedFormula { get; set; }
+    public BaseFormulaData? AttackSpeedFormula { get; init; }
 
-    public BaseFormulaData? TimeBetweenAttackFormula { get; set; }
-    public BaseFormulaData? HPFormula { get; set; }
-    public BaseFormulaData? MoveSpeedFormula { get; set; }
-    public BaseFormulaData? GoldOnDeathFormula { get; set; }
-    public BaseFormulaData? XPOnDeathFormula { get; set; }
+    public BaseFormulaData? TimeBetweenAttackFormula { get; init; }
+    public BaseFormulaData? HPFormula { get; init; }
+    public BaseFormulaData? MoveSpeedFormula { get; init; }
+    public BaseFormulaData? GoldOnDeathFormula { get; init; }
+    public BaseFormulaData? XPOnDeathFormula { get; init; }
 
     /// <summary>Carried only.</summary>
-    public BaseFormulaData? ManaOnDeathFormula { get; set; }
+    public BaseFormulaData? ManaOnDeathFormula { get; init; }
 
-    public string BonusDamageKey { get; set; } = "";
-    public string BonusAttackRangeKey { get; set; } = "";
-    public string BonusAttackROF { get; set; } = "";
-    public string[] AttackAudios { get; set; } = Array.Empty<string>();
+    public string BonusDamageKey { get; init; } = "";
+    public string BonusAttackRangeKey { get; init; } = "";
+    public string BonusAttackROF { get; init; } = "";
+
+    public IReadOnlyList<string> AttackAudios
+    {
+        get => attackAudios;
+        init => attackAudios = ReadOnlyCopy.Of(value);
+    }
 
     public string GetPrefab(bool isAlly) => isAlly || EnemyPrefab is null ? AllyPrefab : EnemyPrefab;
 
     public float GetDamageAtLevel(int level, int promotionLevel)
     {
-        float x = Damage;
-        if (DamageFormula.Length > 0)
+        float x = SummonDamage.Of(this);
+        if (damageFormula.Length > 0)
         {
-            int p = Math.Clamp(promotionLevel, 0, DamageFormula.Length - 1);
-            x = DamageFormula[p].Evaluate(level, Damage);
+            int p = Math.Clamp(promotionLevel, 0, damageFormula.Length - 1);
+            x = damageFormula[p].Evaluate(level, x);
         }
         if (!WaveBonuses.IsActive) return x;
         return x + x * WaveBonuses.Get(BonusDamageKey);
@@ -142,14 +179,14 @@ public sealed class BaseUnitData : DataAsset
 
     public FirebaseUnitData GetUnitData() => new()
     {
-        Damage = Damage,
+        Damage = SummonDamage.Of(this),
         SplashDamagePercent = SplashDamagePercent,
         SplashDamageRange = SplashDamageAOE,
         ViewRange = ViewRange,
         AttackRange = AttackRange,
         AttackSpeed = AttackSpeed,
         RateOfFire = TimeBetweenAttacks,
-        DamageFormula = DamageFormula.Length > 0 ? DamageFormula[0].GetData() : null,
+        DamageFormula = damageFormula.Length > 0 ? damageFormula[0].GetData() : null,
         AttackRangeFormula = AttackRangeFormula?.GetData(),
         AttackSpeedFormula = AttackSpeedFormula?.GetData(),
         RateOfFireFormula = TimeBetweenAttackFormula?.GetData(),
@@ -163,7 +200,7 @@ public sealed class BaseUnitData : DataAsset
     /// </summary>
     public BaseUnitData UpdateUnitData(FirebaseUnitData data)
     {
-        var damage = DamageFormula;
+        var damage = damageFormula;
         if (damage.Length > 0 && data.DamageFormula is not null)
         {
             damage = (BaseFormulaData[])damage.Clone();

@@ -11,6 +11,11 @@ namespace Lanekeep.Game.Data;
 public sealed class HeroData : DataAsset
 {
     private readonly string? storageName;
+    private readonly IReadOnlyList<SpecialAttackDefinition> attacks = Array.Empty<SpecialAttackDefinition>();
+    private readonly IReadOnlyList<int> passiveUnitsToSpawn = Array.Empty<int>();
+    private readonly IReadOnlyList<PromotionData> promotionValues = Array.Empty<PromotionData>();
+    private readonly IReadOnlyList<float> goldBonus = Array.Empty<float>();
+    private readonly IReadOnlyList<float> xpBonus = Array.Empty<float>();
 
     public HeroData()
     {
@@ -22,20 +27,20 @@ public sealed class HeroData : DataAsset
         DisplayName = source.DisplayName;
         UnlockCost = source.UnlockCost;
         Description = source.Description;
-        Attacks = source.Attacks;
+        attacks = source.attacks;
         UnitData = source.UnitData;
         PassiveSpawnData = source.PassiveSpawnData;
         PassiveSpawnScale = source.PassiveSpawnScale;
         InitialPassiveSpawnDelay = source.InitialPassiveSpawnDelay;
         TimeBetweenPassiveSpawn = source.TimeBetweenPassiveSpawn;
-        PassiveUnitsToSpawn = source.PassiveUnitsToSpawn;
+        passiveUnitsToSpawn = source.passiveUnitsToSpawn;
         SpawnDelayInSeconds = source.SpawnDelayInSeconds;
-        PromotionValues = source.PromotionValues;
+        promotionValues = source.promotionValues;
         NextLevelGoldFormula = source.NextLevelGoldFormula;
         SpawnCD = source.SpawnCD;
         IsTower = source.IsTower;
-        GoldBonus = source.GoldBonus;
-        XPBonus = source.XPBonus;
+        goldBonus = source.goldBonus;
+        xpBonus = source.xpBonus;
         storageName = source.StorageName;
     }
 
@@ -44,7 +49,11 @@ public sealed class HeroData : DataAsset
     public string Description { get; init; } = "";
 
     /// <summary>The special per promotion level.</summary>
-    public IReadOnlyList<SpecialAttackDefinition> Attacks { get; init; } = Array.Empty<SpecialAttackDefinition>();
+    public IReadOnlyList<SpecialAttackDefinition> Attacks
+    {
+        get => attacks;
+        init => attacks = ReadOnlyCopy.Of(value);
+    }
 
     public BaseUnitData UnitData { get; init; } = null!;
     public BaseUnitData? PassiveSpawnData { get; init; }
@@ -53,19 +62,35 @@ public sealed class HeroData : DataAsset
     public float TimeBetweenPassiveSpawn { get; init; }
 
     /// <summary>Walking units per spawn, by promotion level − 1.</summary>
-    public IReadOnlyList<int> PassiveUnitsToSpawn { get; init; } = Array.Empty<int>();
+    public IReadOnlyList<int> PassiveUnitsToSpawn
+    {
+        get => passiveUnitsToSpawn;
+        init => passiveUnitsToSpawn = ReadOnlyCopy.Of(value);
+    }
 
     /// <summary>(min, max) random delay of each unit of a spawn group the computer sends.</summary>
     public Vector2 SpawnDelayInSeconds { get; init; }
 
     /// <summary>Promotion level k is element k − 1.</summary>
-    public IReadOnlyList<PromotionData> PromotionValues { get; init; } = Array.Empty<PromotionData>();
+    public IReadOnlyList<PromotionData> PromotionValues
+    {
+        get => promotionValues;
+        init => promotionValues = ReadOnlyCopy.Of(value);
+    }
 
     public BaseFormulaData NextLevelGoldFormula { get; init; } = null!;
     public float SpawnCD { get; init; } = 5f;
     public bool IsTower { get; init; }
-    public IReadOnlyList<float> GoldBonus { get; init; } = Array.Empty<float>();
-    public IReadOnlyList<float> XPBonus { get; init; } = Array.Empty<float>();
+    public IReadOnlyList<float> GoldBonus
+    {
+        get => goldBonus;
+        init => goldBonus = ReadOnlyCopy.Of(value);
+    }
+    public IReadOnlyList<float> XPBonus
+    {
+        get => xpBonus;
+        init => xpBonus = ReadOnlyCopy.Of(value);
+    }
 
     /// <summary>
     /// The name the saved progression is keyed by: the authored display name. A downloaded record may rename the
@@ -132,12 +157,12 @@ public sealed class HeroData : DataAsset
             if (unit is not null && entry.Key == unit.AssetName) unit = unit.UpdateUnitData(entry.Value);
             else if (passive is not null && entry.Key == passive.AssetName) passive = passive.UpdateUnitData(entry.Value);
         }
-        var attacks = new SpecialAttackDefinition[Attacks.Count];
-        for (int i = 0; i < attacks.Length; i++)
+        var tuned = new SpecialAttackDefinition[Attacks.Count];
+        for (int i = 0; i < tuned.Length; i++)
         {
-            attacks[i] = Attacks[i];
+            tuned[i] = Attacks[i];
             if (i >= heroData.SpecialAttacks.Count || Attacks[i].ClassInfo.Tuning == TuningMode.Unsupported) continue;
-            attacks[i] = Attacks[i].UpdateValues(heroData.SpecialAttacks[i]);
+            tuned[i] = Attacks[i].UpdateValues(heroData.SpecialAttacks[i]);
         }
         return new HeroData(this)
         {
@@ -150,7 +175,7 @@ public sealed class HeroData : DataAsset
             NextLevelGoldFormula = heroData.LevelUpCost is not null ? NextLevelGoldFormula.UpdateFormulaData(heroData.LevelUpCost) : NextLevelGoldFormula,
             UnitData = unit!,
             PassiveSpawnData = passive,
-            Attacks = attacks,
+            Attacks = tuned,
         };
     }
 }

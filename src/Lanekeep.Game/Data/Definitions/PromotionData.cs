@@ -5,15 +5,21 @@ namespace Lanekeep.Game.Data;
 /// <summary>One promotion tier of a hero: its price, requirement, pictures and skills.</summary>
 public sealed class PromotionData
 {
-    public int EmeraldCost { get; set; }
-    public int LevelRequirement { get; set; }
+    private readonly IReadOnlyList<SkillDescription> skills = Array.Empty<SkillDescription>();
+
+    public int EmeraldCost { get; init; }
+    public int LevelRequirement { get; init; }
 
     /// <summary>Sprite keys: large picture, card, card greyed during the deployment cooldown.</summary>
-    public string Thumbnail { get; set; } = "";
-    public string IconNormal { get; set; } = "";
-    public string IconGreyScale { get; set; } = "";
+    public string Thumbnail { get; init; } = "";
+    public string IconNormal { get; init; } = "";
+    public string IconGreyScale { get; init; } = "";
 
-    public SkillDescription[] Skills { get; set; } = Array.Empty<SkillDescription>();
+    public IReadOnlyList<SkillDescription> Skills
+    {
+        get => skills;
+        init => skills = ReadOnlyCopy.Of(value);
+    }
 
     /// <summary>1: too few emeralds (checked first); 0: may be bought; 2: hero level too low.</summary>
     public int CanPromote(int emeralds, int level)

@@ -56,12 +56,12 @@ public sealed partial class DataManager
         UnlockHeroSlot(0);
         UnlockHeroSlot(1);
         int preset = CurrentPreset;
-        if (V2HeroDatas.Length > 1)
+        if (V2HeroDatas.Count > 1)
         {
             Progress(V2HeroDatas[1])[preset] = 0;
             Progress(V2HeroDatas[1]).HeroLevel = 0;
         }
-        if (V2HeroDatas.Length > 3)
+        if (V2HeroDatas.Count > 3)
         {
             Progress(V2HeroDatas[3])[preset] = 1;
             Progress(V2HeroDatas[3]).HeroLevel = 0;
@@ -94,7 +94,7 @@ public sealed partial class DataManager
         }
         foreach (var tower in V2TowerDatas) TryApplyHero(tower, playerData, out _);
 
-        if (isFirst && V2HeroDatas.Length > 1) Progress(V2HeroDatas[1])[CurrentPreset] = 0;
+        if (isFirst && V2HeroDatas.Count > 1) Progress(V2HeroDatas[1])[CurrentPreset] = 0;
     }
 
     private bool TryApplyHero(HeroData hero, FirebasePlayerData playerData, out string recordLevel)
@@ -150,7 +150,9 @@ public sealed partial class DataManager
 
         rewards = Copy(data.PVPData!);
 
-        for (int i = 0; i < V2HeroDatas.Length; i++) V2HeroDatas[i] = V2HeroDatas[i].WithTuning(data.HeroDatas[V2HeroDatas[i].AssetName]!);
+        var tuned = new HeroData[V2HeroDatas.Count];
+        for (int i = 0; i < tuned.Length; i++) tuned[i] = V2HeroDatas[i].WithTuning(data.HeroDatas[V2HeroDatas[i].AssetName]!);
+        V2HeroDatas = tuned;
         IsReady = true;
     }
 

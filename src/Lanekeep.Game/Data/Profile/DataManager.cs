@@ -17,6 +17,16 @@ public sealed partial class DataManager : DataAsset
 {
     private static readonly HostScoped<bool> isReady = new(false);
 
+    // Loaded lists are shown read-only; a download or a test may swap a whole list, never write into one.
+    private IReadOnlyList<HeroData> v1HeroDatas = Array.Empty<HeroData>();
+    private IReadOnlyList<HeroData> v2HeroDatas = Array.Empty<HeroData>();
+    private IReadOnlyList<HeroData> v3HeroDatas = Array.Empty<HeroData>();
+    private IReadOnlyList<HeroData> v1TowerDatas = Array.Empty<HeroData>();
+    private IReadOnlyList<HeroData> v2TowerDatas = Array.Empty<HeroData>();
+    private IReadOnlyList<int> heroSlotUnlockLevel = Array.Empty<int>();
+    private IReadOnlyList<AIDataRange> aILevels = Array.Empty<AIDataRange>();
+    private IReadOnlyList<int> goldCostToUnlockSlot = ReadOnlyCopy.Of(new[] { 0, 0, 100, 200 });
+
     public bool CanSyncWithFirebase { get; set; }
     public BaseFormulaData CastleMaxHPFormula { get; set; } = null!;
     public BaseFormulaData CastleMaxMPFormula { get; set; } = null!;
@@ -31,12 +41,36 @@ public sealed partial class DataManager : DataAsset
     public float BaseManaRegen { get; set; } = 1f;
     public BaseUnitData? V1ArcherData { get; set; }
     public BaseUnitData V2ArcherData { get; set; } = null!;
-    public HeroData[] V1HeroDatas { get; set; } = Array.Empty<HeroData>();
-    public HeroData[] V2HeroDatas { get; set; } = Array.Empty<HeroData>();
-    public HeroData[] V3HeroDatas { get; set; } = Array.Empty<HeroData>();
-    public HeroData[] V1TowerDatas { get; set; } = Array.Empty<HeroData>();
-    public HeroData[] V2TowerDatas { get; set; } = Array.Empty<HeroData>();
-    public int[] HeroSlotUnlockLevel { get; set; } = Array.Empty<int>();
+    public IReadOnlyList<HeroData> V1HeroDatas
+    {
+        get => v1HeroDatas;
+        set => v1HeroDatas = ReadOnlyCopy.Of(value);
+    }
+    public IReadOnlyList<HeroData> V2HeroDatas
+    {
+        get => v2HeroDatas;
+        set => v2HeroDatas = ReadOnlyCopy.Of(value);
+    }
+    public IReadOnlyList<HeroData> V3HeroDatas
+    {
+        get => v3HeroDatas;
+        set => v3HeroDatas = ReadOnlyCopy.Of(value);
+    }
+    public IReadOnlyList<HeroData> V1TowerDatas
+    {
+        get => v1TowerDatas;
+        set => v1TowerDatas = ReadOnlyCopy.Of(value);
+    }
+    public IReadOnlyList<HeroData> V2TowerDatas
+    {
+        get => v2TowerDatas;
+        set => v2TowerDatas = ReadOnlyCopy.Of(value);
+    }
+    public IReadOnlyList<int> HeroSlotUnlockLevel
+    {
+        get => heroSlotUnlockLevel;
+        set => heroSlotUnlockLevel = ReadOnlyCopy.Of(value);
+    }
 
     private readonly Dictionary<HeroData, HeroProgress> progress = new();
 
@@ -47,7 +81,11 @@ public sealed partial class DataManager : DataAsset
         return p;
     }
 
-    public int[] GoldCostToUnlockSlot { get; set; } = { 0, 0, 100, 200 };
+    public IReadOnlyList<int> GoldCostToUnlockSlot
+    {
+        get => goldCostToUnlockSlot;
+        set => goldCostToUnlockSlot = ReadOnlyCopy.Of(value);
+    }
 
     // Run-time reward counters since the main menu last showed them.
     public int GoldGainedInLevel { get; set; }
@@ -83,7 +121,11 @@ public sealed partial class DataManager : DataAsset
     public string NotEnoughPlayers { get; set; } = "This match is no longer available";
 
     public AIData TutorialAI { get; set; } = null!;
-    public AIDataRange[] AILevels { get; set; } = Array.Empty<AIDataRange>();
+    public IReadOnlyList<AIDataRange> AILevels
+    {
+        get => aILevels;
+        set => aILevels = ReadOnlyCopy.Of(value);
+    }
 
     // The match rewards and length live in the tuning record's own type, so its defaults are the only ones.
     private FirebaseGameStats rewards = new();
@@ -118,14 +160,14 @@ public sealed partial class DataManager : DataAsset
 
     // Mode lists.
 
-    public HeroData[] HeroList => SceneMode.Current switch
+    public IReadOnlyList<HeroData> HeroList => SceneMode.Current switch
     {
         SceneTypeEnum.PVZ => V3HeroDatas,
         SceneTypeEnum.Wave => V1HeroDatas,
         _ => V2HeroDatas,
     };
 
-    public HeroData[] TowerList => SceneMode.Current == SceneTypeEnum.Wave ? V1TowerDatas : V2TowerDatas;
+    public IReadOnlyList<HeroData> TowerList => SceneMode.Current == SceneTypeEnum.Wave ? V1TowerDatas : V2TowerDatas;
 
     public BaseUnitData ArcherData => SceneMode.Current == SceneTypeEnum.Wave && V1ArcherData is not null ? V1ArcherData : V2ArcherData;
 
@@ -157,30 +199,36 @@ public sealed partial class DataManager : DataAsset
 
     public HeroData? GetTowerAtPoint(int index) => AtPoint(TowerList, index);
 
-    private HeroData? AtPoint(HeroData[] list, int index)
+    private HeroData? AtPoint(IReadOnlyList<HeroData> list, int index)
     {
         int preset = CurrentPreset;
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < list.Count; i++)
             if (Progress(list[i])[preset] == index) return list[i];
         return null;
     }
 
-    public HeroData? GetHero(int i) => i >= 0 && i < HeroList.Length ? HeroList[i] : null;
+    public HeroData? GetHero(int i) => i >= 0 && i < HeroList.Count ? HeroList[i] : null;
 
-    public HeroData? GetTower(int i) => i >= 0 && i < TowerList.Length ? TowerList[i] : null;
+    public HeroData? GetTower(int i) => i >= 0 && i < TowerList.Count ? TowerList[i] : null;
 
-    public int GetIndexOfHero(HeroData hero) => Array.IndexOf(HeroList, hero);
+    public int GetIndexOfHero(HeroData hero) => IndexOf(HeroList, hero);
 
-    public int GetIndexOfTower(HeroData tower) => Array.IndexOf(TowerList, tower);
+    public int GetIndexOfTower(HeroData tower) => IndexOf(TowerList, tower);
+
+    private static int IndexOf(IReadOnlyList<HeroData> list, HeroData hero)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], hero)) return i;
+        return -1;
+    }
 
     public bool DoHeroesExist() => AnyPlaced(HeroList);
 
     public bool DoTowersExist() => AnyPlaced(TowerList);
 
-    private bool AnyPlaced(HeroData[] list)
+    private bool AnyPlaced(IReadOnlyList<HeroData> list)
     {
         int preset = CurrentPreset;
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < list.Count; i++)
             if (Progress(list[i])[preset] >= 0) return true;
         return false;
     }
@@ -202,7 +250,7 @@ public sealed partial class DataManager : DataAsset
     {
         level = 0;
         goldCost = 0;
-        if (slotNo < 0 || slotNo >= HeroSlotUnlockLevel.Length) return HeroSlotStatus.LockedByLevel;
+        if (slotNo < 0 || slotNo >= HeroSlotUnlockLevel.Count) return HeroSlotStatus.LockedByLevel;
         if (CurrentLevel < HeroSlotUnlockLevel[slotNo])
         {
             level = HeroSlotUnlockLevel[slotNo];
@@ -246,10 +294,10 @@ public sealed partial class DataManager : DataAsset
     /// <summary>The tutorial opponent until two tutorial battles are done; then the last range that holds the trophies.</summary>
     public AIData GetAIData()
     {
-        if (TutorialLevel < 2 || AILevels.Length == 0) return TutorialAI;
+        if (TutorialLevel < 2 || AILevels.Count == 0) return TutorialAI;
         var ai = AILevels[0].AI;
         float trophies = Trophies;
-        for (int i = 1; i < AILevels.Length; i++)
+        for (int i = 1; i < AILevels.Count; i++)
             if (AILevels[i].MinTrophies < trophies && trophies < AILevels[i].MaxTrophies) ai = AILevels[i].AI;
         return ai;
     }

@@ -118,7 +118,7 @@ public static class TuningValidator
                 ?? Outside("AttackRange", u.AttackRange, UR.AttackRange)
                 ?? Outside("AttackSpeed", u.AttackSpeed, UR.AttackSpeed)
                 ?? Outside("RateOfFire", u.RateOfFire, UR.TimeBetweenAttacks)) is not null) return p;
-        if (unit.DamageFormula.Length > 0 && u.DamageFormula is not null && (p = Formula("DamageFormula", unit.DamageFormula[0], u.DamageFormula)) is not null) return p;
+        if (unit.DamageFormula.Count > 0 && u.DamageFormula is not null && (p = Formula("DamageFormula", unit.DamageFormula[0], u.DamageFormula)) is not null) return p;
         if ((p = Optional("AttackRangeFormula", unit.AttackRangeFormula, u.AttackRangeFormula)) is not null) return p;
         if ((p = Optional("AttackSpeedFormula", unit.AttackSpeedFormula, u.AttackSpeedFormula)) is not null) return p;
         if ((p = Optional("RateOfFireFormula", unit.TimeBetweenAttackFormula, u.RateOfFireFormula)) is not null) return p;

@@ -35,8 +35,8 @@ public sealed class KingSpecialAttack : SpecialAttackData
         var um = Units;
         if (Unit is not null && um is not null)
         {
-            // Written into the shared definition on purpose: later summons of this unit keep the value.
-            Unit.Damage = UnitDamagePercentage * HeroDamage;
+            // Kept for the unit kind on purpose: later units of it keep the value, wherever they come from.
+            SummonDamage.Give(Unit, UnitDamagePercentage * HeroDamage);
             float m = um.MaxXPoint;
             int n = UnitsToSpawn;
             bool side = IsAlly;

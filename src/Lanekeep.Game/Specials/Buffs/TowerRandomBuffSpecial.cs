@@ -35,7 +35,7 @@ public sealed class TowerRandomBuffSpecial : SpecialAttackData
 
     protected override void ReadValues(SpecialAttackDefinition d)
     {
-        if (d.Buffs.Length > 0) Effects = d.Buffs;
+        if (d.Buffs.Count > 0) Effects = d.Buffs.ToArray();
     }
 
     protected override void Initialize()

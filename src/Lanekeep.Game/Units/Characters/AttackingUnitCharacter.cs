@@ -108,7 +108,7 @@ public partial class AttackingUnitCharacter : Behaviour
         get
         {
             var list = Data.PossibleProjectiles;
-            return list.Length == 0 ? null : list[Math.Clamp(SpriteLevel - 1, 0, list.Length - 1)];
+            return list.Count == 0 ? null : list[Math.Clamp(SpriteLevel - 1, 0, list.Count - 1)];
         }
     }
 
@@ -284,7 +284,7 @@ public partial class AttackingUnitCharacter : Behaviour
     {
         int tier = 1;
         var changes = Data.SpriteLevelChanges;
-        for (int i = 0; i < changes.Length; i++) if (changes[i] <= TempLevel) tier++;
+        for (int i = 0; i < changes.Count; i++) if (changes[i] <= TempLevel) tier++;
         if (SpriteLevel >= tier) return false;
         Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}:{2}", Name, tier, SpriteLevel));
         UpdateSprites(tier);
@@ -450,7 +450,7 @@ public partial class AttackingUnitCharacter : Behaviour
     private void PlayAttackSound()
     {
         var sounds = Data.AttackAudios;
-        if (sounds.Length == 0) return;
-        UnitSounds.Play(sounds[GameRandom.Range(0, sounds.Length)]);
+        if (sounds.Count == 0) return;
+        UnitSounds.Play(sounds[GameRandom.Range(0, sounds.Count)]);
     }
 }

@@ -87,13 +87,13 @@ public static class UnitTemplates
 
     public static UnitVisualStyle StyleFor(BaseUnitData data, string key)
     {
-        bool shoots = data.PossibleProjectiles.Length > 0;
+        bool shoots = data.PossibleProjectiles.Count > 0;
         if (key.StartsWith("unit/archer", StringComparison.Ordinal)) return new UnitVisualStyle(ArcherRole, shoots);
         if (!string.IsNullOrEmpty(data.ArtRole)) return new UnitVisualStyle(data.ArtRole.ToLowerInvariant(), shoots);
         string name = (data.AssetName + " " + key).ToLowerInvariant();
         foreach (var (word, role) in RoleWords)
-            if (name.Contains(word, StringComparison.Ordinal)) return new UnitVisualStyle(role, data.PossibleProjectiles.Length > 0);
-        bool ranged = data.PossibleProjectiles.Length > 0;
+            if (name.Contains(word, StringComparison.Ordinal)) return new UnitVisualStyle(role, data.PossibleProjectiles.Count > 0);
+        bool ranged = data.PossibleProjectiles.Count > 0;
         string fallback = ranged ? (name.Contains("bomb", StringComparison.Ordinal) ? "bomb" : "bow") : data.IsTowerFocused ? "hammer" : "sword";
         return new UnitVisualStyle(fallback, ranged);
     }

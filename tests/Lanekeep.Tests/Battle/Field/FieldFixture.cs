@@ -36,7 +36,7 @@ internal sealed class FieldFixture : IDisposable
     public DataManager Data => battle.Data;
     public PVPGameManager Gm => battle.Gm;
 
-    public HeroData Hero(string name) => Array.Find(Data.V2HeroDatas, h => h.DisplayName == name)!;
+    public HeroData Hero(string name) => Data.V2HeroDatas.First(h => h.DisplayName == name);
 
     /// <summary>Deck slots 0, 1 … hold these heroes (unlocked at level 0); every other hero leaves the preset.</summary>
     public void Deck(params string[] names)

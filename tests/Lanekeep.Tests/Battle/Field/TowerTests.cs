@@ -9,10 +9,11 @@ public class TowerTests
 {
     private static void WithWatchtower(DataManager data, float? cooldown = null)
     {
+        if (cooldown is { } c)
+            data.V2TowerDatas = data.V2TowerDatas.Select((t, i) => i == 0 ? t.WithAttacks(a => new SpecialAttackDefinition(a) { Cooldown = c }) : t).ToArray();
         var tower = data.V2TowerDatas[0];
         tower.Progress()[data.CurrentPreset] = 0;
         tower.HeroLevel = 0;
-        if (cooldown is { } c) foreach (var a in tower.Attacks) a.Cooldown = c;
     }
 
     [Fact]

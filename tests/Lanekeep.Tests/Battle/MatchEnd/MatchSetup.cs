@@ -35,8 +35,7 @@ internal static class MatchSetup
     public static void UseOpponent(DataManager data, AIData chosen, AIData tuned)
     {
         if (ReferenceEquals(data.TutorialAI, chosen)) data.TutorialAI = tuned;
-        for (int i = 0; i < data.AILevels.Length; i++)
-            if (ReferenceEquals(data.AILevels[i].AI, chosen)) data.AILevels[i] = data.AILevels[i] with { AI = tuned };
+        data.AILevels = data.AILevels.Select(l => ReferenceEquals(l.AI, chosen) ? l with { AI = tuned } : l).ToArray();
     }
 
     public static void GiveDeck(DataManager data, int[] heroes)

@@ -2,7 +2,7 @@ namespace Lanekeep.Game.Data;
 
 public sealed class AttackSpeedBuffEffect : StatusEffectBase
 {
-    public float AttackSpeedMulti { get; set; }
+    public float AttackSpeedMulti { get; init; }
 
     public override bool IsBuff => true;
 }

@@ -2,7 +2,7 @@ namespace Lanekeep.Game.Data;
 
 public sealed class HealthBuffEffect : StatusEffectBase
 {
-    public float MaxHealthMulti { get; set; }
+    public float MaxHealthMulti { get; init; }
 
     public override bool IsBuff => true;
 }

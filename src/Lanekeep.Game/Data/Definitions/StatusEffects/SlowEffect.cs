@@ -2,7 +2,7 @@ namespace Lanekeep.Game.Data;
 
 public sealed class SlowEffect : StatusEffectBase
 {
-    public float SlowPercent { get; set; }
+    public float SlowPercent { get; init; }
 
     public override bool IsBuff => false;
 }

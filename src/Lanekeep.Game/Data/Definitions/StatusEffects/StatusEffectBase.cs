@@ -2,17 +2,23 @@ using Lanekeep.Engine.Data;
 
 namespace Lanekeep.Game.Data;
 
-/// <summary>An authored status effect or buff.</summary>
+/// <summary>An authored status effect or buff; it never changes once loaded.</summary>
 public abstract class StatusEffectBase : DataAsset
 {
-    /// <summary>Seconds; an ability's tuning record may overwrite it.</summary>
-    public float Duration { get; set; }
+    private float duration;
+
+    /// <summary>Seconds; an ability's tuning record makes a copy with another (<see cref="WithDuration"/>).</summary>
+    public float Duration
+    {
+        get => duration;
+        init => duration = value;
+    }
 
     /// <summary>A copy of this effect lasting <paramref name="duration"/>; this one, perhaps in use, stays as it is.</summary>
     public StatusEffectBase WithDuration(float duration)
     {
         var copy = (StatusEffectBase)MemberwiseClone();
-        copy.Duration = duration;
+        copy.duration = duration;
         return copy;
     }
 
