@@ -290,11 +290,14 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
         rooms.SetLocalPlayerProperties(p);
     }
 
-    private string Describe(HeroData? hero, HeroData[] list)
+    private string Describe(HeroData? hero, IReadOnlyList<HeroData> list)
     {
         if (hero is null) return "-1,0,0";
         var progress = GameData.Progress(hero);
-        return string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", Array.IndexOf(list, hero), progress.PromotionLevel, Math.Max(progress.HeroLevel, 0));
+        int index = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], hero)) { index = i; break; }
+        return string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", index, progress.PromotionLevel, Math.Max(progress.HeroLevel, 0));
     }
 
     public void CancelOperation()

@@ -28,7 +28,7 @@ public static class PlayerProperties
     }
 
     /// <summary>"index,promotion,level": −1 leaves the slot empty; anything malformed or out of range too.</summary>
-    public static AILevelTemp? Entry(PropertyTable props, string key, HeroData[] list, DataManager data)
+    public static AILevelTemp? Entry(PropertyTable props, string key, IReadOnlyList<HeroData> list, DataManager data)
     {
         if (!props.TryGet<string>(key, out var text)) return null;
         var parts = text.Split(',');
@@ -41,7 +41,7 @@ public static class PlayerProperties
             return null;
         }
         if (index < 0) return null;
-        if (index >= list.Length)
+        if (index >= list.Count)
         {
             Log.Write($"Player property {key} names no hero; slot left empty.");
             return null;
