@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Lanekeep.Net.Protocol;
 using Lanekeep.Server.Safety;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace Lanekeep.Server.Auth;
 
@@ -14,11 +13,19 @@ public static class TokenEndpoint
         RoomServerSettings settings, ILoggerFactory loggers)
     {
         var log = loggers.CreateLogger("Lanekeep.Server.Auth");
-        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = MaxBodyBytes;
-        if (http.Request.ContentLength is > MaxBodyBytes) return Refuse("body too large");
+        // Read at most one byte past the cap: a bigger body is refused without being kept (Kestrel drains the rest).
+        var body = new byte[MaxBodyBytes + 1];
+        int read = 0;
+        try
+        {
+            int n;
+            while (read < body.Length && (n = await http.Request.Body.ReadAsync(body.AsMemory(read), http.RequestAborted)) > 0) read += n;
+        }
+        catch (Exception e) when (e is BadHttpRequestException or IOException) { return Refuse("unreadable request"); }
+        if (read > MaxBodyBytes) return Refuse("body too large");
         AuthRequest? request;
-        try { request = await JsonSerializer.DeserializeAsync<AuthRequest>(http.Request.Body, JsonOptions, http.RequestAborted); }
-        catch (Exception e) when (e is JsonException or BadHttpRequestException or IOException) { return Refuse("unreadable request"); }
+        try { request = JsonSerializer.Deserialize<AuthRequest>(body.AsSpan(0, read), JsonOptions); }
+        catch (JsonException) { return Refuse("unreadable request"); }
         if (request is null || !settings.Limits.IsUserId(request.UserId)) return Refuse("bad user id");
         if (request.Secret is null || request.Secret.Length < 32 || request.Secret.Length > settings.MaxSecretLength
             || !WireValue.IsCleanString(request.Secret)) return Refuse("bad secret format");

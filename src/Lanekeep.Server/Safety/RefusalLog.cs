@@ -50,7 +50,7 @@ public sealed class RefusalLog
             LogGlobal(what, reason, detail);
             return;
         }
-        var (logIt, summary, flood) = session.CountRefusal(settings);
+        var (logIt, summary, flood, unlogged) = session.CountRefusal(settings);
         if (summary > 0)
             log.LogWarning("Refused {Count} more requests from {Who} in the last window", summary, session.Describe());
         if (logIt)
@@ -61,7 +61,8 @@ public sealed class RefusalLog
         if (flood)
         {
             stats.CountRefusal(RefusalReasons.Flood);
-            log.LogWarning("Closing {Who}: more than {Limit} refusals in {Window} s", session.Describe(), settings.FloodDisconnectRefusals, settings.FloodWindowSeconds);
+            log.LogWarning("Closing {Who}: more than {Limit} refusals in {Window} s ({Unlogged} of them not logged one by one)",
+                session.Describe(), settings.FloodDisconnectRefusals, settings.FloodWindowSeconds, unlogged);
             session.Abort();
         }
     }

@@ -76,6 +76,8 @@ public sealed class RequestRules
         var content = r.Content ?? WireContent.Empty;
         if (content.Items is { } items && items.Length > limits.MaxContentItems) return Oversize($"{items.Length} content items");
         if (content.TextLength() > limits.MaxMessageChars) return Oversize($"{content.TextLength()} characters of content");
+        foreach (var item in content.Items ?? [])
+            if (item is not null && item.Length > limits.MaxStringLength + 1) return Oversize($"a content item of {item.Length} characters");
         if (!content.TryDecode(out _, limits.MaxContentItems, limits.MaxStringLength)) return Invalid("content is not network values");
         return null;
     }

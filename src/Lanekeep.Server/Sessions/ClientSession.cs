@@ -43,8 +43,8 @@ public sealed class ClientSession
 
     public void Abort() => context.Abort();
 
-    /// <returns>Whether to log this one, how many suppressed lines to sum up now, whether the connection floods.</returns>
-    internal (bool Log, int Summary, bool Flood) CountRefusal(RoomServerSettings settings)
+    /// <returns>Whether to log this one, how many suppressed lines of the last window to sum up now, whether the connection floods, how many of this window went unlogged.</returns>
+    internal (bool Log, int Summary, bool Flood, int Unlogged) CountRefusal(RoomServerSettings settings)
     {
         lock (gate)
         {
@@ -59,7 +59,7 @@ public sealed class ClientSession
             bool log = windowLogged < settings.RefusalLogLinesPerWindow;
             if (log) windowLogged++;
             else windowSuppressed++;
-            return (log, summary, windowRefusals == settings.FloodDisconnectRefusals + 1);
+            return (log, summary, windowRefusals == settings.FloodDisconnectRefusals + 1, windowSuppressed);
         }
     }
 }
