@@ -15,6 +15,12 @@ if (only == "store-stress")
     StoreStress.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
     return Environment.ExitCode;
 }
+// `rooms-load [seconds] [rooms]`: the room server under 100 rooms × 2 clients of battle-like traffic (loopback only).
+if (only == "rooms-load")
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    return RoomLoad.Run(args.Length > 1 ? double.Parse(args[1], inv) : 20, args.Length > 2 ? int.Parse(args[2], inv) : 100);
+}
 var results = new List<BenchResult>();
 foreach (var bench in BenchCatalog.All)
 {

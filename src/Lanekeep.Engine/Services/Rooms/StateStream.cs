@@ -1,14 +1,15 @@
 namespace Lanekeep.Engine.Services.Rooms;
 
+/// <summary>The type of one value in a <see cref="StateStream"/>.</summary>
+public enum StateValueKind : byte { Int, Float, Bool }
+
 /// <summary>
 /// One message of a networked object's periodic state: a short list of values that the owner writes and the other
 /// clients read back in the same order. Reused between messages, so streaming allocates nothing per send.
 /// </summary>
 public sealed class StateStream
 {
-    private enum Kind : byte { Int, Float, Bool }
-
-    private readonly List<(Kind kind, int i, float f)> items = new(8);
+    private readonly List<(StateValueKind kind, int i, float f)> items = new(8);
     private int readIndex;
 
     public bool IsWriting { get; private set; }
@@ -30,9 +31,9 @@ public sealed class StateStream
         IsWriting = false;
     }
 
-    public void Write(int value) => Add(Kind.Int, value, 0f);
-    public void Write(float value) => Add(Kind.Float, 0, value);
-    public void Write(bool value) => Add(Kind.Bool, value ? 1 : 0, 0f);
+    public void Write(int value) => Add(StateValueKind.Int, value, 0f);
+    public void Write(float value) => Add(StateValueKind.Float, 0, value);
+    public void Write(bool value) => Add(StateValueKind.Bool, value ? 1 : 0, 0f);
 
     public void Write(Vector2 value)
     {
@@ -40,9 +41,9 @@ public sealed class StateStream
         Write(value.Y);
     }
 
-    public int ReadInt() => Next(Kind.Int).i;
-    public float ReadFloat() => Next(Kind.Float).f;
-    public bool ReadBool() => Next(Kind.Bool).i != 0;
+    public int ReadInt() => Next(StateValueKind.Int).i;
+    public float ReadFloat() => Next(StateValueKind.Float).f;
+    public bool ReadBool() => Next(StateValueKind.Bool).i != 0;
     public Vector2 ReadVector2() => new(ReadFloat(), ReadFloat());
 
     /// <summary>Copies the written values into <paramref name="target"/> as the wire would deliver them.</summary>
@@ -53,13 +54,22 @@ public sealed class StateStream
         target.BeginRead();
     }
 
-    private void Add(Kind kind, int i, float f)
+    /// <summary>The type of value <paramref name="index"/> (in write order), for a service that puts the stream on the wire.</summary>
+    public StateValueKind KindAt(int index) => items[index].kind;
+
+    /// <summary>Value <paramref name="index"/> as an int (a bool reads 1 or 0); no type check, the read position is untouched.</summary>
+    public int IntAt(int index) => items[index].i;
+
+    /// <summary>Value <paramref name="index"/> as a float; no type check, the read position is untouched.</summary>
+    public float FloatAt(int index) => items[index].f;
+
+    private void Add(StateValueKind kind, int i, float f)
     {
         if (!IsWriting) throw new InvalidOperationException("This state stream is being read, not written.");
         items.Add((kind, i, f));
     }
 
-    private (Kind kind, int i, float f) Next(Kind wanted)
+    private (StateValueKind kind, int i, float f) Next(StateValueKind wanted)
     {
         if (IsWriting) throw new InvalidOperationException("This state stream is being written, not read.");
         if (readIndex >= items.Count) throw new InvalidOperationException("The state stream holds fewer values than were read.");
