@@ -56,7 +56,9 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         host.Log.EntryWritten += (level, line) => { if (level >= consoleLevel) Console.WriteLine(line); };
         var viewport = CurrentViewport();
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
-        renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        // The battle camera shows 19.2 units of 100 px art: from about three quarters of that size up, trilinear
+        // filtering looks as bilinear does, and mipmaps would only add a third to the art's memory.
+        renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"), mipmaps: options.Height < 1440);
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         input = new DesktopInput(host);
         // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
@@ -145,7 +147,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            report?.WriteSummary();
+            report?.WriteSummary(renderer?.FieldRedraws ?? 0);
             renderer?.Dispose();
             if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
             host?.Dispose();

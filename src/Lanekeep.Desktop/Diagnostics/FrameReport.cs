@@ -48,10 +48,11 @@ public sealed class FrameReport
 
     public long FramesRecorded => stats.TotalFrames;
 
-    public void WriteSummary()
+    public void WriteSummary(int fieldRedraws)
     {
         using var self = Process.GetCurrentProcess();
         Log.Write("Frames, whole run: " + stats.Run().Describe());
+        Log.Write($"Cached field drawn {fieldRedraws} times");
         Log.Write($"Peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB");
     }
 

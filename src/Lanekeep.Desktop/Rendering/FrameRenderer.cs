@@ -19,12 +19,14 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontBook fonts;
     private readonly WorldPainter world;
     private readonly UiPainter ui;
+    private readonly StaticFieldTracker fieldTracker = new();
+    private RenderTarget2D? fieldPicture;
 
-    public FrameRenderer(GraphicsDevice device, string fontFolder)
+    public FrameRenderer(GraphicsDevice device, string fontFolder, bool mipmaps)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        textures = new TextureCache(device);
+        textures = new TextureCache(device, mipmaps);
         fonts = new FontBook(fontFolder);
         var shapes = new ShapeBatch(device);
         world = new WorldPainter(batch, textures);
@@ -33,32 +35,63 @@ public sealed class FrameRenderer : IDisposable
 
     public FontBook Fonts => fonts;
 
+    /// <summary>How often the cached field was drawn again (for the frame report).</summary>
+    public int FieldRedraws => fieldTracker.Redraws;
+
     public void Draw(GameHost host, RenderTarget2D? target, (int x, int y, int width, int height) viewport)
     {
-        device.SetRenderTarget(target);
-        device.Clear(Outside);
-        if (viewport.width <= 0 || viewport.height <= 0) { device.SetRenderTarget(null); return; }
-        device.Viewport = new Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
-
+        if (viewport.width <= 0 || viewport.height <= 0)
+        {
+            device.SetRenderTarget(target);
+            device.Clear(Outside);
+            device.SetRenderTarget(null);
+            return;
+        }
+        textures.ReleaseFinished();
         var camera = Camera.Main;
         var bg = camera?.BackgroundColor ?? Lanekeep.Engine.Mathematics.Color.Hex("#6DBE45");
-        // Clear ignores the viewport, so the letterboxed area is filled with a quad instead.
-        batch.Begin();
-        var white = textures.White;
-        batch.Draw(white.Texture, new Microsoft.Xna.Framework.Rectangle(0, 0, viewport.width, viewport.height), new Microsoft.Xna.Framework.Rectangle(white.X, white.Y, 1, 1), new XColor(bg.R, bg.G, bg.B));
-        batch.End();
-
         var drawList = host.Module<CanvasRegistry>().BuildDrawList();
         var batches = drawList.Batches;
+        var items = ReadOnlySpan<DrawItem>.Empty;
+        int firstCanvas = NextWorldBatch(batches, 0);
         if (camera is not null)
         {
             camera.SyncToScreen();
-            var items = host.Module<RenderQueue>().Collect();
+            items = host.Module<RenderQueue>().Collect();
+            // Drawn before the frame's own target is bound: switching targets may not keep what was drawn.
+            UpdateField(camera, bg, items, firstCanvas < batches.Count ? batches[firstCanvas].SortingKey : long.MaxValue, viewport.width, viewport.height);
+        }
+
+        device.SetRenderTarget(target);
+        device.Clear(Outside);
+        device.Viewport = new Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
+        var size = new Microsoft.Xna.Framework.Rectangle(0, 0, viewport.width, viewport.height);
+        int start = 0;
+        if (camera is not null && fieldTracker.Count > 0 && fieldPicture is not null)
+        {
+            // The field covers the whole view and is opaque: a plain copy, pixel for pixel, stands in for the
+            // background and the static items under everything else.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+            batch.Draw(fieldPicture, size, XColor.White);
+            batch.End();
+            start = fieldTracker.Count;
+        }
+        else
+        {
+            // Clear ignores the viewport, so the letterboxed area is filled with a quad instead.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
+            var white = textures.White;
+            batch.Draw(white.Texture, size, new Microsoft.Xna.Framework.Rectangle(white.X, white.Y, 1, 1), new XColor(bg.R, bg.G, bg.B));
+            batch.End();
+        }
+
+        if (camera is not null)
+        {
             world.Begin(camera, viewport.width, viewport.height);
             // World canvases sort together with sprites: both lists are in draw order, so merge them by key
             // (a canvas draws after the sprites of its own layer and order).
-            int nextCanvas = NextWorldBatch(batches, 0);
-            for (int i = 0; i < items.Length; i++)
+            int nextCanvas = firstCanvas;
+            for (int i = start; i < items.Length; i++)
             {
                 ref readonly var item = ref items[i];
                 long key = SortingLayers.Key(item.LayerIndex, item.Order);
@@ -87,6 +120,26 @@ public sealed class FrameRenderer : IDisposable
         device.SetRenderTarget(null);
     }
 
+    private void UpdateField(Camera camera, Lanekeep.Engine.Mathematics.Color bg, ReadOnlySpan<DrawItem> items, long stopKey, int width, int height)
+    {
+        var view = new StaticFieldTracker.View(camera.Transform.Position, camera.OrthographicSize, bg, width, height);
+        bool redraw = fieldTracker.Update(items, stopKey, in view);
+        if (fieldTracker.Count == 0) return;
+        if (fieldPicture is null || fieldPicture.Width != width || fieldPicture.Height != height)
+        {
+            fieldPicture?.Dispose();
+            fieldPicture = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            redraw = true;
+        }
+        if (!redraw) return;
+        device.SetRenderTarget(fieldPicture);
+        device.Viewport = new Viewport(0, 0, width, height);
+        device.Clear(new XColor(bg.R, bg.G, bg.B));
+        world.Begin(camera, width, height);
+        for (int i = 0; i < fieldTracker.Count; i++) world.Draw(in items[i]);
+        world.End();
+    }
+
     private static int NextWorldBatch(IReadOnlyList<UIDrawBatch> batches, int from)
     {
         while (from < batches.Count && !batches[from].WorldSpace) from++;
@@ -96,6 +149,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        fieldPicture?.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

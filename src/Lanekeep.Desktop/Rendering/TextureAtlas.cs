@@ -22,9 +22,14 @@ public sealed class TextureAtlas : IDisposable
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> pages = new();
     private int shelfX, shelfY, shelfHeight;
+    private readonly bool mipmaps;
     private uint[] padded = Array.Empty<uint>();
 
-    public TextureAtlas(GraphicsDevice device) => this.device = device;
+    public TextureAtlas(GraphicsDevice device, bool mipmaps)
+    {
+        this.device = device;
+        this.mipmaps = mipmaps;
+    }
 
     public int PageCount => pages.Count;
 
@@ -50,7 +55,7 @@ public sealed class TextureAtlas : IDisposable
 
     private void NewPage()
     {
-        pages.Add(new Texture2D(device, PageSize, PageSize, mipmap: true, SurfaceFormat.Color));
+        pages.Add(new Texture2D(device, PageSize, PageSize, mipmaps, SurfaceFormat.Color));
         shelfX = shelfY = shelfHeight = 0;
     }
 

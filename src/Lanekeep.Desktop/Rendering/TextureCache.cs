@@ -16,12 +16,16 @@ public sealed class TextureCache : IDisposable
     private readonly TextureAtlas atlas;
     private readonly Dictionary<int, (TextureRegion region, int version)> cache = new();
     private readonly List<Texture2D> own = new();
+    private readonly List<EngineTexture> kept = new();
+    private readonly bool mipmaps;
     private uint[] scratch = Array.Empty<uint>();
 
-    public TextureCache(GraphicsDevice device)
+    /// <param name="mipmaps">Only worth their third more memory when the art is drawn well below its painted size.</param>
+    public TextureCache(GraphicsDevice device, bool mipmaps)
     {
         this.device = device;
-        atlas = new TextureAtlas(device);
+        this.mipmaps = mipmaps;
+        atlas = new TextureAtlas(device, mipmaps);
         // A white cell on the first page: solid quads and lines batch with the sprites around them.
         var whiteTexture = new EngineTexture("white", 1, 1);
         whiteTexture.Pixels[0] = 0xFFFFFFFF;
@@ -36,13 +40,30 @@ public sealed class TextureCache : IDisposable
     public TextureRegion Get(EngineTexture texture)
     {
         bool known = cache.TryGetValue(texture.Id, out var entry);
-        if (known && entry.version == texture.Version) return entry.region;
+        // Without pixels there is nothing to refresh from: the GPU copy is the picture.
+        if (known && (entry.version == texture.Version || !texture.HasPixels)) return entry.region;
         var region = known ? entry.region : Place(texture);
-        if (TextureAtlas.Fits(texture.Width, texture.Height))
-            atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, texture);
-        else Upload(texture, region.Texture);
+        if (texture.HasPixels)
+        {
+            if (TextureAtlas.Fits(texture.Width, texture.Height))
+                atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, texture);
+            else Upload(texture, region.Texture);
+            // Nothing in the window reads the CPU copy again; while a background writer still does, try each frame.
+            if (!texture.ReleasePixels()) kept.Add(texture);
+        }
         cache[texture.Id] = (region, texture.Version);
         return region;
+    }
+
+    /// <summary>Releases the pixels of uploaded textures whose readers have finished since.</summary>
+    public void ReleaseFinished()
+    {
+        for (int i = kept.Count - 1; i >= 0; i--)
+            if (kept[i].ReleasePixels())
+            {
+                kept[i] = kept[^1];
+                kept.RemoveAt(kept.Count - 1);
+            }
     }
 
     private TextureRegion Place(EngineTexture texture)
@@ -53,7 +74,7 @@ public sealed class TextureCache : IDisposable
             return new TextureRegion(page, x + TextureAtlas.Gutter, y + TextureAtlas.Gutter);
         }
         // Mipmaps keep art clean when the window is small and sprites are drawn at a third of their size.
-        var gpu = new Texture2D(device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color);
+        var gpu = new Texture2D(device, texture.Width, texture.Height, mipmaps, SurfaceFormat.Color);
         own.Add(gpu);
         return new TextureRegion(gpu, 0, 0);
     }
@@ -110,5 +131,6 @@ public sealed class TextureCache : IDisposable
         foreach (var gpu in own) gpu.Dispose();
         own.Clear();
         cache.Clear();
+        kept.Clear();
     }
 }

@@ -131,10 +131,11 @@ public sealed class UiPainter
         float l = border.X, b = border.Y, rt = border.Z, t = border.W;
         float scale = Math.Min(1f, Math.Min(r.Width / Math.Max(1f, l + rt), r.Height / Math.Max(1f, t + b)));
         float dl = l * scale, dr = rt * scale, dt = t * scale, db = b * scale;
-        float[] xs = { r.X, r.X + dl, r.XMax - dr, r.XMax };
-        float[] ys = { r.Y, r.Y + dt, r.YMax - db, r.YMax };
-        int[] sx = { src.X, src.X + (int)l, src.Right - (int)rt, src.Right };
-        int[] sy = { src.Y, src.Y + (int)t, src.Bottom - (int)b, src.Bottom };
+        // On the stack: a panel is nine quads every frame.
+        Span<float> xs = stackalloc float[] { r.X, r.X + dl, r.XMax - dr, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + dt, r.YMax - db, r.YMax };
+        Span<int> sx = stackalloc int[] { src.X, src.X + (int)l, src.Right - (int)rt, src.Right };
+        Span<int> sy = stackalloc int[] { src.Y, src.Y + (int)t, src.Bottom - (int)b, src.Bottom };
         for (int iy = 0; iy < 3; iy++)
             for (int ix = 0; ix < 3; ix++)
             {

@@ -24,4 +24,7 @@ public struct DrawItem
 
     public bool FlipX;
     public bool FlipY;
+
+    /// <summary>From <see cref="Renderer.IsStatic"/>.</summary>
+    public bool IsStatic;
 }

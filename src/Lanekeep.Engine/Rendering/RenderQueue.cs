@@ -114,6 +114,7 @@ public sealed class RenderQueue : HostModule
             item.Order = d.SortingOrder;
             item.Serial = e.Serial;
             item.WorldMatrix = d.WorldMatrix;
+            item.IsStatic = d is Renderer { IsStatic: true };
             if (d is SpriteRenderer s)
             {
                 item.Sprite = s.Sprite;

@@ -18,6 +18,12 @@ public abstract class Renderer : Behaviour, IWorldDrawable, Physics.ISortingKeyP
 
     public virtual bool IsVisible => true;
 
+    /// <summary>
+    /// The scene's word that this rarely changes (the field, the still parts of the castles): a host may draw the
+    /// leading run of such items once into a cached picture and redraw it only when one of them changes.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     public abstract DrawKind DrawKind { get; }
 
     public Matrix4x4 WorldMatrix => Transform.WorldMatrix;

@@ -25,8 +25,34 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Packed RGBA, R in the low byte (see <see cref="Mathematics.Color.ToRgba32"/>).</summary>
-    public uint[] Pixels { get; }
+    /// <summary>Packed RGBA, R in the low byte (see <see cref="Mathematics.Color.ToRgba32"/>). Empty once released.</summary>
+    public uint[] Pixels { get; private set; }
+
+    /// <summary>False after <see cref="ReleasePixels"/>: only the GPU copy is left.</summary>
+    public bool HasPixels => Pixels.Length > 0;
+
+    private int keepers;
+
+    /// <summary>
+    /// Someone still reads the pixels after the GPU has them (a cache written in the background): until the matching
+    /// <see cref="EndKeep"/>, <see cref="ReleasePixels"/> leaves them. Thread-safe.
+    /// </summary>
+    public void BeginKeep() => Interlocked.Increment(ref keepers);
+
+    public void EndKeep() => Interlocked.Decrement(ref keepers);
+
+    public bool IsKept => Volatile.Read(ref keepers) > 0;
+
+    /// <summary>
+    /// Drops the CPU copy once the host holds the picture elsewhere (a second copy of all the art otherwise stays
+    /// for the whole run). Returns false, keeping them, while someone has asked to keep them.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (IsKept) return false;
+        Pixels = Array.Empty<uint>();
+        return true;
+    }
 
     /// <summary>Bumped after the pixels change so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }

@@ -62,6 +62,8 @@ public sealed class Image : Graphic, ILayoutElement
         int py = s.Y + Math.Min(s.Height - 1, (int)((1f - v) * s.Height));
         var tex = s.Texture;
         if (px < 0 || py < 0 || px >= tex.Width || py >= tex.Height) return false;
+        // The host released the CPU copy after upload: the rectangle is all that is left to test.
+        if (!tex.HasPixels) return true;
         float alpha = (tex.GetPixel(px, py) >> 24) / 255f;
         return alpha >= AlphaHitTestMinimumThreshold;
     }

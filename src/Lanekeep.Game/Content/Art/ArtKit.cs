@@ -55,12 +55,18 @@ internal sealed class ArtKit
         Log.Write($"Art cache '{cachePath}' not used: {refusal}; painting the art and caching it.");
         var painted = Paint();
         var textures = painted.Keys.Select(k => painted.Get(k).Texture).ToArray();
+        // The window may drop the pixels once they are on the GPU; not before they are in the file.
+        foreach (var t in textures) t.BeginKeep();
         _ = Task.Run(() =>
         {
             try { ArtCacheFile.Write(cachePath, key, textures); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Write($"Warning: could not write the art cache '{cachePath}': {e.Message}");
+            }
+            finally
+            {
+                foreach (var t in textures) t.EndKeep();
             }
         });
         return painted;

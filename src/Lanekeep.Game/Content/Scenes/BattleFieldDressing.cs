@@ -237,6 +237,7 @@ internal static class BattleFieldDressing
             r.SortingLayerName = Constants.CastleLayer;
             // In front of the wall, whose battlements they stand on.
             r.SortingOrder = 12;
+            r.IsStatic = true;
             // Mirrored on the left, so flags and banners face outwards the same way on both ends.
             r.FlipX = x < 0f;
             var item = go.AddComponent<LevelUnlockManager>();

@@ -153,6 +153,8 @@ public static class BattleScene
         r.Sprite = sprite;
         r.SortingLayerName = layer;
         r.SortingOrder = order;
+        // The field, the castles and the slot markers stand still: the window may draw them once and keep the picture.
+        r.IsStatic = true;
         return r;
     }
 
@@ -217,6 +219,7 @@ public static class BattleScene
         for (int i = 0; i < offsets.Length; i++)
         {
             var r = Sprite("Smoke" + i, root, kit.Sprite("smoke/" + (i + 1)), root.Position + offsets[i] * new Vector3(1, castleY < 0 ? 1 : -1, 1), Constants.CastleLayer, 20 + i);
+            r.IsStatic = false;
             r.GameObject.SetActive(false);
         }
         return root;
