@@ -51,15 +51,27 @@ public static class MatchBench
             int f = Play(holdCastles, i + 1, out var sim, out var w, out var b);
             runs.Add((f, sim, w, b));
         }
-        runs.Sort(static (a, b) => (a.simulated / a.wall).CompareTo(b.simulated / b.wall));
-        var (frames, simulated, wall, bytes) = runs[runs.Count / 2];
-        double speed = simulated / wall;
-        double perFrameUs = wall * 1e6 / frames;
+        // Each figure is the median over the same seeds in the same order; no run is picked for its speed.
+        double frames = Median(runs, static r => r.frames);
+        double simulated = Median(runs, static r => r.simulated);
+        double wall = Median(runs, static r => r.wall);
+        double bytes = Median(runs, static r => r.bytes);
+        double speed = Median(runs, static r => r.simulated / r.wall);
+        double perFrameUs = Median(runs, static r => r.wall * 1e6 / r.frames);
+        bytes = Median(runs, static r => r.bytes / (double)r.frames) * frames;
         var result = new BenchResult(name, perFrameUs, 0, bytes / (double)frames,
             string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame, {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated"));
         return result;
+    }
+
+    private static double Median(List<(int frames, double simulated, double wall, long bytes)> runs, Func<(int frames, double simulated, double wall, long bytes), double> pick)
+    {
+        var values = new double[runs.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = pick(runs[i]);
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     /// <summary>Plays matches back to back without measuring (for a profiler).</summary>

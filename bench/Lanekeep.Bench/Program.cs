@@ -29,6 +29,8 @@ foreach (var bench in BenchCatalog.All)
 }
 // Armies closing in: run by name only, the largest size takes a while on a scanning registry.
 if (only is not null && "closing".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(ClosingBench.Run(args.Length > 1 ? Array.ConvertAll(args[1].Split(','), s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null));
+// Update pass against plain virtual calls: run by name only.
+if (only is not null && "components".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(UpdateRatioBench.Run());
 foreach (var measure in BenchCatalog.Measurements)
 {
     if (only is not null && !"match".Contains(only, StringComparison.OrdinalIgnoreCase) && !"battle".Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
