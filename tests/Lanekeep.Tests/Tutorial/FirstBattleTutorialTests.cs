@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Input;
 using Lanekeep.Engine.Services.Analytics;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
@@ -13,8 +15,16 @@ namespace Lanekeep.Tests.Tutorial;
 /// <summary>Plays the first battle's tutorial as a new player would: taps on pages, a card, a merge drag.</summary>
 internal sealed class TutorialDriver
 {
-    private readonly BattleFixture f;
-    public TutorialDriver(BattleFixture f) => this.f = f;
+    private readonly (HeadlessHost Host, ScriptedInput Input, PVPGameManager Gm) f0;
+    private readonly Func<PVPGameManager> gm;
+    public TutorialDriver(BattleFixture f) : this(f.Host, f.Input) { }
+    public TutorialDriver(HeadlessHost host, ScriptedInput input)
+    {
+        gm = () => PVPGameManager.Instance ?? throw new InvalidOperationException("No battle controller.");
+        f0 = (host, input, null!);
+    }
+
+    private (HeadlessHost Host, ScriptedInput Input, PVPGameManager Gm) f => (f0.Host, f0.Input, gm());
 
     public BattleTutorial Tutorial => f.Gm.Tutorial;
 

@@ -306,18 +306,33 @@ public sealed class BattleTutorial : BattleFeature
 
     private void SpawnEnemyCreep(Vector3 position)
     {
-        var data = TempEnemyData ?? FirstOpponentCreep();
+        var data = TempEnemyData ?? FirstCreepHero()?.PassiveSpawnData;
         if (data is null) return;
-        FieldUnits.SpawnUnit(data, position, false, false, 0, 1, false);
+        var unit = FieldUnits.SpawnUnit(data, position, false, false, 0, 1, false);
+        // Creep art is drawn for the wave scale its hero gives it; at scale 1 it is a fraction of a hero's size.
+        var scale = CreepScale(data);
+        unit.Transform.LocalScale = scale;
+        unit.Scale = scale;
+        unit.SetSpriteDistance();
     }
 
-    private BaseUnitData? FirstOpponentCreep()
+    private HeroData? FirstCreepHero()
     {
         foreach (var hero in GameData.TutorialAI?.PossibleHeroes ?? Array.Empty<HeroData>())
-            if (hero.PassiveSpawnData is { } creep) return creep;
+            if (hero.PassiveSpawnData is not null) return hero;
         for (int i = 0; i < Constants.PVPMaxHeroes; i++)
-            if (GameData.GetHeroAtPoint(i)?.PassiveSpawnData is { } creep) return creep;
+            if (GameData.GetHeroAtPoint(i) is { PassiveSpawnData: not null } hero) return hero;
         return null;
+    }
+
+    /// <summary>The wave scale of a hero that sends this creep; one when no hero does.</summary>
+    private Vector3 CreepScale(BaseUnitData creep)
+    {
+        foreach (var hero in GameData.TutorialAI?.PossibleHeroes ?? Array.Empty<HeroData>())
+            if (hero.PassiveSpawnData == creep) return hero.PassiveSpawnScale;
+        foreach (var hero in GameData.V2HeroDatas)
+            if (hero.PassiveSpawnData == creep) return hero.PassiveSpawnScale;
+        return Vector3.One;
     }
 
     /// <summary>Every deck hero without a copy on the field gets one, so each kind can be merged.</summary>

@@ -185,22 +185,27 @@ internal static class MainMenuDialogs
 
         gm.UpgradeTutorialPanels = new[]
         {
-            TutorialPanel(kit, root, "GoldTutorial", new[] { ("Welcome back, commander!", true), ("A gift for you: 11000 gold!", true), ("Spend it on upgrades to grow stronger", true) }),
-            TutorialPanel(kit, root, "UpgradeTutorial", new[] { ("Your castle can grow stronger", true), ("Tap Upgrades below", false) }),
-            TutorialPanel(kit, root, "NameTutorial", new[] { ("Every commander needs a name", true), ("Tap your name at the top to change it", false) }),
+            TutorialPanel(kit, root, "GoldTutorial", new[] { Blocking("Welcome back, commander!"), Blocking("A gift for you: 11000 gold!"), Blocking("Spend it on upgrades to grow stronger") }),
+            TutorialPanel(kit, root, "UpgradeTutorial", new[] { Blocking("Your castle can grow stronger"), Pointing("Tap Upgrades below", 560f, UpgradesButtonBottom, Centre) }),
+            TutorialPanel(kit, root, "NameTutorial", new[] { Blocking("Every commander needs a name"), Pointing("Tap your name at the top to change it", 0f, NameButtonBottom, Top) }),
         };
         var nameCard = gm.UpgradeTutorialPanels[2].Transform.GetChild(0);
         gm.TutorialPlayerName = HudKit.Text("PlayerName", nameCard, Bottom, new Vector2(600, 70), new Vector2(0, 110), "", 46, bold: true);
         gm.TutorialPlayerTrophies = HudKit.Text("PlayerTrophies", nameCard, Bottom, new Vector2(600, 60), new Vector2(0, 50), "", 40, Palette.GoldLight, bold: true);
     }
 
-    /// <summary>One step per child; a step that blocks the screen waits for a tap, the others only point.</summary>
-    private static GameObject TutorialPanel(HudKit kit, Transform root, string name, (string text, bool blocks)[] steps)
+    // Where the pointing steps' fingertips rest: just under the home screen's Upgrades button and the name button.
+    private static readonly Vector2 UpgradesButtonBottom = new(195, -540), NameButtonBottom = new(0, -262);
+
+    private static TutorialPage Blocking(string text) => new(text, true, 0f);
+
+    private static TutorialPage Pointing(string text, float cardY, Vector2 at, Vector2 anchor) => new(text, false, cardY, at, anchor);
+
+    /// <summary>One step per child; a step that blocks the screen waits for a tap and keeps it off the menu, the others only point.</summary>
+    private static GameObject TutorialPanel(HudKit kit, Transform root, string name, TutorialPage[] steps)
     {
         var panel = HudKit.Fill(name, root);
-        // The same dialog card as the battle's tutorial; a step that only points sits high, out of the way.
-        for (int i = 0; i < steps.Length; i++)
-            TutorialPanels.Page(kit, panel.Transform, "Step" + i, new TutorialPage(steps[i].text, steps[i].blocks, steps[i].blocks ? 0f : 560f), 0.55f);
+        for (int i = 0; i < steps.Length; i++) TutorialPanels.Page(kit, panel.Transform, "Step" + i, steps[i], 0.55f, blockTaps: true);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
