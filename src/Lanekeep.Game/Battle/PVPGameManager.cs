@@ -260,7 +260,6 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
 
         MergeMask?.SetActive(false);
         GameOverParent?.SetActive(false);
-        // Seam: the hero list window is filled with the full hero list here once it exists.
         AddHeroBlocker?.SetActive(false);
         Tutorial.HidePanels();
         Tour.HidePanels();

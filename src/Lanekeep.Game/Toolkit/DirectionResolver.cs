@@ -4,8 +4,8 @@ using Lanekeep.Engine.Core;
 namespace Lanekeep.Game.Toolkit;
 
 /// <summary>
-/// Turns a visual to face a direction. Seam: the presentation toolkit adds the animator, object and sprite
-/// resolvers; units only call <see cref="SetDirection"/>.
+/// Turns a visual to face a direction (the animator, object and sprite resolvers in Toolkit/Visuals are its
+/// kinds); units only call <see cref="SetDirection"/>.
 /// </summary>
 public abstract class DirectionResolver : Behaviour
 {

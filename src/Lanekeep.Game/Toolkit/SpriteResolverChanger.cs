@@ -5,8 +5,7 @@ namespace Lanekeep.Game.Toolkit;
 
 /// <summary>
 /// Switches every sprite resolver and tier resolver below it to one tier label. Parts of a visual that have no
-/// artwork for a tier hide at that tier. Seam: the smallest form units and projectiles need; the presentation
-/// toolkit may extend it.
+/// artwork for a tier hide at that tier.
 /// </summary>
 public sealed class SpriteResolverChanger : Behaviour
 {

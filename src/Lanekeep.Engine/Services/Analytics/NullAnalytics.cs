@@ -1,6 +1,6 @@
 namespace Lanekeep.Engine.Services.Analytics;
 
-/// <summary>Drops every event. Seam: the analytics service clients replace this offline behaviour.</summary>
+/// <summary>Drops every event (no analytics configured).</summary>
 public sealed class NullAnalytics : IAnalytics
 {
     public void Initialize(string appKey) { }

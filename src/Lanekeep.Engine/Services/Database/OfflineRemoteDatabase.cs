@@ -4,7 +4,6 @@ namespace Lanekeep.Engine.Services.Database;
 
 /// <summary>
 /// No database: every request fails with "unavailable" on the next frame.
-/// Seam: the hosted database client replaces this offline behaviour.
 /// </summary>
 public sealed class OfflineRemoteDatabase : IRemoteDatabase
 {

@@ -6,7 +6,6 @@ namespace Lanekeep.Engine.Services.Rooms;
 /// The room service with no network: never connected, never in a room. Room requests fail through the callbacks
 /// on the next frame with "not in a room"; events and remote calls are dropped. Networked objects still register,
 /// so ownership questions have local answers (everything is the local player's).
-/// Seam: the online room service replaces this offline behaviour.
 /// </summary>
 public sealed class OfflineRoomService : IRoomService
 {

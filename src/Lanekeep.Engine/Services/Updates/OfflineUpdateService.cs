@@ -4,7 +4,6 @@ namespace Lanekeep.Engine.Services.Updates;
 
 /// <summary>
 /// No store to ask: there is never an update. Answers come on the next frame, as a real check's would.
-/// Seam: a store-backed update service replaces this offline behaviour.
 /// </summary>
 public sealed class OfflineUpdateService : IUpdateService
 {

@@ -23,6 +23,9 @@ public sealed class Wallet : BattleFeature, INotices
     public Transform? DamagePrefabManager, GoldGainedPrefabManager;
     public GameObject? NotEnoughResourcesText;
 
+    /// <summary>Shows what a purchase cost; without one the spend is only logged.</summary>
+    public ResourceDeductedPopup? ResourceSpentPopup;
+
     // ---- Run-time state ----
 
     public TransformPooler? DamagePrefabPooler, GoldGainPooler;
@@ -140,9 +143,13 @@ public sealed class Wallet : BattleFeature, INotices
         NotEnoughResourcesText.SetActive(true);
     }
 
-    /// <summary>Seam: the resource-spent popup (interface widgets) shows here; until then the purchase is only logged.</summary>
-    public void SpawnResourceSpentUI(ResourceTypeEnum resourceType, int amountLost, string gained) =>
+    /// <summary>The popup of what was spent (and gained), where it was built; every spend is also logged.</summary>
+    public void SpawnResourceSpentUI(ResourceTypeEnum resourceType, int amountLost, string gained)
+    {
         Engine.Diagnostics.Log.Write($"Spent {amountLost} {resourceType} for {gained}");
+        if (ResourceSpentPopup is { } popup && popup != null)
+            popup.Initialize(popup.Transform.Position, (int)resourceType, amountLost, gained);
+    }
 
     /// <summary>Spends gold; part of it becomes XP, credited before the gold is taken.</summary>
     public bool UseGold(int amount, string valueGained, string successSound)

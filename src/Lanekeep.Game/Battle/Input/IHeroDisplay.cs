@@ -3,8 +3,7 @@ using Lanekeep.Game.Data;
 namespace Lanekeep.Game.Battle;
 
 /// <summary>
-/// One entry of a hero list: shows a hero and whether it is in the deck. Seam: the hero list window work adds
-/// what else it needs of its entries.
+/// One entry of a hero list: shows a hero and whether it is in the deck.
 /// </summary>
 public interface IHeroDisplay
 {

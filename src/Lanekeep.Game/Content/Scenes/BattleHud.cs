@@ -34,6 +34,7 @@ internal static class BattleHud
         BuildClock(gm, kit, battleUi.Transform);
         BuildBottomBar(gm, kit, root, battleUi.Transform);
         BuildNotices(gm, root);
+        BuildSpentPopup(gm, kit, root);
 
         gm.MergeMask = HudKit.Dim("MergeMask", root, 0.45f).GameObject;
         gm.AddHeroBlocker = HudKit.Dim("AddHeroBlocker", root, 0.3f).GameObject;
@@ -119,7 +120,7 @@ internal static class BattleHud
         gm.AllyCastleHPFillBar = kit.ValueBar("AllyCastleHPFillBar", bottom.Transform, new Vector2(0f, 1f), new Vector2(440, 52), new Vector2(70, -16), Palette.HealthHigh, "icon/heart");
         gm.AllyCastleMPFillBar = kit.ValueBar("AllyCastleMPFillBar", bottom.Transform, new Vector2(1f, 1f), new Vector2(440, 52), new Vector2(-24, -16), Palette.Mana, "icon/mana");
 
-        // Seam: the hero-card work fills these four card places.
+        // The four card places; the card bar puts a card of the deck on each.
         var cards = HudKit.Node("HeroCardSpawn", bottom.Transform, Bottom, new Vector2(1040, 280), new Vector2(0, 120));
         for (int i = 0; i < Constants.PVPMaxHeroes; i++)
         {
@@ -165,6 +166,28 @@ internal static class BattleHud
         HudKit.Text(HudKit.Fill("Text", refusal.Transform), "", 52, Palette.EnemyLight, bold: true);
         refusal.GameObject.AddComponent<TimedNotice>().Duration = 1.4f;
         gm.NotEnoughResourcesText = refusal.GameObject;
+    }
+
+    /// <summary>What a purchase cost and gave, under the notice line: a rounded card with the resource's icon.</summary>
+    private static void BuildSpentPopup(PVPGameManager gm, HudKit kit, Transform root)
+    {
+        var node = HudKit.Node("ResourceSpentPopup", root, Centre, new Vector2(520, 150), new Vector2(0, -400));
+        var card = kit.Picture(node, "ui/panel");
+        card.RaycastTarget = false;
+        var icon = kit.Picture(HudKit.Node("Icon", node.Transform, new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(30, 0)), "icon/gold");
+        icon.RaycastTarget = false;
+        var lost = HudKit.Text(HudKit.Node("Lost", node.Transform, new Vector2(0f, 0.5f), new Vector2(360, 70), new Vector2(140, 28)), "", 54, Palette.GoldLight, bold: true);
+        lost.Alignment = TextAlignment.Left;
+        var gained = HudKit.Text(HudKit.Node("Gained", node.Transform, new Vector2(0f, 0.5f), new Vector2(360, 56), new Vector2(140, -34)), "", 38, Palette.EmeraldLight, bold: true);
+        gained.Alignment = TextAlignment.Left;
+        var popup = node.GameObject.AddComponent<ResourceDeductedPopup>();
+        popup.ResourceImage = icon;
+        popup.ResourceLostText = lost;
+        popup.AttributeGainedText = gained;
+        popup.ResourceTextColors = new[] { Palette.GoldLight, Palette.EmeraldLight };
+        popup.ResourceImages = new[] { kit.Sprite("icon/gold"), kit.Sprite("icon/emerald") };
+        popup.ShowSeconds = 1.6f;
+        gm.Wallet.ResourceSpentPopup = popup;
     }
 
     private static void BuildVersusScreen(PVPGameManager gm, HudKit kit, Transform root)

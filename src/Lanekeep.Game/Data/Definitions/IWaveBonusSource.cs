@@ -1,6 +1,6 @@
 namespace Lanekeep.Game.Data;
 
-/// <summary>A wave-mode bonus by name as a fraction. Seam: the wave mode's bonus manager provides this.</summary>
+/// <summary>A wave-mode bonus by name as a fraction, provided by the mode that has bonuses; without one every bonus is 0.</summary>
 public interface IWaveBonusSource
 {
     float GetBonus(string bonusName);

@@ -26,6 +26,9 @@ public sealed class ResourceDeductedPopup : Behaviour
 
     public Label? AttributeGainedText;
 
+    /// <summary>Real seconds the popup stays up after each spend; 0 keeps it up.</summary>
+    public float ShowSeconds;
+
     private bool shown;
 
     // Hidden until first asked for; a popup filled before its first frame stays up.
@@ -54,5 +57,12 @@ public sealed class ResourceDeductedPopup : Behaviour
         GameObject.SetActive(false);
         Transform.Position = position;
         GameObject.SetActive(true);
+        if (ShowSeconds > 0f) StartCoroutine(HideAfter(ShowSeconds));
+    }
+
+    private System.Collections.IEnumerator HideAfter(float seconds)
+    {
+        yield return new Engine.Timing.WaitForSecondsRealtime(seconds);
+        GameObject.SetActive(false);
     }
 }

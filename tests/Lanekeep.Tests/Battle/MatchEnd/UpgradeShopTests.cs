@@ -23,6 +23,31 @@ public class UpgradeShopTests
     private static string Notice(BattleFixture f) =>
         f.Gm.NotEnoughResourcesText!.GetComponentInChildren<Lanekeep.Engine.UI.Label>(includeInactive: true)!.Text;
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_purchase_shows_what_it_cost_and_gave_for_a_moment_and_a_refusal_shows_nothing(bool affordable)
+    {
+        using var f = Upgrade(0);
+        int cost = f.Data.CastleUpgradeCost;
+        f.Data.GoldCollected = affordable ? cost : cost - 1;
+        var popup = f.Gm.Wallet.ResourceSpentPopup!;
+        Assert.False(popup.GameObject.ActiveSelf);
+
+        f.Gm.TryUpgradeCastle();
+
+        Assert.Equal(affordable, popup.GameObject.ActiveSelf);
+        if (!affordable) return;
+        Assert.Equal("-" + cost.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.ResourceLostText!.Text);
+        Assert.Equal(popup.ResourceTextColors[(int)ResourceTypeEnum.Gold], popup.ResourceLostText.Color);
+        Assert.Equal("+Castle Level", popup.AttributeGainedText!.Text);
+        // Up for its moment on real time, also when the game is paused, then gone.
+        Lanekeep.Engine.Timing.Time.TimeScale = 0f;
+        f.Host.RunFor(popup.ShowSeconds + 0.2f);
+        Lanekeep.Engine.Timing.Time.TimeScale = 1f;
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_castle_upgrade_logs_the_gold_credits_xp_before_taking_it_and_refills_the_castle()
     {
