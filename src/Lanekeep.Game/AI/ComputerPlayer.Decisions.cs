@@ -191,6 +191,7 @@ public sealed partial class ComputerPlayer
             acu.SetSpriteDistance();
             acu.Lane = FieldOrDefault?.GetLane(acu.Transform.Position) ?? GetLane(acu.Transform.Position);
             hero.Initialize(acu, position.GameObject.GetComponentInChildren<FillBar>(includeInactive: true));
+            DamageLedger.Resolve()?.OnPlaced(acu.Source);
         }
         GameSpawnHeroes[position.GetSiblingIndex()] = entry;
     }
@@ -261,6 +262,7 @@ public sealed partial class ComputerPlayer
         var acu = staying.Hero?.SpawnedCharacter;
         if (acu != null)
         {
+            DamageLedger.Resolve()?.OnMerged(acu!.Source);
             acu!.TempLevel = newLevel;
             OpponentCreeps.ShowEffect(Data.MergeDustAnimation, acu.Transform.Position + new Vector3(0f, MergeDustHeight, 0f));
         }

@@ -144,6 +144,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
     public BattleTutorial Tutorial { get => field ?? Wired().Tutorial; private set; }
     public UpgradeTutorial Tour { get => field ?? Wired().Tour; private set; }
     public MatchRoom Room { get => field ?? Wired().Room; private set; }
+    public MatchStats Stats { get => field ?? Wired().Stats; private set; }
 
     private BattleFeature[] Features => features ?? Wired().features!;
 
@@ -167,7 +168,8 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         Tutorial = Feature<BattleTutorial>();
         Tour = Feature<UpgradeTutorial>();
         Room = Feature<MatchRoom>();
-        features = new BattleFeature[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu, Tutorial, Tour, Room };
+        Stats = Feature<MatchStats>();
+        features = new BattleFeature[] { Castles, Archers, Towers, Field, Cards, Flow, Result, Upgrade, Wallet, Menu, Tutorial, Tour, Room, Stats };
         foreach (var feature in features)
         {
             feature.GameData = gameData;
@@ -194,6 +196,9 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
         Room.Castles = Castles;
         Room.Flow = Flow;
         Room.Result = Result;
+        Stats.Castles = Castles;
+        Stats.Flow = Flow;
+        Result.Stats = Stats;
         Flow.Tutorials = this;
         return this;
     }

@@ -12,7 +12,7 @@ public class ArchitectureDocTests
     {
         var doc = File.ReadAllText(Path.Combine(Root, "docs", "ARCHITECTURE.md"));
         var named = new HashSet<string>(StringComparer.Ordinal);
-        foreach (Match m in Regex.Matches(doc, @"^\| `((?:src|tests|bench)/[^`]+)` \|", RegexOptions.Multiline))
+        foreach (Match m in Regex.Matches(doc, @"^\| `((?:src|tests|bench|tools)/[^`]+)` \|", RegexOptions.Multiline))
             named.Add(m.Groups[1].Value.TrimEnd('/'));
 
         var folders = new HashSet<string>(StringComparer.Ordinal);
@@ -23,7 +23,7 @@ public class ArchitectureDocTests
                 if (rel.Contains("/bin", StringComparison.Ordinal) || rel.Contains("/obj", StringComparison.Ordinal)) continue;
                 folders.Add(rel);
             }
-        foreach (var top in new[] { "tests", "bench" })
+        foreach (var top in new[] { "tests", "bench", "tools" })
             foreach (var project in Directory.GetDirectories(Path.Combine(Root, top)))
                 folders.Add(Path.GetRelativePath(Root, project).Replace('\\', '/'));
 

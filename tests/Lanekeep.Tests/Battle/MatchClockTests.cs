@@ -28,6 +28,8 @@ public class MatchClockTests
     private static List<(int n, string main, string second)> RecordNotices(BattleFixture f, Action<BattleFixture> drive)
     {
         var seen = new List<(int, string, string)>();
+        // Castles that cannot fall, so the clock runs out whatever the pacing.
+        f.Gm.AllyCastleHP = f.Gm.EnemyCastleHP = 1e9f;
         var notice = f.Gm.TimeRemainingFeedback!;
         int count = 0;
         void Check()

@@ -84,6 +84,7 @@ public sealed class HeroField : BattleFeature
         var character = FieldUnits.SpawnUnit(copy.UnitData, slotNode.Position + Vector3.UnitZ, true, true, copy.HeroLevel, copy.PromotionLevel, false);
         PlaceOnSlot(character, slotNode);
         copy.Initialize(character, SlotBar(slotNode));
+        DamageLedger.Resolve()?.OnPlaced(character.Source);
 
         GameSpawnHeroes[slot] = copy;
         SlotTester(slot)?.Init(copy.DisplayName, copy.HeroLevel + 1);
@@ -154,7 +155,11 @@ public sealed class HeroField : BattleFeature
         if (merged)
         {
             LastMergeTime = Time.GameTime;
-            if (survivor!.SpawnedCharacter is { } s && s != null) s.TempLevel = collided.Level - 1;
+            if (survivor!.SpawnedCharacter is { } s && s != null)
+            {
+                s.TempLevel = collided.Level - 1;
+                DamageLedger.Resolve()?.OnMerged(s.Source);
+            }
             if (dragged.SpawnedCharacter is { } gone && gone != null) FieldUnits.DisableUnit(gone, true);
             dragged.DestroySpawn();
         }

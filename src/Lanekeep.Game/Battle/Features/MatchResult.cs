@@ -21,6 +21,8 @@ namespace Lanekeep.Game.Battle;
 /// <summary>The end of a match: the result, the rewards, the end presentation and the result screen's buttons.</summary>
 public sealed class MatchResult : BattleFeature, IMatchOutcome
 {
+    internal MatchStats? Stats;
+
     public const string TimesUpText = "Times Up!";
     public const string GameWonEvent = "GameWon", GameLostEvent = "GameLost", GameDrawEvent = "GameDraw";
     public const string FTUECompleteEvent = "FTUEComplete";

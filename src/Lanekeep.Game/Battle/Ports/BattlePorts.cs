@@ -27,6 +27,7 @@ public static class BattlePorts
         s.Provide<ICastleMana>(set.Units);
         s.Provide<ISpecialField>(set.Specials);
         s.Provide<IOpponentField>(set.Opponent);
+        s.Provide<IDamageLedger>(gm.Stats);
     }
 
     public static void Withdraw(PVPGameManager gm)
@@ -38,5 +39,6 @@ public static class BattlePorts
         s.Withdraw<ICastleMana>(set.Units);
         s.Withdraw<ISpecialField>(set.Specials);
         s.Withdraw<IOpponentField>(set.Opponent);
+        s.Withdraw<IDamageLedger>(gm.Stats);
     }
 }

@@ -70,6 +70,9 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
         authority = CombatAuthority.Resolve();
         castSide = null;
         castSide = IsAlly;
+        var ledger = authority.CanUpdateLocally ? DamageLedger.Resolve() : null;
+        Source = ledger is not null && hero.UnitData is { } data ? ledger.SourceOf(data, castSide.Value).AsSpecial() : default;
+        if (Source.IsKnown) ledger!.OnCast(Source);
         Initialize();
     }
 
@@ -156,11 +159,14 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
         else if (this != null) Destroy(GameObject);
     }
 
-    protected static void Damage(MovingCharacterUnit unit, float amount)
+    protected void Damage(MovingCharacterUnit unit, float amount)
     {
         unit.CurrentHP -= amount;
-        unit.ModifyVisibleHP(amount);
+        unit.ModifyVisibleHP(amount, Source);
     }
+
+    /// <summary>This cast's owner for the battle's tally: the caster's special.</summary>
+    public DamageSource Source { get; private set; }
 
     // ---- network ----
 

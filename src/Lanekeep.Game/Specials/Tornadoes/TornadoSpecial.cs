@@ -49,6 +49,7 @@ public abstract class TornadoSpecial : SpecialAttackData
         {
             trail[i].SetDamage(dps);
             trail[i].SetOwner(IsAlly);
+            trail[i].Source = Source;
         }
     }
 

@@ -118,6 +118,7 @@ public sealed class ArcherV2Special : TapVolleySpecial
         var zone = arrow.GetComponent<AOEDamager>();
         if (zone is not null)
         {
+            zone.Source = Source;
             zone.Initialize(IsAlly, CharacterDamage * AOEDamagePercent / 100f, AOEDuration, StatusEffect, null);
             yield return new WaitForSeconds(AOEDuration);
         }

@@ -31,6 +31,9 @@ public partial class AttackingUnitCharacter : Behaviour
 
     public bool IsAlly { get; set; }
 
+    /// <summary>Whose blows these are, for the battle's tally; fixed at spawn.</summary>
+    public DamageSource Source { get; set; }
+
     /// <summary>Seconds since the last attack began; starts high so the first attack is not delayed.</summary>
     public float AttackTimeCounter { get; set; } = 100f;
 
@@ -138,6 +141,7 @@ public partial class AttackingUnitCharacter : Behaviour
         Lane = -1;
         Data = data;
         IsAlly = isAlly;
+        Source = ports.Ledger?.SourceOf(data, isAlly) ?? default;
         AttackTimeCounter = 100f;
 
         // The character's own: the definition is shared by every unit of this kind and stays as authored.
@@ -395,7 +399,7 @@ public partial class AttackingUnitCharacter : Behaviour
         {
             float damage = Damage;
             Target!.CurrentHP -= damage;
-            Target.ModifyVisibleHP(damage);
+            Target.ModifyVisibleHP(damage, Source);
         }
         OnAttackComplete(Target, Target != null, null);
         PlayAttackSound();
@@ -412,10 +416,11 @@ public partial class AttackingUnitCharacter : Behaviour
         if (!hasTarget)
         {
             Ports.Castles?.ModifyCastleHP(share, Position.X, IsAlly);
+            if (Ports.Authority.CanUpdateLocally) Ports.Ledger?.OnCastleHit(Source, share);
             return;
         }
         if (target == null) return;
-        target!.ModifyVisibleHP(share);
+        target!.ModifyVisibleHP(share, Source);
         ActivateSplashDamage(target);
     }
 
@@ -429,7 +434,7 @@ public partial class AttackingUnitCharacter : Behaviour
         foreach (var u in manager.GetClosestUnits(target.Position, radius, IsAlly, -1))
         {
             if (ReferenceEquals(u, target)) continue;
-            ((MovingCharacterUnit)u).ModifyVisibleHP(splash);
+            ((MovingCharacterUnit)u).ModifyVisibleHP(splash, Source);
         }
     }
 

@@ -318,16 +318,18 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     /// Lowers the displayed hit points where this client decides, and dies when either the bar or the
     /// authoritative hit points are spent. A unit that has died takes nothing more.
     /// </summary>
-    public void ModifyVisibleHP(float amount) => LowerBar(amount, true);
+    public void ModifyVisibleHP(float amount, in DamageSource source = default) => LowerBar(amount, true, source);
 
-    private void LowerBar(float amount, bool showNumber)
+    private void LowerBar(float amount, bool showNumber, in DamageSource source = default)
     {
         if (hasDied || !float.IsFinite(amount)) return;
         if (!Ports.Authority.CanUpdateLocally) return;
         float before = DisplayedHP;
         DisplayedHP = before - amount;
         if (showNumber) ShowDamageNumber(before - DisplayedHP);
-        if (DisplayedHP <= 0f || CurrentHP <= 0f)
+        bool dies = DisplayedHP <= 0f || CurrentHP <= 0f;
+        if (source.IsKnown) Ports.Ledger?.OnUnitHit(source, before - DisplayedHP, dies);
+        if (dies)
         {
             OnDeath();
             if (Ports.Authority.IsInRoom) UnitNetwork.SendDeath(this);

@@ -14,6 +14,7 @@ public readonly struct UnitPorts
     public readonly IDamageNumbers? DamageNumbers;
     public readonly ICameraShake? CameraShake;
     public readonly IBossBar? BossBar;
+    public readonly IDamageLedger? Ledger;
     public readonly ICombatAuthority Authority;
 
     private UnitPorts(ServiceRegistry s)
@@ -24,6 +25,7 @@ public readonly struct UnitPorts
         DamageNumbers = s.TryGet<IDamageNumbers>(out var numbers) ? numbers : null;
         CameraShake = s.TryGet<ICameraShake>(out var shake) ? shake : null;
         BossBar = s.TryGet<IBossBar>(out var bar) ? bar : null;
+        Ledger = s.TryGet<IDamageLedger>(out var ledger) ? ledger : null;
         Authority = CombatAuthority.Resolve(s);
     }
 
@@ -36,6 +38,7 @@ public readonly struct UnitPorts
         if (provider is IDamageNumbers numbers) s.Provide(numbers);
         if (provider is ICameraShake shake) s.Provide(shake);
         if (provider is IBossBar bar) s.Provide(bar);
+        if (provider is IDamageLedger ledger) s.Provide(ledger);
         if (provider is ICombatAuthority authority) s.Provide(authority);
     }
 
@@ -48,6 +51,7 @@ public readonly struct UnitPorts
         if (provider is IDamageNumbers numbers) s.Withdraw(numbers);
         if (provider is ICameraShake shake) s.Withdraw(shake);
         if (provider is IBossBar bar) s.Withdraw(bar);
+        if (provider is IDamageLedger ledger) s.Withdraw(ledger);
         if (provider is ICombatAuthority authority) s.Withdraw(authority);
     }
 

@@ -30,6 +30,9 @@ public sealed class AOEDamager : Behaviour
 
     public bool IsAlly { get; set; }
 
+    /// <summary>The ability that owns it, for the battle's tally.</summary>
+    public DamageSource Source { get; set; }
+
     public Coroutine? DamageRoutine { get; private set; }
 
     public IReadOnlyList<MovingCharacterUnit> UnitsInside => inside;
@@ -73,7 +76,7 @@ public sealed class AOEDamager : Behaviour
                 for (int i = 0; i < now.Count; i++)
                 {
                     now[i].CurrentHP -= amount;
-                    now[i].ModifyVisibleHP(amount);
+                    now[i].ModifyVisibleHP(amount, Source);
                 }
                 (inside, now) = (now, inside);
             }

@@ -25,6 +25,9 @@ public sealed class ParticleSystemCollider : Behaviour
     /// <summary>Side of the ability that owns the trail; the local player's side unless the owner says otherwise.</summary>
     public bool IsAlly { get; set; } = true;
 
+    /// <summary>The ability that owns the trail, for the battle's tally.</summary>
+    public DamageSource Source { get; set; }
+
     protected override void Awake() => attachedParticle = GetComponent<ParticleSystem>();
 
     private static Vector2 At(ParticleSystem ps, Vector3 position, bool local)
@@ -79,7 +82,7 @@ public sealed class ParticleSystemCollider : Behaviour
         for (int i = 0; i < hitOrder.Count; i++)
         {
             hitOrder[i].CurrentHP -= amount;
-            hitOrder[i].ModifyVisibleHP(amount);
+            hitOrder[i].ModifyVisibleHP(amount, Source);
         }
     }
 }

@@ -26,6 +26,8 @@ public class TowerTests
         float placed = tower.TimeCast;
         float cd = tower.CurrentCooldown;
         float mana = f.Gm.AllyCastleMP;
+        // Castles that cannot fall: the match outlasts two cooldowns whatever the pacing.
+        f.Gm.AllyCastleHP = f.Gm.EnemyCastleHP = 1e9f;
         Assert.True(placed >= 0f, "placement starts the cooldown");
 
         f.Host.RunUntil(() => Time.GameTime >= placed + cd - 0.1f);
