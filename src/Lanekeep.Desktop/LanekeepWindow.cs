@@ -18,6 +18,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     private readonly Lanekeep.Engine.Storage.FilePreferencesStore profile;
     private readonly GraphicsDeviceManager graphics;
     private DesktopHost? host;
+    private DesktopOnline? online;
     private FrameRenderer? renderer;
     private DesktopInput? input;
     private readonly ScreenshotFrames? shotFrames;
@@ -57,6 +58,8 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         var viewport = CurrentViewport();
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        // Before the offline defaults fill in the rest, so the game's room service is the real client.
+        online = DesktopOnline.Start(host, options, profile);
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         input = new DesktopInput(host);
         // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
@@ -148,6 +151,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
             report?.WriteSummary();
             renderer?.Dispose();
             if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
+            online?.Dispose();
             host?.Dispose();
         }
         base.Dispose(disposing);
