@@ -28,7 +28,8 @@ internal static class DisconnectPanel
         kit.Picture(reload, ArtKeys.ButtonPrimary).RaycastTarget = true;
         HudKit.Text(RectTransform.Create("Label", reload.Transform).Stretch(), "Reload", 52, Palette.White, bold: true);
         reload.GameObject.AddComponent<Button>().OnClick.AddListener(manager.ReloadGame);
-        manager.DisconnectError = panel.GameObject;
-        panel.GameObject.SetActive(false);
+        // The whole canvas comes and goes: a hidden panel must not stand above the scenes at all.
+        manager.DisconnectError = canvasGo;
+        canvasGo.SetActive(false);
     }
 }
