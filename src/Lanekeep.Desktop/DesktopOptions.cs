@@ -17,6 +17,12 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
 
+    /// <summary>Join this room server instead of hosting one in this process.</summary>
+    public Uri? ServerUrl { get; init; }
+
+    /// <summary>The embedded server listens on every interface, so a friend on the network can join.</summary>
+    public bool HostLan { get; init; }
+
     /// <summary>Print frame-time figures every few seconds and a summary at exit.</summary>
     public bool FrameStats { get; init; }
 
@@ -47,6 +53,8 @@ public sealed record DesktopOptions
                                 the developer scenes:
         """ + "\n" + DeveloperSceneLines() + "\n" + """
           --tutorial N          with --dev: open at tutorial panel N (0-9 first battle, 10-16 the upgrade tour)
+          --server URL          join the room server at URL (http or https) instead of hosting one in this app
+          --host-lan            let other machines join this app's server (it listens beyond this machine)
           --autoplay            your side of every battle plays itself (to watch a match)
           --log-level LEVEL     lowest level shown on the console: debug, info, warning or error (default info)
           --help, -h            show this text and exit
@@ -85,6 +93,8 @@ public sealed record DesktopOptions
                 case "--dev": o = o with { Dev = true }; break;
                 case "--tutorial": o = o with { TutorialStep = NonNegativeInt(a, Next()) }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--server": o = o with { ServerUrl = ServerUri(Next()) }; break;
+                case "--host-lan": o = o with { HostLan = true }; break;
                 case "--frame-stats": o = o with { FrameStats = true }; break;
                 case "--stress-units": o = o with { StressUnits = PositiveInt(a, Next()) }; break;
                 case "--size":
@@ -100,6 +110,8 @@ public sealed record DesktopOptions
                 default: throw new FormatException($"Unknown option '{a}'.");
             }
         }
+        if (o.HostLan && o.ServerUrl is not null)
+            o = o with { HostLan = false, Notices = [.. o.Notices, "--host-lan only applies to this app's own server; ignoring it with --server."] };
         if (o.ScreenshotPath is { } shot)
         {
             // Checked before the window opens: a typo in the folder should not cost a whole run.
@@ -113,6 +125,16 @@ public sealed record DesktopOptions
         else if (framesGiven)
             o = o with { Notices = [.. o.Notices, "--frames is only used with --screenshot or --frame-stats; ignoring it."] };
         return o;
+    }
+
+    /// <summary>An absolute http or https address with a host, nothing else: it is where the sign-in secret goes.</summary>
+    public static Uri ServerUri(string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+            throw new FormatException($"--server takes an http:// or https:// address such as http://127.0.0.1:5190/, not '{v}'.");
+        if (!string.IsNullOrEmpty(uri.UserInfo) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            throw new FormatException($"--server takes a plain address without a user name, query or fragment, not '{v}'.");
+        return uri;
     }
 
     private static LogLevel Level(string v) => v.ToLowerInvariant() switch

@@ -18,6 +18,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     private readonly Lanekeep.Engine.Storage.FilePreferencesStore profile;
     private readonly GraphicsDeviceManager graphics;
     private DesktopHost? host;
+    private DesktopOnline? online;
     private FrameRenderer? renderer;
     private DesktopInput? input;
     private readonly ScreenshotFrames? shotFrames;
@@ -59,6 +60,8 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         // The battle camera shows 19.2 units of 100 px art: from about three quarters of that size up, trilinear
         // filtering looks as bilinear does, and mipmaps would only add a third to the art's memory.
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"), mipmaps: options.Height < 1440);
+        // Before the offline defaults fill in the rest, so the game's room service is the real client.
+        online = DesktopOnline.Start(host, options, profile);
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         input = new DesktopInput(host);
         // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
@@ -150,6 +153,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
             report?.WriteSummary(renderer?.FieldRedraws ?? 0);
             renderer?.Dispose();
             if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
+            online?.Dispose();
             host?.Dispose();
         }
         base.Dispose(disposing);

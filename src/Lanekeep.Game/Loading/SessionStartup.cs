@@ -10,7 +10,6 @@ namespace Lanekeep.Game.Loading;
 /// The run's start-up. The loading scene makes it and it lives for the whole run (a second copy removes itself).
 /// When it first runs it starts the profile once: a missing identity of a returning player is made again, then the
 /// profile's initialisation (first-launch defaults and the remote record, or the upload of the local profile).
-/// Seam: the room-service manager takes this place once the online backend exists, and adds the connection.
 /// </summary>
 public sealed class SessionStartup : Behaviour
 {
@@ -43,7 +42,7 @@ public sealed class SessionStartup : Behaviour
         {
             if (GameHost.CurrentOrNull is not { } host || !host.Services.TryGet<IRoomService>(out var rooms) || rooms is OfflineRoomService)
                 return true;
-            return rooms.IsConnectedAndReady && rooms.InLobby;
+            return Online.PhotonManager.Instance is not null ? Online.PhotonManager.IsPhotonReady : rooms.IsConnectedAndReady && rooms.InLobby;
         }
     }
 

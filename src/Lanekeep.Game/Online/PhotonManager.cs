@@ -103,7 +103,10 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
     {
         if (!registered) return;
         DisconnectError?.SetActive(false);
-        if (InitializeProfileOnStart) GameData.Initialize();
+        // Idempotent: whichever of the run's start-up objects runs first starts the profile, once.
+        if (InitializeProfileOnStart) Loading.SessionStartup.EnsureProfileStarted(GameData);
+        // A build without a room server plays offline: there is nothing to connect to and nothing to report.
+        if (rooms is OfflineRoomService) return;
         bool online = !GameHost.Current.Services.TryGet<IDevice>(out var device) || device.Reachability != Reachability.NotReachable;
         if (online) Initialize();
         else ShowDisconnect(GameData.NoInternetAccessText);

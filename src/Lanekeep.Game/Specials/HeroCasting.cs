@@ -21,6 +21,21 @@ public static class HeroCasting
         return true;
     }
 
+    /// <summary>
+    /// The payment of a paid cast without the cast: online the special comes back through the server to both
+    /// clients with one number. False when refused; <paramref name="cooling"/> tells a cooldown from a mana refusal.
+    /// </summary>
+    public static bool TryPayForSpell(this PlacedHero hero, out bool cooling)
+    {
+        cooling = hero.CDRemaining > 0f;
+        if (cooling) return false;
+        if (GameHost.CurrentOrNull is not { } host || !host.Services.TryGet<ICastleMana>(out var mana) || !mana.ModifyCastleMP(hero.CurrentManaCost)) return false;
+        if (hero.FillBar != null) hero.FillBar!.Show();
+        // The cooldown starts now, so a second tap before the echo cannot pay twice.
+        hero.TimeCast = Time.GameTime;
+        return true;
+    }
+
     /// <summary>A free cast (merges, towers, the computer): no mana is tested or spent.</summary>
     public static SpecialAttackData? CastSpell(this PlacedHero hero) => CastSpell(hero, -1, -1);
 

@@ -29,6 +29,9 @@ internal sealed class BattleFixture : IDisposable
         else if (kind == MatchKind.Online) Host.Services.Provide<IRoomService>(Room = new TwoPlayerRoom());
         if (room is TwoPlayerRoom r) Room = r;
         PlatformServices.ProvideOffline(Host);
+        // A room means a network: without one the room manager would put up its no-internet panel over the battle.
+        if (Host.Services.Get<IRoomService>() is not OfflineRoomService && Host.Services.Get<Lanekeep.Engine.Platform.IDevice>() is Lanekeep.Engine.Platform.HeadlessDevice device)
+            device.SimulatedReachability = Lanekeep.Engine.Platform.Reachability.ViaLocalArea;
         Host.Services.Provide(art ?? new ArtBook());
         var content = ContentLoader.LoadDefault();
         content.DataManager.PVPGameDuration = matchSeconds;

@@ -146,7 +146,9 @@ public class MatchStartTests
         Assert.False(gm.IsReady);
         Assert.False(gm.IsVersusScreenVisible);
         Assert.Equal(1, room.LeaveCount);
-        Assert.True(gm.NotEnoughResourcesText!.ActiveSelf);
-        Assert.Equal("This match is no longer available", gm.NotEnoughResourcesText.GetComponentInChildren<Lanekeep.Engine.UI.Label>()!.Text);
+        // The run's room manager shows it on its disconnection panel.
+        var rooms = Lanekeep.Game.Online.PhotonManager.Instance!;
+        Assert.True(rooms.IsDisconnectShown);
+        Assert.Equal("This match is no longer available", rooms.DisconnectText!.Text);
     }
 }

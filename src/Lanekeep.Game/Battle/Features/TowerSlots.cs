@@ -162,6 +162,14 @@ public sealed class TowerSlots : BattleFeature, ITowerBonuses
         var tower = GetTower(t.GetSiblingIndex());
         if (tower is null) return;
         PlayUISound();
+        if (IsOnline)
+        {
+            // Paid here, cast when the server hands the call back, as the free casts are: both clients make it.
+            if (tower.TryPayForSpell(out bool cooling))
+                SendBattleCall(PVPGameManager.NetworkTowerSpecialSpawnCall, RemoteTarget.AllViaServer, t.GetSiblingIndex(), PhotonID++, BattleRoom.IsMasterClient);
+            else if (cooling) ShowNotEnoughResources(GameData.AbilityOnCooldownText);
+            return;
+        }
         int id = PhotonID++;
         if (!tower.TryCastSpell(id, tower.PromotionLevel)) ShowNotEnoughResources(GameData.AbilityOnCooldownText);
     }

@@ -63,7 +63,7 @@ public class TowerTests
         float mana = f.Gm.AllyCastleMP;
         f.Input.Tap(f.ScreenOf(f.Gm.TowerPositions.GetChild(0).Position));
         f.Host.StepFrames(3);
-        Assert.Equal("Ability on cooldown", f.Notice);
+        Assert.Equal(f.Data.AbilityOnCooldownText, f.Notice);
         Assert.Equal(cast, tower.TimeCast);
         Assert.Equal(mana, f.Gm.AllyCastleMP);
     }
@@ -86,6 +86,28 @@ public class TowerTests
         f.Gm.OnTowerSpaceTapped(f.Gm.TowerPositions.GetChild(0));
         Assert.Equal(0f, f.Gm.AllyCastleMP);
         Assert.Equal(Time.GameTime, tower.TimeCast);
+    }
+
+    [Fact]
+    public void Online_a_paid_tower_cast_is_paid_here_and_sent_to_both_clients_once()
+    {
+        var room = new RecordingRoom();
+        using var f = new FieldFixture(setup: d => WithWatchtower(d), room: room);
+        var tower = f.Gm.GetTower(0)!;
+        tower.TimeCast = PlacedHero.NeverCast;
+        f.Gm.AllyCastleMP = tower.CurrentManaCost;
+        int id = f.Gm.PhotonID;
+        room.Calls.Clear();
+
+        f.Gm.OnTowerSpaceTapped(f.Gm.TowerPositions.GetChild(0));
+        f.Gm.OnTowerSpaceTapped(f.Gm.TowerPositions.GetChild(0));
+
+        Assert.Equal(0f, f.Gm.AllyCastleMP);
+        var call = Assert.Single(room.Calls, c => c.Method == PVPGameManager.NetworkTowerSpecialSpawnCall);
+        Assert.Equal(Lanekeep.Engine.Services.Rooms.RemoteTarget.AllViaServer, call.Target);
+        Assert.Equal(new object?[] { 0, id, true }, call.Args);
+        Assert.Equal(f.Data.AbilityOnCooldownText, f.Notice);
+        Assert.Equal(id + 1, f.Gm.PhotonID);
     }
 
     [Fact]

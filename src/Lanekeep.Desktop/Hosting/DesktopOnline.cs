@@ -1,0 +1,116 @@
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using Lanekeep.Engine.Diagnostics;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Engine.Services.Rooms;
+using Lanekeep.Engine.Storage;
+using Lanekeep.Game.Online;
+using Lanekeep.Net;
+using Lanekeep.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Lanekeep.Desktop.Hosting;
+
+/// <summary>
+/// The desktop app's online play: its own room server in this process (loopback only unless asked), or the one
+/// given with --server; either way the game's room service is the SignalR client to it.
+/// </summary>
+public sealed class DesktopOnline : IDisposable
+{
+    private readonly RoomServerHost? server;
+    private readonly SignalRRoomService client;
+
+    private DesktopOnline(RoomServerHost? server, SignalRRoomService client, ServerAddress address)
+    {
+        this.server = server;
+        this.client = client;
+        Address = address;
+    }
+
+    public ServerAddress Address { get; }
+
+    /// <summary>Starts (or finds) the server and provides the room service and its address to the game.</summary>
+    public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs)
+    {
+        RoomServerHost? embedded = null;
+        Uri url;
+        string? share = null;
+        if (options.ServerUrl is { } given)
+        {
+            url = given;
+        }
+        else
+        {
+            var settings = new RoomServerSettings
+            {
+                ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
+                Port = 0,
+                TokenKey = ServerData.LoadOrCreateTokenKey(ServerData.Folder()),
+            };
+            embedded = RoomServerHost.StartAsync(settings, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
+            url = embedded.Url;
+            if (options.HostLan && LanAddress() is { } lan) share = new UriBuilder(url) { Host = lan.ToString() }.Uri.ToString();
+            Log.Write($"Room server in this process: {url}" + (share is null ? "" : $" (friends join: {share})"));
+        }
+        var rooms = new SignalRRoomService(host, new RoomClientOptions { ServerUrl = url, InstallSecret = InstallSecret.LoadOrCreate(prefs) });
+        host.Services.Provide<IRoomService>(rooms);
+        var address = new ServerAddress(url.ToString(), share);
+        host.Services.Provide(address);
+        return new DesktopOnline(embedded, rooms, address);
+    }
+
+    /// <summary>The first IPv4 address of an interface that is up and not loopback, the one a friend on the LAN can reach.</summary>
+    private static IPAddress? LanAddress()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                    if (a.Address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a.Address)) return a.Address;
+            }
+        }
+        catch (NetworkInformationException e)
+        {
+            Log.Write($"Could not list the network addresses: {e.Message}");
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        client.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
+
+/// <summary>What the embedded server keeps between runs, in the user's data folder.</summary>
+public static class ServerData
+{
+    public static string Folder() => Path.Combine(FilePreferencesStore.DefaultDataDir(), "Lanekeep", "server");
+
+    /// <summary>The token signing key, made once: sign-ins of an earlier run stay valid across a restart.</summary>
+    public static string LoadOrCreateTokenKey(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "token-key");
+        if (File.Exists(path))
+        {
+            var text = File.ReadAllText(path).Trim();
+            try
+            {
+                if (Convert.FromBase64String(text).Length >= 32) return text;
+            }
+            catch (FormatException) { }
+            Log.Write("The server's token key file was unreadable; making a new one.");
+        }
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, key);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temp, path, overwrite: true);
+        return key;
+    }
+}
