@@ -65,11 +65,29 @@ public class NewPlayerRunTests
                 continue;
             }
             d.Answer();
+            if (p == 5 && TutorialDriver.SpecialAwaitsAim)
+            {
+                // Reading the special's prompt costs no match time and the enemy waits too.
+                float clock = gm.CurrentTime, ally = gm.AllyCastleHP;
+                r.F.Host.RunFor(30f);
+                Assert.Equal(0f, Time.TimeScale);
+                Assert.Equal(clock, gm.CurrentTime);
+                Assert.Equal(ally, gm.AllyCastleHP);
+                d.AimSpecial();
+                Assert.False(TutorialDriver.SpecialAwaitsAim);
+                Assert.Equal(1f, Time.TimeScale);
+            }
         }
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, seen);
         Assert.Equal(1, r.F.Data.TutorialLevel);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(1, r.Count("FTUEStart"));
         Assert.Equal(0, r.Count("FTUEComplete"));
+
+        // The scripted part leaves the match most of its time and both castles nearly whole.
+        Assert.False(gm.IsResultScreenVisible);
+        Assert.True(gm.RemainingTime > 120f, $"{gm.RemainingTime} s left");
+        Assert.True(gm.AllyCastleHP > 0.9f * gm.GameData.CastleMaxHP, $"castle at {gm.AllyCastleHP}");
+        Assert.True(gm.EnemyCastleHP > 0.9f * gm.EnemyMaxHP, $"enemy castle at {gm.EnemyCastleHP}");
     }
 }

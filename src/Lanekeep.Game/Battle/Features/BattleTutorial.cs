@@ -194,8 +194,11 @@ public sealed class BattleTutorial : BattleFeature
         yield return new WaitUntil(() => IsSpecialActive);
         TutorialHeroMergeHand?.GameObject.SetActive(false);
         TutorialDialog.SetHeroLayer(Placed, Constants.ArcherLayer);
-        Time.TimeScale = 1f;
         panel?.SetActive(false);
+        // The special's own prompt asks for the aim; until then the match clock and the enemy stay held, or a
+        // player reading it loses the match to the tutorial.
+        yield return new WaitWhile(() => ProjectileManager.Instance is { IsAnySpecialAwaitingAim: true });
+        Time.TimeScale = 1f;
     }
 
     public IEnumerator TutorialSpecialPostAbility(int currentPanel)
