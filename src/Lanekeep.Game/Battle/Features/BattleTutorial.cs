@@ -237,7 +237,7 @@ public sealed class BattleTutorial : BattleFeature
                 {
                     Field.LastSpawnTime = Field.LastMergeTime = Time.GameTime;
                 }
-                else if (Cards.Cards.Count > 0 && Cards.Cards[0].IsReady)
+                else if (Cards.Cards.Count > 0 && Cards.Cards[0].IsReady && ShownPanel < 0)
                 {
                     int noted = Placed.Count;
                     yield return TutorialDialog.FrozenStep(Panel(currentPanel), () => Placed.Count > noted, 0);
@@ -259,8 +259,9 @@ public sealed class BattleTutorial : BattleFeature
                 {
                     Field.LastMergeTime = Field.LastSpawnTime = Time.GameTime;
                 }
-                else
+                else if (ShownPanel < 0)
                 {
+                    // Only once the other hint has closed: its end would unfreeze the game under this one.
                     yield return MergeMoreHint(currentPanel);
                     yield break;
                 }
