@@ -57,6 +57,16 @@ internal sealed class TutorialDriver
             }
     }
 
+    public static bool SpecialAwaitsAim => Lanekeep.Game.Units.Projectiles.ProjectileManager.Instance is { IsAnySpecialAwaitingAim: true };
+
+    /// <summary>Taps the middle lane, the aim of a special that asks for one.</summary>
+    public void AimSpecial()
+    {
+        var lane = f.Gm.GetLanePosition(1);
+        f.Input.Tap(Camera.Main!.WorldToScreenPoint(new Vector3(lane.X, 0f, 0f)));
+        f.Host.StepFrames(3);
+    }
+
     public GameObject? ActivePage()
     {
         int p = Tutorial.ShownPanel;

@@ -194,8 +194,11 @@ public sealed class BattleTutorial : BattleFeature
         yield return new WaitUntil(() => IsSpecialActive);
         TutorialHeroMergeHand?.GameObject.SetActive(false);
         TutorialDialog.SetHeroLayer(Placed, Constants.ArcherLayer);
-        Time.TimeScale = 1f;
         panel?.SetActive(false);
+        // The special's own prompt asks for the aim; until then the match clock and the enemy stay held, or a
+        // player reading it loses the match to the tutorial.
+        yield return new WaitWhile(() => ProjectileManager.Instance is { IsAnySpecialAwaitingAim: true });
+        Time.TimeScale = 1f;
     }
 
     public IEnumerator TutorialSpecialPostAbility(int currentPanel)
@@ -234,7 +237,7 @@ public sealed class BattleTutorial : BattleFeature
                 {
                     Field.LastSpawnTime = Field.LastMergeTime = Time.GameTime;
                 }
-                else if (Cards.Cards.Count > 0 && Cards.Cards[0].IsReady)
+                else if (Cards.Cards.Count > 0 && Cards.Cards[0].IsReady && ShownPanel < 0)
                 {
                     int noted = Placed.Count;
                     yield return TutorialDialog.FrozenStep(Panel(currentPanel), () => Placed.Count > noted, 0);
@@ -256,8 +259,9 @@ public sealed class BattleTutorial : BattleFeature
                 {
                     Field.LastMergeTime = Field.LastSpawnTime = Time.GameTime;
                 }
-                else
+                else if (ShownPanel < 0)
                 {
+                    // Only once the other hint has closed: its end would unfreeze the game under this one.
                     yield return MergeMoreHint(currentPanel);
                     yield break;
                 }

@@ -27,6 +27,8 @@ public sealed class AimingOverlay : Behaviour, IPointerClickHandler, IBeginDragH
     /// <summary>Shows or hides the whole overlay: its canvas, the surface and the prompt.</summary>
     public void SetShown(bool shown) => Transform.Parent!.GameObject.SetActive(shown);
 
+    public bool IsShown => Transform.Parent!.GameObject.ActiveSelf;
+
     public static Vector2 ToWorld(PointerEventData e)
     {
         var cam = Camera.Main;

@@ -37,6 +37,8 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 
     private bool? castSide;
 
+    public virtual bool AwaitsAim => false;
+
     /// <summary>
     /// The caster's side: its character on the field when the cast began (kept, so a lingering ability does not
     /// change sides when the hero leaves the field). A caster without one counts as this client's.

@@ -15,6 +15,8 @@ public abstract class TapAimedSpecial : SpecialAttackData
 
     public GameObject? HandHint { get; set; }
 
+    public override bool AwaitsAim => IsAlly && Overlay is { IsShown: true };
+
     /// <summary>Whether the hint may come back now.</summary>
     protected abstract bool HintWanted { get; }
 

@@ -37,6 +37,7 @@ public sealed class MaceV2Special : TornadoSpecial
     public float MaxY { get; set; } = 4f;
     public GameObject[] Tornados { get; set; } = Array.Empty<GameObject>();
     public AimingOverlay? TrajectoryPanel { get; set; }
+    public override bool AwaitsAim => IsAlly && !IsActive && TrajectoryPanel is { IsShown: true };
     public GameObject? TrajectoryDisplayParent { get; set; }
     public float TempAngle { get; set; }
     public Vector2 AngleClamp { get; set; } = new(10f, 80f);

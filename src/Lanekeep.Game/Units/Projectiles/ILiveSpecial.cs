@@ -12,4 +12,7 @@ public interface ILiveSpecial
 
     /// <summary>Ends the ability at once, without its remaining effects.</summary>
     void CancelAttack();
+
+    /// <summary>True while the caster's player still has to aim it.</summary>
+    bool AwaitsAim { get; }
 }

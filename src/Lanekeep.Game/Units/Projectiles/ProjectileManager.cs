@@ -38,6 +38,17 @@ public sealed class ProjectileManager : Behaviour
 
     public int ActiveSpecialsCount => SpecialAttacks.Count;
 
+    /// <summary>Whether a live special waits for its caster to aim it.</summary>
+    public bool IsAnySpecialAwaitingAim
+    {
+        get
+        {
+            for (int i = 0; i < SpecialAttacks.Count; i++)
+                if (SpecialAttacks[i] is { } s && s.GameObject != null && s.AwaitsAim) return true;
+            return false;
+        }
+    }
+
     public EffectPool Effects { get; } = new();
 
     /// <summary>False when the owner drives <see cref="UpdateFrame"/> itself.</summary>
