@@ -108,8 +108,15 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
         // A build without a room server plays offline: there is nothing to connect to and nothing to report.
         if (rooms is OfflineRoomService) return;
         bool online = !GameHost.Current.Services.TryGet<IDevice>(out var device) || device.Reachability != Reachability.NotReachable;
-        if (online) Initialize();
+        if (online) StartCoroutine(ConnectOnceIdentified());
         else ShowDisconnect(GameData.NoInternetAccessText);
+    }
+
+    // A first launch gets its identity from the loading screen's start-up a moment later; signing in without one fails.
+    private IEnumerator ConnectOnceIdentified()
+    {
+        if (ProfileSync.UID.Length == 0) yield return new WaitUntil(static () => ProfileSync.UID.Length > 0);
+        Initialize();
     }
 
     protected override void OnDestroy()

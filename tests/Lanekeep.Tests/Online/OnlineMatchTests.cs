@@ -21,7 +21,7 @@ public class OnlineMatchTests
     /// <summary>One game on a headless host, booted through the cold start with the real room client.</summary>
     private sealed class Game : IAsyncDisposable
     {
-        public Game(Uri server, string uid, Action wake)
+        public Game(Uri server, string? uid, Action wake)
         {
             Host = new HeadlessHost();
             Host.MakeCurrent();
@@ -35,10 +35,13 @@ public class OnlineMatchTests
             Data = content.DataManager;
             foreach (var key in new[] { Constants.MusicKey, Constants.SplashScreenSoundKey, Constants.VersusScreenSoundKey, Constants.SelectUIKey, Constants.NoResourcesKey })
                 Host.Module<AudioModule>().Library.Add(AudioClip.Silent(key, 1f));
-            // A returning player with the starter deck, past the tutorials.
-            Data.FirstTimeLaunch();
-            Data.TutorialLevel = 3;
-            ProfileSync.UID = uid;
+            if (uid is not null)
+            {
+                // A returning player with the starter deck, past the tutorials.
+                Data.FirstTimeLaunch();
+                Data.TutorialLevel = 3;
+                ProfileSync.UID = uid;
+            }
             GameApp.Boot(Host, new GameLaunch(), new SoundBook());
         }
 
@@ -78,6 +81,21 @@ public class OnlineMatchTests
                 await posted.WaitAsync(TimeSpan.FromMilliseconds(50));
             }
         }
+    }
+
+    [Fact]
+    public async Task A_brand_new_player_signs_in_once_it_has_an_identity_and_reaches_the_first_battle()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var fresh = new Game(server.Url, uid: null, turns.Wake);
+        turns.Games = [fresh];
+
+        await turns.Until(() => fresh.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading && PVPGameManager.Instance is not null),
+            "signed in and in the first battle");
+        Assert.False(string.IsNullOrEmpty(fresh.Rooms.UserId));
+        Assert.DoesNotContain(fresh.Host.Log.Lines, l => l.Contains("cannot connect", StringComparison.Ordinal));
+        Assert.Equal(0, fresh.Data.TutorialLevel);
     }
 
     [Fact]
