@@ -30,7 +30,7 @@ public sealed class RemoteDataClientOptions
 /// every answer, failure included, completes on the host's main thread. A request that cannot reach the server
 /// fails: it is never reported as "no record".
 /// </summary>
-public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService, IAsyncDisposable
+public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService, IRemoteDataAdmin, IAsyncDisposable
 {
     private readonly GameHost host;
     private readonly RemoteDataClientOptions options;

@@ -17,3 +17,10 @@ public interface ILeaderboardService
 {
     void GetTopPlayers(int maxNumber, Action<LeaderboardResult> done);
 }
+
+/// <summary>The authoring commands of the remote database; each needs the admin key, which is passed on, never kept.</summary>
+public interface IRemoteDataAdmin
+{
+    void UploadGameData(string adminKey, string json, Action<DatabaseWriteResult> done);
+    void RebuildLeaderboard(string adminKey, Action<DatabaseWriteResult> done);
+}
