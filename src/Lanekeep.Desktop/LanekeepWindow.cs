@@ -58,6 +58,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"));
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
+        Hosting.RemoteDataWiring.Provide(host, profile, server: null);
         input = new DesktopInput(host);
         // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
         Lanekeep.Game.Content.Art.GameArt.CachePath ??= Lanekeep.Game.Content.Art.GameArt.DefaultCachePath(Lanekeep.Engine.Storage.FilePreferencesStore.DefaultDataDir());
