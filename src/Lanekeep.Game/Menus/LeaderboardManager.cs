@@ -69,7 +69,7 @@ public sealed class LeaderboardManager : Behaviour
             if (!shown) continue;
             var row = data[i].IsCaller ? own : data[i];
             listed |= data[i].IsCaller;
-            InitializePlayerItem(Rows[i], row, success ? i : -1, data[i].IsCaller);
+            InitializePlayerItem(Rows[i], row, success ? (data[i].Position >= 0 ? data[i].Position : i) : -1, data[i].IsCaller);
         }
         if (PlayerDisplay is null) return;
         InitializePlayerItem(PlayerDisplay, own, success || listed ? position : -1, true);

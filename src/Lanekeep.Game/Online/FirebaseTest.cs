@@ -15,6 +15,9 @@ public sealed class PlayerData
     public int Trophies;
     public bool IsCaller;
 
+    /// <summary>0-based place in the ranking; a skipped malformed row keeps its place, so this can differ from the list index.</summary>
+    public int Position = -1;
+
     public PlayerData() { }
     public PlayerData(string key, string userName, int trophies) { UID = key; UserName = userName; Trophies = trophies; }
     public PlayerData(string name, int trophy) { UserName = name; Trophies = trophy; }
@@ -86,7 +89,7 @@ public static class FirebaseTest
             ranked.GetTopPlayers(maxNumber, r =>
             {
                 if (!r.Success) Log.Write("Error");
-                var rows = r.Rows.Take(maxNumber).Select(e => new PlayerData(e.Id, e.UserName, e.Trophies) { IsCaller = e.IsCaller }).ToList();
+                var rows = r.Rows.Take(maxNumber).Select(e => new PlayerData(e.Id, e.UserName, e.Trophies) { IsCaller = e.IsCaller, Position = e.Rank - 1 }).ToList();
                 onComplete(rows, r.CallerRank is int rank ? rank - 1 : -1, r.Success);
             });
             return;
@@ -101,7 +104,7 @@ public static class FirebaseTest
                 var entry = q.Entries[q.Entries.Count - 1 - p];
                 bool mine = entry.Key == localPlayerId;
                 if (mine) position = p;
-                if (p < maxNumber && PlayerData.FromJson(entry.Key, entry.Json) is { } row) { row.IsCaller = mine; rows.Add(row); }
+                if (p < maxNumber && PlayerData.FromJson(entry.Key, entry.Json) is { } row) { row.IsCaller = mine; row.Position = p; rows.Add(row); }
             }
             onComplete(rows, position, q.Success);
         });

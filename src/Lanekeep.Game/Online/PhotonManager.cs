@@ -104,6 +104,8 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
         if (!registered) return;
         DisconnectError?.SetActive(false);
         if (InitializeProfileOnStart) GameData.Initialize();
+        if (GameHost.Current.Services.TryGet<Lanekeep.Engine.Services.Analytics.IAnalytics>(out var analytics) && analytics is AnalyticsWrapper wrapper)
+            wrapper.initialise(ProfileSync.UID);
         bool online = !GameHost.Current.Services.TryGet<IDevice>(out var device) || device.Reachability != Reachability.NotReachable;
         if (online) Initialize();
         else ShowDisconnect(GameData.NoInternetAccessText);
