@@ -124,7 +124,7 @@ public sealed class RemoteDataOnlineTests : IDisposable
         var data = (Lanekeep.RemoteData.Access.RemoteDataService)server.Host.Services.GetService(typeof(Lanekeep.RemoteData.Access.RemoteDataService))!;
         for (int i = 0; i < 150; i++)
             if (i != 119) await store.SetJsonAsync("/LeaderBoard/" + data.LeaderboardId("p" + i), $"{{\"UserName\":\"P{i}\",\"Trophies\":{10_000 - i * 10}}}");
-        await store.SetJsonAsync("/LeaderBoard/" + data.LeaderboardId("p5"), "{\"UserName\":\"broken\"}");
+        await store.SetJsonAsync("/LeaderBoard/" + data.LeaderboardId("p5"), "{\"UserName\":\"broken\",\"Trophies\":\"lots\"}");
         using var host = new HeadlessHost();
         await using var db = Client(host, server.Url, InstallSecret.New(), "p119");
         host.Services.Provide<IRemoteDatabase>(db);
@@ -147,7 +147,7 @@ public sealed class RemoteDataOnlineTests : IDisposable
         await Until(host, () => board.IsReady, "the leaderboard");
         var shown = board.Rows.Where(r => r.Root.ActiveSelf).ToList();
         Assert.Equal(99, shown.Count); // the 100 highest, less one malformed row that still holds its place
-        Assert.Equal("7", shown[5].Rank!.Text);
+        Assert.Equal("2", shown[0].Rank!.Text); // the malformed row sorts first and is skipped
         Assert.Equal("120", board.PlayerDisplay.Rank!.Text);
         Assert.Equal(Lanekeep.Game.Menus.LeaderboardManager.MaxNameLength, new System.Globalization.StringInfo(board.PlayerDisplay.Name!.Text).LengthInTextElements);
         Assert.DoesNotContain('\u202E', board.PlayerDisplay.Name.Text);
