@@ -162,20 +162,23 @@ public sealed class RemoteDataOnlineTests : IDisposable
     };
 
     [Fact]
-    public async Task Analytics_made_offline_are_kept_on_disk_and_arrive_after_reconnecting()
+    public async Task Analytics_of_a_match_played_offline_are_kept_on_disk_and_arrive_after_reconnecting()
     {
         string queue = Path.Combine(folder, "client", "queue.jsonl");
         string secret = InstallSecret.New();
-        var offlineUrl = new Uri("http://127.0.0.1:9/");
-        using (var host = new HeadlessHost())
+        using (var f = Lanekeep.Tests.Battle.MatchEnd.MatchSetup.Battle(Lanekeep.Tests.Battle.MatchKind.Ranked, 120f, 100, 1, 3, 2))
         {
-            await using var db = Client(host, offlineUrl, secret, "player-1");
+            // Nothing listens on port 9 of loopback: every send fails and the events stay queued.
+            await using var db = Client(f.Host, new Uri("http://127.0.0.1:9/"), secret, "player-1");
             var sink = new ServerAnalyticsSink(db, queue);
             var wrapper = new AnalyticsWrapper("", new AnalyticsServiceController(sink));
+            f.Host.Services.Provide<Lanekeep.Engine.Services.Analytics.IAnalytics>(wrapper);
             wrapper.initialise("player-1");
-            ((Lanekeep.Engine.Services.Analytics.IAnalytics)wrapper).LogEvent(Constants.AnalyticsGameStart);
-            ((Lanekeep.Engine.Services.Analytics.IAnalytics)wrapper).LogEvent(Constants.AnalyticsGameWon, new Dictionary<string, object> { ["GoldChange"] = 30 });
-            await Until(host, () => sink.Queued == 3 && !File.ReadAllText(queue).Contains("\"sending\""), "the queue");
+            Lanekeep.Game.Battle.Autoplay.AutoplayDriver.Attach(f.Gm);
+            bool shown = false;
+            f.Gm.ResultShown.AddListener(_ => shown = true);
+            Assert.True(f.Host.RunUntil(() => shown, 60 * 700));
+            Assert.Equal(2, sink.Queued); // "app_open " and the result; the start was logged before the wrapper came
         }
         await using var server = await Server();
         using (var host = new HeadlessHost())
@@ -194,6 +197,6 @@ public sealed class RemoteDataOnlineTests : IDisposable
         var counts = JsonSerializer.Deserialize<List<Lanekeep.Net.Protocol.EventCountAnswer>>(await (await http.SendAsync(request)).Content.ReadAsStringAsync(),
             new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
         Assert.Equal(1, counts.Single(c => c.Name == "app_open ").Count);
-        Assert.Equal(1, counts.Single(c => c.Name == "GameWon").Count);
+        Assert.Equal(1, counts.Where(c => c.Name is "GameWon" or "GameLost" or "GameDraw").Sum(c => c.Count));
     }
 }
