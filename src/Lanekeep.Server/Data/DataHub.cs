@@ -56,7 +56,7 @@ public sealed class DataHub : Hub
 
     public async Task<DataQueryAnswer> QueryLastByChild(string path, string orderByChild, int limit)
     {
-        if ((Refusal(path) ?? Refusal(orderByChild)) is { } r) return new DataQueryAnswer { Status = r.Status, Error = r.Error };
+        if (Refusal(path, orderByChild) is { } r) return new DataQueryAnswer { Status = r.Status, Error = r.Error };
         var q = await data.QueryLastByChildAsync(Player, path, orderByChild, limit, Context.ConnectionAborted);
         return new DataQueryAnswer
         {
@@ -103,14 +103,14 @@ public sealed class DataHub : Hub
 
     private string Player => Context.UserIdentifier ?? "";
 
-    private (DataStatus Status, string Error)? Refusal(string? text)
+    private (DataStatus Status, string Error)? Refusal(string? text, string? second = "")
     {
         if (Context.Items.TryGetValue(BucketKey, out var b) && b is TokenBucket bucket && !bucket.TryTake())
         {
             refusals.Refuse(null, "data", RefusalReasons.RateLimited, "too many data requests");
             return (DataStatus.Refused, "too many requests");
         }
-        if (text is null || text.Length > MaxPathLength) return (DataStatus.Invalid, "the path is missing or too long");
+        if (text is null || text.Length > MaxPathLength || second is null || second.Length > MaxPathLength) return (DataStatus.Invalid, "the path is missing or too long");
         return null;
     }
 
