@@ -52,8 +52,18 @@ public sealed class AnalyticsWrapper : IAnalytics
     public void logAnalyticsEvent(string event_name, IReadOnlyDictionary<string, object>? payload)
     {
         Log.Write("logAnalyticsEvent: " + event_name);
-        Each(c => c.LogEvent(event_name, payload));
+        var sent = Pseudonymous(payload);
+        Each(c => c.LogEvent(event_name, sent));
     }
+
+    /// <summary>Player ids in a payload leave the device only as pseudonyms; the keys stay as they are.</summary>
+    public static IReadOnlyDictionary<string, object>? Pseudonymous(IReadOnlyDictionary<string, object>? payload)
+    {
+        if (payload is null || !payload.Keys.Any(IsIdKey)) return payload;
+        return payload.ToDictionary(p => p.Key, p => IsIdKey(p.Key) && p.Value is string id ? JsonLinesAnalyticsController.Pseudonym(id) : p.Value, StringComparer.Ordinal);
+    }
+
+    private static bool IsIdKey(string key) => key is AnalyticsNames.PlayerId or AnalyticsNames.OpponentId;
 
     public void setUserProperty(string key, object value) => Each(c => c.SetUserProperty(key, value));
 

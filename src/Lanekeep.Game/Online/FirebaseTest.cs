@@ -30,7 +30,7 @@ public sealed class PlayerData
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(FirebaseTest.UserNameKey, out var n) || n.ValueKind != JsonValueKind.String
-                || !root.TryGetProperty(FirebaseTest.TrophiesKey, out var t) || !t.TryGetInt32(out int trophies)) return null;
+                || !root.TryGetProperty(FirebaseTest.TrophiesKey, out var t) || t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out int trophies)) return null;
             return new PlayerData(key, n.GetString() ?? "", trophies);
         }
         catch (JsonException) { return null; }

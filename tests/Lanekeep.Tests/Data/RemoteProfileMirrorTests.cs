@@ -64,3 +64,35 @@ public class RemoteProfileMirrorTests
         Assert.Contains($"\"Trophies\":{stored},", db.JsonAt("/User/v"));
     }
 }
+
+public class LeaderboardQueryTests
+{
+    [Fact]
+    public void A_plain_query_is_ranked_from_the_top_and_a_bad_row_is_skipped_but_keeps_its_place()
+    {
+        using var host = new HeadlessHost();
+        var db = new InMemoryRemoteDatabase(host);
+        host.Services.Provide<IRemoteDatabase>(db);
+        for (int i = 0; i < 150; i++) db.SetRawJson("/LeaderBoard/p" + i, $"{{\"UserName\":\"P{i}\",\"Trophies\":{10_000 - i * 10}}}");
+        db.SetRawJson("/LeaderBoard/bad", "{\"UserName\":\"B\",\"Trophies\":\"lots\"}"); // a string sorts above every number
+        db.SetRawJson("/LeaderBoard/none", "{\"UserName\":\"N\"}");
+        List<PlayerData>? rows = null;
+        int position = -2;
+        FirebaseTest.GetTopPlayers((r, p, ok) => { Assert.True(ok); rows = r; position = p; }, "p119", 100);
+        host.StepFrames(2);
+        Assert.Equal(99, rows!.Count);
+        Assert.Equal(("P0", 1), (rows[0].UserName, rows[0].Position));
+        Assert.Equal(120, position); // 0-based: behind the bad row and 119 better players
+        Assert.DoesNotContain(rows, r => r.UID is "bad" or "none");
+        Assert.All(rows, r => Assert.False(r.IsCaller));
+    }
+
+    [Theory]
+    [InlineData("Plain", "Plain")]
+    [InlineData("  Tab\there\u0000  ", "Tabhere")]
+    [InlineData("rtl\u202Eevil", "rtlevil")]
+    [InlineData("<b>bold</b> twenty-plus", "<b>bold</b> twenty-p")]
+    [InlineData("", "")]
+    public void Names_shown_to_others_are_plain_text_and_truncated(string name, string shown) =>
+        Assert.Equal(shown, Lanekeep.Game.Menus.LeaderboardManager.PlainName(name));
+}
