@@ -5,7 +5,6 @@ using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Services.Database;
 using Lanekeep.Net.Protocol;
-using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Lanekeep.Net;
@@ -114,9 +113,9 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
             answer = await connection.InvokeCoreAsync<T>(method, args, cts.Token).ConfigureAwait(false);
             if (answer is null) failure = "no answer";
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or IOException
-                                      or HubException or JsonException or TokenRefusedException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the caller hears of it: a lost answer would read as a hang.
             failure = "unavailable: " + e.GetType().Name;
             Post(() => Log.Write($"Remote database {method} failed: {e.GetType().Name}"));
         }

@@ -96,6 +96,18 @@ public sealed class RemoteDataOnlineTests : IDisposable
     }
 
     [Fact]
+    public async Task An_unreachable_server_fails_a_read_and_never_answers_no_record()
+    {
+        using var host = new HeadlessHost();
+        await using var db = Client(host, new Uri("http://127.0.0.1:9/"), InstallSecret.New(), "p");
+        DatabaseReadResult? read = null;
+        db.Read("/User/p", r => read = r);
+        await Until(host, () => read is not null, "the failure");
+        Assert.False(read!.Value.Success);
+        Assert.False(read.Value.Exists);
+    }
+
+    [Fact]
     public async Task A_forged_write_and_a_tuning_upload_without_the_key_are_refused_and_logged()
     {
         await using var server = await Server();
