@@ -63,6 +63,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         // Before the offline defaults fill in the rest, so the game's room service is the real client.
         online = DesktopOnline.Start(host, options, profile);
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
+        Hosting.RemoteDataWiring.Provide(host, profile, server: online.Url);
         input = new DesktopInput(host);
         // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
         Lanekeep.Game.Content.Art.GameArt.CachePath ??= Lanekeep.Game.Content.Art.GameArt.DefaultCachePath(Lanekeep.Engine.Storage.FilePreferencesStore.DefaultDataDir());

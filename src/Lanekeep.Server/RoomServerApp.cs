@@ -2,7 +2,10 @@ using System.Net;
 using System.Text.Json;
 using System.Threading.RateLimiting;
 using Lanekeep.Net.Protocol;
+using Lanekeep.RemoteData.Access;
+using Lanekeep.RemoteData.Storage;
 using Lanekeep.Server.Auth;
+using Lanekeep.Server.Data;
 using Lanekeep.Server.Hubs;
 using Lanekeep.Server.Rooms;
 using Lanekeep.Server.Safety;
@@ -58,6 +61,7 @@ public static class RoomServerApp
         s.AddSingleton<IRoomDelivery>(sp => sp.GetRequiredService<SessionRegistry>());
         s.AddSingleton<IRoomStore, InMemoryRoomStore>();
         s.AddHostedService<LobbyBroadcaster>();
+        AddRemoteData(s, settings.Data);
 
         // Nothing here is protected by data protection keys; ephemeral ones keep key files and their warning away.
         s.AddSingleton<Microsoft.AspNetCore.DataProtection.IDataProtectionProvider>(new Microsoft.AspNetCore.DataProtection.EphemeralDataProtectionProvider());
@@ -93,6 +97,12 @@ public static class RoomServerApp
             o.ApplicationMaxBufferSize = settings.MaxMessageBytes;
             o.TransportMaxBufferSize = settings.MaxMessageBytes * 2;
         }).RequireRateLimiting(ConnectPolicy);
+        app.MapHub<DataHub>(DataProtocol.HubPath, o =>
+        {
+            o.ApplicationMaxBufferSize = settings.MaxMessageBytes;
+            o.TransportMaxBufferSize = settings.MaxMessageBytes * 2;
+        }).RequireRateLimiting(ConnectPolicy);
+        app.MapGet(DataProtocol.ReportPath, AnalyticsReportEndpoint.Handle).RequireRateLimiting(TokenPolicy);
         if (settings.ExposeStats)
         {
             app.MapGet(RoomProtocol.StatsPath, (HttpContext http, ServerStats stats, SessionRegistry sessions, IRoomStore store) =>
@@ -101,6 +111,20 @@ public static class RoomServerApp
                     : Results.NotFound());
         }
         return app;
+    }
+
+    private static void AddRemoteData(IServiceCollection s, RemoteDataSettings data)
+    {
+        var access = data.AccessOptions(out bool identityKeyMade);
+        s.AddSingleton(access);
+        s.AddSingleton<IJsonTreeStore>(_ => JsonTreeStores.Create(data.StoreOptions()));
+        s.AddSingleton(sp =>
+        {
+            if (identityKeyMade)
+                sp.GetRequiredService<ILogger<RemoteDataService>>().LogWarning("No identity key is configured: one was made for this run, so leaderboard ids change with every run.");
+            return new RemoteDataService(sp.GetRequiredService<IJsonTreeStore>(), access, sp.GetRequiredService<ILogger<RemoteDataService>>());
+        });
+        s.AddSingleton(sp => new AnalyticsIngest(sp.GetRequiredService<IJsonTreeStore>(), access, sp.GetRequiredService<ILogger<AnalyticsIngest>>()));
     }
 
     private static RateLimitPartition<string> PerAddress(HttpContext http, int perMinute) =>

@@ -1,5 +1,6 @@
 using System.Net;
 using Lanekeep.Net.Protocol;
+using Lanekeep.Server.Data;
 
 namespace Lanekeep.Server;
 
@@ -67,12 +68,16 @@ public sealed class RoomServerSettings
 
     public RoomLimits Limits { get; set; } = new();
 
+    /// <summary>The remote database and analytics store (section "RoomServer:Data").</summary>
+    public RemoteDataSettings Data { get; set; } = new();
+
     public IPAddress ParsedListenAddress() =>
         IPAddress.TryParse(ListenAddress, out var a) ? a : throw new InvalidOperationException($"RoomServer:ListenAddress '{ListenAddress}' is not an IP address.");
 
     public void Validate()
     {
         ParsedListenAddress();
+        Data.Validate();
         if (Port is < 0 or > 65535) throw new InvalidOperationException($"RoomServer:Port {Port} is out of range.");
         if (TokenKey.Length > 0)
         {

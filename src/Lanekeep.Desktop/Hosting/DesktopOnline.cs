@@ -30,6 +30,9 @@ public sealed class DesktopOnline : IDisposable
 
     public ServerAddress Address { get; }
 
+    /// <summary>The server this game talks to: its own, or the one given with --server.</summary>
+    public Uri Url { get; private init; } = null!;
+
     /// <summary>Starts (or finds) the server and provides the room service and its address to the game.</summary>
     public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs)
     {
@@ -47,6 +50,12 @@ public sealed class DesktopOnline : IDisposable
                 ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
                 Port = 0,
                 TokenKey = ServerData.LoadOrCreateTokenKey(ServerData.Folder()),
+                // Its remote data (profiles, leaderboard, analytics) beside the key; the leaderboard's opaque ids stay the same across runs.
+                Data = new Lanekeep.Server.Data.RemoteDataSettings
+                {
+                    DataFolder = ServerData.Folder(),
+                    IdentityKey = ServerData.LoadOrCreateKey(ServerData.Folder(), "identity-key"),
+                },
             };
             embedded = RoomServerHost.StartAsync(settings, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
             url = embedded.Url;
@@ -57,7 +66,7 @@ public sealed class DesktopOnline : IDisposable
         host.Services.Provide<IRoomService>(rooms);
         var address = new ServerAddress(url.ToString(), share);
         host.Services.Provide(address);
-        return new DesktopOnline(embedded, rooms, address);
+        return new DesktopOnline(embedded, rooms, address) { Url = url };
     }
 
     /// <summary>The first IPv4 address of an interface that is up and not loopback, the one a friend on the LAN can reach.</summary>
@@ -92,10 +101,13 @@ public static class ServerData
     public static string Folder() => Path.Combine(FilePreferencesStore.DefaultDataDir(), "Lanekeep", "server");
 
     /// <summary>The token signing key, made once: sign-ins of an earlier run stay valid across a restart.</summary>
-    public static string LoadOrCreateTokenKey(string folder)
+    public static string LoadOrCreateTokenKey(string folder) => LoadOrCreateKey(folder, "token-key");
+
+    /// <summary>A secret key kept in <paramref name="folder"/> under <paramref name="name"/>, readable by the user only; made once.</summary>
+    public static string LoadOrCreateKey(string folder, string name)
     {
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "token-key");
+        var path = Path.Combine(folder, name);
         if (File.Exists(path))
         {
             var text = File.ReadAllText(path).Trim();
@@ -104,7 +116,7 @@ public static class ServerData
                 if (Convert.FromBase64String(text).Length >= 32) return text;
             }
             catch (FormatException) { }
-            Log.Write("The server's token key file was unreadable; making a new one.");
+            Log.Write($"The server's key file '{name}' was unreadable; making a new one.");
         }
         var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         var temp = path + ".tmp";

@@ -105,11 +105,19 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
         DisconnectError?.SetActive(false);
         // Idempotent: whichever of the run's start-up objects runs first starts the profile, once.
         if (InitializeProfileOnStart) Loading.SessionStartup.EnsureProfileStarted(GameData);
+        if (GameHost.Current.Services.TryGet<Lanekeep.Engine.Services.Analytics.IAnalytics>(out var analytics) && analytics is AnalyticsWrapper wrapper)
+            StartCoroutine(InitialiseAnalyticsOnceIdentified(wrapper));
         // A build without a room server plays offline: there is nothing to connect to and nothing to report.
         if (rooms is OfflineRoomService) return;
         bool online = !GameHost.Current.Services.TryGet<IDevice>(out var device) || device.Reachability != Reachability.NotReachable;
         if (online) StartCoroutine(ConnectOnceIdentified());
         else ShowDisconnect(GameData.NoInternetAccessText);
+    }
+
+    private static IEnumerator InitialiseAnalyticsOnceIdentified(AnalyticsWrapper wrapper)
+    {
+        if (ProfileSync.UID.Length == 0) yield return new WaitUntil(static () => ProfileSync.UID.Length > 0);
+        wrapper.initialise(ProfileSync.UID);
     }
 
     // A first launch gets its identity from the loading screen's start-up a moment later; signing in without one fails.

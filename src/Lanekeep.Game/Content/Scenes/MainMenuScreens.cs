@@ -83,6 +83,7 @@ internal static class MainMenuScreens
         var list = HudKit.Node("List", screen, Top, new Vector2(980, 1130), new Vector2(0, -310));
         kit.Picture(list, "ui/panel");
         for (int i = 0; i < 10; i++) board.Rows.Add(Row(kit, list.Transform, "Row" + i, new Vector2(0, -20 - i * 110)));
+        board.MakeRow = i => Row(kit, list.Transform, "Row" + i, new Vector2(0, -20 - i * 110));
         board.StatusText = HudKit.Text("Status", screen, Top, new Vector2(960, 60), new Vector2(0, -1450), "", 36, Palette.StoneLight);
         var pinned = HudKit.Node("PlayerDisplay", screen, Top, new Vector2(980, 120), new Vector2(0, -1520));
         kit.Picture(pinned, "ui/panel");

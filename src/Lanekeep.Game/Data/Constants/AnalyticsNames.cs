@@ -5,7 +5,10 @@ public static class AnalyticsNames
 {
     public const string FTUEStart = "FTUEStart";
     public const string FTUEComplete = "FTUEComplete";
-    public const string AppOpen = "appOpen";
+    /// <summary>The name sent at start-up, trailing space included.</summary>
+    public const string AppOpen = "app_open ";
+    public const string GPIDTracker = "GPIDTracker";
+    public const string UsedGold = "UsedGold";
     public const string GameStart = "GameStart";
     public const string GameWon = "GameWon";
     public const string GameLost = "GameLost";

@@ -30,6 +30,7 @@ public interface IProfileMirror
     void RebuildLeaderboard();
 }
 
-public enum RemoteReadStatus { Found, Missing, Failed }
+/// <summary>Malformed: a record exists but cannot be used; it is neither restored nor overwritten.</summary>
+public enum RemoteReadStatus { Found, Missing, Failed, Malformed }
 
 public readonly record struct RemoteRead<T>(RemoteReadStatus Status, T? Value) where T : class;

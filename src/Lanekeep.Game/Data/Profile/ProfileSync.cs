@@ -125,6 +125,11 @@ public static class ProfileSync
                         onComplete(defaultData, true);
                         IsRestorePending = false;
                         break;
+                    case RemoteReadStatus.Malformed:
+                        // Mirroring resumes from the local profile; the bad record is not replaced by the defaults.
+                        Log.Write("The player record is malformed; the local profile is kept");
+                        IsRestorePending = false;
+                        break;
                     default:
                         Log.Write("Could not read the player record; the restore is retried at the next start");
                         break;
