@@ -40,6 +40,8 @@ public sealed partial class MainMenuManager
         }
         p.SetActive(false);
         if (GameData.TutorialLevel == 1) GameData.TutorialLevel = 2;
+        // Hidden while the gold step ran; the next step points at it.
+        if (UpgradeScreenButton is not null) UpgradeScreenButton.Alpha = 1f;
     }
 
     public IEnumerator TutorialGoUpgradeScene(int panel)

@@ -14,7 +14,7 @@ using Canvas = Lanekeep.Engine.UI.Canvas;
 namespace Lanekeep.Tests.Tutorial;
 
 /// <summary>A fresh profile through the cold start into the first battle's scripted panels.</summary>
-public class NewPlayerRunTests
+public partial class NewPlayerRunTests
 {
     private sealed class Run : IDisposable
     {
@@ -23,9 +23,14 @@ public class NewPlayerRunTests
         public readonly ScriptedInput Input;
         public readonly TutorialDriver Battle;
 
-        public Run()
+        /// <summary>A cold start; on <paramref name="prefs"/> a restarted game reads what the last one stored.</summary>
+        public Run(Lanekeep.Engine.Storage.IPreferencesStore? prefs = null)
         {
-            F = new LoadingFixture(services: h => h.Services.Provide<IAnalytics>(Analytics), menu: false);
+            F = new LoadingFixture(services: h =>
+            {
+                h.Services.Provide<IAnalytics>(Analytics);
+                if (prefs is not null) h.Services.Provide(prefs);
+            }, menu: false);
             Input = new ScriptedInput(F.Host);
             Battle = new TutorialDriver(F.Host, Input);
         }

@@ -44,6 +44,9 @@ public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
 
     private int selectedDeckIndex = -1;
 
+    /// <summary>A slot that may be bought below its player level: the tour asks a new player to open one.</summary>
+    internal int LevelWaivedSlot = -1;
+
     public bool IsUpgradeScreen => Constants.CurrentSceneType == SceneTypeEnum.PVPUpgrade;
 
     // ---- Deck slots ----
@@ -53,7 +56,13 @@ public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
     {
         if (!IsUpgradeScreen) return;
         int s = t.GetSiblingIndex();
-        switch (GameData.HeroSlotUnlockStatus(s, out _, out int price))
+        var status = GameData.HeroSlotUnlockStatus(s, out _, out int price);
+        if (status == HeroSlotStatus.LockedByLevel && s == LevelWaivedSlot)
+        {
+            status = HeroSlotStatus.LockedByGold;
+            price = GameData.GetCostOfSlotUnlock(s);
+        }
+        switch (status)
         {
             case HeroSlotStatus.Unlocked:
                 PlayUISound();
@@ -73,7 +82,7 @@ public sealed class UpgradeScreen : BattleFeature, IUpgradeSlots, IDeckDisplay
                 GameData.UnlockHeroSlot(s);
                 UpdateDeckDisplay(-1);
                 // Now unlocked: open it, or drop the waiting hero into it.
-                if (GameData.HeroSlotUnlockStatus(s, out _, out _) == HeroSlotStatus.Unlocked) OnUIHeroSpaceTapped(t);
+                if (GameData.IsHeroSlotLocked(s)) OnUIHeroSpaceTapped(t);
                 break;
             default:
                 PlayUISound();

@@ -100,7 +100,10 @@ public sealed class UpgradeTutorial : BattleFeature
     public IEnumerator TutorialUnlockSlot(int currentPanel)
     {
         ShowDeckSlot(true);
+        // A new player is below the slot's level; without the waiver this step could never be done.
+        Upgrade.LevelWaivedSlot = TourSlot;
         yield return TutorialDialog.IterateThroughDialog(Panel(currentPanel), () => GameData.GetHeroSlot(TourSlot) == 1, TutorialUnlockSlotPanel);
+        Upgrade.LevelWaivedSlot = -1;
         ShowDeckSlot(false);
     }
 
