@@ -147,6 +147,8 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
             if (!rooms.InLobby && !rooms.InRoom && rooms.State == RoomClientState.ConnectedToMaster) rooms.JoinLobby();
             return;
         }
+        // A first launch with no device id has no identity yet, and the server refuses an empty one.
+        if (ProfileSync.UID.Length == 0) Loading.PlayerIdentity.Regenerate("none stored", expected: Loading.SessionStartup.WasFirstLaunch);
         rooms.UserId = ProfileSync.UID;
         rooms.NickName = GameData.UserName;
         if (!rooms.Connect()) ShowDisconnect(GameData.FailedConnectUsingSettingsText);

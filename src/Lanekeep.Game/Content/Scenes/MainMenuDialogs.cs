@@ -152,7 +152,9 @@ internal static class MainMenuDialogs
         var sliderNode = RectTransform.Create("Slider", sw.Transform).Stretch(10, 10, 10, 10);
         var fillArea = RectTransform.Create("Fill", sliderNode.Transform).Stretch();
         kit.Picture(fillArea, "ui/bar/fill", Palette.HealthHigh);
-        var handle = RectTransform.Create("Handle", sliderNode.Transform);
+        // The handle's centre travels an area inset by half its width, so at either end it stays inside the track.
+        var handleArea = RectTransform.Create("HandleArea", sliderNode.Transform).Stretch(40, 0, 40, 0);
+        var handle = RectTransform.Create("Handle", handleArea.Transform);
         handle.AnchorMin = new Vector2(0f, 0f);
         handle.AnchorMax = new Vector2(0f, 1f);
         handle.SizeDelta = new Vector2(80, 0);
@@ -189,9 +191,12 @@ internal static class MainMenuDialogs
             TutorialPanel(kit, root, "UpgradeTutorial", new[] { Blocking("Your castle can grow stronger"), Pointing("Tap Upgrades below", 560f, UpgradesButtonBottom, Centre) }),
             TutorialPanel(kit, root, "NameTutorial", new[] { Blocking("Every commander needs a name"), Pointing("Tap your name at the top to change it", 0f, NameButtonBottom, Top) }),
         };
-        var nameCard = gm.UpgradeTutorialPanels[2].Transform.GetChild(0);
-        gm.TutorialPlayerName = HudKit.Text("PlayerName", nameCard, Bottom, new Vector2(600, 70), new Vector2(0, 110), "", 46, bold: true);
-        gm.TutorialPlayerTrophies = HudKit.Text("PlayerTrophies", nameCard, Bottom, new Vector2(600, 60), new Vector2(0, 50), "", 40, Palette.GoldLight, bold: true);
+        // The first step's card, grown to show the current name and trophies between its line and its hint.
+        var nameCard = gm.UpgradeTutorialPanels[2].Transform.GetChild(0).Find("Card")!;
+        var cardRect = nameCard.GameObject.GetComponent<RectTransform>()!;
+        cardRect.SizeDelta = new Vector2(cardRect.SizeDelta.X, 440);
+        gm.TutorialPlayerName = HudKit.Text("PlayerName", nameCard, Bottom, new Vector2(600, 70), new Vector2(0, 150), "", 46, bold: true);
+        gm.TutorialPlayerTrophies = HudKit.Text("PlayerTrophies", nameCard, Bottom, new Vector2(600, 60), new Vector2(0, 90), "", 40, Palette.GoldLight, bold: true);
     }
 
     // Where the pointing steps' fingertips rest: just under the home screen's Upgrades button and the name button.

@@ -64,8 +64,9 @@ public static class MainMenuScene
         MainMenuHeader.Build(gm, kit, root.Transform);
         MainMenuDialogs.Build(gm, settings, kit, root.Transform);
         MainMenuDialogs.Flights(gm, kit, root.Transform, host);
+        // Just above the tab bar: lower down it would run across the tabs' labels.
         if (host.Services.TryGet<Online.ServerAddress>(out var server))
-            HudKit.Text("ServerAddress", root.Transform, new Vector2(0.5f, 0f), new Vector2(1040, 40), new Vector2(0, 24), server.MenuText, 26, Palette.White);
+            HudKit.Text("ServerAddress", root.Transform, new Vector2(0.5f, 0f), new Vector2(1040, 40), new Vector2(0, 176), server.MenuText, 26, Palette.White);
         return gm;
     }
 

@@ -92,10 +92,11 @@ internal static class UpgradeScreenHud
     {
         var b = kit.Button(name, parent, Top, new Vector2(420, 190), new Vector2(x, -580), "ui/button/secondary", "", onClick);
         HudKit.Text("Title", b.Transform, Top, new Vector2(400, 70), new Vector2(0, -14), title, 50, bold: true);
-        var level = HudKit.Text("Level", b.Transform, new Vector2(0f, 0f), new Vector2(180, 70), new Vector2(20, 24), "Lvl. 1", 42, bold: true);
+        // Inset past the sliced corners, which keep their size in screen pixels in a small window.
+        var level = HudKit.Text("Level", b.Transform, new Vector2(0f, 0f), new Vector2(180, 70), new Vector2(48, 26), "Lvl. 1", 42, bold: true);
         level.Alignment = TextAlignment.Left;
-        kit.Picture(HudKit.Node("GoldIcon", b.Transform, new Vector2(1f, 0f), new Vector2(56, 56), new Vector2(-150, 30)), "icon/gold");
-        var cost = HudKit.Text("Cost", b.Transform, new Vector2(1f, 0f), new Vector2(140, 70), new Vector2(-14, 24), "0", 42, Palette.GoldLight, bold: true);
+        kit.Picture(HudKit.Node("GoldIcon", b.Transform, new Vector2(1f, 0f), new Vector2(56, 56), new Vector2(-176, 32)), "icon/gold");
+        var cost = HudKit.Text("Cost", b.Transform, new Vector2(1f, 0f), new Vector2(130, 70), new Vector2(-40, 26), "0", 42, Palette.GoldLight, bold: true);
         cost.Alignment = TextAlignment.Left;
         return (level, cost);
     }
