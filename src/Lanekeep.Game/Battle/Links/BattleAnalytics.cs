@@ -4,8 +4,8 @@ using Lanekeep.Engine.Services.Analytics;
 namespace Lanekeep.Game.Battle;
 
 /// <summary>
-/// Seam: the analytics front (both services, the player's identity) replaces this; until then events go straight
-/// to the host's analytics service, which offline drops them.
+/// The battle's events go to the host's analytics service (the analytics front with its two sinks in the game, a
+/// recorder in tests, nothing when none is provided).
 /// </summary>
 public static class BattleAnalytics
 {

@@ -14,13 +14,11 @@ public sealed partial class DataManager
     /// <summary>Runs once when the room-service manager first runs. True on a first launch.</summary>
     public bool Initialize()
     {
-        // Seam: the remote-database client is told here to keep no offline copy.
         Log.Write("Initialized");
         IsReady = false;
         ResetLevelResources();
         IsReplay = false;
         LastMineUpdateTime = 0f;
-        // Seam: the room-service nickname becomes UserName here.
         if (CanSyncWithFirebase) ProfileSync.Mirror.ReadGameData(OnDataFetchedFromServer);
         if (IsFirstTime)
         {

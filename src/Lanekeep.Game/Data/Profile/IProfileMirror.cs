@@ -4,8 +4,8 @@ namespace Lanekeep.Game.Data;
 
 /// <summary>
 /// The remote database as the profile sees it: fire-and-forget writes and asynchronous reads whose
-/// completions run on the main thread. Seam: the remote-database work implements it (and also writes
-/// "Trophies" and "UserName" into the leaderboard row); the default does nothing.
+/// completions run on the main thread. The game's remote mirror implements it over the remote database (the
+/// server writes the leaderboard row from the checked record); offline it does nothing.
 /// </summary>
 public interface IProfileMirror
 {

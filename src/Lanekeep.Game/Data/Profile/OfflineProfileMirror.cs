@@ -4,7 +4,6 @@ namespace Lanekeep.Game.Data;
 
 /// <summary>
 /// No remote database: writes go nowhere and reads fail (a failed read is never taken for "no record").
-/// Seam: the remote database replaces this offline behaviour.
 /// </summary>
 public sealed class OfflineProfileMirror : IProfileMirror
 {
