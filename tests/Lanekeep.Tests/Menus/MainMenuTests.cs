@@ -146,6 +146,29 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_full_leaderboard_scrolls_inside_its_panel_down_to_the_last_row()
+    {
+        using var f = new MenuFixture();
+        var board = f.Menu.Leaderboard!;
+        f.Press(Key.D3);
+        var rows = new List<Lanekeep.Game.Online.PlayerData>();
+        for (int i = 0; i < LeaderboardManager.MaxEntries; i++) rows.Add(new Lanekeep.Game.Online.PlayerData("k" + i, "Player " + i, 5000 - i) { Position = i });
+        board.OnDataFetched(rows, 120, success: true);
+        Canvas.ForceUpdateCanvases();
+
+        var last = board.Rows[LeaderboardManager.MaxEntries - 1].Root.GetComponent<RectTransform>()!;
+        var scroll = last.GameObject.GetComponentInParent<ScrollRect>()!;
+        Assert.True(last.GameObject.ActiveInHierarchy);
+        Assert.Equal("Player 99", board.Rows[99].Name!.Text);
+        // Below the panel at first; at the bottom of the scroll it lies inside the viewport.
+        Assert.True(last.DrawRect.Center.Y < scroll.Viewport!.DrawRect.Y || last.DrawRect.Center.Y > scroll.Viewport.DrawRect.Y + scroll.Viewport.DrawRect.Height);
+        scroll.VerticalNormalizedPosition = 0f;
+        Canvas.ForceUpdateCanvases();
+        var view = scroll.Viewport.DrawRect;
+        Assert.InRange(last.DrawRect.Center.Y, view.Y, view.Y + view.Height);
+    }
+
+    [Fact]
     public void A_ranked_win_flies_a_bounded_number_of_icons_and_resets_only_the_gains()
     {
         using var f = new MenuFixture(before: d => { d.GoldGainedInLevel = 250_000; d.EmeraldsGainedInLevel = 3; d.TrophiesGainedInLevel = -6; });

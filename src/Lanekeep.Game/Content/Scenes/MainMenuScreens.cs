@@ -82,8 +82,33 @@ internal static class MainMenuScreens
         HudKit.Text("Title", screen, Top, new Vector2(900, 110), new Vector2(0, -200), "Leaderboard", 72, bold: true);
         var list = HudKit.Node("List", screen, Top, new Vector2(980, 1130), new Vector2(0, -310));
         kit.Picture(list, "ui/panel");
-        for (int i = 0; i < 10; i++) board.Rows.Add(Row(kit, list.Transform, "Row" + i, new Vector2(0, -20 - i * 110)));
-        board.MakeRow = i => Row(kit, list.Transform, "Row" + i, new Vector2(0, -20 - i * 110));
+        // A hundred rows do not fit: they scroll inside the panel.
+        var viewport = RectTransform.Create("Viewport", list.Transform).Stretch(20, 20, 20, 20);
+        viewport.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
+        viewport.GameObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", viewport.Transform);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 10;
+        group.ChildControlWidth = group.ChildControlHeight = true;
+        group.ChildForceExpandWidth = true;
+        group.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        LeaderboardManager.Row ListRow(int i)
+        {
+            var row = Row(kit, content.Transform, "Row" + i, Vector2.Zero);
+            row.Root.AddComponent<LayoutElement>().PreferredHeight = 100;
+            return row;
+        }
+        for (int i = 0; i < 10; i++) board.Rows.Add(ListRow(i));
+        board.MakeRow = ListRow;
         board.StatusText = HudKit.Text("Status", screen, Top, new Vector2(960, 60), new Vector2(0, -1450), "", 36, Palette.StoneLight);
         var pinned = HudKit.Node("PlayerDisplay", screen, Top, new Vector2(980, 120), new Vector2(0, -1520));
         kit.Picture(pinned, "ui/panel");
