@@ -15,16 +15,18 @@ namespace Lanekeep.Game.Content.Scenes;
 internal static class BattleResultSummary
 {
     public const int RowsPerSide = 4;
-    public const float Width = 920f, HeaderHeight = 60f, RowHeight = 70f, SideGap = 16f, ValuableHeight = 110f;
+    public const float Width = 920f, HeaderHeight = 60f, RowHeight = 66f, SideGap = 12f, ValuableHeight = 150f;
     public const float SideHeight = HeaderHeight + RowsPerSide * RowHeight + 14f;
     public const float Height = 2 * SideHeight + 2 * SideGap + ValuableHeight;
 
     public const string AllyTitle = "Your heroes", EnemyTitle = "Opponent's heroes", ValuableTitle = "Most valuable hero";
     public const string DamageTitle = "Damage", KillsTitle = "Kills", CastsTitle = "Specials";
 
-    // Column left edges and widths inside a side block.
-    private const float PortraitX = 18f, PortraitSize = 60f, NameX = 92f, NameWidth = 380f;
-    private const float DamageX = 476f, DamageWidth = 160f, KillsX = 640f, KillsWidth = 110f, CastsX = 754f, CastsWidth = 150f;
+    // Columns of a hero line (inset from its block by RowInset): wide enough for the longest hero name and
+    // five-digit damage at their sizes.
+    public const float RowInset = 12f, PortraitX = 6f, PortraitSize = 58f, NameX = 76f, NameWidth = 384f, NameSize = 40f;
+    public const float DamageX = 460f, DamageWidth = 170f, KillsX = 630f, KillsWidth = 100f, CastsX = 730f, CastsWidth = 164f;
+    public const float NumberSize = 44f, ColumnTitleSize = 36f;
 
     private static readonly Vector2 TopLeft = new(0f, 1f), Left = new(0f, 0.5f), Top = new(0.5f, 1f);
 
@@ -56,24 +58,24 @@ internal static class BattleResultSummary
 
         var header = HudKit.Node("Header", block.Transform, Top, new Vector2(Width, HeaderHeight), new Vector2(0f, -6f));
         Cell(header.Transform, "Title", 24f, 440f, title, 44, light, true, TextAlignment.Left);
-        Cell(header.Transform, "DamageTitle", DamageX, DamageWidth, DamageTitle, 36, Palette.StoneLight, false);
-        Cell(header.Transform, "KillsTitle", KillsX, KillsWidth, KillsTitle, 36, Palette.StoneLight, false);
-        Cell(header.Transform, "CastsTitle", CastsX, CastsWidth, CastsTitle, 36, Palette.StoneLight, false);
+        Cell(header.Transform, "DamageTitle", RowInset + DamageX, DamageWidth, DamageTitle, ColumnTitleSize, Palette.StoneLight, false);
+        Cell(header.Transform, "KillsTitle", RowInset + KillsX, KillsWidth, KillsTitle, ColumnTitleSize, Palette.StoneLight, false);
+        Cell(header.Transform, "CastsTitle", RowInset + CastsX, CastsWidth, CastsTitle, ColumnTitleSize, Palette.StoneLight, false);
 
         side.Rows = new SummaryRow[RowsPerSide];
         for (int i = 0; i < RowsPerSide; i++)
         {
-            var row = HudKit.Node("Row" + i, block.Transform, Top, new Vector2(Width - 24f, RowHeight - 8f), new Vector2(0f, -(6f + HeaderHeight + i * RowHeight)));
+            var row = HudKit.Node("Row" + i, block.Transform, Top, new Vector2(Width - 2 * RowInset, RowHeight - 8f), new Vector2(0f, -(6f + HeaderHeight + i * RowHeight)));
             kit.Picture(row, ArtKeys.Mask, Palette.OutlineSolid.WithAlpha(0.35f));
-            var portrait = kit.Picture(HudKit.Node("Portrait", row.Transform, Left, new Vector2(PortraitSize, PortraitSize), new Vector2(PortraitX - 12f, 0f)), ArtKeys.Portrait(UnitRole.Sword));
+            var portrait = kit.Picture(HudKit.Node("Portrait", row.Transform, Left, new Vector2(PortraitSize, PortraitSize), new Vector2(PortraitX, 0f)), ArtKeys.Portrait(UnitRole.Sword));
             side.Rows[i] = new SummaryRow
             {
                 Root = row.GameObject,
                 Portrait = portrait,
-                Name = Cell(row.Transform, "Name", NameX - 12f, NameWidth, "", 40, Color.White, true, TextAlignment.Left),
-                Damage = Cell(row.Transform, "Damage", DamageX - 12f, DamageWidth, "0", 48, Color.White, true),
-                Kills = Cell(row.Transform, "Kills", KillsX - 12f, KillsWidth, "0", 48, Color.White, true),
-                Casts = Cell(row.Transform, "Casts", CastsX - 12f, CastsWidth, "0", 48, Palette.ManaLight, true),
+                Name = Cell(row.Transform, "Name", NameX, NameWidth, "", NameSize, Color.White, true, TextAlignment.Left),
+                Damage = Cell(row.Transform, "Damage", DamageX, DamageWidth, "0", NumberSize, Color.White, true),
+                Kills = Cell(row.Transform, "Kills", KillsX, KillsWidth, "0", NumberSize, Color.White, true),
+                Casts = Cell(row.Transform, "Casts", CastsX, CastsWidth, "0", NumberSize, Palette.ManaLight, true),
             };
         }
         side.NoHeroes = HudKit.Text("NoHeroes", block.Transform, Top, new Vector2(Width - 40f, 90f), new Vector2(0f, -(6f + HeaderHeight + RowHeight)), MatchSummary.NoHeroesText, 44, Palette.StoneLight);
@@ -84,14 +86,16 @@ internal static class BattleResultSummary
     {
         var box = HudKit.Node("MostValuable", parent, Top, new Vector2(Width, ValuableHeight), new Vector2(0f, y));
         kit.Picture(box, ArtKeys.Mask, Palette.Gold.WithAlpha(0.18f));
-        summary.MostValuablePortrait = kit.Picture(HudKit.Node("Portrait", box.Transform, Left, new Vector2(90f, 90f), new Vector2(18f, 0f)), ArtKeys.Portrait(UnitRole.Crown));
-        var title = HudKit.Text("Title", box.Transform, TopLeft, new Vector2(380f, 48f), new Vector2(124f, -6f), ValuableTitle, 36, Palette.Gold, bold: true);
+        summary.MostValuablePortrait = kit.Picture(HudKit.Node("Portrait", box.Transform, Left, new Vector2(96f, 96f), new Vector2(16f, 0f)), ArtKeys.Portrait(UnitRole.Crown));
+        var title = HudKit.Text("Title", box.Transform, TopLeft, new Vector2(ValuableTextWidth, 46f), new Vector2(124f, -6f), ValuableTitle, 36, Palette.Gold, bold: true);
         title.Alignment = TextAlignment.Left;
-        summary.MostValuableFigures = HudKit.Text("Figures", box.Transform, TopLeft, new Vector2(400f, 48f), new Vector2(500f, -6f), "", 36, Palette.StoneLight);
-        summary.MostValuableFigures.Alignment = TextAlignment.Right;
-        summary.MostValuableName = HudKit.Text("Name", box.Transform, TopLeft, new Vector2(776f, 56f), new Vector2(124f, -50f), "", 44, Palette.GoldLight, bold: true);
+        summary.MostValuableName = HudKit.Text("Name", box.Transform, TopLeft, new Vector2(ValuableTextWidth, 56f), new Vector2(124f, -50f), "", 44, Palette.GoldLight, bold: true);
         summary.MostValuableName.Alignment = TextAlignment.Left;
+        summary.MostValuableFigures = HudKit.Text("Figures", box.Transform, TopLeft, new Vector2(ValuableTextWidth, 46f), new Vector2(124f, -102f), "", 36, Palette.StoneLight);
+        summary.MostValuableFigures.Alignment = TextAlignment.Left;
     }
+
+    public const float ValuableTextWidth = Width - 124f - 20f;
 
     private static Label Cell(Transform parent, string name, float x, float width, string text, float size, Color colour, bool bold, TextAlignment alignment = TextAlignment.Center)
     {
