@@ -1,5 +1,7 @@
 using System.Globalization;
+using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Input;
+using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Battle;
 using Lanekeep.Game.Battle.Autoplay;
@@ -153,5 +155,44 @@ public class MatchSummaryTests
         Assert.True(m.Measure(BattleResultSummary.KillsTitle, BattleResultSummary.ColumnTitleSize, false, 0f).X <= BattleResultSummary.KillsWidth);
         string longest = f.Data.V2HeroDatas.Select(h => h.DisplayName).MaxBy(n => n.Length)!;
         Assert.True(m.Measure($"{longest} ({MatchSummary.TheirsText})", 44f, true, 0f).X <= BattleResultSummary.ValuableTextWidth);
+    }
+
+    private static bool Apart(Rect a, Rect b) => a.XMax <= b.X || b.XMax <= a.X || a.YMax <= b.Y || b.YMax <= a.Y;
+
+    /// <summary>The summary fills the panel without covering the banner, the players, the rewards or the buttons.</summary>
+    [Theory]
+    [InlineData(MatchKind.Practice)]
+    [InlineData(MatchKind.Ranked)]
+    [InlineData(MatchKind.Online)]
+    public void Every_part_of_the_result_panel_has_its_own_place_inside_it(MatchKind kind)
+    {
+        using var f = MatchSetup.Battle(kind, 180f, 100, 1, 3);
+        f.Gm.Stats.OnUnitHit(Hero(1, true), 100f, killed: true);
+        MatchSetup.End(f, GameResultStatus.Won);
+        MatchSetup.RunResult(f);
+        var gm = f.Gm;
+        RectTransform Box(GameObject go) => go.GetComponent<RectTransform>()!;
+        var panel = Box(gm.GameOverParent!.Transform.GetChild(0).GameObject).DrawRect;
+        var parts = new List<(string name, GameObject go)>
+        {
+            ("banner", gm.WinScreen!),
+            ("opponent", gm.GameOverEnemyPlayerName!.Transform.Parent!.GameObject),
+            ("player", gm.GameOverAllyPlayerName!.Transform.Parent!.GameObject),
+            ("summary", gm.GameOverParent!.Transform.GetChild(0).Find("MatchSummary")!.GameObject),
+            ("continue", gm.GameOverContinueButton!),
+            ("rematch", gm.GameOverRematchButton!),
+            ("trophies", gm.GameOverTrophiesWonLost!.Transform.Parent!.GameObject),
+            ("gold", gm.GameOverGoldGained!.Transform.Parent!.GameObject),
+            ("emeralds", gm.GameOverEmeraldsGained!.Transform.Parent!.GameObject),
+            ("no rewards", gm.GameOverNoRewardsSection[0]),
+        };
+        var shown = parts.Where(p => p.go.ActiveInHierarchy).Select(p => (p.name, rect: Box(p.go).DrawRect)).ToList();
+        Assert.Equal(kind != MatchKind.Practice, shown.Any(p => p.name == "gold"));
+        Assert.Equal(kind == MatchKind.Online, shown.Any(p => p.name == "rematch"));
+        foreach (var (name, rect) in shown)
+            Assert.True(rect.X >= panel.X && rect.XMax <= panel.XMax && rect.Y >= panel.Y && rect.YMax <= panel.YMax, $"{name} {rect} leaves {panel}");
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.True(Apart(shown[i].rect, shown[j].rect), $"{shown[i].name} {shown[i].rect} covers {shown[j].name} {shown[j].rect}");
     }
 }
