@@ -131,6 +131,22 @@ public class MatchSummaryTests
         Assert.True(f.Gm.Stats.Tally.HeroDamage(MatchSummary.MostValuable(f.Gm.Stats.Tally).hero, MatchSummary.MostValuable(f.Gm.Stats.Tally).isAlly) > 0f);
     }
 
+    /// <summary>The unattended end: a win once the match clock passes the set time, and only in developer mode.</summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_set_end_time_ends_the_battle_as_a_win_in_developer_mode_only(bool dev, bool ends)
+    {
+        using var f = MatchSetup.Battle(MatchKind.Practice, 180f, 100, 1, 3);
+        DevMode.Enabled = dev;
+        DevMode.EndBattleAfterSeconds = 5f;
+        f.SkipVersusScreen();
+        Assert.Equal(ends, f.Host.RunUntil(() => f.Gm.LastResult is not null, 60 * 10));
+        if (!ends) return;
+        Assert.Equal(GameResultStatus.Won, f.Gm.LastResult);
+        Assert.InRange(f.Gm.Flow.CurrentTime, 5f, 5.2f);
+    }
+
     [Fact]
     public void Without_developer_mode_the_key_does_nothing()
     {
