@@ -13,6 +13,9 @@ public sealed record DesktopOptions
     public bool Dev { get; init; }
     public int? TutorialStep { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With --dev: battles end as a win after this many match seconds.</summary>
+    public int? EndBattleAfter { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
@@ -56,6 +59,7 @@ public sealed record DesktopOptions
           --server URL          join the room server at URL (http or https) instead of hosting one in this app
           --host-lan            let other machines join this app's server (it listens beyond this machine)
           --autoplay            your side of every battle plays itself (to watch a match)
+          --end-battle S        with --dev: every battle ends as a win after S match seconds (K does it at once)
           --log-level LEVEL     lowest level shown on the console: debug, info, warning or error (default info)
           --help, -h            show this text and exit
         """;
@@ -95,6 +99,7 @@ public sealed record DesktopOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--server": o = o with { ServerUrl = ServerUri(Next()) }; break;
                 case "--host-lan": o = o with { HostLan = true }; break;
+                case "--end-battle": o = o with { EndBattleAfter = PositiveInt(a, Next()) }; break;
                 case "--frame-stats": o = o with { FrameStats = true }; break;
                 case "--stress-units": o = o with { StressUnits = PositiveInt(a, Next()) }; break;
                 case "--size":

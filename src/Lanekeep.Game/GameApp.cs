@@ -24,6 +24,7 @@ public static class GameApp
     {
         PlatformServices.ProvideOffline(host);
         DevMode.Enabled = launch.Dev;
+        DevMode.EndBattleAfterSeconds = launch.Dev ? launch.EndBattleAfter : null;
         host.Module<SortingLayers>().Define(SortingLayerOrder);
         SoundClips.Register(host.Module<AudioModule>().Library, sounds);
         BattleTemplates.Register(host);

@@ -10,10 +10,18 @@ namespace Lanekeep.Game.Battle;
 public static class DevMode
 {
     private static readonly HostScoped<bool> enabled = new(false);
+    private static readonly HostScoped<float?> endBattleAfter = new(null);
 
     public static bool Enabled
     {
         get => enabled.Value;
         set => enabled.Value = value;
+    }
+
+    /// <summary>Match-clock seconds after which a battle ends as a win (for recording a result screen unattended); null never.</summary>
+    public static float? EndBattleAfterSeconds
+    {
+        get => endBattleAfter.Value;
+        set => endBattleAfter.Value = value;
     }
 }

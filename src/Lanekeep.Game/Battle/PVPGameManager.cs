@@ -298,6 +298,7 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
             Towers.UpdateSpawnedTowers();
             Towers.UpdateTowers();
             Flow.UpdateOpponent();
+            if (DevMode.Enabled && (input.GetKeyDown(Key.K) || DevMode.EndBattleAfterSeconds is { } end && Flow.CurrentTime >= end)) Castles.DeveloperWin();
         }
         UpdateUnits();
     }

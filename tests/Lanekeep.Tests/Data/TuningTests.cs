@@ -54,7 +54,8 @@ public class TuningTests
         tuning.UnitDatas[hero.UnitData.AssetName].Damage = damage + 9f;
         tuning.UnitDatas[hero.UnitData.AssetName].HPFormula!.BaseValue += 50f;
         tuning.LevelUpCost!.BaseValue += 70f;
-        foreach (var a in tuning.SpecialAttacks) { a!.DamagePercent = special + 11f; a.StatusDuration = slow + 3f; }
+        // Down, not up: authored specials may already sit at the top of their range, and a download outside it is refused whole.
+        foreach (var a in tuning.SpecialAttacks) { a!.DamagePercent = special - 11f; a.StatusDuration = slow + 3f; }
         dm.OnDataFetchedFromServer(record);
 
         // The profile serves the new numbers …

@@ -64,6 +64,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--size 10")]
     [InlineData("--profile a/b")]
     [InlineData("--wat")]
+    [InlineData("--end-battle 0")]
+    [InlineData("--end-battle")]
     public void Bad_options_are_refused_with_a_message(string line)
     {
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(line.Split(' ')));

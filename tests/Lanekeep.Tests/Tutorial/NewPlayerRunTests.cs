@@ -60,6 +60,8 @@ public partial class NewPlayerRunTests
         var gm = PlayScriptedPart(r);
         var d = r.Battle;
         var t = d.Tutorial;
+        // Castles that cannot fall, so the hints get their idle time whatever the content's pacing; the match then ends on time.
+        gm.AllyCastleHP = gm.EnemyCastleHP = 1e9f;
 
         // Exactly four heroes: the add hint's wait only restarts, and the merge hint still waits.
         while (gm.GameSpawnHeroes.Count < 4) r.PlaceHero();

@@ -92,6 +92,13 @@ public sealed class Castles : BattleFeature
         AnnounceResult(DecideByCastles());
     }
 
+    /// <summary>Developer shortcut: the opponent's castle falls at once, so the match ends as a win the usual way.</summary>
+    internal void DeveloperWin()
+    {
+        if (!DevMode.Enabled || IsResultScreenVisible || !(EnemyCastleHP > 0f)) return;
+        ModifyCastleHP(EnemyCastleHP, 0f, true);
+    }
+
     /// <summary>The master's result: online through event 2 to both clients, offline at once.</summary>
     internal void AnnounceResult(GameResultStatus result)
     {

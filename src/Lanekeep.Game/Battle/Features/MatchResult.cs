@@ -23,6 +23,9 @@ public sealed class MatchResult : BattleFeature, IMatchOutcome
 {
     internal MatchStats? Stats;
 
+    /// <summary>The per-hero summary on the result screen; none shows no summary.</summary>
+    public MatchSummary? Summary;
+
     public const string TimesUpText = "Times Up!";
     public const string GameWonEvent = "GameWon", GameLostEvent = "GameLost", GameDrawEvent = "GameDraw";
     public const string FTUECompleteEvent = "FTUEComplete";
@@ -216,6 +219,7 @@ public sealed class MatchResult : BattleFeature, IMatchOutcome
         if (GameOverTrophiesWonLost is not null) GameOverTrophiesWonLost.Text = FormatGain(0, true);
         if (GameOverGoldGained is not null) GameOverGoldGained.Text = FormatGain(0, true);
         if (GameOverEmeraldsGained is not null) GameOverEmeraldsGained.Text = FormatGain(0, true);
+        if (Summary is not null && Stats is not null && GameData is not null) Summary.Fill(Stats.Tally, GameData.V2HeroDatas);
     }
 
     public IEnumerator EndScreenAnimation(GameResultStatus result, bool isWinner)
