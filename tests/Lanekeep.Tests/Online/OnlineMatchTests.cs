@@ -64,6 +64,10 @@ public class OnlineMatchTests
         private readonly SemaphoreSlim posted = new(0);
         private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
         public Game[] Games { get; set; } = games;
+        /// <summary>Hosts of bare room clients stepped alongside the games.</summary>
+        public List<HeadlessHost> Others { get; } = new();
+        /// <summary>Game seconds per real second, for waits on the games' own timers where no server traffic is at stake.</summary>
+        public float Speed { get; set; } = 1f;
         public void Wake() => posted.Release();
 
         /// <summary>Steps every game in turn until the condition holds; waits on network posts, bounded.</summary>
@@ -74,9 +78,10 @@ public class OnlineMatchTests
             {
                 // The games run at the pace of real time, as on a player's machine: the server limits
                 // messages per real second, and streams go out at the send rate of the game's own clock.
-                float dt = (float)Math.Clamp(clock.Elapsed.TotalSeconds, 0.001, 0.05);
+                float dt = (float)Math.Clamp(clock.Elapsed.TotalSeconds * Speed, 0.001, 0.05 * Speed);
                 clock.Restart();
                 foreach (var g in Games) g.Host.Step(dt);
+                foreach (var h in Others) h.Step(dt);
                 if (condition()) return;
                 if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting for: " + what);
                 await posted.WaitAsync(TimeSpan.FromMilliseconds(20));
@@ -213,7 +218,7 @@ public class OnlineMatchTests
             g.On(() => { gm.ReadyTick = TestPicture("ready"); gm.NotReadyTick = TestPicture("waiting"); return 0; });
         a.On(() => { firstA.SetReady(); return 0; });
         await turns.Until(() => b.On(() => firstB.ReadyTicks.Count(t => t.Sprite == firstB.ReadyTick) == 1), "a's ready tick on b");
-        Assert.Equal(1, a.On(() => firstA.ReadyTicks.Count(t => t.Sprite == firstA.ReadyTick)));
+        await turns.Until(() => a.On(() => firstA.ReadyTicks.Count(t => t.Sprite == firstA.ReadyTick) == 1), "a's own ready tick");
         b.On(() => { firstB.SetReady(); return 0; });
         await turns.Until(() => a.On(() => PVPGameManager.Instance != firstA) && b.On(() => PVPGameManager.Instance != firstB), "both battles reloaded");
         await BattlesStarted(turns, a, b);
@@ -225,5 +230,124 @@ public class OnlineMatchTests
         await turns.Until(() => a.On(() => PVPGameManager.Instance!.IsResultScreenVisible) && b.On(() => PVPGameManager.Instance!.IsResultScreenVisible), "both results after the time-out");
         Assert.Equal(GameResultStatus.Won, a.On(() => PVPGameManager.Instance!.Result.LastResult));
         Assert.Equal(GameResultStatus.Lost, b.On(() => PVPGameManager.Instance!.Result.LastResult));
+    }
+
+    private static Task InLobby(Turns turns, params Game[] games) =>
+        turns.Until(() => games.All(g => g.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading)), "in the lobby on the main menu");
+
+    [Fact]
+    public async Task Quick_match_joins_only_rooms_strictly_within_5000_trophies_of_its_own()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        turns.Games = [a];
+        await InLobby(turns, a);
+        a.Data.Trophies = 6000;
+        var cases = new (object? Advertised, bool Joins)[] { (1000, false), (1001, true), (6000, true), (10999, true), (11000, false), (null, false), ("6000", false) };
+        foreach (var (advertised, joins) in cases)
+        {
+            var room = new RoomInfo("r");
+            if (advertised is not null) room.CustomProperties.Set(PhotonManager.TrophiesKey, advertised);
+            Assert.True(joins == a.On(() => PhotonManager.Instance!.MatchMake(room)), $"trophies {advertised ?? "none"}");
+        }
+    }
+
+    [Fact]
+    public async Task Alone_in_a_quick_match_room_the_game_plays_the_computer_10_s_after_the_request_as_a_ranked_match()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        turns.Games = [a];
+        await InLobby(turns, a);
+        double asked = a.Host.Clocks.RealTime;
+        a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
+        await turns.Until(() => a.Rooms.InRoom, "a's room created");
+        turns.Speed = 10f;
+        await turns.Until(() => a.On(() => PVPGameManager.Instance is { IsReady: true } && !LoadingScreenManager.IsLoading), "the battle against the computer");
+        Assert.InRange(a.Host.Clocks.RealTime - asked, PhotonManager.StartOfflineGameDelay, PhotonManager.StartOfflineGameDelay + 5);
+        Assert.True(a.On(() => PVPGameManager.IsVsAI));
+        Assert.True(a.On(() => PVPGameManager.CanGainGold));
+        Assert.False(a.Rooms.InRoom);
+    }
+
+    [Fact]
+    public async Task A_quick_match_cancelled_while_connecting_never_makes_a_room()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        turns.Games = [a];
+        await turns.Until(() => a.On(() => PhotonManager.Instance is not null && !PhotonManager.IsPhotonReady), "the game booted, still connecting");
+        a.On(() => { PhotonManager.Instance!.QuickMatch(); PhotonManager.Instance!.CancelOperation(); return 0; });
+        await InLobby(turns, a);
+        double ready = a.Host.Clocks.RealTime;
+        await turns.Until(() => a.Host.Clocks.RealTime - ready > 1.0, "a second in the lobby");
+        Assert.False(a.Rooms.InRoom);
+        Assert.Equal(RoomClientState.InLobby, a.Rooms.State);
+    }
+
+    [Fact]
+    public async Task A_friend_joins_a_hidden_room_by_its_code_and_the_match_is_not_ranked()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        await using var b = new Game(server.Url, "player-b", turns.Wake);
+        turns.Games = [a, b];
+        await InLobby(turns, a, b);
+        string code = a.On(() => PhotonManager.Instance!.CreatePrivateMatch());
+        await turns.Until(() => a.Rooms.InRoom, "a's hidden room");
+        Assert.DoesNotContain(b.Rooms.RoomList, r => r.Name == code);
+        b.On(() => { PhotonManager.Instance!.JoinPrivateMatch(code); return 0; });
+        await BattlesStarted(turns, a, b);
+        Assert.Equal(code, b.Rooms.CurrentRoom!.Name);
+        Assert.False(a.On(() => PVPGameManager.CanGainGold) || b.On(() => PVPGameManager.CanGainGold));
+        Assert.False(a.On(() => PVPGameManager.IsVsAI) || b.On(() => PVPGameManager.IsVsAI));
+    }
+
+    [Fact]
+    public async Task Losing_the_server_shows_the_disconnection_panel_frozen_and_reload_leaves_it()
+    {
+        var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        turns.Games = [a];
+        await InLobby(turns, a);
+        await server.DisposeAsync();
+        await turns.Until(() => a.On(() => PhotonManager.Instance!.IsDisconnectShown), "the disconnection panel");
+        Assert.Equal(a.Data.DisconnectedFromPhotonText, a.On(() => PhotonManager.Instance!.DisconnectText!.Text));
+        Assert.Equal(0f, a.On(() => Lanekeep.Engine.Timing.Time.TimeScale));
+        a.On(() => { PhotonManager.Instance!.ReloadGame(); return 0; });
+        Assert.False(a.On(() => PhotonManager.Instance?.IsDisconnectShown ?? false));
+        Assert.Equal(1f, a.On(() => Lanekeep.Engine.Timing.Time.TimeScale));
+        Assert.True(a.On(() => LoadingScreenManager.IsLoading));
+    }
+
+    [Fact]
+    public async Task A_peer_that_never_gets_ready_ends_in_this_match_is_no_longer_available()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        var pump = new Pump();
+        await using var silent = new TestPlayer(pump, server.Url, "silent");
+        turns.Games = [a];
+        turns.Others.Add(silent.Host);
+        Assert.True(silent.Rooms.Connect());
+        await InLobby(turns, a);
+        await turns.Until(() => silent.Rooms.State == RoomClientState.ConnectedToMaster, "the silent peer connected");
+        a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
+        await turns.Until(() => a.Rooms.InRoom, "a's room");
+        Assert.True(silent.Rooms.JoinRoom(a.Rooms.CurrentRoom!.Name));
+        await turns.Until(() => a.Rooms.Players.Count == 2 && silent.Rooms.InRoom, "the silent peer joined");
+        // It starts the match as a joiner does, and then never reports ready.
+        Assert.True(silent.Rooms.RaiseEvent(Constants.PVPStartGameEvent, null, EventReceivers.All, reliable: true));
+        await turns.Until(() => a.On(() => LoadingScreenManager.IsLoading), "a loading the battle");
+        turns.Speed = 10f;
+        await turns.Until(() => a.On(() => PhotonManager.Instance!.IsDisconnectShown), "the match given up");
+        Assert.Equal("This match is no longer available", a.On(() => PhotonManager.Instance!.DisconnectText!.Text));
+        Assert.False(a.Rooms.InRoom);
     }
 }
