@@ -224,10 +224,17 @@ public class OnlineMatchTests
         await BattlesStarted(turns, a, b);
         Assert.False(a.On(() => PVPGameManager.Instance!.IsResultScreenVisible));
 
-        // The rematch runs out of time: the master decides by castles, the other turns it to its side.
-        a.On(() => { var gm = PVPGameManager.Instance!; gm.Castles.CastleDrainPerSecond = 0f; gm.EnemyCastleHP -= 30f; a.Data.PVPGameDuration = 0f; return 0; });
-        b.On(() => { b.Data.PVPGameDuration = 0f; return 0; });
-        await turns.Until(() => a.On(() => PVPGameManager.Instance!.IsResultScreenVisible) && b.On(() => PVPGameManager.Instance!.IsResultScreenVisible), "both results after the time-out");
+        // The rematch runs out of time on b first: no result from the master yet, so b decides from the last
+        // castles the master published (its own is lower). Then the master's clock runs out and event 2 ends a.
+        a.On(() => { var gm = PVPGameManager.Instance!; gm.CastleDrainPerSecond = 0f; gm.ModifyCastleHP(30f, 0f, true); return 0; });
+        float published = a.On(() => PVPGameManager.Instance!.EnemyCastleHP);
+        await turns.Until(() => b.On(() => PVPGameManager.Instance!.AllyCastleHP == published), "b holds the published castles");
+        b.On(() => { PVPGameManager.Instance!.Flow.ResultGraceSeconds = 1f; b.Data.PVPGameDuration = 0f; return 0; });
+        await turns.Until(() => b.On(() => PVPGameManager.Instance!.IsResultScreenVisible), "b's result after its own time-out");
+        Assert.Equal(GameResultStatus.Lost, b.On(() => PVPGameManager.Instance!.Result.LastResult));
+        Assert.False(a.On(() => PVPGameManager.Instance!.IsResultScreenVisible));
+        a.On(() => { a.Data.PVPGameDuration = 0f; return 0; });
+        await turns.Until(() => a.On(() => PVPGameManager.Instance!.IsResultScreenVisible), "the master's result after the time-out");
         Assert.Equal(GameResultStatus.Won, a.On(() => PVPGameManager.Instance!.Result.LastResult));
         Assert.Equal(GameResultStatus.Lost, b.On(() => PVPGameManager.Instance!.Result.LastResult));
     }
