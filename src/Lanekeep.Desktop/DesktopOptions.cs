@@ -13,6 +13,7 @@ public sealed record DesktopOptions
     public bool Dev { get; init; }
     public int? TutorialStep { get; init; }
     public bool Autoplay { get; init; }
+    public bool AutoQueue { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
@@ -56,6 +57,7 @@ public sealed record DesktopOptions
           --server URL          join the room server at URL (http or https) instead of hosting one in this app
           --host-lan            let other machines join this app's server (it listens beyond this machine)
           --autoplay            your side of every battle plays itself (to watch a match)
+          --autoqueue           with --dev: press quick match on the menu and Rematch on the result screen
           --log-level LEVEL     lowest level shown on the console: debug, info, warning or error (default info)
           --help, -h            show this text and exit
         """;
@@ -93,6 +95,7 @@ public sealed record DesktopOptions
                 case "--dev": o = o with { Dev = true }; break;
                 case "--tutorial": o = o with { TutorialStep = NonNegativeInt(a, Next()) }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--autoqueue": o = o with { AutoQueue = true }; break;
                 case "--server": o = o with { ServerUrl = ServerUri(Next()) }; break;
                 case "--host-lan": o = o with { HostLan = true }; break;
                 case "--frame-stats": o = o with { FrameStats = true }; break;
