@@ -16,6 +16,7 @@ public sealed record DesktopOptions
 
     /// <summary>With --dev: battles end as a win after this many match seconds.</summary>
     public int? EndBattleAfter { get; init; }
+    public bool AutoQueue { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
@@ -60,6 +61,7 @@ public sealed record DesktopOptions
           --host-lan            let other machines join this app's server (it listens beyond this machine)
           --autoplay            your side of every battle plays itself (to watch a match)
           --end-battle S        with --dev: every battle ends as a win after S match seconds (K does it at once)
+          --autoqueue           with --dev: press quick match on the menu and Rematch on the result screen
           --log-level LEVEL     lowest level shown on the console: debug, info, warning or error (default info)
           --help, -h            show this text and exit
         """;
@@ -97,6 +99,7 @@ public sealed record DesktopOptions
                 case "--dev": o = o with { Dev = true }; break;
                 case "--tutorial": o = o with { TutorialStep = NonNegativeInt(a, Next()) }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--autoqueue": o = o with { AutoQueue = true }; break;
                 case "--server": o = o with { ServerUrl = ServerUri(Next()) }; break;
                 case "--host-lan": o = o with { HostLan = true }; break;
                 case "--end-battle": o = o with { EndBattleAfter = PositiveInt(a, Next()) }; break;

@@ -67,7 +67,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         input = new DesktopInput(host);
         // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
         Lanekeep.Game.Content.Art.GameArt.CachePath ??= Lanekeep.Game.Content.Art.GameArt.DefaultCachePath(Lanekeep.Engine.Storage.FilePreferencesStore.DefaultDataDir());
-        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep, options.EndBattleAfter));
+        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep, options.EndBattleAfter, options.AutoQueue));
         if (options.StressUnits > 0)
         {
             var crowd = new Lanekeep.Engine.Core.GameObject("StressCrowd");

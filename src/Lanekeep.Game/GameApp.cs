@@ -41,6 +41,12 @@ public static class GameApp
             autoplay.AddComponent<Battle.Autoplay.AutoplayHost>();
             host.Scenes.DontDestroyOnLoad(autoplay);
         }
+        if (launch.Dev && launch.AutoQueue)
+        {
+            var queue = new Engine.Core.GameObject("AutoQueue");
+            queue.AddComponent<Battle.Autoplay.AutoQueue>();
+            host.Scenes.DontDestroyOnLoad(queue);
+        }
 
         if (launch.Dev && launch.TutorialStep is { } step)
         {

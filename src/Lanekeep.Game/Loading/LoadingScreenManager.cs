@@ -111,6 +111,10 @@ public sealed class LoadingScreenManager : Behaviour
     private int shownPercent = -1;
     private bool conditionFailed;
 
+    // Once the condition has held it stays met: two clients' ready handshake is true only for a moment (the
+    // faster one resets its "Ready" a second after it starts), and a bar still filling must not miss it.
+    private bool conditionMet;
+
     /// <summary>
     /// Changes to scene <paramref name="newScene"/> behind the loading screen; the bar completes only once
     /// <paramref name="condition"/> holds (null: at once). Scene 0 repeats the cold start. A scene that does not exist
@@ -197,6 +201,7 @@ public sealed class LoadingScreenManager : Behaviour
         // Objects the new scene makes while the bar fills belong to it, not to this scene, which is about to go.
         load.Completed += static op => { if (op.Scene is { } s) GameHost.Current.Scenes.SetActiveScene(s); };
         TargetLoad = load;
+        conditionMet = false;
 
         while (true)
         {
@@ -270,9 +275,10 @@ public sealed class LoadingScreenManager : Behaviour
 
     private bool EvaluateCondition()
     {
+        if (conditionMet) return true;
         try
         {
-            return Condition();
+            return conditionMet = Condition();
         }
         catch (Exception e) when (!conditionFailed)
         {

@@ -64,6 +64,13 @@ public sealed partial class PhotonManager
         StartOnlineGame();
     }
 
+    // Updates arrive in the server's order, so the moment every player was ready is seen here even when a long
+    // frame lets the faster peer's later reset arrive before the loading bar looks again.
+    void IRoomCallbacks.OnPlayerPropertiesUpdate(RoomPlayer player, PropertyTable changed)
+    {
+        if (readyWatch is not null && changed.ContainsKey(BattleRoom.ReadyKey) && AllPlayersReady()) handshakeMet = true;
+    }
+
     void IRoomCallbacks.OnDisconnected(string cause)
     {
         Log.Write($"Disconnected: {cause}");
@@ -92,9 +99,10 @@ public sealed partial class PhotonManager
         PVPGameManager.IsVsAI = false;
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
         readyGivenUp = false;
+        handshakeMet = false;
         StopCoroutine(readyWatch);
         readyWatch = StartCoroutine(WatchReady(Time.RealTime + ReadyTimeout));
-        LoadScene(Constants.PVPScene, () => readyGivenUp || AllPlayersReady());
+        LoadScene(Constants.PVPScene, () => readyGivenUp || handshakeMet || AllPlayersReady());
         if (rooms.IsMasterClient) rooms.SetRoomAccess(isOpen: false, isVisible: false);
     }
 
@@ -104,8 +112,12 @@ public sealed partial class PhotonManager
     /// </summary>
     private IEnumerator WatchReady(double deadline)
     {
-        while (!AllPlayersReady())
+        bool sawLoading = false;
+        while (!handshakeMet && !AllPlayersReady())
         {
+            // The battle took over: the handshake was met, though the faster peer may already have reset its "Ready".
+            sawLoading |= Loading.LoadingScreenManager.IsLoading;
+            if (sawLoading && !Loading.LoadingScreenManager.IsLoading) break;
             if (Time.RealTime > deadline)
             {
                 Log.Write("The opponent never got ready; leaving the room.");

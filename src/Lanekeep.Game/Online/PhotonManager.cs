@@ -61,7 +61,7 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
     private Coroutine? connectivity;
     private Coroutine? readyWatch;
     private int quickJoinFailures;
-    private bool readyGivenUp;
+    private bool readyGivenUp, handshakeMet;
     private bool registered;
 
     /// <summary>Connected and ready, and in the lobby.</summary>

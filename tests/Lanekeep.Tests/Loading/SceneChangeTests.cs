@@ -92,6 +92,17 @@ public class SceneChangeTests
     }
 
     [Fact]
+    public void A_condition_that_held_for_one_frame_still_completes_the_bar()
+    {
+        using var f = AtTheMenu();
+        int asked = 0;
+        // True on its third evaluation only, as a ready handshake that the faster peer ends a second later.
+        LoadingScreenManager.LoadScene(Constants.MainMenuScene, () => ++asked == 3);
+        Assert.True(f.RunUntilLoaded(600));
+        Assert.Equal(1, TestMenu.Probe(f.Host, "menu").Calls);
+    }
+
+    [Fact]
     public void A_condition_that_throws_is_logged_once_and_holds_the_bar_at_one_half()
     {
         using var f = AtTheMenu();

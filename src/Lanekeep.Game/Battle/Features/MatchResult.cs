@@ -149,8 +149,8 @@ public sealed class MatchResult : BattleFeature, IMatchOutcome
             yield return StartCoroutine(GameOverFadeInGain(FadeGroupOf(GameOverEmeraldsGained), GameOverEmeraldsGained, 0, EmeraldsChange, EmeraldFlightIcon));
         }
 
-        foreach (var tick in ReadyTicks)
-            if (tick is not null) tick.Sprite = NotReadyTick;
+        // The opponent may have pressed rematch while the result was still animating: show the room as it is.
+        ShowReadyTicks();
         ResultShown.Invoke(result);
     }
 
@@ -346,6 +346,22 @@ public sealed class MatchResult : BattleFeature, IMatchOutcome
     {
         foreach (var l in new[] { GameOverTrophiesWonLost, GameOverGoldGained, GameOverEmeraldsGained })
             if (FadeGroupOf(l) is { } g) yield return g;
+    }
+
+    /// <summary>One tick per room player in room order, ready or not; returns how many are ready.</summary>
+    internal int ShowReadyTicks()
+    {
+        var players = BattleRoom.Service is { InRoom: true } room ? room.Players : [];
+        int ready = 0;
+        for (int j = 0; j < ReadyTicks.Length; j++)
+        {
+            bool isReady = j < players.Count && players[j].CustomProperties.TryGet<bool>(BattleRoom.ReadyKey, out bool r) && r;
+            if (isReady) ready++;
+            if (ReadyTicks[j] is { } tick) tick.Sprite = isReady ? ReadyTick : NotReadyTick;
+        }
+        for (int j = ReadyTicks.Length; j < players.Count; j++)
+            if (players[j].CustomProperties.TryGet<bool>(BattleRoom.ReadyKey, out bool r) && r) ready++;
+        return ready;
     }
 
     /// <summary>The rematch action: ready again, with a full castle. Offline there is no room and nothing to do.</summary>

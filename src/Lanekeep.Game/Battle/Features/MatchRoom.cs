@@ -51,14 +51,7 @@ public sealed class MatchRoom : BattleFeature
             return;
         }
         if (!changed.ContainsKey(BattleRoom.ReadyKey) || rematchLoading) return;
-        int ready = 0;
-        var players = room.Players;
-        for (int j = 0; j < players.Count; j++)
-        {
-            bool isReady = players[j].CustomProperties.TryGet<bool>(BattleRoom.ReadyKey, out bool r) && r;
-            if (isReady) ready++;
-            if (j < Result.ReadyTicks.Length && Result.ReadyTicks[j] is { } tick) tick.Sprite = isReady ? Result.ReadyTick : Result.NotReadyTick;
-        }
+        int ready = Result.ShowReadyTicks();
         if (ready != 2) return;
         rematchLoading = true;
         BattleRoom.SetLocalReady(false);

@@ -29,6 +29,14 @@ internal static class UiArt
         }, border: new NineSlice(14, 0, 14, 0));
         book.Add("ui/mask", 64, 64, c => c.Fill(Shape.Rect(0, 0, 64, 64, 16), Color.White), border: NineSlice.Uniform(16));
         book.Add("ui/white", 4, 4, c => c.FillAll(Color.White));
+        // A player's rematch state: a green check when ready, a grey ring while waiting; they must differ at a glance.
+        book.Add("ui/tick/ready", 64, 64, c =>
+        {
+            c.Fill(Shape.Circle(32, 32, 30), Palette.HealthHigh);
+            c.Fill(Shape.Line(17, 33, 28, 44, 7), Color.White);
+            c.Fill(Shape.Line(28, 44, 48, 21, 7), Color.White);
+        });
+        book.Add("ui/tick/waiting", 64, 64, c => c.Fill(Shape.Ring(32, 32, 27, 6), Palette.StoneDark));
 
         book.Add("slot/hero", 150, 150, c => PaintHeroSlot(c, false));
         book.Add("slot/hero/highlight", 150, 150, c => PaintHeroSlot(c, true));

@@ -59,11 +59,11 @@ internal static class BattleResultScreen
         var ticks = HudKit.Node("ReadyTicks", rematch.Transform, new Vector2(1f, 0.5f), new Vector2(200, 70), new Vector2(210, 0));
         gm.ReadyTicks = new[]
         {
-            kit.Picture(HudKit.Node("Tick0", ticks.Transform, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(20, 0)), "ui/mask", Palette.StoneDark),
-            kit.Picture(HudKit.Node("Tick1", ticks.Transform, new Vector2(1f, 0.5f), new Vector2(64, 64), new Vector2(-84, 0)), "ui/mask", Palette.StoneDark),
+            kit.Picture(HudKit.Node("Tick0", ticks.Transform, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(20, 0)), "ui/tick/waiting"),
+            kit.Picture(HudKit.Node("Tick1", ticks.Transform, new Vector2(1f, 0.5f), new Vector2(64, 64), new Vector2(-84, 0)), "ui/tick/waiting"),
         };
-        gm.ReadyTick = kit.Sprite("ui/mask");
-        gm.NotReadyTick = kit.Sprite("ui/mask");
+        gm.ReadyTick = kit.Sprite("ui/tick/ready");
+        gm.NotReadyTick = kit.Sprite("ui/tick/waiting");
         gm.GameOverRematchButton = rematch.GameObject;
         gm.GameOverContinueButton = kit.Button("GameOverContinueButton", panel.Transform, Bottom, new Vector2(400, 150), new Vector2(0, 60), "ui/button/primary", "Continue", gm.ContinueFromResult).GameObject;
 
