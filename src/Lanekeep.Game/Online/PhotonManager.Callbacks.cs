@@ -98,21 +98,12 @@ public sealed partial class PhotonManager
         AudioManager.Instance?[Constants.MatchFoundSoundKey]?.Play();
         PVPGameManager.IsVsAI = false;
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
-        LoadBattleWhenAllReady();
-        if (rooms.IsMasterClient) rooms.SetRoomAccess(isOpen: false, isVisible: false);
-    }
-
-    /// <summary>
-    /// Loads the battle scene behind the loading screen until every room player's battle is up ("Ready"), watching for
-    /// a peer that never gets there; the first start and the rematch both come here.
-    /// </summary>
-    public void LoadBattleWhenAllReady()
-    {
         readyGivenUp = false;
         handshakeMet = false;
         StopCoroutine(readyWatch);
         readyWatch = StartCoroutine(WatchReady(Time.RealTime + ReadyTimeout));
         LoadScene(Constants.PVPScene, () => readyGivenUp || handshakeMet || AllPlayersReady());
+        if (rooms.IsMasterClient) rooms.SetRoomAccess(isOpen: false, isVisible: false);
     }
 
     /// <summary>

@@ -56,10 +56,7 @@ public sealed class MatchRoom : BattleFeature
         rematchLoading = true;
         BattleRoom.SetLocalReady(false);
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
-        // The run's room manager outlives this scene, so it still sees the moment both battles are up even when the
-        // faster peer resets its "Ready" before this client's loading bar looks again.
-        if (Online.PhotonManager.Instance is { } rooms && rooms != null) rooms.LoadBattleWhenAllReady();
-        else Loading.LoadingScreenManager.LoadScene(Constants.PVPScene, () => CountReady() == 2);
+        Loading.LoadingScreenManager.LoadScene(Constants.PVPScene, () => CountReady() == 2);
     }
 
     private static int CountReady()
