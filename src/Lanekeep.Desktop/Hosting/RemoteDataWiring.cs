@@ -18,7 +18,8 @@ public static class RemoteDataWiring
 
     public static void Provide(GameHost host, IPreferencesStore preferences, Uri? server)
     {
-        string folder = FilePreferencesStore.DefaultDataDir();
+        // Beside the profiles, never loose in the user's data folder itself.
+        string folder = Path.Combine(FilePreferencesStore.DefaultDataDir(), "Lanekeep", "analytics");
         var sinks = new List<AnalyticsController> { new JsonLinesAnalyticsController(Path.Combine(folder, EventsFile)) };
         if (server is not null)
         {
