@@ -117,7 +117,7 @@ public partial class NewPlayerRunTests
     }
 
     /// <summary>The upgrade tour, each step answered with the tap it asks for; back to the menu at its end.</summary>
-    private static void PlayTour(Run r)
+    private static void PlayTour(Run r, int stopAtPanel = -1)
     {
         var gm = PVPGameManager.Instance!;
         var tour = gm.Tour;
@@ -129,6 +129,7 @@ public partial class NewPlayerRunTests
             int p = tour.ShownPanel;
             if (p < 0) break;
             if (seen.Count == 0 || seen[^1] != p) seen.Add(p);
+            if (p == stopAtPanel) return;
             var panel = tour.UpgradeTutorialPanels[p].Transform;
             GameObject? page = null;
             for (int i = 0; i < panel.ChildCount; i++) if (panel.GetChild(i).GameObject.ActiveSelf) page = panel.GetChild(i).GameObject;
@@ -154,8 +155,52 @@ public partial class NewPlayerRunTests
         Assert.Equal(1, r.F.Data.GetHeroSlot(UpgradeTutorial.TourSlot));
     }
 
+    /// <summary>The back key on the upgrade screen, as a player leaves it after the tour.</summary>
+    private static void LeaveUpgradeScreen(Run r)
+    {
+        Assert.Equal(SceneTypeEnum.PVPUpgrade, Constants.CurrentSceneType);
+        r.Input.PressKey(Key.Escape);
+        r.F.Host.StepFrames(3);
+        WaitForMenu(r);
+        Assert.Equal(Constants.MainMenuScene, r.F.Host.Scenes.ActiveScene!.BuildIndex);
+        r.F.Host.StepFrames(5);
+    }
+
+    /// <summary>The name step: its blocking page keeps the name button off; then a hand on it; the name dialog ends it.</summary>
+    private static void PlayNameStep(Run r, string name)
+    {
+        Assert.Equal(3, r.F.Data.TutorialLevel);
+        Assert.Equal(2, MenuPanel());
+        Assert.Equal(r.F.Data.UserName, Menu.TutorialPlayerName!.Text);
+        var button = OnScreen(r, "NameHolder");
+        TapNode(r, button);
+        Assert.False(Menu.NameSetPanel!.ActiveSelf);
+        Assert.Equal(3, r.F.Data.TutorialLevel);
+        Assert.Equal(2, MenuPanel());
+        Assert.NotNull(ShownStep(2)!.Transform.Find("Hand"));
+        TapNode(r, button);
+        Assert.True(Menu.NameSetPanel.ActiveSelf);
+        r.F.Host.StepFrames(2);
+        Assert.Equal(-1, MenuPanel());
+        Assert.Equal(4, r.F.Data.TutorialLevel);
+        TapNode(r, Named(Menu.NameSetPanel.Transform, "NameInput"));
+        // The field opens holding the current name; the player clears it first.
+        Assert.Equal(r.F.Data.UserName, Menu.NameInputField!.Text);
+        int old = Menu.NameInputField.Text.Length;
+        for (int i = old; i > 0; i--) r.Input.PressKey(Key.Backspace);
+        r.Input.TypeText(name);
+        // Each key press takes two scripted frames.
+        r.F.Host.StepFrames(2 * old + 3);
+        Assert.Equal(name, Menu.NameInputField.Text);
+        TapNode(r, Named(Menu.NameSetPanel.Transform, "Submit"));
+        Assert.False(Menu.NameSetPanel.ActiveSelf);
+        Assert.Equal(name, r.F.Data.UserName);
+        Assert.Equal(name, Menu.PlayerNameText!.Text);
+        Assert.Equal(4, r.F.Data.TutorialLevel);
+    }
+
     [Fact]
-    public void After_the_first_battle_the_menu_grants_the_gold_once_and_the_tour_completes_once()
+    public void After_the_first_battle_the_menu_grants_the_gold_once_the_tour_completes_once_and_the_name_step_ends_the_tutorial()
     {
         using var r = new Run();
         var gm = PlayScriptedPart(r);
@@ -164,6 +209,10 @@ public partial class NewPlayerRunTests
         PlayGoldStep(r);
         GoToUpgradeScreen(r);
         PlayTour(r);
+        LeaveUpgradeScreen(r);
+        PlayNameStep(r, "Keeper");
+        // Nothing is left to show on a later visit.
+        Assert.Equal(-1, MenuPanel());
         Assert.Equal(1, r.Count("FTUEStart"));
         Assert.Equal(1, r.Count("FTUEComplete", "BattleFTUE"));
         Assert.Equal(1, r.Count("FTUEComplete", UpgradeTutorial.UpgradeFTUEType));
