@@ -257,6 +257,35 @@ public class OnlineMatchTests
         Assert.Equal(GameResultStatus.Lost, b.On(() => PVPGameManager.Instance!.Result.LastResult));
     }
 
+    [Fact]
+    public async Task A_rematch_waits_for_the_slower_client_rather_than_its_ready_left_from_the_rematch_press()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        await using var b = new Game(server.Url, "player-b", turns.Wake);
+        turns.Games = [a, b];
+        await Meet(turns, a, b);
+        a.On(() => { var gm = PVPGameManager.Instance!; gm.EnemyCastleHP = 10f; gm.ModifyCastleHP(50f, 0f, true); return 0; });
+        await turns.Until(() => a.On(() => PVPGameManager.Instance!.IsResultScreenVisible) && b.On(() => PVPGameManager.Instance!.IsResultScreenVisible), "both result screens");
+        var firstA = a.On(() => PVPGameManager.Instance!);
+        var firstB = b.On(() => PVPGameManager.Instance!);
+
+        b.On(() => { firstB.SetReady(); return 0; });
+        await turns.Until(() => a.Rooms.Players.Any(p => !p.IsLocal && p.CustomProperties.TryGet<bool>("Ready", out bool r) && r), "b's rematch press seen by a");
+        // a presses last and loads at once; b is held (not stepped) well past a's load and its one-second reset.
+        a.On(() => { firstA.SetReady(); return 0; });
+        double pressed = a.Host.Clocks.RealTime;
+        turns.Games = [a];
+        await turns.Until(() => a.On(() => PVPGameManager.Instance != firstA) && a.Host.Clocks.RealTime - pressed > 4.0, "a's rematch scene up, b held");
+        Assert.True(a.On(() => LoadingScreenManager.IsLoading), "a must wait for b's new battle, not b's ready from the press");
+
+        turns.Games = [a, b];
+        await turns.Until(() => b.On(() => PVPGameManager.Instance != firstB), "b's rematch scene up");
+        await BattlesStarted(turns, a, b);
+        Assert.False(a.On(() => PVPGameManager.Instance!.IsResultScreenVisible) || b.On(() => PVPGameManager.Instance!.IsResultScreenVisible));
+    }
+
     private static Task InLobby(Turns turns, params Game[] games) =>
         turns.Until(() => games.All(g => g.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading)), "in the lobby on the main menu");
 

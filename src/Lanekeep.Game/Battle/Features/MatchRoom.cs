@@ -51,22 +51,16 @@ public sealed class MatchRoom : BattleFeature
             return;
         }
         if (!changed.ContainsKey(BattleRoom.ReadyKey) || rematchLoading) return;
+        // The authored result screen is up before the first run too: only a finished match can be rematched.
+        if (Result.LastResult is null) return;
         int ready = Result.ShowReadyTicks();
         if (ready != 2) return;
         rematchLoading = true;
+        // Listening starts before this client's own false goes out, so the rival's false cannot slip past.
+        var handshake = RematchHandshake.Begin();
         BattleRoom.SetLocalReady(false);
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
-        Loading.LoadingScreenManager.LoadScene(Constants.PVPScene, () => CountReady() == 2);
-    }
-
-    private static int CountReady()
-    {
-        int n = 0;
-        var room = BattleRoom.Service;
-        if (room is null) return 0;
-        foreach (var p in room.Players)
-            if (p.CustomProperties.TryGet<bool>(BattleRoom.ReadyKey, out bool r) && r) n++;
-        return n;
+        if (!Loading.LoadingScreenManager.LoadScene(Constants.PVPScene, handshake.Met)) handshake.Stop();
     }
 
     public void OnMasterClientSwitched(RoomPlayer newMaster)
