@@ -53,24 +53,7 @@ internal static class HeroWindowsLayout
         list.HeroButtons = HudKit.Text("HeroHint", panel.Transform, Top, new Vector2(900, 50), new Vector2(0, -134), "Tap a hero to see and upgrade it", 36, Palette.StoneLight).GameObject;
         list.TowerButtons = HudKit.Text("TowerHint", panel.Transform, Top, new Vector2(900, 50), new Vector2(0, -134), "Tap a tower to see and upgrade it", 36, Palette.StoneLight).GameObject;
 
-        var viewport = RectTransform.Create("Viewport", panel.Transform).Stretch(34, 40, 34, 200);
-        viewport.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
-        viewport.GameObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", viewport.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        group.Spacing = 16;
-        group.ChildControlWidth = group.ChildControlHeight = true;
-        group.ChildForceExpandWidth = true;
-        group.ChildForceExpandHeight = false;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = false;
+        var scroll = HudKit.ScrollList(panel.Transform, 34, 40, 34, 200, 16);
         list.Scroll = scroll;
         list.Prefab = new Template("HeroListEntry", go => BuildEntry(kit, go));
     }

@@ -36,6 +36,33 @@ internal sealed class HudKit
         return img;
     }
 
+    /// <summary>
+    /// A vertical list that scrolls inside <paramref name="parent"/> (inset by the given margins): a masked viewport,
+    /// a content node whose children are laid out top to bottom and sized by their preferred heights.
+    /// </summary>
+    public static ScrollRect ScrollList(Transform parent, float left, float bottom, float right, float top, float spacing)
+    {
+        var viewport = RectTransform.Create("Viewport", parent).Stretch(left, bottom, right, top);
+        viewport.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
+        viewport.GameObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", viewport.Transform);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = spacing;
+        group.ChildControlWidth = group.ChildControlHeight = true;
+        group.ChildForceExpandWidth = true;
+        group.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        return scroll;
+    }
+
     /// <summary>A full-screen dark layer that also catches taps so nothing below reacts.</summary>
     public static Image Dim(string name, Transform parent, float alpha)
     {

@@ -83,24 +83,7 @@ internal static class MainMenuScreens
         var list = HudKit.Node("List", screen, Top, new Vector2(980, 1130), new Vector2(0, -310));
         kit.Picture(list, "ui/panel");
         // A hundred rows do not fit: they scroll inside the panel.
-        var viewport = RectTransform.Create("Viewport", list.Transform).Stretch(20, 20, 20, 20);
-        viewport.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
-        viewport.GameObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", viewport.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        group.Spacing = 10;
-        group.ChildControlWidth = group.ChildControlHeight = true;
-        group.ChildForceExpandWidth = true;
-        group.ChildForceExpandHeight = false;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = false;
+        var content = HudKit.ScrollList(list.Transform, 20, 20, 20, 20, 10).Content!;
         LeaderboardManager.Row ListRow(int i)
         {
             var row = Row(kit, content.Transform, "Row" + i, Vector2.Zero);
