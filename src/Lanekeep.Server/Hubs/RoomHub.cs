@@ -115,9 +115,9 @@ public sealed class RoomHub : Hub
         for (int attempt = 0; attempt < 5; attempt++)
         {
             string name = request.Name ?? RandomNumberGenerator.GetString(CodeAlphabet, 6);
-            var spec = new RoomSpec(name, request.MaxPlayers, request.IsVisible, request.IsOpen, request.CleanupOnLeave,
+            var newRoom = new NewRoom(name, request.MaxPlayers, request.IsVisible, request.IsOpen, request.CleanupOnLeave,
                 request.Properties ?? new Dictionary<string, string>(), request.LobbyKeys ?? []);
-            result = store.Create(spec, seat);
+            result = store.Create(newRoom, seat);
             if (result.IsOk)
             {
                 s.Room = name;

@@ -12,7 +12,7 @@ public interface IRoomDelivery
 public sealed record Seat(string ConnectionId, string UserId, string NickName, IReadOnlyDictionary<string, string> Properties);
 
 /// <summary>A checked request to make a room.</summary>
-public sealed record RoomSpec(
+public sealed record NewRoom(
     string Name,
     int MaxPlayers,
     bool IsVisible,
@@ -43,7 +43,7 @@ public interface IRoomStore
     long ListVersion { get; }
 
     /// <summary>Makes the room and seats its creator as actor 1 and master; the creator is sent Joined.</summary>
-    StoreResult Create(RoomSpec spec, Seat creator);
+    StoreResult Create(NewRoom newRoom, Seat creator);
 
     /// <summary>Seats a player; it is sent Joined, the others PlayerJoined.</summary>
     StoreResult Join(string name, Seat joiner);

@@ -63,23 +63,23 @@ public sealed class InMemoryRoomStore : IRoomStore
         if (wasListed || room.Listed) Interlocked.Increment(ref listVersion);
     }
 
-    public StoreResult Create(RoomSpec spec, Seat creator)
+    public StoreResult Create(NewRoom newRoom, Seat creator)
     {
         if (rooms.Count >= maxRooms) return new(RoomErrorCodes.ServerFull, "too many rooms");
-        if (!TableFits(null, spec.Properties) || !TableFits(null, creator.Properties)) return new(RoomErrorCodes.InvalidRequest, "properties over the cap");
+        if (!TableFits(null, newRoom.Properties) || !TableFits(null, creator.Properties)) return new(RoomErrorCodes.InvalidRequest, "properties over the cap");
         var room = new Room
         {
-            Name = spec.Name,
-            MaxPlayers = spec.MaxPlayers,
-            IsVisible = spec.IsVisible,
-            IsOpen = spec.IsOpen,
-            Properties = new Dictionary<string, string>(spec.Properties, StringComparer.Ordinal),
-            LobbyKeys = spec.LobbyKeys.ToArray(),
+            Name = newRoom.Name,
+            MaxPlayers = newRoom.MaxPlayers,
+            IsVisible = newRoom.IsVisible,
+            IsOpen = newRoom.IsOpen,
+            Properties = new Dictionary<string, string>(newRoom.Properties, StringComparer.Ordinal),
+            LobbyKeys = newRoom.LobbyKeys.ToArray(),
             CreatedOrder = Interlocked.Increment(ref created),
         };
         lock (room)
         {
-            if (!rooms.TryAdd(spec.Name, room)) return new(RoomErrorCodes.GameIdAlreadyExists, "a room of that name exists");
+            if (!rooms.TryAdd(newRoom.Name, room)) return new(RoomErrorCodes.GameIdAlreadyExists, "a room of that name exists");
             var m = Seat(room, creator);
             room.MasterActor = m.Actor;
             delivery.Deliver(m.ConnectionId, RoomProtocol.ToClient.Joined, Snapshot(room, m.Actor, created: true));
