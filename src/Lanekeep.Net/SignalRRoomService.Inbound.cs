@@ -60,9 +60,10 @@ public sealed partial class SignalRRoomService
         OnRoomList(m);
     }
 
+    // Also while waiting in a room of our own that is still listed (the server keeps sending it then).
     private void OnRoomList(RoomListMessage m)
     {
-        if (State != RoomClientState.InLobby) return;
+        if (State != RoomClientState.InLobby && State != RoomClientState.Joined) return;
         var rooms = new List<RoomInfo>(m.Rooms?.Length ?? 0);
         foreach (var r in m.Rooms ?? [])
         {

@@ -148,7 +148,18 @@ public sealed partial class PhotonManager
 
     public IEnumerator StartOfflineGame()
     {
-        while (!(Time.RealTime - ActionStartTime > StartOfflineGameDelay)) yield return null;
+        while (!(Time.RealTime - ActionStartTime > StartOfflineGameDelay))
+        {
+            if (EarlierWaitingRoom() is { } earlier)
+            {
+                Log.Write($"Another player is waiting in room {earlier.Name}; moving there.");
+                StartGameRoutine = null;
+                rooms.LeaveRoom();
+                JoinRoom(earlier.Name);
+                yield break;
+            }
+            yield return null;
+        }
         if (rooms.InRoom) rooms.LeaveRoom();
         PVPGameManager.IsVsAI = true;
         while (rooms.State == RoomClientState.Leaving) yield return null;
@@ -156,6 +167,20 @@ public sealed partial class PhotonManager
         AudioManager.Instance?[Constants.MatchFoundSoundKey]?.Play();
         Constants.CurrentSceneType = SceneTypeEnum.PVP;
         LoadScene(Constants.PVPScene, static () => true);
+    }
+
+    /// <summary>
+    /// Two players who asked for a quick match at the same moment each made a room and wait alone in it; the list
+    /// shows each the other's. The one whose room's name sorts later moves, so exactly one of them does.
+    /// </summary>
+    private RoomInfo? EarlierWaitingRoom()
+    {
+        if (IsVsFriend || !rooms.InRoom || rooms.Players.Count != 1 || rooms.CurrentRoom is not { } own) return null;
+        foreach (var room in AvailableRooms)
+            if (room.IsOpen && room.PlayerCount == 1 && room.PlayerCount < room.MaxPlayers
+                && string.CompareOrdinal(room.Name, own.Name) < 0 && MatchMake(room))
+                return room;
+        return null;
     }
 
     public void ShowDisconnect(string text)

@@ -70,4 +70,7 @@ public interface IRoomStore
 
     /// <summary>Visible, open rooms with a free seat, oldest first, with their lobby properties only. Hidden rooms never appear.</summary>
     IReadOnlyList<RoomListing> ListVisible(int max);
+
+    /// <summary>True while the room would appear in <see cref="ListVisible"/>.</summary>
+    bool IsListed(string name);
 }

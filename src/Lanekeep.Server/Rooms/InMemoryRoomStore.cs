@@ -205,6 +205,12 @@ public sealed class InMemoryRoomStore : IRoomStore
             return StoreResult.Ok;
         });
 
+    public bool IsListed(string name)
+    {
+        if (!rooms.TryGetValue(name, out var room)) return false;
+        lock (room) return room.Listed;
+    }
+
     public IReadOnlyList<RoomListing> ListVisible(int max)
     {
         var listed = new List<(long Order, RoomListing Listing)>();

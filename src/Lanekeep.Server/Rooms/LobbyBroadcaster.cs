@@ -4,7 +4,11 @@ using Lanekeep.Server.Sessions;
 
 namespace Lanekeep.Server.Rooms;
 
-/// <summary>Sends the room list to every connection in the lobby whenever it changed, at most once per interval.</summary>
+/// <summary>
+/// Sends the room list to every connection in the lobby whenever it changed, at most once per interval. A player
+/// waiting in a room that is itself still listed keeps getting it too: two players who asked for a match at the
+/// same moment each made a room, and only the list lets one of them see the other's.
+/// </summary>
 public sealed class LobbyBroadcaster : BackgroundService
 {
     private readonly IRoomStore store;
@@ -36,7 +40,7 @@ public sealed class LobbyBroadcaster : BackgroundService
                     RoomListMessage? list = null;
                     foreach (var s in sessions.All)
                     {
-                        if (!s.InLobby) continue;
+                        if (!s.InLobby && !(s.Room is { } room && store.IsListed(room))) continue;
                         list ??= new RoomListMessage { Rooms = store.ListVisible(settings.MaxListedRooms).ToArray() };
                         s.Outbox.TryPost(RoomProtocol.ToClient.RoomList, list);
                     }

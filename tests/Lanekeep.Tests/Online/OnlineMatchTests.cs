@@ -136,6 +136,32 @@ public class OnlineMatchTests
         await turns.Until(() => a.On(() => PVPGameManager.Instance!.Mirror.GameSpawnHeroes.ContainsKey(slot)), "b's hero mirrored on a");
     }
     
+    [Fact]
+    public async Task Two_quick_matches_asked_in_the_same_frame_meet_in_one_room_instead_of_each_playing_the_computer()
+    {
+        await using var server = await TestServer.StartAsync();
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        await using var b = new Game(server.Url, "player-b", turns.Wake);
+        turns.Games = [a, b];
+        await turns.Until(() => a.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading) && b.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading),
+            "both in the lobby on the main menu");
+
+        // Neither has seen the other's room: both make one.
+        a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
+        b.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
+        await turns.Until(() => a.Rooms.InRoom && b.Rooms.InRoom, "both seated");
+        Assert.NotEqual(a.Rooms.CurrentRoom!.Name, b.Rooms.CurrentRoom!.Name);
+
+        // Well within the ten seconds before each would fall back to the computer.
+        await BattlesStarted(turns, a, b);
+        Assert.Equal(a.Rooms.CurrentRoom!.Name, b.Rooms.CurrentRoom!.Name);
+        Assert.False(a.On(() => PVPGameManager.IsVsAI));
+        Assert.False(b.On(() => PVPGameManager.IsVsAI));
+        var moved = a.Host.Log.Lines.Any(l => l.Contains("moving there", StringComparison.Ordinal)) ? a : b;
+        Assert.DoesNotContain((moved == a ? b : a).Host.Log.Lines, l => l.Contains("moving there", StringComparison.Ordinal));
+    }
+
     /// <summary>Boots two games and brings both into one started battle by quick match; a is the master.</summary>
     private static async Task Meet(Turns turns, Game a, Game b)
     {

@@ -113,6 +113,30 @@ public sealed class RoomFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_player_alone_in_a_listed_room_keeps_getting_the_list_until_the_room_fills()
+    {
+        var a = Player("alice");
+        var b = Player("bob");
+        var c = Player("carol");
+        var d = Player("dave");
+        await ConnectToLobby(a, b, c, d);
+        Assert.True(a.Rooms.CreateRoom(null, Options(visible: true)));
+        Assert.True(b.Rooms.CreateRoom(null, Options(visible: true)));
+        await pump.Until(() => a.Rooms.InRoom && b.Rooms.InRoom, "both in rooms of their own");
+        string bRoom = b.Rooms.CurrentRoom!.Name;
+        await pump.Until(() => a.Rooms.RoomList.Any(r => r.Name == bRoom), "b's room listed to a, who waits in a room");
+
+        // Once a's room is full it is no longer listed, and a gets no more lists; the lobby still does.
+        Assert.True(c.Rooms.JoinRoom(a.Rooms.CurrentRoom!.Name));
+        await pump.Until(() => c.Rooms.InRoom && a.Rooms.Players.Count == 2 && d.Rooms.RoomList.Count == 1, "c joined a, d saw it");
+        int listsBefore = a.RoomLists.Count;
+        Assert.True(b.Rooms.SetRoomAccess(isOpen: true, isVisible: false));
+        await pump.Until(() => d.Rooms.RoomList.Count == 0, "b's room hidden from the lobby");
+        await pump.Until(() => true, "one more round of deliveries");
+        Assert.Equal(listsBefore, a.RoomLists.Count);
+    }
+
+    [Fact]
     public async Task Room_and_player_properties_reach_both_with_their_types()
     {
         var (a, b, _) = await PrivateRoom();

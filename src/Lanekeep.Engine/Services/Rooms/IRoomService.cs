@@ -23,7 +23,7 @@ public interface IRoomService
 
     string NickName { get; set; }
 
-    /// <summary>The lobby's last room list.</summary>
+    /// <summary>The lobby's last room list; it is kept up to date also while waiting alone in a room that is still listed.</summary>
     IReadOnlyList<RoomInfo> RoomList { get; }
 
     /// <summary>The joined room, with all its properties; null outside a room.</summary>
