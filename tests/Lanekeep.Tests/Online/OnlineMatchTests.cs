@@ -92,13 +92,49 @@ public class OnlineMatchTests
         }
     }
 
+    /// <summary>A real server on loopback and the games on it, stepped in turns; disposed games first, then the server.</summary>
+    private sealed class Session : IAsyncDisposable
+    {
+        private Session(TestServer server, Turns turns, Game[] games)
+        {
+            Server = server;
+            Turns = turns;
+            Games = games;
+        }
+
+        public TestServer Server { get; }
+        public Turns Turns { get; }
+        public Game[] Games { get; }
+        public Game A => Games[0];
+        public Game B => Games[1];
+
+        /// <summary>One game per user id (null: a brand-new player without one).</summary>
+        public static async Task<Session> StartAsync(params string?[] uids)
+        {
+            var server = await TestServer.StartAsync();
+            var turns = new Turns();
+            var games = new Game[uids.Length];
+            for (int i = 0; i < uids.Length; i++) games[i] = new Game(server.Url, uids[i], turns.Wake);
+            turns.Games = games;
+            return new Session(server, turns, games);
+        }
+
+        public static Task<Session> TwoPlayers() => StartAsync("player-a", "player-b");
+
+        public Task InLobby() => OnlineMatchTests.InLobby(Turns, Games);
+
+        public async ValueTask DisposeAsync()
+        {
+            for (int i = Games.Length - 1; i >= 0; i--) await Games[i].DisposeAsync();
+            await Server.DisposeAsync();
+        }
+    }
+
     [Fact]
     public async Task A_brand_new_player_signs_in_once_it_has_an_identity_and_reaches_the_first_battle()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var fresh = new Game(server.Url, uid: null, turns.Wake);
-        turns.Games = [fresh];
+        await using var session = await Session.StartAsync([null]);
+        var (turns, fresh) = (session.Turns, session.A);
 
         await turns.Until(() => fresh.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading && PVPGameManager.Instance is not null),
             "signed in and in the first battle");
@@ -110,14 +146,10 @@ public class OnlineMatchTests
     [Fact]
     public async Task Two_games_meet_by_quick_match_load_the_battle_once_both_are_ready_and_see_each_others_heroes()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        await using var b = new Game(server.Url, "player-b", turns.Wake);
-        turns.Games = [a, b];
+        await using var session = await Session.TwoPlayers();
+        var (turns, a, b) = (session.Turns, session.A, session.B);
 
-        await turns.Until(() => a.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading) && b.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading),
-            "both in the lobby on the main menu");
+        await InLobby(turns, a, b);
         a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
         await turns.Until(() => a.Rooms.InRoom && b.Rooms.RoomList.Count > 0, "a's room listed to b");
         b.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
@@ -139,13 +171,9 @@ public class OnlineMatchTests
     [Fact]
     public async Task Two_quick_matches_asked_in_the_same_frame_meet_in_one_room_instead_of_each_playing_the_computer()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        await using var b = new Game(server.Url, "player-b", turns.Wake);
-        turns.Games = [a, b];
-        await turns.Until(() => a.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading) && b.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading),
-            "both in the lobby on the main menu");
+        await using var session = await Session.TwoPlayers();
+        var (turns, a, b) = (session.Turns, session.A, session.B);
+        await InLobby(turns, a, b);
 
         // Neither has seen the other's room: both make one.
         a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
@@ -165,8 +193,7 @@ public class OnlineMatchTests
     /// <summary>Boots two games and brings both into one started battle by quick match; a is the master.</summary>
     private static async Task Meet(Turns turns, Game a, Game b)
     {
-        await turns.Until(() => a.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading) && b.On(() => PhotonManager.IsPhotonReady && !LoadingScreenManager.IsLoading),
-            "both in the lobby on the main menu");
+        await InLobby(turns, a, b);
         a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
         await turns.Until(() => a.Rooms.InRoom && b.Rooms.RoomList.Count > 0, "a's room listed to b");
         b.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
@@ -209,11 +236,8 @@ public class OnlineMatchTests
     [Fact]
     public async Task A_whole_match_mirrors_merges_and_creeps_follows_the_masters_castles_ends_opposite_and_rematches_into_a_time_out()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        await using var b = new Game(server.Url, "player-b", turns.Wake);
-        turns.Games = [a, b];
+        await using var session = await Session.TwoPlayers();
+        var (turns, a, b) = (session.Turns, session.A, session.B);
         await Meet(turns, a, b);
         static string ReadyOf(Game g) => string.Join(";", g.Rooms.Players.Select(p => p.ActorNumber + ":" + (p.CustomProperties.TryGet<bool>("Ready", out bool r) && r ? "True" : "False")));
         // "Ready" goes back to false a second after the start, so a rematch asks for it again.
@@ -286,11 +310,8 @@ public class OnlineMatchTests
     [Fact]
     public async Task A_rematch_waits_for_the_slower_client_rather_than_its_ready_left_from_the_rematch_press()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        await using var b = new Game(server.Url, "player-b", turns.Wake);
-        turns.Games = [a, b];
+        await using var session = await Session.TwoPlayers();
+        var (turns, a, b) = (session.Turns, session.A, session.B);
         await Meet(turns, a, b);
         a.On(() => { var gm = PVPGameManager.Instance!; gm.EnemyCastleHP = 10f; gm.ModifyCastleHP(50f, 0f, true); return 0; });
         await turns.Until(() => a.On(() => PVPGameManager.Instance!.IsResultScreenVisible) && b.On(() => PVPGameManager.Instance!.IsResultScreenVisible), "both result screens");
@@ -318,10 +339,8 @@ public class OnlineMatchTests
     [Fact]
     public async Task Quick_match_joins_only_rooms_strictly_within_5000_trophies_of_its_own()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        turns.Games = [a];
+        await using var session = await Session.StartAsync("player-a");
+        var (turns, a) = (session.Turns, session.A);
         await InLobby(turns, a);
         a.Data.Trophies = 6000;
         var cases = new (object? Advertised, bool Joins)[] { (1000, false), (1001, true), (6000, true), (10999, true), (11000, false), (null, false), ("6000", false) };
@@ -336,10 +355,8 @@ public class OnlineMatchTests
     [Fact]
     public async Task Alone_in_a_quick_match_room_the_game_plays_the_computer_10_s_after_the_request_as_a_ranked_match()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        turns.Games = [a];
+        await using var session = await Session.StartAsync("player-a");
+        var (turns, a) = (session.Turns, session.A);
         await InLobby(turns, a);
         double asked = a.Host.Clocks.RealTime;
         a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
@@ -355,10 +372,8 @@ public class OnlineMatchTests
     [Fact]
     public async Task A_quick_match_cancelled_while_connecting_never_makes_a_room()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        turns.Games = [a];
+        await using var session = await Session.StartAsync("player-a");
+        var (turns, a) = (session.Turns, session.A);
         await turns.Until(() => a.On(() => PhotonManager.Instance is not null && !PhotonManager.IsPhotonReady), "the game booted, still connecting");
         a.On(() => { PhotonManager.Instance!.QuickMatch(); PhotonManager.Instance!.CancelOperation(); return 0; });
         await InLobby(turns, a);
@@ -371,11 +386,8 @@ public class OnlineMatchTests
     [Fact]
     public async Task A_friend_joins_a_hidden_room_by_its_code_and_the_match_is_not_ranked()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
-        await using var b = new Game(server.Url, "player-b", turns.Wake);
-        turns.Games = [a, b];
+        await using var session = await Session.TwoPlayers();
+        var (turns, a, b) = (session.Turns, session.A, session.B);
         await InLobby(turns, a, b);
         string code = a.On(() => PhotonManager.Instance!.CreatePrivateMatch());
         await turns.Until(() => a.Rooms.InRoom, "a's hidden room");
@@ -408,12 +420,10 @@ public class OnlineMatchTests
     [Fact]
     public async Task A_peer_that_never_gets_ready_ends_in_this_match_is_no_longer_available()
     {
-        await using var server = await TestServer.StartAsync();
-        var turns = new Turns();
-        await using var a = new Game(server.Url, "player-a", turns.Wake);
+        await using var session = await Session.StartAsync("player-a");
+        var (turns, a) = (session.Turns, session.A);
         var pump = new Pump();
-        await using var silent = new TestPlayer(pump, server.Url, "silent");
-        turns.Games = [a];
+        await using var silent = new TestPlayer(pump, session.Server.Url, "silent");
         turns.Others.Add(silent.Host);
         Assert.True(silent.Rooms.Connect());
         await InLobby(turns, a);
