@@ -6,14 +6,21 @@ namespace Lanekeep.Game.Units;
 
 /// <summary>
 /// The registry's walkers that are not in the battle: deactivated, kept with their visual, handed out again at
-/// the next spawn of the same visual. A battle builds walkers only while it reaches a new peak; the registry
-/// owns the pool, so it goes with the scene.
+/// the next spawn of the same visual. Building a walker allocates its whole tree, so a battle warms the pool for
+/// its decks before it starts and builds more only past that; the registry owns the pool, so it goes with the scene.
 /// </summary>
 public sealed class WalkerPool
 {
-    // Free walkers by the content key of the visual they carry ("" for none), so a reuse keeps its tree.
-    private readonly Dictionary<string, Stack<MovingCharacterUnit>> free = new(StringComparer.Ordinal);
+    // By the content key of the visual the walkers carry ("" for none), so a reuse keeps its tree.
+    private readonly Dictionary<string, Kind> kinds = new(StringComparer.Ordinal);
     private readonly Func<Vector3, MovingCharacterUnit> build;
+
+    private sealed class Kind
+    {
+        public readonly Stack<MovingCharacterUnit> Free = new(32);
+        public int InUse;
+        public int Peak;
+    }
 
     internal WalkerPool(Func<Vector3, MovingCharacterUnit> build) => this.build = build;
 
@@ -29,38 +36,41 @@ public sealed class WalkerPool
         get
         {
             int n = 0;
-            foreach (var stack in free.Values) n += stack.Count;
+            foreach (var kind in kinds.Values) n += kind.Free.Count;
             return n;
         }
     }
 
+    /// <summary>The most walkers of that visual on the field at once since the pool was made.</summary>
+    public int PeakInUse(BaseUnitData data, bool isAlly) => kinds.TryGetValue(data.GetPrefab(isAlly) ?? "", out var k) ? k.Peak : 0;
+
     /// <summary>Builds walkers with the visual of <paramref name="data"/> on that side until <paramref name="count"/> are free.</summary>
     public void Warm(BaseUnitData data, bool isAlly, int count)
     {
-        var stack = StackFor(data.GetPrefab(isAlly));
-        while (stack.Count < count)
+        var kind = KindOf(data.GetPrefab(isAlly));
+        while (kind.Free.Count < count)
         {
             var walker = build(Vector3.Zero);
             walker.BuildVisual(data, isAlly);
             walker.GameObject.SetActive(false);
             Built++;
-            stack.Push(walker);
+            kind.Free.Push(walker);
         }
     }
 
     /// <summary>A free walker that carries this visual, placed and active, or a new one.</summary>
     internal MovingCharacterUnit Take(BaseUnitData data, bool isAlly, Vector3 position)
     {
-        if (free.TryGetValue(data.GetPrefab(isAlly) ?? "", out var stack) && stack.Count > 0)
+        var kind = KindOf(data.GetPrefab(isAlly));
+        if (++kind.InUse > kind.Peak) kind.Peak = kind.InUse;
+        while (kind.Free.Count > 0)
         {
-            var walker = stack.Pop();
-            if (walker != null)
-            {
-                walker.Transform.Position = position;
-                walker.GameObject.SetActive(true);
-                Reused++;
-                return walker;
-            }
+            var walker = kind.Free.Pop();
+            if (walker == null) continue;
+            walker.Transform.Position = position;
+            walker.GameObject.SetActive(true);
+            Reused++;
+            return walker;
         }
         Built++;
         return build(position);
@@ -72,17 +82,19 @@ public sealed class WalkerPool
         if (walker == null || !walker.GameObject.ActiveSelf) return;
         walker.EndLife();
         walker.GameObject.SetActive(false);
-        StackFor(walker.VisualKey).Push(walker);
+        var kind = KindOf(walker.VisualKey);
+        if (kind.InUse > 0) kind.InUse--;
+        kind.Free.Push(walker);
     }
 
-    private Stack<MovingCharacterUnit> StackFor(string? key)
+    private Kind KindOf(string? key)
     {
         key ??= "";
-        if (!free.TryGetValue(key, out var stack))
+        if (!kinds.TryGetValue(key, out var kind))
         {
-            stack = new Stack<MovingCharacterUnit>();
-            free.Add(key, stack);
+            kind = new Kind();
+            kinds.Add(key, kind);
         }
-        return stack;
+        return kind;
     }
 }
