@@ -33,7 +33,8 @@ public class FightTests
         Assert.True(strong.IsAlive);
         Assert.True(strong.DisplayedHP < 100f, "the weak unit landed hits before it fell");
 
-        Assert.True(f.Host.RunUntil(() => weak == null, 120), "the death clip ends in destruction");
+        Assert.True(f.Host.RunUntil(() => !weak.GameObject.ActiveSelf, 120), "the death clip ends in the pool");
+        Assert.Equal(1, f.Manager.Pool.FreeCount);
         Assert.True(f.Host.RunUntil(() => f.Game.CastleHits.Count > 0, 60 * 10));
         Assert.Equal((30f, 0f, true), f.Game.CastleHits[0]);
     }

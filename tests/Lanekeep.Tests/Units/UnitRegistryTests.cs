@@ -91,7 +91,7 @@ public class UnitRegistryTests
         foreach (var u in f.Manager.GetMovingUnits(false, -1))
         {
             seen.Add(u);
-            f.Manager.ClearEnemies(); // the walk goes on over its copy, skipping destroyed units
+            f.Manager.ClearEnemies(); // the walk goes on over its copy, skipping units gone back to the pool
         }
         Assert.Equal(new[] { a }, seen);
         Assert.Equal(0, f.Manager.EnemiesRemaining);
@@ -304,7 +304,7 @@ public class UnitRegistryTests
         Assert.Equal(new[] { right, left }, f.Game.Deaths);
 
         f.Manager.ClearPlayerSpawns();
-        Assert.True(mine == null);
+        Assert.False(mine.GameObject.ActiveSelf);
         Assert.True(f.Manager.AllyCharacterList.Contains(hero));
         Assert.False(f.Manager.AllyCharacterList.Contains(mine!));
     }

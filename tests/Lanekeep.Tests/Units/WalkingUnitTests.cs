@@ -288,7 +288,7 @@ public class WalkingUnitTests
     }
 
     [Fact]
-    public void A_follower_unit_that_dies_by_the_stream_alone_leaves_the_registry_with_its_object()
+    public void A_follower_unit_that_dies_by_the_stream_alone_leaves_the_registry_for_the_pool()
     {
         using var f = new UnitField();
         f.Authority.CanUpdateLocally = false;
@@ -301,7 +301,7 @@ public class WalkingUnitTests
         stream.BeginRead();
 
         u.ReadState(stream);
-        Assert.True(f.Host.RunUntil(() => { f.Manager.UpdateUM(); return u == null; }, 120));
+        Assert.True(f.Host.RunUntil(() => { f.Manager.UpdateUM(); return !u.GameObject.ActiveSelf; }, 120));
 
         Assert.False(f.Manager.EnemyCharacterList.Contains(u!));
     }

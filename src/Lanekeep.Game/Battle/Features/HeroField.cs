@@ -28,8 +28,14 @@ public sealed class HeroField : BattleFeature
     public readonly Dictionary<int, PlacedHero> GameSpawnHeroes = new();
     public float LastSpawnTime, LastMergeTime;
 
-    /// <summary>The creep the first tutorial points at.</summary>
-    public MovingCharacterUnit? TutorialCreep;
+    /// <summary>The creep the first tutorial points at; held by its life, so a pooled walker's next life is not taken for it.</summary>
+    public MovingCharacterUnit? TutorialCreep
+    {
+        get => tutorialCreep.Unit;
+        set => tutorialCreep = new UnitRef(value);
+    }
+
+    private UnitRef tutorialCreep;
 
     internal LaneMap Lanes = null!;
     internal HeroCardBar Cards = null!;

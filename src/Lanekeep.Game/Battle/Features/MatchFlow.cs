@@ -99,6 +99,20 @@ public sealed class MatchFlow : BattleFeature
 
     private void StartBattleTutorial() => Tutorials?.StartBattleTutorial();
 
+    // Walkers per creep kind and side built before the first frame, about the most of one kind a held battle has
+    // on the field at once: spawns then reuse them instead of building a walker's whole tree mid-battle.
+    private const int WarmWalkersPerKind = 32;
+
+    private void WarmWalkerPool()
+    {
+        if (Units.UnitManager.Instance is not { } units) return;
+        for (int i = 0; i < RosterLimits.PVPMaxHeroes; i++)
+            if (GameData.GetHeroAtPoint(i)?.PassiveSpawnData is { } mine) units.Pool.Warm(mine, true, WarmWalkersPerKind);
+        if (EnemyAI is null) return;
+        foreach (var e in EnemyAI.TempAILevels)
+            if (e.Hero?.PassiveSpawnData is { } theirs) units.Pool.Warm(theirs, false, WarmWalkersPerKind);
+    }
+
     public void StartPVPGame()
     {
         if (PVPGameManager.IsVsAI)
@@ -119,6 +133,7 @@ public sealed class MatchFlow : BattleFeature
         }
 
         InitializeVSScreen();
+        WarmWalkerPool();
         gameTimer = StartCoroutine(GameTimer());
 
         if (PVPGameManager.CanGainGold || !PVPGameManager.IsVsAI) BattleAnalytics.LogEvent(Constants.AnalyticsGameStart);

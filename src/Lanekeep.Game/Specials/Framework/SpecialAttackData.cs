@@ -30,7 +30,7 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
     public SpecialAttackDefinition? Definition { get; private set; }
 
     /// <summary>Units that already received this cast's status effect.</summary>
-    public List<MovingCharacterUnit> unitsEffected { get; private set; } = new();
+    public UnitRefList unitsEffected { get; private set; } = new();
 
     /// <summary>The effect given to struck units (buffs and summons carry none).</summary>
     public StatusEffectBase? StatusEffect { get; set; }
@@ -66,7 +66,7 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 
     public void Initialize(PlacedHero hero)
     {
-        unitsEffected = new List<MovingCharacterUnit>();
+        unitsEffected = new UnitRefList();
         ConnectedHero = hero;
         specialField = SpecialField.Resolve();
         authority = CombatAuthority.Resolve();

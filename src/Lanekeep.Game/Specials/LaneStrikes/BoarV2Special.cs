@@ -32,7 +32,7 @@ public sealed class BoarV2Special : AreaLaneStrikeSpecial
     public float MaxLifetime { get; set; } = 20f;
 
     public Vector2 Destination { get; private set; }
-    public List<MovingCharacterUnit> existingUnits { get; } = new();
+    public UnitRefList existingUnits { get; } = new();
 
     protected override float AimYOffset => YOffset;
 

@@ -25,7 +25,7 @@ public sealed class TreeV2Special : AreaLaneStrikeSpecial
     public GameObject? SpawnedWave { get; set; }
     public bool IsActive { get; private set; } = true;
     public Vector2 Destination { get; private set; }
-    public List<MovingCharacterUnit> existingUnits { get; private set; } = new();
+    public UnitRefList existingUnits { get; private set; } = new();
 
     public static void Build(GameObject root)
     {
@@ -95,7 +95,7 @@ public sealed class TreeV2Special : AreaLaneStrikeSpecial
                     unit.ActivateStatusEffect(StatusEffect, next);
                 }
                 existingUnits.Clear();
-                existingUnits.AddRange(insideNow);
+                for (int i = 0; i < insideNow.Count; i++) existingUnits.Add(insideNow[i]);
             }
             if (next == Destination || Time.GameTime >= endTime) IsActive = false;
         }

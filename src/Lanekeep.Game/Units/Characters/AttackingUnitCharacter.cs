@@ -41,7 +41,14 @@ public partial class AttackingUnitCharacter : Behaviour
 
     public DirectionResolver? DResolver { get; set; }
 
-    public MovingCharacterUnit? Target { get; set; }
+    /// <summary>The walker being fought; held by its life, so one that died and walks again as a new unit is no target.</summary>
+    public MovingCharacterUnit? Target
+    {
+        get => target.Unit;
+        set => target = new UnitRef(value);
+    }
+
+    private UnitRef target;
 
     public bool IsReady { get; set; }
 
@@ -147,13 +154,61 @@ public partial class AttackingUnitCharacter : Behaviour
         // The character's own: the definition is shared by every unit of this kind and stays as authored.
         ViewRange = MathF.Max(data.ViewRange, 2f * AttackRange);
 
-        DestroyObsoleteChildren();
-        var visual = UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);
-        if (visual is not null)
+        BuildVisual(data, isAlly);
+        Level = TempLevel = level;
+        appliedSortSprites = null;
+
+        CharacterAnimator?.SetFloat(AnimationKeys.SlowVal, 1f);
+        UpdateSprites(spriteLevel);
+        SetSpriteDistance();
+
+        UnitManager.Instance?.AddUnit(this, IsAlly);
+    }
+
+    /// <summary>The content key of the visual this unit carries.</summary>
+    public string? VisualKey { get; private set; }
+
+    // The visual and its sprites as built, kept for the next life of a pooled walker.
+    private GameObject? visual;
+    private SpriteRenderer[] builtSprites = Array.Empty<SpriteRenderer>();
+    private int[] builtOrders = Array.Empty<int>();
+
+    /// <summary>
+    /// Puts the visual of <paramref name="data"/> under this unit: kept when it already carries it (a pooled
+    /// walker's next life; anything added to it during the last life goes), else built afresh.
+    /// </summary>
+    internal void BuildVisual(BaseUnitData data, bool isAlly)
+    {
+        string? key = data.GetPrefab(isAlly);
+        if (visual != null && visual!.Transform.Parent == Transform && string.Equals(key, VisualKey, StringComparison.Ordinal))
         {
-            var sideViews = new List<IUnitSideView>();
-            visual.GetComponentsInChildren(sideViews, includeInactive: true);
-            foreach (var v in sideViews) v.ApplySide(isAlly);
+            for (int i = Transform.ChildCount - 1; i >= 0; i--)
+            {
+                var child = Transform.GetChild(i).GameObject;
+                if (!ReferenceEquals(child, visual)) Destroy(child);
+            }
+            for (int i = 0; i < builtSprites.Length; i++) builtSprites[i].SortingOrder = builtOrders[i];
+            AllSprites = builtSprites;
+            OriginalSpriteSortingOrder = builtOrders;
+        }
+        else
+        {
+            DestroyObsoleteChildren();
+            visual = UnitVisuals.InstantiateVisual(key, Transform);
+            VisualKey = key;
+            if (visual is not null)
+            {
+                var sideViews = new List<IUnitSideView>();
+                visual.GetComponentsInChildren(sideViews, includeInactive: true);
+                foreach (var v in sideViews) v.ApplySide(isAlly);
+            }
+            var sprites = new List<SpriteRenderer>();
+            GameObject.GetComponentsInChildren(sprites, includeInactive: true);
+            AllSprites = builtSprites = sprites.ToArray();
+            OriginalSpriteSortingOrder = new int[AllSprites.Length];
+            for (int i = 0; i < AllSprites.Length; i++) OriginalSpriteSortingOrder[i] = AllSprites[i].SortingOrder;
+            // A copy: the depth pass writes the sprites' orders, the next life starts from these.
+            builtOrders = (int[])OriginalSpriteSortingOrder.Clone();
         }
 
         CharacterAnimator = GetComponentInChildren<Animator>(includeInactive: true);
@@ -163,20 +218,6 @@ public partial class AttackingUnitCharacter : Behaviour
             DResolver.SetDirection(isAlly ? new Vector3(0, -1, 0) : new Vector3(0, 1, 0));
             DResolver.SetDirection(isAlly ? new Vector3(0, 1, 0) : new Vector3(0, -1, 0));
         }
-
-        Level = TempLevel = level;
-
-        var sprites = new List<SpriteRenderer>();
-        GameObject.GetComponentsInChildren(sprites, includeInactive: true);
-        AllSprites = sprites.ToArray();
-        OriginalSpriteSortingOrder = new int[AllSprites.Length];
-        for (int i = 0; i < AllSprites.Length; i++) OriginalSpriteSortingOrder[i] = AllSprites[i].SortingOrder;
-
-        CharacterAnimator?.SetFloat(AnimationKeys.SlowVal, 1f);
-        UpdateSprites(spriteLevel);
-        SetSpriteDistance();
-
-        UnitManager.Instance?.AddUnit(this, IsAlly);
     }
 
     /// <summary><see cref="Position"/> from the world position; <see cref="Scale"/> from the current local scale.</summary>

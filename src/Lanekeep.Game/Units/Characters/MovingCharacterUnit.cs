@@ -134,8 +134,10 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         base.Initialize(data, level, spriteLevel, isAlly);
         TargetLane = -1;
 
-        CharacterMat = new Material(AnimationKeys.FlashShader);
+        // A pooled walker keeps its material: the tint is reset with the effect state.
+        CharacterMat ??= new Material(AnimationKeys.FlashShader);
         EffectState = 0;
+        UpdateColor();
         for (int i = 0; i < AllSprites.Length; i++)
             if (AllSprites[i].GameObject.CompareTag(ObjectTags.CharacterSprite)) AllSprites[i].Material = CharacterMat;
 

@@ -56,7 +56,7 @@ public sealed class PlacedHero
     /// <summary>Battle-clock time the deployment cooldown counts from.</summary>
     public float LastSpawnTime { get; set; }
 
-    public List<MovingCharacterUnit> ChildSpawns { get; } = new();
+    public UnitRefList ChildSpawns { get; } = new();
     public Dictionary<StatusEffectBase, string?> CurrentBuffs { get; } = new();
 
     public float CDRemaining => MathF.Max(TimeCast + CurrentCooldown - Time.GameTime, 0f);
@@ -151,7 +151,7 @@ public sealed class PlacedHero
         foreach (var buff in CurrentBuffs) mcu.ActivateBuff(buff.Key, buff.Value);
     }
 
-    public void UpdateChildSpawns() => ChildSpawns.RemoveAll(static c => c == null || c.IsDead);
+    public void UpdateChildSpawns() => ChildSpawns.RemoveGone(static c => c.IsDead);
 
     public void ActivateBuff(StatusEffectBase statusEffect, string? buffImage)
     {

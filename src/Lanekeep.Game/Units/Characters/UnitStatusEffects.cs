@@ -19,6 +19,16 @@ public sealed class UnitStatusEffects
 
     public Coroutine? KnockbackRoutine { get; private set; }
 
+    // Set when the walker's life ends (it goes back to its pool): expiries still waiting find nothing to undo.
+    private bool detached;
+
+    /// <summary>Cuts this set of effects off its walker; the walker's next life starts a new one.</summary>
+    public void Detach()
+    {
+        detached = true;
+        StopKnockback();
+    }
+
     public void Activate(StatusEffectBase? effect, Vector2 effectPosition)
     {
         if (!unit.IsReady || effect is null || effect.IsBuff) return;
@@ -55,7 +65,7 @@ public sealed class UnitStatusEffects
 
     public void Remove(StatusEffectBase? effect)
     {
-        if (!unit.IsReady || effect is null) return;
+        if (detached || !unit.IsReady || effect is null) return;
         switch (effect)
         {
             case StunEffect stun:
@@ -81,14 +91,14 @@ public sealed class UnitStatusEffects
 
     private void ExpireStun(StunEffect stun)
     {
-        if (unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(stun)) return;
+        if (detached || unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(stun)) return;
         unit.UpdateEffect(0);
         unit.StunDuration = 0f;
     }
 
     private void ExpireSlow(SlowEffect slow)
     {
-        if (unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(slow)) return;
+        if (detached || unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(slow)) return;
         unit.MoveSpeedSlowPercent -= slow.SlowPercent;
         RefreshSlowParameters();
         unit.UpdateEffect(0);
@@ -96,7 +106,7 @@ public sealed class UnitStatusEffects
 
     private void ExpireKnockback(KnockbackEffect knock)
     {
-        if (unit == null || KnockbackRoutine is null || !unit.CurrentStatusEffects.Remove(knock)) return;
+        if (detached || unit == null || KnockbackRoutine is null || !unit.CurrentStatusEffects.Remove(knock)) return;
         StopKnockback();
         unit.CanMove = true;
     }

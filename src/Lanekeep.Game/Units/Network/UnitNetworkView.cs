@@ -60,6 +60,14 @@ public sealed class UnitNetworkView : Behaviour, INetworkedObject
         Unit!.ReadState(stream);
     }
 
+    /// <summary>The unit's life ended and it goes back to its pool: it leaves the room under this number.</summary>
+    internal void Release()
+    {
+        if (room is not null && NetworkNumber != 0) room.UnregisterObject(this);
+        NetworkNumber = 0;
+        Unit = null;
+    }
+
     protected override void OnDestroy()
     {
         if (room is not null && NetworkNumber != 0) room.UnregisterObject(this);

@@ -13,8 +13,9 @@ namespace Lanekeep.Game.Units.Projectiles;
 /// </summary>
 public sealed class AOEDamager : Behaviour
 {
-    private List<MovingCharacterUnit> inside = new(16);
-    private List<MovingCharacterUnit> now = new(16);
+    // Held from frame to frame by life: a walker that died inside and walks again is a new arrival.
+    private readonly UnitRefList inside = new(16);
+    private readonly List<MovingCharacterUnit> now = new(16);
 
     /// <summary>Damage per second.</summary>
     public float Damage { get; set; }
@@ -35,7 +36,7 @@ public sealed class AOEDamager : Behaviour
 
     public Coroutine? DamageRoutine { get; private set; }
 
-    public IReadOnlyList<MovingCharacterUnit> UnitsInside => inside;
+    public IReadOnlyList<MovingCharacterUnit?> UnitsInside => inside;
 
     public void Initialize(bool isAlly, float damage, float duration, StatusEffectBase? statusEffect, Action? onComplete)
     {
@@ -69,7 +70,7 @@ public sealed class AOEDamager : Behaviour
                 foreach (var u in manager.GetClosestUnits(centre, Range, IsAlly, -1)) now.Add((MovingCharacterUnit)u);
 
                 for (int i = 0; i < inside.Count; i++)
-                    if (!now.Contains(inside[i]) && inside[i] != null) inside[i].RemoveStatusEffect(StatusEffect);
+                    if (inside[i] is { } left && !now.Contains(left)) left.RemoveStatusEffect(StatusEffect);
                 for (int i = 0; i < now.Count; i++)
                     if (!inside.Contains(now[i])) now[i].ActivateStatusEffect(StatusEffect, centre);
                 float amount = Damage * Time.DeltaTime;
@@ -78,7 +79,8 @@ public sealed class AOEDamager : Behaviour
                     now[i].CurrentHP -= amount;
                     now[i].ModifyVisibleHP(amount, Source);
                 }
-                (inside, now) = (now, inside);
+                inside.Clear();
+                for (int i = 0; i < now.Count; i++) inside.Add(now[i]);
             }
             yield return null;
         }

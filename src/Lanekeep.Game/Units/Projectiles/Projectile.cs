@@ -22,7 +22,14 @@ public sealed class Projectile : Behaviour
 
     public ProjectileData Data { get; private set; } = null!;
 
-    public MovingCharacterUnit? Target { get; set; }
+    /// <summary>The walker homed in on, held by its life: once that life ends the shot flies on to its last point.</summary>
+    public MovingCharacterUnit? Target
+    {
+        get => target.Unit;
+        set => target = new UnitRef(value);
+    }
+
+    private UnitRef target;
 
     public ProjectileLanded? OnReachDestination { get; set; }
 

@@ -11,7 +11,7 @@ namespace Lanekeep.Game.Units;
 /// The registry of every combat unit of a battle scene: one insertion-ordered set per side, the per-frame pass,
 /// the targeting queries and the depth model of the field. Removals asked for during the pass wait for its end.
 /// </summary>
-public sealed class UnitManager : Behaviour
+public sealed partial class UnitManager : Behaviour
 {
     private static readonly HostScoped<UnitManager?> instance = new(null);
     private const int MaxOverlapPlacements = 500;
@@ -111,12 +111,9 @@ public sealed class UnitManager : Behaviour
         for (int i = 0; i < DestroyList.Count; i++)
         {
             var unit = DestroyList[i];
-            if (unit == null) continue;
-            Destroy(unit.GameObject);
-            // A unit whose death only the stream told (a following client) has no removal pending; it goes with its object.
-            SideSet(unit.IsAlly).Remove(unit);
+            // A unit whose death only the stream told (a following client) has no removal pending; it goes now.
+            if (unit != null) SideSet(unit.IsAlly).Remove(unit);
         }
-        DestroyList.Clear();
 
         for (int i = 0; i < DisableCalls.Count; i++)
         {
@@ -124,6 +121,10 @@ public sealed class UnitManager : Behaviour
             SideSet(call.IsAlly).Remove(call.Unit);
         }
         DisableCalls.Clear();
+
+        // Walkers go back to the pool once out of both sets; standing attackers are destroyed.
+        for (int i = 0; i < DestroyList.Count; i++) Retire(DestroyList[i]);
+        DestroyList.Clear();
     }
 
     private void RunAttacks(UnitSet set)
@@ -141,7 +142,7 @@ public sealed class UnitManager : Behaviour
 
     public AttackingUnitCharacter SpawnUnit(BaseUnitData unitType, Vector3 startPosition, bool isStationary, bool isAlly, int level, int spriteLevel, bool checkOverlap)
     {
-        var unit = Instantiate(isStationary, startPosition);
+        var unit = Instantiate(unitType, isStationary, isAlly, startPosition);
         unit.Initialize(unitType, level, spriteLevel, isAlly);
 
         if (unit is MovingCharacterUnit walker)
@@ -175,23 +176,8 @@ public sealed class UnitManager : Behaviour
     public AttackingUnitCharacter SpawnOverNetwork(BaseUnitData unitType, Vector3 startPosition, bool isStationary, bool isAlly, int level, int spriteLevel, bool checkOverlap)
     {
         _ = checkOverlap;
-        var unit = Instantiate(isStationary, startPosition);
+        var unit = Instantiate(unitType, isStationary, isAlly, startPosition);
         unit.Initialize(unitType, level, spriteLevel, isAlly);
-        return unit;
-    }
-
-    private AttackingUnitCharacter Instantiate(bool isStationary, Vector3 position)
-    {
-        var template = isStationary ? AttackingUnitPrefab : MovingUnitPrefab;
-        GameObject go;
-        if (template is not null) go = template.Instantiate(position);
-        else
-        {
-            go = new GameObject(isStationary ? "AttackingUnit" : "MovingUnit");
-            go.Transform.Position = position;
-        }
-        AttackingUnitCharacter? unit = isStationary ? go.GetComponent<AttackingUnitCharacter>() : go.GetComponent<MovingCharacterUnit>();
-        unit ??= isStationary ? go.AddComponent<AttackingUnitCharacter>() : go.AddComponent<MovingCharacterUnit>();
         return unit;
     }
 
@@ -241,7 +227,8 @@ public sealed class UnitManager : Behaviour
     internal static bool IsWalkerInLane(AttackingUnitCharacter unit, int lane) =>
         IsLiveWalker(unit) && (lane == -1 || unit.Lane == lane);
 
-    internal static bool IsLiveWalker(AttackingUnitCharacter unit) => unit is MovingCharacterUnit && !unit.IsDestroyed;
+    // A walker back in the pool is inactive, not destroyed.
+    internal static bool IsLiveWalker(AttackingUnitCharacter unit) => unit is MovingCharacterUnit && !unit.IsDestroyed && unit.GameObject.ActiveSelf;
 
     internal static bool IsWithin(AttackingUnitCharacter unit, Vector2 position, float range)
     {
@@ -569,30 +556,6 @@ public sealed class UnitManager : Behaviour
     public void DisableUnit(AttackingUnitCharacter unitCharacter, bool isAlly) => DisableCalls.Add(new DisableCall(unitCharacter, isAlly));
 
     public void ScheduleDestruction(AttackingUnitCharacter attackingUnitCharacter) => DestroyList.Add(attackingUnitCharacter);
-
-    public void ClearEnemies()
-    {
-        for (int i = 0; i < EnemyCharacterList.Count; i++)
-        {
-            var unit = EnemyCharacterList[i];
-            if (unit != null) Destroy(unit.GameObject);
-        }
-        EnemyCharacterList.Clear();
-    }
-
-    public void ClearPlayerSpawns()
-    {
-        var copy = RentBuffer();
-        AllyCharacterList.CopyTo(copy);
-        for (int i = 0; i < copy.Count; i++)
-        {
-            if (copy[i] is not MovingCharacterUnit walker) continue;
-            var unit = copy[i];
-            if (walker != null) Destroy(walker.GameObject);
-            AllyCharacterList.Remove(unit);
-        }
-        ReturnBuffer(copy);
-    }
 
     public void KillUnits(bool isAlly) => KillUnits(isAlly, -1);
 

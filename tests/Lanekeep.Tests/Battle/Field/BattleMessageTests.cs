@@ -21,7 +21,7 @@ public class BattleMessageTests
         f.Gm.SpawnPassives(slot, 1, flag, 0.1f, 0f, 2001, fromMe ? FieldFixture.Me : FieldFixture.Them);
 
         Assert.Equal(before + (ownCreep ? 1 : 0), hero.ChildSpawns.Count);
-        if (ownCreep) Assert.Equal(f.Gm.GetLanePosition(1).X + 0.1f, hero.ChildSpawns[^1].Transform.Position.X, 3);
+        if (ownCreep) Assert.Equal(f.Gm.GetLanePosition(1).X + 0.1f, hero.ChildSpawns[^1]!.Transform.Position.X, 3);
     }
 
     [Fact]
@@ -62,6 +62,6 @@ public class BattleMessageTests
         var hero = f.Gm.GameSpawnHeroes[f.Place(FieldFixture.Ironbell)];
         f.Host.RunFor(hero.Hero.InitialPassiveSpawnDelay + 0.5f);
         Assert.Equal(sends ? hero.PassiveUnitsToSpawn[0] : 0, hero.ChildSpawns.Count);
-        Assert.All(hero.ChildSpawns, c => Assert.Equal(hero.SpawnedCharacter!.Lane, f.Gm.GetLane(c.Transform.Position)));
+        Assert.All(hero.ChildSpawns, c => Assert.Equal(hero.SpawnedCharacter!.Lane, f.Gm.GetLane(c!.Transform.Position)));
     }
 }
