@@ -96,14 +96,13 @@ public sealed class Lifecycle
         go.activeInHierarchy = now;
         if (now != was)
         {
-            // Every flag first, before any hook runs: a hook may read or change a sibling.
-            var all = go.components;
-            for (int i = 0; i < all.Count; i++)
-                if (all[i] is Behaviour sibling) sibling.RefreshRunnable();
             // Components are only ever appended while hooks run (removal waits for the end of the frame), and an
             // appended behaviour runs its own hooks, so walking the first `count` entries is safe and allocates nothing.
             var list = go.components;
             int count = list.Count;
+            // Every flag first, before any hook runs: a hook may read or change a sibling.
+            for (int i = 0; i < count; i++)
+                if (list[i] is Behaviour sibling) sibling.RefreshRunnable();
             for (int i = 0; i < count; i++)
             {
                 if (list[i] is not Behaviour b) continue;
