@@ -60,7 +60,35 @@ public static class ClosingBench
 
     private static Figures Play(int units, int seed, int frames)
     {
-        using var host = new HeadlessHost { RethrowErrors = false };
+        using var arena = Open(units, seed);
+        var (host, manager, driver) = arena;
+        long hostTicks = 0, hostBytes = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step(FrameSeconds);
+            hostTicks += Stopwatch.GetTimestamp() - start;
+            hostBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+
+        int alive = 0;
+        foreach (var _ in manager.GetMovingUnits(true, -1)) alive++;
+        foreach (var _ in manager.GetMovingUnits(false, -1)) alive++;
+        double toMicroseconds = 1e6 / Stopwatch.Frequency / frames;
+        return new Figures(driver.Ticks * toMicroseconds, hostTicks * toMicroseconds, (double)driver.Bytes / frames, (double)hostBytes / frames, alive);
+    }
+
+    /// <summary>A closing-in battle, set up and not stepped yet; disposing it ends its host.</summary>
+    internal sealed record Arena(HeadlessHost Host, UnitManager Manager, Driver Driver) : IDisposable
+    {
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>Both armies at their end lines, <paramref name="units"/> walkers in all, placed by <paramref name="seed"/>.</summary>
+    internal static Arena Open(int units, int seed)
+    {
+        var host = new HeadlessHost { RethrowErrors = false };
         GameRandom.InitState(seed);
         UnitTemplates.RegisterUnitVisual(host, "closing/melee", new UnitVisualStyle("sword", false));
         UnitTemplates.RegisterUnitVisual(host, "closing/ranged", new UnitVisualStyle("bow", true));
@@ -101,22 +129,7 @@ public static class ClosingBench
         var driver = new GameObject("Driver").AddComponent<Driver>();
         driver.Manager = manager;
         driver.Projectiles = projectiles;
-
-        long hostTicks = 0, hostBytes = 0;
-        for (int f = 0; f < frames; f++)
-        {
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.Step(FrameSeconds);
-            hostTicks += Stopwatch.GetTimestamp() - start;
-            hostBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        }
-
-        int alive = 0;
-        foreach (var _ in manager.GetMovingUnits(true, -1)) alive++;
-        foreach (var _ in manager.GetMovingUnits(false, -1)) alive++;
-        double toMicroseconds = 1e6 / Stopwatch.Frequency / frames;
-        return new Figures(driver.Ticks * toMicroseconds, hostTicks * toMicroseconds, (double)driver.Bytes / frames, (double)hostBytes / frames, alive);
+        return new Arena(host, manager, driver);
     }
 
     private static BaseUnitData Kind(string name, string visual, float range, float splash, float speed, ProjectileData? projectile) => new()
@@ -136,7 +149,7 @@ public static class ClosingBench
     };
 
     /// <summary>The battle controller's part of the frame: the registry pass, then the projectile frame.</summary>
-    private sealed class Driver : Behaviour
+    internal sealed class Driver : Behaviour
     {
         public UnitManager Manager = null!;
         public ProjectileManager Projectiles = null!;

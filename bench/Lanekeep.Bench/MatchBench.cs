@@ -83,7 +83,30 @@ public static class MatchBench
 
     private static int Play(bool holdCastles, int seed, out double simulated, out double wall, out long bytes)
     {
-        using var host = new HeadlessHost();
+        var (host, gm) = StartBattle(holdCastles, seed);
+        using var _ = host;
+        int frames = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        while (gm.LastResult is null && frames < 60 * 60 * 10)
+        {
+            host.Step(FrameSeconds);
+            frames++;
+        }
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        simulated = frames * (double)FrameSeconds;
+        wall = sw.Elapsed.TotalSeconds;
+        return frames;
+    }
+
+    /// <summary>
+    /// A battle booted the way the game boots it, on a host of its own, stepped until it is ready and handed to the
+    /// autoplay driver; the caller steps it and disposes the host.
+    /// </summary>
+    internal static (HeadlessHost Host, PVPGameManager Manager) StartBattle(bool holdCastles, int seed)
+    {
+        var host = new HeadlessHost();
         GameRandom.InitState(seed);
         PlatformServices.ProvideOffline(host);
         host.Services.Provide(new ArtBook());
@@ -105,19 +128,6 @@ public static class MatchBench
         AutoplayDriver.Attach(gm);
         // Castles that cannot fall keep the match going to the profile's match length (it then ends by time-out).
         if (holdCastles) gm.AllyCastleHP = gm.EnemyCastleHP = 1e9f;
-
-        int frames = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        while (gm.LastResult is null && frames < 60 * 60 * 10)
-        {
-            host.Step(FrameSeconds);
-            frames++;
-        }
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        simulated = frames * (double)FrameSeconds;
-        wall = sw.Elapsed.TotalSeconds;
-        return frames;
+        return (host, gm);
     }
 }

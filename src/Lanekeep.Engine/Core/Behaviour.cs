@@ -23,6 +23,10 @@ public abstract class Behaviour : Component
     // the update order and the pass steps over it. Whoever sets it must clear it the moment that change happens.
     internal bool updateParked;
     internal int lateSlot = -1;
+    // Started, enabled, alive and active in the hierarchy: whether the passes call this behaviour. Kept here, next to
+    // the object the pass is about to call, so a pass reads one flag instead of walking to the game object for each.
+    // Every write of the state it sums up refreshes it.
+    internal bool runnable;
 
     public bool Enabled
     {
@@ -31,12 +35,15 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            RefreshRunnable();
             GameObjectOrNull?.Transform.LayoutTreeChanged();
             if (GameObject.ActiveInHierarchy && awoken) GameHost.Current.Lifecycle.RefreshEnabled(this);
         }
     }
 
     public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.ActiveInHierarchy;
+
+    internal void RefreshRunnable() => runnable = started && enabled && !destroyed && GameObjectOrNull is { activeInHierarchy: true, destroyed: false };
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

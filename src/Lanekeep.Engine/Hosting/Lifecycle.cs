@@ -10,8 +10,13 @@ namespace Lanekeep.Engine.Hosting;
 public sealed class Lifecycle
 {
     private readonly GameHost host;
-    private readonly List<Behaviour?> updaters = new(1024);
-    private readonly List<Behaviour?> lateUpdaters = new(256);
+    // Plain arrays rather than lists: a pass walks a span of them with no per-item version or bounds checks. Slots
+    // below the end never move or change during a pass (holes are made and closed only at the end of the frame),
+    // so a pass may keep the array it started with even when an append grows it.
+    private Behaviour?[] updaters = new Behaviour?[1024];
+    private int updaterEnd;
+    private Behaviour?[] lateUpdaters = new Behaviour?[256];
+    private int lateEnd;
     private readonly List<Behaviour> pendingStart = new(256);
     private readonly List<Behaviour> startBuffer = new(256);
     private readonly List<EngineObject> pendingDestroy = new(64);
@@ -23,17 +28,24 @@ public sealed class Lifecycle
 
     internal Lifecycle(GameHost host) => this.host = host;
 
-    public int UpdaterCount => updaters.Count - nullSlots;
+    public int UpdaterCount => updaterEnd - nullSlots;
 
     internal void Awaken(Behaviour b)
     {
         if (b.awoken || b.destroyed) return;
         b.awoken = true;
         var (update, late) = Overrides(b.GetType());
-        if (update) { b.updateSlot = updaters.Count; updaters.Add(b); }
-        if (late) { b.lateSlot = lateUpdaters.Count; lateUpdaters.Add(b); }
+        if (update) b.updateSlot = Append(ref updaters, ref updaterEnd, b);
+        if (late) b.lateSlot = Append(ref lateUpdaters, ref lateEnd, b);
         Guard(b, static x => x.RunAwake());
         if (b.Enabled && !b.destroyed && b.GameObject.ActiveInHierarchy) CallEnable(b);
+    }
+
+    private static int Append(ref Behaviour?[] items, ref int end, Behaviour b)
+    {
+        if (end == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[end] = b;
+        return end++;
     }
 
     private static (bool, bool) Overrides(Type t) => overrides.GetOrAdd(t, static type =>
@@ -88,6 +100,9 @@ public sealed class Lifecycle
             // appended behaviour runs its own hooks, so walking the first `count` entries is safe and allocates nothing.
             var list = go.components;
             int count = list.Count;
+            // Every flag first, before any hook runs: a hook may read or change a sibling.
+            for (int i = 0; i < count; i++)
+                if (list[i] is Behaviour sibling) sibling.RefreshRunnable();
             for (int i = 0; i < count; i++)
             {
                 if (list[i] is not Behaviour b) continue;
@@ -120,6 +135,7 @@ public sealed class Lifecycle
                 b.startQueued = false;
                 if (b.destroyed || b.started || !b.IsActiveAndEnabled) continue;
                 b.started = true;
+                b.runnable = true;
                 Guard(b, static x => x.RunStart());
             }
         }
@@ -129,58 +145,60 @@ public sealed class Lifecycle
     // hook the compiler inlines into it) in memory. After a throw the pass goes on with the next behaviour.
     internal void RunUpdates()
     {
-        int count = updaters.Count;
+        var items = updaters;
+        int end = updaterEnd;
         int next = 0;
-        Behaviour? running = null;
-        while (next < count)
+        while (next < end)
         {
-            try { UpdatePass(updaters, count, ref next, ref running); }
-            catch (Exception e) when (running is not null) { var b = running; running = null; Report(b, e); }
+            int from = next;
+            try { UpdatePass(items, end, ref next); }
+            // The hook is the only thing in the pass that can throw, and `next` moved past it before the call.
+            catch (Exception e) when (next > from) { Report(items[next - 1]!, e); }
         }
     }
 
     internal void RunLateUpdates()
     {
-        int count = lateUpdaters.Count;
+        var items = lateUpdaters;
+        int end = lateEnd;
         int next = 0;
-        Behaviour? running = null;
-        while (next < count)
+        while (next < end)
         {
-            try { LateUpdatePass(lateUpdaters, count, ref next, ref running); }
-            catch (Exception e) when (running is not null) { var b = running; running = null; Report(b, e); }
+            int from = next;
+            try { LateUpdatePass(items, end, ref next); }
+            catch (Exception e) when (next > from) { Report(items[next - 1]!, e); }
         }
     }
 
-    // Leaves in `next` the index after the behaviour being run and in `running` that behaviour while its hook runs,
-    // for the handler; anything thrown outside a hook leaves the pass as it always did.
+    // Runs the slots from `next` up to `end`, leaving in `next` the slot after the behaviour being called.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void UpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running)
+    private static void UpdatePass(Behaviour?[] items, int end, ref int next)
     {
-        for (int i = next; i < count; i++)
+        int first = next;
+        var span = new ReadOnlySpan<Behaviour?>(items, first, end - first);
+        for (int i = 0; i < span.Length; i++)
         {
-            var b = list[i];
-            if (b is null || b.updateParked || !b.started || !b.IsActiveAndEnabled) continue;
-            next = i + 1;
-            running = b;
+            var b = span[i];
+            if (b is null || !b.runnable || b.updateParked) continue;
+            next = first + i + 1;
             b.RunUpdate();
-            running = null;
         }
-        next = count;
+        next = end;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void LateUpdatePass(List<Behaviour?> list, int count, ref int next, ref Behaviour? running)
+    private static void LateUpdatePass(Behaviour?[] items, int end, ref int next)
     {
-        for (int i = next; i < count; i++)
+        int first = next;
+        var span = new ReadOnlySpan<Behaviour?>(items, first, end - first);
+        for (int i = 0; i < span.Length; i++)
         {
-            var b = list[i];
-            if (b is null || !b.started || !b.IsActiveAndEnabled) continue;
-            next = i + 1;
-            running = b;
+            var b = span[i];
+            if (b is null || !b.runnable) continue;
+            next = first + i + 1;
             b.RunLateUpdate();
-            running = null;
         }
-        next = count;
+        next = end;
     }
 
     internal void Destroy(EngineObject target, float delay)
@@ -203,6 +221,7 @@ public sealed class Lifecycle
         {
             // Hooks see the object as it was: run the disable hooks while still marked alive.
             if (go.activeInHierarchy) Apply(go, false);
+            // Apply above also cleared the behaviours' runnable flags (an inactive object's were clear already).
             go.destroyed = true;
             foreach (var c in go.components) c.destroyed = true;
             foreach (var child in go.Transform.children) MarkDestroyed(child.GameObject);
@@ -212,6 +231,7 @@ public sealed class Lifecycle
             host.Scheduler.StopAll(b);
             CallDisable(b);
             b.destroyed = true;
+            b.runnable = false;
         }
         else
         {
@@ -248,7 +268,7 @@ public sealed class Lifecycle
             }
         }
         // Every pass steps over the holes, and closing them is one walk: close them once they are an eighth.
-        if (nullSlots >= 16 && nullSlots * 8 >= updaters.Count) Compact();
+        if (nullSlots >= 16 && nullSlots * 8 >= updaterEnd) Compact();
     }
 
     private void RunDestroyHooks(GameObject go)
@@ -270,23 +290,24 @@ public sealed class Lifecycle
 
     private void Compact()
     {
-        CompactList(updaters, static (b, i) => b.updateSlot = i);
-        CompactList(lateUpdaters, static (b, i) => b.lateSlot = i);
+        updaterEnd = CompactList(updaters, updaterEnd, static (b, i) => b.updateSlot = i);
+        lateEnd = CompactList(lateUpdaters, lateEnd, static (b, i) => b.lateSlot = i);
         nullSlots = 0;
     }
 
-    private static void CompactList(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    private static int CompactList(Behaviour?[] items, int end, Action<Behaviour, int> setSlot)
     {
         int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        for (int r = 0; r < end; r++)
         {
-            var b = list[r];
+            var b = items[r];
             if (b is null) continue;
-            list[w] = b;
+            items[w] = b;
             setSlot(b, w);
             w++;
         }
-        list.RemoveRange(w, list.Count - w);
+        Array.Clear(items, w, end - w);
+        return w;
     }
 
     /// <summary>Tears down a whole scene's objects at once (scene unload); hooks run now.</summary>
