@@ -65,6 +65,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed sequence; its body runs synchronously up to the first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameHost.Current.Scheduler.Start(this, routine);
 
+    /// <summary>A sequence without a handle (see <see cref="Scheduler.StartDetached"/>); it stops with this behaviour.</summary>
+    public void StartDetachedCoroutine(IEnumerator routine) => GameHost.Current.Scheduler.StartDetached(this, routine);
+
     public void StopCoroutine(Coroutine? routine) => routine?.Stop();
 
     public void StopAllCoroutines() => GameHost.Current.Scheduler.StopAll(this);

@@ -7,7 +7,7 @@ namespace Lanekeep.Engine.Timing;
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly Stack<IEnumerator> stack = new(2);
-    internal readonly Behaviour? owner;
+    internal Behaviour? owner;
     internal WaitKind wait;
     internal double waitUntil;
     internal int waitFrame;
@@ -23,6 +23,25 @@ public sealed class Coroutine : YieldInstruction
     }
 
     public bool IsRunning { get; internal set; } = true;
+
+    // Started without a handle: the scheduler takes it back for the next such start once it ends.
+    internal bool detached;
+
+    internal Coroutine Reuse(Behaviour owner, IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        this.owner = owner;
+        wait = WaitKind.Frame;
+        waitUntil = 0;
+        waitFrame = 0;
+        suspendedFrame = -1;
+        waitPredicate = null;
+        predicateNegated = false;
+        waitOther = null;
+        IsRunning = true;
+        return this;
+    }
 
     public void Stop() => IsRunning = false;
 

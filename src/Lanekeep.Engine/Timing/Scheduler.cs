@@ -16,6 +16,7 @@ public sealed class Scheduler
     private readonly List<Coroutine> running = new(256);
     private readonly List<Coroutine> endOfFrame = new(16);
     private readonly List<Coroutine> endBuffer = new(16);
+    private readonly Stack<Coroutine> spare = new(32);
     private readonly List<Timed> timed = new(64);
     private readonly List<Timed> dueBuffer = new(64);
     private long sequence;
@@ -51,6 +52,34 @@ public sealed class Scheduler
         running.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>
+    /// Starts a sequence no one keeps a handle to (so no one can stop or await it but its owner). Its bookkeeping
+    /// is reused once it ends, so a sequence started many times a battle allocates nothing here.
+    /// </summary>
+    public void StartDetached(Behaviour owner, IEnumerator routine)
+    {
+        var co = spare.Count > 0 ? spare.Pop().Reuse(owner, routine) : new Coroutine(owner, routine) { detached = true };
+        if (!owner.IsActiveAndEnabled)
+        {
+            Log.Write($"Coroutine couldn't be started because '{owner.GameObjectOrNull?.Name}' is inactive.");
+            co.IsRunning = false;
+            Retire(co);
+            return;
+        }
+        running.Add(co);
+        Advance(co);
+    }
+
+    private void Retire(Coroutine co)
+    {
+        if (!co.detached) return;
+        co.stack.Clear();
+        co.owner = null;
+        co.waitPredicate = null;
+        co.waitOther = null;
+        spare.Push(co);
     }
 
     /// <summary>Starts a sequence that belongs to no component (it stops only by itself or by its handle).</summary>
@@ -89,7 +118,7 @@ public sealed class Scheduler
         for (int r = 0; r < running.Count; r++)
         {
             var co = running[r];
-            if (!co.IsRunning) continue;
+            if (!co.IsRunning) { Retire(co); continue; }
             if (co.wait == Coroutine.WaitKind.EndOfFrame) { endOfFrame.Add(co); continue; }
             running[w++] = co;
         }
@@ -104,9 +133,10 @@ public sealed class Scheduler
         endOfFrame.Clear();
         foreach (var co in endBuffer)
         {
-            if (!co.IsRunning || (co.owner is not null && co.owner.destroyed)) { co.IsRunning = false; continue; }
+            if (!co.IsRunning || (co.owner is not null && co.owner.destroyed)) { co.IsRunning = false; Retire(co); continue; }
             Advance(co);
             if (co.IsRunning) running.Add(co);
+            else Retire(co);
         }
     }
 

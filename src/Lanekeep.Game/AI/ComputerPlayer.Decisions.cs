@@ -293,8 +293,6 @@ public sealed partial class ComputerPlayer
 
     public void SpawnPassiveCreeps(int index, float yPos) => Creeps.SpawnPassiveCreeps(index, yPos);
 
-    public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos) => Creeps.SpawnHeroWithDelay(hero, delay, yPos);
-
     /// <summary>The child of <see cref="EnemyStartPoint"/> nearest in x; a later child wins only when strictly nearer.</summary>
     public int GetLane(Vector3 unitPosition) => LaneMap.Nearest(EnemyStartPoint, unitPosition);
 }

@@ -5,6 +5,7 @@ using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Toolkit;
 
 namespace Lanekeep.Game.AI;
 
@@ -28,17 +29,70 @@ internal sealed class OpponentCreeps
         {
             var range = hero.SpawnDelayInSeconds;
             float delay = GameRandom.Range(MathF.Min(range.X, range.Y), MathF.Max(range.X, range.Y));
-            ai.UnitM.StartCoroutine(SpawnHeroWithDelay(entry, delay, yPos));
+            var wait = spare.Count > 0 ? spare.Pop() : new DelayedCreep(this);
+            ai.UnitM.StartDetachedCoroutine(wait.Begin(entry, delay, yPos));
         }
     }
 
-    public IEnumerator SpawnHeroWithDelay(AILevelTemp hero, float delay, float yPos)
+    private readonly Stack<DelayedCreep> spare = new();
+
+    /// <summary>
+    /// One creep's wait, reused: the same steps as a sequence of its own with a wait of the delay (so the creep
+    /// comes in the same frame and order), without building the sequence and the wait per creep.
+    /// </summary>
+    private sealed class DelayedCreep : IEnumerator
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        SpawnDelayedUnit(hero, yPos);
+        private readonly OpponentCreeps owner;
+        private readonly WaitUntil due;
+        private AILevelTemp? hero;
+        private double dueTime;
+        private float delay, yPos;
+        private int step;
+
+        public DelayedCreep(OpponentCreeps owner)
+        {
+            this.owner = owner;
+            due = new WaitUntil(IsDue);
+        }
+
+        public object? Current { get; private set; }
+
+        public DelayedCreep Begin(AILevelTemp entry, float wait, float y)
+        {
+            hero = entry;
+            delay = wait;
+            yPos = y;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        // A wait of `delay` seconds ends once the game clock reaches the sum made when it began: the same sum here.
+        private bool IsDue() => GameHost.Current.Clocks.GameTime >= dueTime;
+
+        public bool MoveNext()
+        {
+            if (step == 0 && delay > 0f)
+            {
+                step = 1;
+                dueTime = GameHost.Current.Clocks.GameTime + delay;
+                Current = due;
+                return true;
+            }
+            if (step == 2) return false;
+            step = 2;
+            Current = null;
+            var entry = hero!;
+            hero = null;
+            owner.spare.Push(this);
+            owner.SpawnDelayedUnit(entry, yPos);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    private void SpawnDelayedUnit(AILevelTemp entry, float yPos)
+    internal void SpawnDelayedUnit(AILevelTemp entry, float yPos)
     {
         try
         {
@@ -66,6 +120,6 @@ internal sealed class OpponentCreeps
     {
         if (string.IsNullOrEmpty(template) || GameHost.CurrentOrNull is not { } host) return;
         // Opponent assets name their own effects; the battle's dust puff stands in for any that is missing.
-        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(ComputerPlayer.FallbackDustTemplate, out t)) t.Instantiate(position);
+        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(ComputerPlayer.FallbackDustTemplate, out t)) PuffPool.Of(host).Show(t, position);
     }
 }

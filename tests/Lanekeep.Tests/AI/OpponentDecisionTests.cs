@@ -1,4 +1,5 @@
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Game.AI;
 using Lanekeep.Game.Data;
@@ -163,6 +164,45 @@ public class OpponentDecisionTests
         f.Host.RunFor(Math.Max(hero.SpawnDelayInSeconds.X, hero.SpawnDelayInSeconds.Y) + 0.1f);
         Assert.Equal(before + wave, Walkers(false));
         Assert.Equal(3, ai.GameSpawnHeroes[0].Level);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 3)]
+    public void A_creep_wave_s_creeps_come_on_the_frame_their_drawn_waits_end(int seed, int promotion)
+    {
+        using var f = Battle(ai => ai, 1);
+        f.SkipVersusScreen();
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        var (a, _) = PlaceTwo(ai, 0, 1, 3, 1);
+        a.PromotionLevel = promotion;
+        var hero = a.Hero!;
+        int wave = hero.PassiveUnitsToSpawn[hero.Hero.ClampPromotion(a.PromotionLevel) - 1];
+        Assert.True(wave > 1);
+        var range = hero.SpawnDelayInSeconds;
+
+        // The wave draws one wait per creep, in order, before anything else draws: the same draws give the waits.
+        GameRandom.InitState(seed);
+        var dues = new double[wave];
+        double start = f.Host.Clocks.GameTime;
+        for (int i = 0; i < wave; i++) dues[i] = start + GameRandom.Range(MathF.Min(range.X, range.Y), MathF.Max(range.X, range.Y));
+        Assert.True(dues.Distinct().Count() > 1);
+        GameRandom.InitState(seed);
+        int before = Walkers(false);
+        ai.SpawnPassiveCreeps(0, 0f);
+
+        // Each creep is on the field from the first frame whose game clock reaches its due time, as a wait of its
+        // delay would have it: no earlier, no later.
+        var seen = new List<(int frame, int walkers, int due)>();
+        for (int frame = 1; frame <= 120 && Walkers(false) - before < wave; frame++)
+        {
+            f.Host.Step(f.Host.FrameSeconds);
+            double now = f.Host.Clocks.GameTime;
+            seen.Add((frame, Walkers(false) - before, dues.Count(d => now >= d)));
+        }
+        Assert.All(seen, s => Assert.Equal(s.due, s.walkers));
+        Assert.Equal(wave, seen[^1].walkers);
     }
 
     [Theory]

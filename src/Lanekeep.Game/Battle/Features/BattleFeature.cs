@@ -84,7 +84,7 @@ public abstract class BattleFeature : Behaviour
     protected static void ShowDust(Template? template, Vector3 position)
     {
         if (template is null) return;
-        template.Instantiate(position);
+        PuffPool.Of(Engine.Hosting.GameHost.Current).Show(template, position);
     }
 
     protected static FillBar? SlotBar(Transform slotNode) => slotNode.GameObject.GetComponentInChildren<FillBar>(includeInactive: true);

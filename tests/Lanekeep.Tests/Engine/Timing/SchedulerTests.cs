@@ -216,3 +216,104 @@ public class SchedulerTests
         Assert.Contains("eof:after@2", r.Steps);
     }
 }
+
+public class DetachedSequenceTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<string> Steps = new();
+    }
+
+    // A sequence whose every wait is the same reused predicate; it can be started again once it ended.
+    private sealed class Reusable(Runner owner) : IEnumerator
+    {
+        private int step;
+        private string label = "";
+        public bool Open;
+        private readonly WaitUntil gate = new(() => true);
+
+        public Reusable Begin(string l)
+        {
+            label = l;
+            step = 0;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                owner.Steps.Add($"{label}:before@{Time.FrameCount}");
+                Current = Open ? gate : new WaitUntil(() => Open);
+                return true;
+            }
+            owner.Steps.Add($"{label}:after@{Time.FrameCount}");
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    private static (HeadlessHost host, Runner runner) Make()
+    {
+        var host = new HeadlessHost(0.1f);
+        var runner = new GameObject("R").AddComponent<Runner>();
+        host.Step(0.1f);
+        return (host, runner);
+    }
+
+    [Fact]
+    public void A_detached_sequence_resumes_on_the_same_frame_as_one_with_a_handle_and_is_reused_clean_after_it_ends()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var seq = new Reusable(r);
+        r.StartDetachedCoroutine(seq.Begin("a"));
+        r.StartCoroutine(Plain(r, "p"));
+        host.StepFrames(2);
+        seq.Open = true;
+        host.Step(0.1f);
+        Assert.Equal(new[] { "a:before@1", "p:before@1", "p:after@2", "a:after@4" }, r.Steps);
+        int running = host.Scheduler.RunningCount;
+
+        // The ended sequence's bookkeeping serves the next start: it waits anew rather than carrying the old wait.
+        r.Steps.Clear();
+        seq.Open = false;
+        r.StartDetachedCoroutine(seq.Begin("b"));
+        host.StepFrames(3);
+        Assert.Equal(new[] { "b:before@4" }, r.Steps);
+        seq.Open = true;
+        host.Step(0.1f);
+        Assert.Equal(new[] { "b:before@4", "b:after@8" }, r.Steps);
+        Assert.Equal(running, host.Scheduler.RunningCount);
+    }
+
+    [Fact]
+    public void A_detached_sequence_stops_with_its_owner_and_a_later_start_on_an_enabled_owner_runs()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var seq = new Reusable(r);
+        r.StartDetachedCoroutine(seq.Begin("a"));
+        r.GameObject.SetActive(false);
+        seq.Open = true;
+        host.StepFrames(2);
+        Assert.Equal(new[] { "a:before@1" }, r.Steps);
+
+        r.StartDetachedCoroutine(seq.Begin("off"));
+        Assert.Contains(host.Log.Lines, l => l.Contains("couldn't be started", StringComparison.Ordinal));
+        r.GameObject.SetActive(true);
+        r.StartDetachedCoroutine(seq.Begin("on"));
+        host.Step(0.1f);
+        Assert.Equal(new[] { "a:before@1", "on:before@3", "on:after@4" }, r.Steps);
+    }
+
+    private static IEnumerator Plain(Runner r, string label)
+    {
+        r.Steps.Add($"{label}:before@{Time.FrameCount}");
+        yield return null;
+        r.Steps.Add($"{label}:after@{Time.FrameCount}");
+    }
+}
