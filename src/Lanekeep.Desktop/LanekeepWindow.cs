@@ -38,6 +38,10 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
             // Frame statistics measure the work, not the display's refresh.
             SynchronizeWithVerticalRetrace = options.ScreenshotPath is null && !options.FrameStats,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Nothing is depth-tested (sorting decides what is on top). Without a depth buffer Mesa's software
+            // renderer also takes its faster span path, and a clear has one buffer less to fill.
+            PreferredDepthStencilFormat = DepthFormat.None,
+            PreferMultiSampling = false,
         };
         Window.AllowUserResizing = true;
         Window.Title = "Lanekeep";

@@ -3,8 +3,11 @@ using EngineTexture = Lanekeep.Engine.Rendering.Texture;
 
 namespace Lanekeep.Desktop.Rendering;
 
-/// <summary>Where an engine texture lives on the GPU: its texture and the offset of its top-left pixel there.</summary>
-public readonly record struct TextureRegion(Texture2D Texture, int X, int Y);
+/// <summary>
+/// Where an engine texture lives on the GPU: its texture and the offset of its top-left pixel there, and the part
+/// of the picture that shows (in the picture's own pixels; the whole picture when unknown).
+/// </summary>
+public readonly record struct TextureRegion(Texture2D Texture, int X, int Y, VisibleBounds Visible);
 
 /// <summary>
 /// GPU copies of the engine's CPU textures, made on first draw and refreshed when a texture changes. Small ones
@@ -45,6 +48,7 @@ public sealed class TextureCache : IDisposable
         var region = known ? entry.region : Place(texture);
         if (texture.HasPixels)
         {
+            region = region with { Visible = VisibleBounds.Of(texture.Pixels, texture.Width, texture.Height) };
             if (TextureAtlas.Fits(texture.Width, texture.Height))
                 atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, texture);
             else Upload(texture, region.Texture);
@@ -71,12 +75,12 @@ public sealed class TextureCache : IDisposable
         if (TextureAtlas.Fits(texture.Width, texture.Height))
         {
             var (page, x, y) = atlas.Reserve(texture.Width, texture.Height);
-            return new TextureRegion(page, x + TextureAtlas.Gutter, y + TextureAtlas.Gutter);
+            return new TextureRegion(page, x + TextureAtlas.Gutter, y + TextureAtlas.Gutter, new VisibleBounds(0, 0, texture.Width, texture.Height));
         }
         // Mipmaps keep art clean when the window is small and sprites are drawn at a third of their size.
         var gpu = new Texture2D(device, texture.Width, texture.Height, mipmaps, SurfaceFormat.Color);
         own.Add(gpu);
-        return new TextureRegion(gpu, 0, 0);
+        return new TextureRegion(gpu, 0, 0, new VisibleBounds(0, 0, texture.Width, texture.Height));
     }
 
     /// <summary>MonoGame blends premultiplied alpha; the engine keeps straight alpha.</summary>

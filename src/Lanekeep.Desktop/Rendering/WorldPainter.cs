@@ -85,10 +85,20 @@ public sealed class WorldPainter
 
         var size = item.Size;
         var region = textures.Get(sprite.Texture);
-        var src = new XRect(region.X + sprite.X, region.Y + sprite.Y, sprite.Width, sprite.Height);
         var pivot = sprite.Pivot;
-        float ox = (effects & SpriteEffects.FlipHorizontally) != 0 ? (1f - pivot.X) * sprite.Width : pivot.X * sprite.Width;
-        float oy = (effects & SpriteEffects.FlipVertically) != 0 ? pivot.Y * sprite.Height : (1f - pivot.Y) * sprite.Height;
+        bool flipX = (effects & SpriteEffects.FlipHorizontally) != 0, flipY = (effects & SpriteEffects.FlipVertically) != 0;
+        // Pivot from the picture's top-left, then moved into the drawn part (which a flip mirrors within itself).
+        float px = pivot.X * sprite.Width, py = (1f - pivot.Y) * sprite.Height;
+        var part = new XRect(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        var vis = region.Visible;
+        if (sprite.X == 0 && sprite.Y == 0 && sprite.Width == sprite.Texture.Width && sprite.Height == sprite.Texture.Height)
+        {
+            if (vis.IsEmpty) return;
+            part = new XRect(vis.X, vis.Y, vis.Width, vis.Height);
+        }
+        float ox = flipX ? part.Right - px : px - part.X;
+        float oy = flipY ? part.Bottom - py : py - part.Y;
+        var src = new XRect(region.X + part.X, region.Y + part.Y, part.Width, part.Height);
         var scale = new XVec(size.X * sx * pixelsPerUnit / sprite.Width, size.Y * sy * pixelsPerUnit / sprite.Height);
         batch.Draw(region.Texture, ToScreen(new Vector3(m.M41, m.M42, 0)), src, Premultiplied(item.Color), -angle, new XVec(ox, oy), scale, effects, 0f);
     }
