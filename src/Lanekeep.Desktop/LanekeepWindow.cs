@@ -126,7 +126,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         // The present is where a software renderer finishes the frame, so it counts as drawing.
         base.EndDraw();
-        report?.DrawEnded();
+        report?.DrawEnded(renderer?.TextureBytes ?? 0, renderer?.Fonts.AtlasPages ?? 0);
     }
 
     private void SaveScreenshot(string path, (int x, int y, int width, int height) viewport)
@@ -151,7 +151,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            report?.WriteSummary(renderer?.FieldRedraws ?? 0);
+            report?.WriteSummary(renderer?.FieldRedraws ?? 0, renderer?.TextureBytes ?? 0, renderer?.Fonts.AtlasPages ?? 0);
             renderer?.Dispose();
             if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
             online?.Dispose();

@@ -33,6 +33,16 @@ public sealed class TextureAtlas : IDisposable
 
     public int PageCount => pages.Count;
 
+    public long Bytes => pages.Count == 0 ? 0 : pages.Count * LevelBytes(PageSize, PageSize, pages[0].LevelCount);
+
+    /// <summary>The bytes of an RGBA texture with <paramref name="levels"/> mip levels.</summary>
+    public static long LevelBytes(int width, int height, int levels)
+    {
+        long sum = 0;
+        for (int i = 0; i < levels; i++, width = Math.Max(1, width / 2), height = Math.Max(1, height / 2)) sum += 4L * width * height;
+        return sum;
+    }
+
     public static bool Fits(int width, int height) => width <= MaxPicture && height <= MaxPicture;
 
     /// <summary>Finds room for a picture; returns its page and the cell's top-left (the picture starts one gutter in).</summary>

@@ -37,6 +37,11 @@ public sealed class TextureCache : IDisposable
 
     public int AtlasPages => atlas.PageCount;
 
+    /// <summary>What the GPU copies take (atlas pages and own textures with their mip levels), for the frame report.</summary>
+    public long GpuBytes => atlas.Bytes + ownBytes;
+
+    private long ownBytes;
+
     public TextureRegion Get(EngineTexture texture)
     {
         bool known = cache.TryGetValue(texture.Id, out var entry);
@@ -76,6 +81,7 @@ public sealed class TextureCache : IDisposable
         // Mipmaps keep art clean when the window is small and sprites are drawn at a third of their size.
         var gpu = new Texture2D(device, texture.Width, texture.Height, mipmaps, SurfaceFormat.Color);
         own.Add(gpu);
+        ownBytes += TextureAtlas.LevelBytes(texture.Width, texture.Height, gpu.LevelCount);
         return new TextureRegion(gpu, 0, 0);
     }
 
