@@ -24,6 +24,7 @@ public sealed class TextureAtlas : IDisposable
     private int shelfX, shelfY, shelfHeight;
     private readonly bool mipmaps;
     private uint[] padded = Array.Empty<uint>();
+    private uint[] source = Array.Empty<uint>();
 
     public TextureAtlas(GraphicsDevice device, bool mipmaps)
     {
@@ -77,7 +78,10 @@ public sealed class TextureAtlas : IDisposable
         int w = texture.Width, h = texture.Height;
         int pw = RoundUp(w + 2 * Gutter), ph = RoundUp(h + 2 * Gutter);
         if (padded.Length < pw * ph) padded = new uint[pw * ph];
-        var src = texture.Pixels;
+        // Through one reused buffer: pixels still on disk go straight from the file to the page.
+        if (source.Length < w * h) source = new uint[w * h];
+        texture.CopyPixels(source);
+        var src = source;
         for (int y = 0; y < ph; y++)
         {
             int sy = Math.Clamp(y - Gutter, 0, h - 1);

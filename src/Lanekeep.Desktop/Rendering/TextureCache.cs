@@ -96,11 +96,11 @@ public sealed class TextureCache : IDisposable
 
     private void Upload(EngineTexture texture, Texture2D gpu)
     {
-        var src = texture.Pixels;
-        if (scratch.Length < src.Length) scratch = new uint[src.Length];
-        for (int i = 0; i < src.Length; i++) scratch[i] = Premultiply(src[i]);
-        gpu.SetData(0, null, scratch, 0, src.Length);
-        int w = texture.Width, h = texture.Height;
+        int w = texture.Width, h = texture.Height, count = w * h;
+        if (scratch.Length < count) scratch = new uint[count];
+        texture.CopyPixels(scratch);
+        for (int i = 0; i < count; i++) scratch[i] = Premultiply(scratch[i]);
+        gpu.SetData(0, null, scratch, 0, count);
         for (int level = 1; level < gpu.LevelCount; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);

@@ -24,12 +24,16 @@ internal sealed class ArtKit
         Vector2? pivot = null, float pixelsPerUnit = PixelsPerUnit, NineSlice? border = null) =>
         jobs.Add(new Job(key, width, height, paint, pivot, pixelsPerUnit, border));
 
-    /// <summary>Pictures painted (or read) so far, for a loading bar; see <see cref="Total"/>.</summary>
+    /// <summary>Pictures painted so far; see <see cref="Total"/>.</summary>
     public int Done => done;
 
     public int Total => jobs.Count;
 
     private int done;
+    private float cacheChecked = -1f;
+
+    /// <summary>How far the book is, 0 to 1: pictures painted, or the part of the cache file checked when it is read.</summary>
+    public float Progress => Volatile.Read(ref cacheChecked) is >= 0f and var c ? c : Total > 0 ? (float)done / Total : 0f;
 
     public IEnumerable<ArtPictureInputs> Inputs =>
         jobs.Select(j => new ArtPictureInputs(j.Key, j.Width, j.Height, j.Pivot, j.PixelsPerUnit, j.Border));
@@ -43,7 +47,8 @@ internal sealed class ArtKit
         if (cachePath is null) return Paint();
         string key = ArtCacheKey.Compute(ArtCacheKey.CodeBuild, Inputs);
         var entries = jobs.Select(j => new ArtCacheEntry(j.Key, j.Width, j.Height)).ToArray();
-        var cached = ArtCacheFile.TryRead(cachePath, key, entries, out string refusal);
+        var cached = ArtCacheFile.TryRead(cachePath, key, entries, out string refusal,
+            progress: f => Volatile.Write(ref cacheChecked, f), repaint: (i, into) => PaintInto(jobs[i], into));
         if (cached is not null)
         {
             var book = new ArtBook();
@@ -52,6 +57,7 @@ internal sealed class ArtKit
             done = jobs.Count;
             return book;
         }
+        Volatile.Write(ref cacheChecked, -1f);
         Log.Write($"Art cache '{cachePath}' not used: {refusal}; painting the art and caching it.");
         var painted = Paint();
         var textures = painted.Keys.Select(k => painted.Get(k).Texture).ToArray();
@@ -70,6 +76,13 @@ internal sealed class ArtKit
             }
         });
         return painted;
+    }
+
+    private static void PaintInto(Job job, Span<uint> into)
+    {
+        var canvas = new Canvas(job.Width, job.Height);
+        job.Paint(canvas);
+        canvas.ToTexture(job.Key).Pixels.CopyTo(into);
     }
 
     public ArtBook Paint()
