@@ -16,8 +16,12 @@ public sealed class TextureAtlas : IDisposable
     public const int Gutter = 8;
     public const int Align = 8;
 
-    /// <summary>Pictures up to this size in each direction go onto the pages; bigger ones keep their own texture.</summary>
-    public const int MaxPicture = 1024;
+    /// <summary>
+    /// Pictures up to this size in each direction go onto the pages; bigger ones keep their own texture. The big
+    /// ones are backgrounds, castles and the loading screen's pieces, drawn once into the cached field or only while
+    /// loading: on the pages they would fill a second or third 16 MiB page for a few draws.
+    /// </summary>
+    public const int MaxPicture = 512;
 
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> pages = new();
