@@ -23,11 +23,14 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     private DesktopInput? input;
     private readonly ScreenshotFrames? shotFrames;
     private readonly Diagnostics.FrameReport? report;
+    private readonly StartupWork startup;
 
     /// <param name="profile">The profile store, already opened and locked to this process.</param>
     public LanekeepWindow(DesktopOptions options, Lanekeep.Engine.Storage.FilePreferencesStore profile)
     {
         this.options = options;
+        // First, so the server, the sounds and the art get going while the window and its device are made.
+        startup = StartupWork.Begin(options);
         if (options.ScreenshotPath is not null) shotFrames = new ScreenshotFrames(options.Frames);
         this.profile = profile;
         if (options.FrameStats) report = new Diagnostics.FrameReport();
@@ -61,13 +64,11 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         // filtering looks as bilinear does, and mipmaps would only add a third to the art's memory.
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"), mipmaps: options.Height < 1440);
         // Before the offline defaults fill in the rest, so the game's room service is the real client.
-        online = DesktopOnline.Start(host, options, profile);
+        online = DesktopOnline.Start(host, options, profile, startup.Server);
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         Hosting.RemoteDataWiring.Provide(host, profile, server: online.Url);
         input = new DesktopInput(host);
-        // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
-        Lanekeep.Game.Content.Art.GameArt.CachePath ??= Lanekeep.Game.Content.Art.GameArt.DefaultCachePath(Lanekeep.Engine.Storage.FilePreferencesStore.DefaultDataDir());
-        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep, options.EndBattleAfter, options.AutoQueue));
+        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep, options.EndBattleAfter, options.AutoQueue), startup.Sounds);
         if (options.StressUnits > 0)
         {
             var crowd = new Lanekeep.Engine.Core.GameObject("StressCrowd");
