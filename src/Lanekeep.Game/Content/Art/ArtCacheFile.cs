@@ -26,8 +26,15 @@ public static class ArtCacheFile
     private const int HashSize = 32;
     private const int MaxPicturePixels = 16 * 1024 * 1024;
 
-    /// <summary>Writes beside the target and moves into place, so a reader never sees half a file.</summary>
-    public static void Write(string path, string key, IReadOnlyList<Texture> textures)
+    /// <summary>
+    /// Writes beside the target and moves into place, so a reader never sees half a file. Pixels are stored as in
+    /// memory; the key names the byte order, so a file from another kind of machine is stale.
+    /// </summary>
+    public static void Write(string path, string key, IReadOnlyList<Texture> textures) =>
+        Write(path, key, textures.Select(t => new ArtCacheEntry(t.Name, t.Width, t.Height)).ToArray(), i => textures[i].Pixels);
+
+    /// <summary>Writes pictures given as their entries and a way to get each one's pixels (width × height of them).</summary>
+    public static void Write(string path, string key, IReadOnlyList<ArtCacheEntry> pictures, Func<int, uint[]> pixels)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
@@ -55,13 +62,16 @@ public static class ArtCacheFile
                 }
                 Put(Magic);
                 PutString(key);
-                PutInt(textures.Count);
-                foreach (var t in textures)
+                PutInt(pictures.Count);
+                for (int i = 0; i < pictures.Count; i++)
                 {
-                    PutString(t.Name);
-                    PutInt(t.Width);
-                    PutInt(t.Height);
-                    Put(PixelBytes(t));
+                    var (name, width, height) = pictures[i];
+                    var px = pixels(i);
+                    if (px.Length != width * height) throw new ArgumentException($"'{name}' has {px.Length} pixels, not {width}×{height}.", nameof(pixels));
+                    PutString(name);
+                    PutInt(width);
+                    PutInt(height);
+                    Put(MemoryMarshal.AsBytes(px.AsSpan()));
                 }
                 file.Write(hash.GetHashAndReset());
             }
@@ -214,7 +224,4 @@ public static class ArtCacheFile
             }
         }
     }
-
-    // Pixels are stored as in memory; the key names the byte order, so a file from another kind of machine is stale.
-    private static Span<byte> PixelBytes(Texture t) => MemoryMarshal.AsBytes(t.Pixels.AsSpan());
 }

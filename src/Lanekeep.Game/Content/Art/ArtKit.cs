@@ -40,7 +40,8 @@ internal sealed class ArtKit
 
     /// <summary>
     /// Reads the pictures from <paramref name="cachePath"/> when it was written for exactly these pictures by this
-    /// painting code; otherwise paints them and writes the cache in the background for the next start.
+    /// painting code; otherwise paints them in the background (see <see cref="ArtBook.Progress"/>) and writes the
+    /// cache for the next start.
     /// </summary>
     public ArtBook Paint(string? cachePath)
     {
@@ -59,31 +60,57 @@ internal sealed class ArtKit
         }
         Volatile.Write(ref cacheChecked, -1f);
         Log.Write($"Art cache '{cachePath}' not used: {refusal}; painting the art and caching it.");
-        var painted = Paint();
-        var textures = painted.Keys.Select(k => painted.Get(k).Texture).ToArray();
-        // The window may drop the pixels once they are on the GPU; not before they are in the file.
-        foreach (var t in textures) t.BeginKeep();
-        _ = Task.Run(() =>
+        return PaintInBackground(cachePath, key, entries);
+    }
+
+    /// <summary>
+    /// Returns the book at once and paints in the background, the big pictures first, then writes the cache. A
+    /// picture asked for before the painters reach it is painted by the one asking (and only once).
+    /// </summary>
+    private ArtBook PaintInBackground(string cachePath, string key, ArtCacheEntry[] entries)
+    {
+        var painted = new Lazy<uint[]>[jobs.Count];
+        var book = new ArtBook(() => Total > 0 ? (float)Volatile.Read(ref done) / Total : 1f);
+        for (int i = 0; i < jobs.Count; i++)
         {
-            try { ArtCacheFile.Write(cachePath, key, textures); }
+            var job = jobs[i];
+            var pixels = painted[i] = new Lazy<uint[]>(() => PaintPixels(job), LazyThreadSafetyMode.ExecutionAndPublication);
+            var texture = new Texture(job.Key, job.Width, job.Height, into => pixels.Value.CopyTo(into));
+            book.Add(job.Key, Sprite.Whole(texture, job.Pivot, job.PixelsPerUnit), job.Border);
+        }
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Width * jobs[i].Height).ToArray();
+        book.Completion = Task.Run(() =>
+        {
+            bool whole = true;
+            Parallel.ForEach(order, i =>
+            {
+                try { _ = painted[i].Value; }
+                catch (Exception e)
+                {
+                    // Counted all the same, so the loading bar does not wait for ever; whoever draws it sees the error.
+                    whole = false;
+                    Log.Error($"Error: painting '{jobs[i].Key}' failed: {e.Message}");
+                }
+                finally { Interlocked.Increment(ref done); }
+            });
+            if (!whole) return;
+            try { ArtCacheFile.Write(cachePath, key, entries, i => painted[i].Value); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Write($"Warning: could not write the art cache '{cachePath}': {e.Message}");
             }
-            finally
-            {
-                foreach (var t in textures) t.EndKeep();
-            }
         });
-        return painted;
+        return book;
     }
 
-    private static void PaintInto(Job job, Span<uint> into)
+    private static uint[] PaintPixels(Job job)
     {
         var canvas = new Canvas(job.Width, job.Height);
         job.Paint(canvas);
-        canvas.ToTexture(job.Key).Pixels.CopyTo(into);
+        return canvas.ToTexture(job.Key).Pixels;
     }
+
+    private static void PaintInto(Job job, Span<uint> into) => PaintPixels(job).CopyTo(into);
 
     public ArtBook Paint()
     {
