@@ -58,6 +58,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         host = new DesktopHost();
         var consoleLevel = options.ConsoleLogLevel;
         host.Log.EntryWritten += (level, line) => { if (level >= consoleLevel) Console.WriteLine(line); };
+        StartupWork.BeginArt();
         var viewport = CurrentViewport();
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
         // The battle camera shows 19.2 units of 100 px art: from about three quarters of that size up, trilinear

@@ -7,8 +7,8 @@ namespace Lanekeep.Desktop.Hosting;
 
 /// <summary>
 /// The slow parts of a start that need neither the window nor each other: the embedded room server, the
-/// synthesised sounds and the art (read from its cache or painted). Begun before the window opens, so they run
-/// beside it and beside each other instead of one after another ahead of the first frame.
+/// synthesised sounds and the art (read from its cache or painted). Begun as early as they can be, so they run
+/// beside the window's making and beside each other instead of one after another ahead of the first frame.
 /// </summary>
 public sealed class StartupWork
 {
@@ -21,13 +21,16 @@ public sealed class StartupWork
         this.sounds = sounds;
     }
 
-    public static StartupWork Begin(DesktopOptions options)
+    public static StartupWork Begin(DesktopOptions options) =>
+        new(Task.Run(() => DesktopOnline.StartServer(options)), Task.Run(GameSounds.Build));
+
+    /// <summary>Reads (or starts painting) the art; once the host's log is up, so what the cache says is seen.</summary>
+    public static void BeginArt()
     {
         // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
         GameArt.CachePath ??= GameArt.DefaultCachePath(FilePreferencesStore.DefaultDataDir());
         // Whoever asks for the book first waits for this one instead of starting another.
         _ = Task.Run(() => GameArt.Shared);
-        return new StartupWork(Task.Run(() => DesktopOnline.StartServer(options)), Task.Run(GameSounds.Build));
     }
 
     /// <summary>The app's own server, or null when it joins one given with --server; waits for it to listen.</summary>
