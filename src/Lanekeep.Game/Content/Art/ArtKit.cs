@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Numerics;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Rendering;
@@ -64,21 +65,23 @@ internal sealed class ArtKit
     }
 
     /// <summary>
-    /// Returns the book at once and paints in the background, the big pictures first, then writes the cache. A
-    /// picture asked for before the painters reach it is painted by the one asking (and only once).
+    /// Returns the book at once and paints in the background, the big pictures first, then writes the cache and
+    /// from then on reads pictures not yet used from it, so the painted pixels can go. A picture asked for before
+    /// the painters reach it is painted by the one asking (and only once).
     /// </summary>
     private ArtBook PaintInBackground(string cachePath, string key, ArtCacheEntry[] entries)
     {
-        var painted = new Lazy<uint[]>[jobs.Count];
+        var source = new PaintedSource(jobs.Select(j => new Lazy<uint[]>(() => PaintPixels(j), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray());
         var book = new ArtBook(() => Total > 0 ? (float)Volatile.Read(ref done) / Total : 1f);
         for (int i = 0; i < jobs.Count; i++)
         {
             var job = jobs[i];
-            var pixels = painted[i] = new Lazy<uint[]>(() => PaintPixels(job), LazyThreadSafetyMode.ExecutionAndPublication);
-            var texture = new Texture(job.Key, job.Width, job.Height, into => pixels.Value.CopyTo(into));
+            int at = i;
+            var texture = new Texture(job.Key, job.Width, job.Height, into => source.Fetch(at, into));
             book.Add(job.Key, Sprite.Whole(texture, job.Pivot, job.PixelsPerUnit), job.Border);
         }
         var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Width * jobs[i].Height).ToArray();
+        var painted = source.Painted!;
         book.Completion = Task.Run(() =>
         {
             bool whole = true;
@@ -98,9 +101,44 @@ internal sealed class ArtKit
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Write($"Warning: could not write the art cache '{cachePath}': {e.Message}");
+                return;
             }
+            var cached = ArtCacheFile.TryRead(cachePath, key, entries, out string refusal, repaint: (i, into) => PaintInto(jobs[i], into));
+            if (cached is null)
+            {
+                Log.Write($"Warning: the art cache just written does not read back ({refusal}); keeping the painted art.");
+                return;
+            }
+            source.SwitchTo(cached);
+            painted = null!;
+            // Painting leaves a few hundred MiB of canvases and pictures behind on the large object heap: give it back now, once.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
         return book;
+    }
+
+    /// <summary>Where the pixels of a book painted in the background come from: the painters, then the cache file.</summary>
+    private sealed class PaintedSource(Lazy<uint[]>[] painted)
+    {
+        private Lazy<uint[]>[]? painted = painted;
+        private Texture[]? cached;
+
+        public Lazy<uint[]>[]? Painted => painted;
+
+        public void Fetch(int index, Span<uint> into)
+        {
+            // The painted arrays go only after the file is in place, so one of the two is always there.
+            var fromPainters = Volatile.Read(ref painted);
+            if (Volatile.Read(ref cached) is { } file) file[index].CopyPixels(into);
+            else fromPainters![index].Value.CopyTo(into);
+        }
+
+        public void SwitchTo(Texture[] file)
+        {
+            Volatile.Write(ref cached, file);
+            Volatile.Write(ref painted, null);
+        }
     }
 
     private static uint[] PaintPixels(Job job)
