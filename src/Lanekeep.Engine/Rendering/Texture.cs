@@ -25,8 +25,8 @@ public sealed class Texture
 
     /// <summary>
     /// A texture whose pixels are fetched by <paramref name="load"/> on first use (read from a file, say), so a
-    /// picture that is never drawn or tested takes no memory. <paramref name="load"/> fills the array it is given
-    /// and runs at most once.
+    /// picture that is never drawn or tested takes no memory. <paramref name="load"/> fills the span it is given;
+    /// it runs once for <see cref="Pixels"/> (which then keeps them) and once for every <see cref="CopyPixels"/> before that.
     /// </summary>
     public Texture(string name, int width, int height, PixelLoader load)
     {
