@@ -23,11 +23,14 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     private DesktopInput? input;
     private readonly ScreenshotFrames? shotFrames;
     private readonly Diagnostics.FrameReport? report;
+    private readonly StartupWork startup;
 
     /// <param name="profile">The profile store, already opened and locked to this process.</param>
     public LanekeepWindow(DesktopOptions options, Lanekeep.Engine.Storage.FilePreferencesStore profile)
     {
         this.options = options;
+        // First, so the server, the sounds and the art get going while the window and its device are made.
+        startup = StartupWork.Begin(options);
         if (options.ScreenshotPath is not null) shotFrames = new ScreenshotFrames(options.Frames);
         this.profile = profile;
         if (options.FrameStats) report = new Diagnostics.FrameReport();
@@ -59,19 +62,18 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         host = new DesktopHost();
         var consoleLevel = options.ConsoleLogLevel;
         host.Log.EntryWritten += (level, line) => { if (level >= consoleLevel) Console.WriteLine(line); };
+        StartupWork.BeginArt();
         var viewport = CurrentViewport();
         host.Module<EngineScreen>().SetSize(viewport.width, viewport.height);
         // The battle camera shows 19.2 units of 100 px art: from about three quarters of that size up, trilinear
         // filtering looks as bilinear does, and mipmaps would only add a third to the art's memory.
         renderer = new FrameRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "Fonts"), mipmaps: options.Height < 1440);
         // Before the offline defaults fill in the rest, so the game's room service is the real client.
-        online = DesktopOnline.Start(host, options, profile);
+        online = DesktopOnline.Start(host, options, profile, startup.Server);
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
         Hosting.RemoteDataWiring.Provide(host, profile, server: online.Url);
         input = new DesktopInput(host);
-        // The painted art is kept in the user's data folder, so a second start reads it instead of painting.
-        Lanekeep.Game.Content.Art.GameArt.CachePath ??= Lanekeep.Game.Content.Art.GameArt.DefaultCachePath(Lanekeep.Engine.Storage.FilePreferencesStore.DefaultDataDir());
-        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep, options.EndBattleAfter, options.AutoQueue));
+        Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep, options.EndBattleAfter, options.AutoQueue), startup.Sounds);
         if (options.StressUnits > 0)
         {
             var crowd = new Lanekeep.Engine.Core.GameObject("StressCrowd");
@@ -130,7 +132,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         // The present is where a software renderer finishes the frame, so it counts as drawing.
         base.EndDraw();
-        report?.DrawEnded();
+        report?.DrawEnded(renderer?.TextureBytes ?? 0, renderer?.Fonts.AtlasPages ?? 0);
     }
 
     private void SaveScreenshot(string path, (int x, int y, int width, int height) viewport)
@@ -155,7 +157,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            report?.WriteSummary(renderer?.FieldRedraws ?? 0);
+            report?.WriteSummary(renderer?.FieldRedraws ?? 0, renderer?.TextureBytes ?? 0, renderer?.Fonts.AtlasPages ?? 0);
             renderer?.Dispose();
             if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
             online?.Dispose();

@@ -37,22 +37,42 @@ public sealed class FrameReport
 
     public void DrawStarted() => drawStart = Stopwatch.GetTimestamp();
 
-    public void DrawEnded()
+    /// <param name="textureBytes">What the uploaded art takes on the GPU so far.</param>
+    /// <param name="fontPages">Glyph atlas pages the fonts have made so far.</param>
+    public void DrawEnded(long textureBytes, int fontPages)
     {
         drawMs += Ms(drawStart, Stopwatch.GetTimestamp());
         if (firstDrawn) return;
         firstDrawn = true;
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        using var self = Process.GetCurrentProcess();
+        var sinceStart = DateTime.Now - self.StartTime;
         Log.Write($"First frame after {sinceStart.TotalMilliseconds:F0} ms");
+        Log.Write("Memory at the first frame: " + DescribeMemory(self, textureBytes, fontPages));
     }
+
+    /// <summary>
+    /// The working set split into what can be told apart from inside: the managed heap (live and committed),
+    /// the GPU copies of the art (in this process under a software renderer) and the rest (code, native libraries,
+    /// the window's buffers).
+    /// </summary>
+    private static string DescribeMemory(Process self, long textureBytes, int fontPages)
+    {
+        self.Refresh();
+        var gc = GC.GetGCMemoryInfo();
+        return $"working set {MiB(self.WorkingSet64)} MiB (peak {MiB(self.PeakWorkingSet64)}), managed heap {MiB(gc.HeapSizeBytes)} MiB " +
+            $"(committed {MiB(gc.TotalCommittedBytes)}), art on the GPU {MiB(textureBytes)} MiB, {fontPages} glyph pages";
+    }
+
+    private static string MiB(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
 
     public long FramesRecorded => stats.TotalFrames;
 
-    public void WriteSummary(int fieldRedraws)
+    public void WriteSummary(int fieldRedraws, long textureBytes, int fontPages)
     {
         using var self = Process.GetCurrentProcess();
         Log.Write("Frames, whole run: " + stats.Run().Describe());
         Log.Write($"Cached field drawn {fieldRedraws} times");
+        Log.Write("Memory at exit: " + DescribeMemory(self, textureBytes, fontPages));
         Log.Write($"Peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB");
     }
 

@@ -33,31 +33,36 @@ public sealed class DesktopOnline : IDisposable
     /// <summary>The server this game talks to: its own, or the one given with --server.</summary>
     public Uri Url { get; private init; } = null!;
 
-    /// <summary>Starts (or finds) the server and provides the room service and its address to the game.</summary>
-    public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs)
+    /// <summary>Starts the app's own server, or returns null when the game joins the one given with --server.</summary>
+    public static RoomServerHost? StartServer(DesktopOptions options)
     {
-        RoomServerHost? embedded = null;
+        if (options.ServerUrl is not null) return null;
+        var settings = new RoomServerSettings
+        {
+            ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
+            Port = 0,
+            TokenKey = ServerData.LoadOrCreateTokenKey(ServerData.Folder()),
+            // Its remote data (profiles, leaderboard, analytics) beside the key; the leaderboard's opaque ids stay the same across runs.
+            Data = new Lanekeep.Server.Data.RemoteDataSettings
+            {
+                DataFolder = ServerData.Folder(),
+                IdentityKey = ServerData.LoadOrCreateKey(ServerData.Folder(), "identity-key"),
+            },
+        };
+        return RoomServerHost.StartAsync(settings, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Provides the room service and the server's address to the game, for the server from <see cref="StartServer"/> (null: the one given with --server).</summary>
+    public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs, RoomServerHost? embedded)
+    {
         Uri url;
         string? share = null;
-        if (options.ServerUrl is { } given)
+        if (embedded is null)
         {
-            url = given;
+            url = options.ServerUrl ?? throw new InvalidOperationException("No server was started and none was given.");
         }
         else
         {
-            var settings = new RoomServerSettings
-            {
-                ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
-                Port = 0,
-                TokenKey = ServerData.LoadOrCreateTokenKey(ServerData.Folder()),
-                // Its remote data (profiles, leaderboard, analytics) beside the key; the leaderboard's opaque ids stay the same across runs.
-                Data = new Lanekeep.Server.Data.RemoteDataSettings
-                {
-                    DataFolder = ServerData.Folder(),
-                    IdentityKey = ServerData.LoadOrCreateKey(ServerData.Folder(), "identity-key"),
-                },
-            };
-            embedded = RoomServerHost.StartAsync(settings, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
             url = embedded.Url;
             if (options.HostLan && LanAddress() is { } lan) share = new UriBuilder(url) { Host = lan.ToString() }.Uri.ToString();
             Log.Write($"Room server in this process: {url}" + (share is null ? "" : $" (friends join: {share})"));

@@ -38,6 +38,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>How often the cached field was drawn again (for the frame report).</summary>
     public int FieldRedraws => fieldTracker.Redraws;
 
+    /// <summary>Bytes of the uploaded art on the GPU (for the frame report).</summary>
+    public long TextureBytes => textures.GpuBytes;
+
     public void Draw(GameHost host, RenderTarget2D? target, (int x, int y, int width, int height) viewport)
     {
         if (viewport.width <= 0 || viewport.height <= 0)

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Graphics;
-using EngineTexture = Lanekeep.Engine.Rendering.Texture;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 
 namespace Lanekeep.Desktop.Rendering;
@@ -16,8 +15,12 @@ public sealed class TextureAtlas : IDisposable
     public const int Gutter = 8;
     public const int Align = 8;
 
-    /// <summary>Pictures up to this size in each direction go onto the pages; bigger ones keep their own texture.</summary>
-    public const int MaxPicture = 1024;
+    /// <summary>
+    /// Pictures up to this size in each direction go onto the pages; bigger ones keep their own texture. The big
+    /// ones are backgrounds, castles and the loading screen's pieces, drawn once into the cached field or only while
+    /// loading: on the pages they would fill a second or third 16 MiB page for a few draws.
+    /// </summary>
+    public const int MaxPicture = 512;
 
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> pages = new();
@@ -32,6 +35,16 @@ public sealed class TextureAtlas : IDisposable
     }
 
     public int PageCount => pages.Count;
+
+    public long Bytes => pages.Count == 0 ? 0 : pages.Count * LevelBytes(PageSize, PageSize, pages[0].LevelCount);
+
+    /// <summary>The bytes of an RGBA texture with <paramref name="levels"/> mip levels.</summary>
+    public static long LevelBytes(int width, int height, int levels)
+    {
+        long sum = 0;
+        for (int i = 0; i < levels; i++, width = Math.Max(1, width / 2), height = Math.Max(1, height / 2)) sum += 4L * width * height;
+        return sum;
+    }
 
     public static bool Fits(int width, int height) => width <= MaxPicture && height <= MaxPicture;
 
@@ -62,12 +75,10 @@ public sealed class TextureAtlas : IDisposable
     private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
 
     /// <summary>Writes a picture (premultiplied) and its gutter into its cell on every mip level.</summary>
-    public void Upload(Texture2D page, int cellX, int cellY, EngineTexture texture)
+    public void Upload(Texture2D page, int cellX, int cellY, ReadOnlySpan<uint> src, int w, int h)
     {
-        int w = texture.Width, h = texture.Height;
         int pw = RoundUp(w + 2 * Gutter), ph = RoundUp(h + 2 * Gutter);
         if (padded.Length < pw * ph) padded = new uint[pw * ph];
-        var src = texture.Pixels;
         for (int y = 0; y < ph; y++)
         {
             int sy = Math.Clamp(y - Gutter, 0, h - 1);

@@ -40,6 +40,11 @@ public sealed class TextureCache : IDisposable
 
     public int AtlasPages => atlas.PageCount;
 
+    /// <summary>What the GPU copies take (atlas pages and own textures with their mip levels), for the frame report.</summary>
+    public long GpuBytes => atlas.Bytes + ownBytes;
+
+    private long ownBytes;
+
     public TextureRegion Get(EngineTexture texture)
     {
         bool known = cache.TryGetValue(texture.Id, out var entry);
@@ -48,10 +53,15 @@ public sealed class TextureCache : IDisposable
         var region = known ? entry.region : Place(texture);
         if (texture.HasPixels)
         {
-            region = region with { Visible = VisibleBounds.Of(texture.Pixels, texture.Width, texture.Height) };
-            if (TextureAtlas.Fits(texture.Width, texture.Height))
-                atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, texture);
-            else Upload(texture, region.Texture);
+            int w = texture.Width, h = texture.Height;
+            if (scratch.Length < w * h) scratch = new uint[w * h];
+            // One read through one reused buffer serves the bounds and the upload: pixels still on disk go
+            // straight from the file to the GPU.
+            texture.CopyPixels(scratch);
+            region = region with { Visible = VisibleBounds.Of(scratch, w, h) };
+            if (TextureAtlas.Fits(w, h))
+                atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, scratch, w, h);
+            else Upload(w, h, region.Texture);
             // Nothing in the window reads the CPU copy again; while a background writer still does, try each frame.
             if (!texture.ReleasePixels()) kept.Add(texture);
         }
@@ -80,6 +90,7 @@ public sealed class TextureCache : IDisposable
         // Mipmaps keep art clean when the window is small and sprites are drawn at a third of their size.
         var gpu = new Texture2D(device, texture.Width, texture.Height, mipmaps, SurfaceFormat.Color);
         own.Add(gpu);
+        ownBytes += TextureAtlas.LevelBytes(texture.Width, texture.Height, gpu.LevelCount);
         return new TextureRegion(gpu, 0, 0, new VisibleBounds(0, 0, texture.Width, texture.Height));
     }
 
@@ -92,13 +103,12 @@ public sealed class TextureCache : IDisposable
         return r | (g << 8) | (b << 16) | (a << 24);
     }
 
-    private void Upload(EngineTexture texture, Texture2D gpu)
+    /// <summary>Uploads the picture in the scratch buffer (premultiplying it there) with its mip levels.</summary>
+    private void Upload(int w, int h, Texture2D gpu)
     {
-        var src = texture.Pixels;
-        if (scratch.Length < src.Length) scratch = new uint[src.Length];
-        for (int i = 0; i < src.Length; i++) scratch[i] = Premultiply(src[i]);
-        gpu.SetData(0, null, scratch, 0, src.Length);
-        int w = texture.Width, h = texture.Height;
+        int count = w * h;
+        for (int i = 0; i < count; i++) scratch[i] = Premultiply(scratch[i]);
+        gpu.SetData(0, null, scratch, 0, count);
         for (int level = 1; level < gpu.LevelCount; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);

@@ -38,6 +38,9 @@ public sealed class LoadingScreenManager : Behaviour
     /// <summary>The progress bar's fill in use (set from the look at run time); its fill amount is the bar's fill.</summary>
     public Image? FillImage;
 
+    /// <summary>How far the content the scenes draw with is, 0 to 1 (the art still painting on a first start).</summary>
+    public Func<float> ContentProgress = static () => 1f;
+
     /// <summary>The largest change of the bar's fill per second.</summary>
     public float MaxLoadSpeed = 5f;
 
@@ -210,7 +213,8 @@ public sealed class LoadingScreenManager : Behaviour
                 HandOver(host);
                 yield break;
             }
-            float target = load.Progress * 0.5f + (EvaluateCondition() ? 0.5f : 0f);
+            // The loading half is the slower of the scene and the content it draws with.
+            float target = Math.Min(load.Progress, Math.Clamp(ContentProgress(), 0f, 1f)) * 0.5f + (EvaluateCondition() ? 0.5f : 0f);
             SetFill(MoveTowards(Fill, target, MaxLoadSpeed * Time.UnscaledDeltaTime));
             yield return null;
         }

@@ -68,6 +68,40 @@ public sealed class ArtCacheTests : IDisposable
         for (int i = 0; i < written.Length; i++) Assert.Equal(written[i].Pixels, read[i].Pixels);
     }
 
+    [Fact]
+    public void Pixels_are_read_on_first_use_from_the_file_as_it_was_checked()
+    {
+        string path = Path.Combine(folder, "art.bin");
+        var written = Textures();
+        ArtCacheFile.Write(path, "K", written);
+        var progress = new List<float>();
+        var read = ArtCacheFile.TryRead(path, "K", Entries, out _, progress: progress.Add);
+        Assert.NotNull(read);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.Order(), progress);
+        // Another start writes the cache again before these pictures are drawn: the name moves on, the bytes checked stay.
+        var other = Textures();
+        other[0].Pixels[0] = 0xFF123456u;
+        ArtCacheFile.Write(path, "K", other);
+        Assert.All(read, t => Assert.True(t.HasPixels));
+        var buffer = new uint[8];
+        read[0].CopyPixels(buffer);
+        Assert.Equal(written[0].Pixels, buffer[..6]);
+        for (int i = 0; i < written.Length; i++) Assert.Equal(written[i].Pixels, read[i].Pixels);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_read_later_is_painted_instead()
+    {
+        string path = Path.Combine(folder, "art.bin");
+        ArtCacheFile.Write(path, "K", Textures());
+        var read = ArtCacheFile.TryRead(path, "K", Entries, out _, repaint: (i, into) => into.Fill(0xFF0000FFu + (uint)i));
+        Assert.NotNull(read);
+        // Cut the checked file short under the open handle: the later read finds nothing there.
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) file.SetLength(10);
+        Assert.All(read[1].Pixels, p => Assert.Equal(0xFF0000FFu + 1, p));
+    }
+
     public static TheoryData<string, string> Damage() => new()
     {
         { "flipped pixel", "checksum" },

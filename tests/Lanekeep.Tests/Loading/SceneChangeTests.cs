@@ -92,6 +92,23 @@ public class SceneChangeTests
     }
 
     [Fact]
+    public void Content_still_painting_holds_the_loading_half_of_the_bar_at_its_progress()
+    {
+        using var f = AtTheMenu();
+        float content = 0.4f;
+        LoadingScreenManager.LoadScene(Constants.MainMenuScene, null);
+        f.Host.StepFrames(1);
+        f.Screen!.ContentProgress = () => content;
+        f.Host.RunFor(10f);
+        Assert.True(LoadingScreenManager.IsLoading);
+        Assert.Equal(0.4f * 0.5f + 0.5f, f.Screen.Fill, 4);
+
+        content = 1f;
+        Assert.True(f.RunUntilLoaded(60));
+        Assert.Equal(1, TestMenu.Probe(f.Host, "menu").Calls);
+    }
+
+    [Fact]
     public void A_condition_that_held_for_one_frame_still_completes_the_bar()
     {
         using var f = AtTheMenu();

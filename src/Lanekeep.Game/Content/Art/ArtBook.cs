@@ -8,6 +8,21 @@ public sealed class ArtBook
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, NineSlice> borders = new(StringComparer.Ordinal);
     private readonly List<string> order = [];
+    private readonly Func<float>? progress;
+
+    public ArtBook() { }
+
+    /// <param name="progress">How far the pictures' pixels are, 0 to 1, while they are still being painted.</param>
+    internal ArtBook(Func<float> progress) => this.progress = progress;
+
+    /// <summary>Done when every picture is painted (and, where the book is cached, the cache file written).</summary>
+    public Task Completion { get; internal set; } = Task.CompletedTask;
+
+    /// <summary>
+    /// How far the pictures' pixels are, 0 to 1: 1 for a book read or painted whole. Every key is there from the
+    /// start either way; a picture asked for before it is painted is painted there and then.
+    /// </summary>
+    public float Progress => progress is null ? 1f : Math.Clamp(progress(), 0f, 1f);
 
     public IReadOnlyList<string> Keys => order;
 

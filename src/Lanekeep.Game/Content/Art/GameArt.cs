@@ -17,7 +17,7 @@ public static class GameArt
     /// <summary>
     /// How far the shared book is, 0 to 1: a plain value a loading bar may read from any thread while it paints.
     /// </summary>
-    public static float Progress => shared.IsValueCreated ? 1f : painting is { Total: > 0 } k ? (float)k.Done / k.Total : 0f;
+    public static float Progress => shared.IsValueCreated ? shared.Value.Progress : painting?.Progress ?? 0f;
 
     /// <summary>The cache file's usual place in a user data folder.</summary>
     public static string DefaultCachePath(string dataDir) => Path.Combine(dataDir, "Lanekeep", "cache", "art.bin");

@@ -48,6 +48,7 @@ public static class LoadingScene
 
         var manager = canvasGo.AddComponent<LoadingScreenManager>();
         manager.GameData = profile;
+        manager.ContentProgress = () => art.Progress;
         if (host.Services.TryGet<LoadingSettings>(out var settings)) manager.Settings = settings;
 
         var background = kit.Picture(HudKit.Fill("LoadingGraphic", root), LoadingArt.Backgrounds[0]);
