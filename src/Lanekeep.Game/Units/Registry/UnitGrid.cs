@@ -20,6 +20,11 @@ internal sealed class UnitGrid
     private float originX, originY, inverseWidth, inverseHeight;
     private MovingCharacterUnit[][] cells = { new MovingCharacterUnit[4] };
     private int[] counts = new int[1];
+    // Walkers per row and per column, and the box of cells that hold any: searches skip the empty field.
+    private int[] rowCounts = new int[1];
+    private int[] columnCounts = new int[1];
+    private int minColumn, minRow, maxColumn = -1, maxRow = -1;
+    private bool extentStale;
     private MovingCharacterUnit[] members = new MovingCharacterUnit[64];
 
     internal UnitGrid(bool side)
@@ -55,6 +60,9 @@ internal sealed class UnitGrid
         cells = new MovingCharacterUnit[Columns * Rows][];
         for (int i = 0; i < cells.Length; i++) cells[i] = new MovingCharacterUnit[4];
         counts = new int[cells.Length];
+        rowCounts = new int[Rows];
+        columnCounts = new int[Columns];
+        extentStale = true;
         for (int i = 0; i < Count; i++)
         {
             ref var link = ref members[i].GridLink(side);
@@ -85,6 +93,30 @@ internal sealed class UnitGrid
     private int CellOf(Vector3 p) => Row(p.Y) * Columns + Column(p.X);
 
     internal int CountIn(int cell) => counts[cell];
+
+    /// <summary>The smallest box of cells holding every filed walker; false when none is filed.</summary>
+    internal bool Occupied(out int left, out int bottom, out int right, out int top)
+    {
+        if (extentStale) MeasureExtent();
+        left = minColumn;
+        bottom = minRow;
+        right = maxColumn;
+        top = maxRow;
+        return Count > 0;
+    }
+
+    private void MeasureExtent()
+    {
+        extentStale = false;
+        minRow = 0;
+        maxRow = Rows - 1;
+        while (minRow <= maxRow && rowCounts[minRow] == 0) minRow++;
+        while (maxRow >= minRow && rowCounts[maxRow] == 0) maxRow--;
+        minColumn = 0;
+        maxColumn = Columns - 1;
+        while (minColumn <= maxColumn && columnCounts[minColumn] == 0) minColumn++;
+        while (maxColumn >= minColumn && columnCounts[maxColumn] == 0) maxColumn--;
+    }
 
     /// <summary>
     /// The square of a lower bound on the 2-D distance from the point to anything filed in the cell; border cells
@@ -148,6 +180,9 @@ internal sealed class UnitGrid
             Array.Clear(cells[c], 0, counts[c]);
             counts[c] = 0;
         }
+        Array.Clear(rowCounts);
+        Array.Clear(columnCounts);
+        extentStale = true;
     }
 
     /// <summary>Files the walker under the cell of its present position if it has crossed into another.</summary>
@@ -178,6 +213,8 @@ internal sealed class UnitGrid
         cell[n] = unit;
         link.Slot = n;
         counts[link.Cell] = n + 1;
+        // The box only changes when a row or a column gains its first walker or loses its last.
+        if (rowCounts[link.Cell / Columns]++ == 0 | columnCounts[link.Cell % Columns]++ == 0) extentStale = true;
     }
 
     private void Take(ref UnitGridLink link)
@@ -188,6 +225,7 @@ internal sealed class UnitGrid
         cell[link.Slot] = moved;
         moved.GridLink(side).Slot = link.Slot;
         cell[last] = null!;
+        if (--rowCounts[link.Cell / Columns] == 0 | --columnCounts[link.Cell % Columns] == 0) extentStale = true;
     }
 }
 
