@@ -6,6 +6,7 @@ namespace Lanekeep.Game.Units;
 /// Where one side's walking units stand: a uniform grid of cells over the field. A walker is filed under the cell
 /// of its world position and moves to another cell only when it crosses a cell edge. Each walker carries the
 /// order in which it joined its side's set, so the registry can answer in set order without walking the set.
+/// Each cell keeps its walkers' positions as of their last step, so a search reads no walker it turns away.
 /// Points outside the field go to the border cells; cells only narrow down candidates, the registry's own tests
 /// decide.
 /// </summary>
@@ -18,7 +19,7 @@ internal sealed class UnitGrid
 
     private readonly bool side;
     private float originX, originY, inverseWidth, inverseHeight;
-    private MovingCharacterUnit[][] cells = { new MovingCharacterUnit[4] };
+    private CellEntry[][] cells = { new CellEntry[4] };
     private int[] counts = new int[1];
     // Walkers per row and per column, and the box of cells that hold any: searches skip the empty field.
     private int[] rowCounts = new int[1];
@@ -57,8 +58,8 @@ internal sealed class UnitGrid
         CellHeight = Rows > 1 ? (maxY - minY) / Rows : CellSize;
         inverseWidth = 1f / CellWidth;
         inverseHeight = 1f / CellHeight;
-        cells = new MovingCharacterUnit[Columns * Rows][];
-        for (int i = 0; i < cells.Length; i++) cells[i] = new MovingCharacterUnit[4];
+        cells = new CellEntry[Columns * Rows][];
+        for (int i = 0; i < cells.Length; i++) cells[i] = new CellEntry[4];
         counts = new int[cells.Length];
         rowCounts = new int[Rows];
         columnCounts = new int[Columns];
@@ -66,8 +67,9 @@ internal sealed class UnitGrid
         for (int i = 0; i < Count; i++)
         {
             ref var link = ref members[i].GridLink(side);
-            link.Cell = CellOf(members[i].Transform.Position);
-            Insert(members[i], ref link);
+            var p = members[i].Transform.Position;
+            link.Cell = CellOf(p);
+            Insert(members[i], p, ref link);
         }
     }
 
@@ -136,7 +138,7 @@ internal sealed class UnitGrid
         return dx * dx + dy * dy;
     }
 
-    internal MovingCharacterUnit[] UnitsIn(int cell) => cells[cell];
+    internal CellEntry[] UnitsIn(int cell) => cells[cell];
 
     internal static long OrderOf(MovingCharacterUnit unit, bool side) => unit.GridLink(side).Order;
 
@@ -150,8 +152,9 @@ internal sealed class UnitGrid
         if (Count == members.Length) Array.Resize(ref members, members.Length * 2);
         link.Member = Count;
         members[Count++] = unit;
-        link.Cell = CellOf(unit.Transform.Position);
-        Insert(unit, ref link);
+        var p = unit.Transform.Position;
+        link.Cell = CellOf(p);
+        Insert(unit, p, ref link);
     }
 
     internal void Remove(MovingCharacterUnit unit)
@@ -188,11 +191,16 @@ internal sealed class UnitGrid
     /// <summary>Files the walker under the cell of its present position if it has crossed into another.</summary>
     internal void Relocate(MovingCharacterUnit unit, ref UnitGridLink link)
     {
-        int cell = CellOf(unit.Transform.Position);
-        if (cell == link.Cell) return;
+        var p = unit.Transform.Position;
+        int cell = CellOf(p);
+        if (cell == link.Cell)
+        {
+            cells[cell][link.Slot].Position = p;
+            return;
+        }
         Take(ref link);
         link.Cell = cell;
-        Insert(unit, ref link);
+        Insert(unit, p, ref link);
     }
 
     /// <summary>Files every walker again, for moves the registry was not told of.</summary>
@@ -205,12 +213,12 @@ internal sealed class UnitGrid
         }
     }
 
-    private void Insert(MovingCharacterUnit unit, ref UnitGridLink link)
+    private void Insert(MovingCharacterUnit unit, Vector3 position, ref UnitGridLink link)
     {
         ref var cell = ref cells[link.Cell];
         int n = counts[link.Cell];
         if (n == cell.Length) Array.Resize(ref cell, n * 2);
-        cell[n] = unit;
+        cell[n] = new CellEntry(unit, position);
         link.Slot = n;
         counts[link.Cell] = n + 1;
         // The box only changes when a row or a column gains its first walker or loses its last.
@@ -223,9 +231,22 @@ internal sealed class UnitGrid
         int last = --counts[link.Cell];
         var moved = cell[last];
         cell[link.Slot] = moved;
-        moved.GridLink(side).Slot = link.Slot;
-        cell[last] = null!;
+        moved.Unit.GridLink(side).Slot = link.Slot;
+        cell[last] = default;
         if (--rowCounts[link.Cell / Columns] == 0 | --columnCounts[link.Cell % Columns] == 0) extentStale = true;
+    }
+}
+
+/// <summary>A walker filed in a cell and where it stood when last filed or moved.</summary>
+internal struct CellEntry
+{
+    public MovingCharacterUnit Unit;
+    public Vector3 Position;
+
+    public CellEntry(MovingCharacterUnit unit, Vector3 position)
+    {
+        Unit = unit;
+        Position = position;
     }
 }
 

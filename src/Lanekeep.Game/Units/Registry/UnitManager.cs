@@ -315,12 +315,13 @@ public sealed class UnitManager : Behaviour
                         var units = grid.UnitsIn(cell);
                         for (int i = inCell - 1; i >= 0; i--)
                         {
-                            var unit = units[i];
-                            if (unit.IsDestroyed) continue;
-                            var p = unit.Transform.Position;
+                            // Distance first, from the cell's copy of the position: most candidates are never read.
+                            var p = units[i].Position;
                             if (p.Y < CastleFinal || p.Y > EnemyStart) continue;
                             float sq = Vector3.DistanceSquared(from, p);
                             if (!(sq <= bestSq)) continue;
+                            var unit = units[i].Unit;
+                            if (unit.IsDestroyed) continue;
                             long order = UnitGrid.OrderOf(unit, side);
                             // Equal distances go to the first registered, as a walk of the set in order would choose.
                             if (sq == bestSq && (best is null || order > bestOrder)) continue;
@@ -392,8 +393,10 @@ public sealed class UnitManager : Behaviour
                 var units = grid.UnitsIn(cell);
                 for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
                 {
-                    var unit = units[i];
-                    if (unit.IsDestroyed || !IsWithin(unit, position, range)) continue;
+                    var p = units[i].Position;
+                    if (!IsWithin(p.X - position.X, p.Y - position.Y, range, out _)) continue;
+                    var unit = units[i].Unit;
+                    if (unit.IsDestroyed) continue;
                     if (lane != -1 && unit.Lane != lane) continue;
                     AddFound(unit, UnitGrid.OrderOf(unit, side), count++);
                 }
@@ -432,10 +435,10 @@ public sealed class UnitManager : Behaviour
                 var units = grid.UnitsIn(cell);
                 for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
                 {
-                    var unit = units[i];
-                    if (unit.IsDestroyed) continue;
-                    var p = unit.Transform.Position;
+                    var p = units[i].Position;
                     if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+                    var unit = units[i].Unit;
+                    if (unit.IsDestroyed) continue;
                     AddFound(unit, UnitGrid.OrderOf(unit, side), count++);
                 }
             }
@@ -463,11 +466,11 @@ public sealed class UnitManager : Behaviour
                 var units = grid.UnitsIn(cell);
                 for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
                 {
-                    var unit = units[i];
                     // Distance before lane: the lane of a walker may be worked out from its position, the distance is cheap.
-                    if (unit.IsDestroyed) continue;
-                    var p = unit.Transform.Position;
+                    var p = units[i].Position;
                     if (!IsWithin(p.X - position.X, p.Y - position.Y, range, out float d)) continue;
+                    var unit = units[i].Unit;
+                    if (unit.IsDestroyed) continue;
                     if (lane != -1 && unit.Lane != lane) continue;
                     long order = UnitGrid.OrderOf(unit, side);
                     // Nearest first; equal distances in set order, as a stable sort of the set's walk leaves them.
