@@ -8,22 +8,24 @@ namespace Lanekeep.Game.Units;
 /// order in which it joined its side's set, so the registry can answer in set order without walking the set.
 /// Each cell keeps its walkers' positions as of their last step, so a search reads no walker it turns away.
 /// Points outside the field go to the border cells; cells only narrow down candidates, the registry's own tests
-/// decide.
+/// decide. A crowded side is filed in cells of half the size, so a search in a melee looks at a few walkers,
+/// not at the whole front line.
 /// </summary>
 internal sealed class UnitGrid
 {
     /// <summary>About one walker's reach: a target search, a splash or a trail touches a handful of cells.</summary>
     internal const float CellSize = 1f;
 
+    /// <summary>From this many walkers on a side the fine cells are used, and below the lower count the coarse ones again.</summary>
+    internal const int FineFrom = 256;
+
+    internal const int CoarseBelow = 128;
+
     private const int MaxCellsPerAxis = 256;
 
     private readonly bool side;
-    private float originX, originY, inverseWidth, inverseHeight;
-    private CellEntry[][] cells = { new CellEntry[4] };
-    private int[] counts = new int[1];
-    // Walkers per row and per column, and the box of cells that hold any: searches skip the empty field.
-    private int[] rowCounts = new int[1];
-    private int[] columnCounts = new int[1];
+    private Layout coarse = new(), fine = new();
+    private Layout layout;
     private int minColumn, minRow, maxColumn = -1, maxRow = -1;
     private bool extentStale;
     private MovingCharacterUnit[] members = new MovingCharacterUnit[64];
@@ -31,18 +33,19 @@ internal sealed class UnitGrid
     internal UnitGrid(bool side)
     {
         this.side = side;
-        Columns = Rows = 1;
-        CellWidth = CellHeight = CellSize;
-        inverseWidth = inverseHeight = 1f / CellSize;
+        layout = coarse;
     }
 
-    internal int Columns { get; private set; }
+    internal int Columns => layout.Columns;
 
-    internal int Rows { get; private set; }
+    internal int Rows => layout.Rows;
 
-    internal float CellWidth { get; private set; }
+    internal float CellWidth => layout.CellWidth;
 
-    internal float CellHeight { get; private set; }
+    internal float CellHeight => layout.CellHeight;
+
+    /// <summary>True while the side is filed in the fine cells.</summary>
+    internal bool IsFine => ReferenceEquals(layout, fine);
 
     /// <summary>Walkers filed in the grid.</summary>
     internal int Count { get; private set; }
@@ -50,51 +53,34 @@ internal sealed class UnitGrid
     /// <summary>Lays the cells over the rectangle and files every walker again.</summary>
     internal void Configure(float minX, float maxX, float minY, float maxY)
     {
-        Columns = CellsAlong(maxX - minX);
-        Rows = CellsAlong(maxY - minY);
-        originX = float.IsFinite(minX) ? minX : 0f;
-        originY = float.IsFinite(minY) ? minY : 0f;
-        CellWidth = Columns > 1 ? (maxX - minX) / Columns : CellSize;
-        CellHeight = Rows > 1 ? (maxY - minY) / Rows : CellSize;
-        inverseWidth = 1f / CellWidth;
-        inverseHeight = 1f / CellHeight;
-        cells = new CellEntry[Columns * Rows][];
-        for (int i = 0; i < cells.Length; i++) cells[i] = new CellEntry[4];
-        counts = new int[cells.Length];
-        rowCounts = new int[Rows];
-        columnCounts = new int[Columns];
-        extentStale = true;
-        for (int i = 0; i < Count; i++)
-        {
-            ref var link = ref members[i].GridLink(side);
-            var p = members[i].Transform.Position;
-            link.Cell = CellOf(p);
-            Insert(members[i], p, ref link);
-        }
+        bool wasFine = IsFine;
+        coarse = new Layout(minX, maxX, minY, maxY, CellSize);
+        fine = new Layout(minX, maxX, minY, maxY, CellSize / 2f);
+        layout = wasFine ? fine : coarse;
+        FileAll();
     }
-
-    private static int CellsAlong(float length) =>
-        float.IsFinite(length) && length > CellSize ? Math.Min(MaxCellsPerAxis, (int)MathF.Ceiling(length / CellSize)) : 1;
 
     // Monotone in the coordinate (so a box of cells holds every point of the same box) and total: NaN and
     // points beyond the field land in a border cell.
     internal int Column(float x)
     {
-        float t = (x - originX) * inverseWidth;
+        var l = layout;
+        float t = (x - l.OriginX) * l.InverseWidth;
         if (!(t >= 0f)) return 0;
-        return t >= Columns ? Columns - 1 : (int)t;
+        return t >= l.Columns ? l.Columns - 1 : (int)t;
     }
 
     internal int Row(float y)
     {
-        float t = (y - originY) * inverseHeight;
+        var l = layout;
+        float t = (y - l.OriginY) * l.InverseHeight;
         if (!(t >= 0f)) return 0;
-        return t >= Rows ? Rows - 1 : (int)t;
+        return t >= l.Rows ? l.Rows - 1 : (int)t;
     }
 
-    private int CellOf(Vector3 p) => Row(p.Y) * Columns + Column(p.X);
+    private int CellOf(Vector3 p) => Row(p.Y) * layout.Columns + Column(p.X);
 
-    internal int CountIn(int cell) => counts[cell];
+    internal int CountIn(int cell) => layout.Counts[cell];
 
     /// <summary>The smallest box of cells holding every filed walker; false when none is filed.</summary>
     internal bool Occupied(out int left, out int bottom, out int right, out int top)
@@ -109,15 +95,16 @@ internal sealed class UnitGrid
 
     private void MeasureExtent()
     {
+        var l = layout;
         extentStale = false;
         minRow = 0;
-        maxRow = Rows - 1;
-        while (minRow <= maxRow && rowCounts[minRow] == 0) minRow++;
-        while (maxRow >= minRow && rowCounts[maxRow] == 0) maxRow--;
+        maxRow = l.Rows - 1;
+        while (minRow <= maxRow && l.RowCounts[minRow] == 0) minRow++;
+        while (maxRow >= minRow && l.RowCounts[maxRow] == 0) maxRow--;
         minColumn = 0;
-        maxColumn = Columns - 1;
-        while (minColumn <= maxColumn && columnCounts[minColumn] == 0) minColumn++;
-        while (maxColumn >= minColumn && columnCounts[maxColumn] == 0) maxColumn--;
+        maxColumn = l.Columns - 1;
+        while (minColumn <= maxColumn && l.ColumnCounts[minColumn] == 0) minColumn++;
+        while (maxColumn >= minColumn && l.ColumnCounts[maxColumn] == 0) maxColumn--;
     }
 
     /// <summary>
@@ -126,19 +113,20 @@ internal sealed class UnitGrid
     /// </summary>
     internal float GapSquared(int column, int row, float x, float y)
     {
+        var l = layout;
         float dx = 0f, dy = 0f;
-        float left = originX + column * CellWidth, bottom = originY + row * CellHeight;
+        float left = l.OriginX + column * l.CellWidth, bottom = l.OriginY + row * l.CellHeight;
         if (column > 0 && x < left) dx = left - x;
-        else if (column < Columns - 1 && x > left + CellWidth) dx = x - (left + CellWidth);
+        else if (column < l.Columns - 1 && x > left + l.CellWidth) dx = x - (left + l.CellWidth);
         if (row > 0 && y < bottom) dy = bottom - y;
-        else if (row < Rows - 1 && y > bottom + CellHeight) dy = y - (bottom + CellHeight);
+        else if (row < l.Rows - 1 && y > bottom + l.CellHeight) dy = y - (bottom + l.CellHeight);
         // Shrunk a little for the rounding of the edges and of the distances compared against it.
         dx = MathF.Max(dx * 0.999f - 1e-4f, 0f);
         dy = MathF.Max(dy * 0.999f - 1e-4f, 0f);
         return dx * dx + dy * dy;
     }
 
-    internal CellEntry[] UnitsIn(int cell) => cells[cell];
+    internal CellEntry[] UnitsIn(int cell) => layout.Cells[cell];
 
     internal static long OrderOf(MovingCharacterUnit unit, bool side) => unit.GridLink(side).Order;
 
@@ -155,6 +143,7 @@ internal sealed class UnitGrid
         var p = unit.Transform.Position;
         link.Cell = CellOf(p);
         Insert(unit, p, ref link);
+        if (Count >= FineFrom && !IsFine) Switch(fine);
     }
 
     internal void Remove(MovingCharacterUnit unit)
@@ -168,6 +157,7 @@ internal sealed class UnitGrid
         moved.GridLink(side).Member = link.Member;
         members[last] = null!;
         link.Grid = null;
+        if (Count < CoarseBelow && IsFine) Switch(coarse);
     }
 
     internal void Clear()
@@ -178,14 +168,8 @@ internal sealed class UnitGrid
             members[i] = null!;
         }
         Count = 0;
-        for (int c = 0; c < cells.Length; c++)
-        {
-            Array.Clear(cells[c], 0, counts[c]);
-            counts[c] = 0;
-        }
-        Array.Clear(rowCounts);
-        Array.Clear(columnCounts);
-        extentStale = true;
+        Empty(layout);
+        layout = coarse;
     }
 
     /// <summary>Files the walker under the cell of its present position if it has crossed into another.</summary>
@@ -195,7 +179,7 @@ internal sealed class UnitGrid
         int cell = CellOf(p);
         if (cell == link.Cell)
         {
-            cells[cell][link.Slot].Position = p;
+            layout.Cells[cell][link.Slot].Position = p;
             return;
         }
         Take(ref link);
@@ -213,27 +197,95 @@ internal sealed class UnitGrid
         }
     }
 
+    // Both sizes are laid out up front and kept: crossing the threshold back and forth allocates nothing.
+    private void Switch(Layout next)
+    {
+        Empty(layout);
+        layout = next;
+        FileAll();
+    }
+
+    private void FileAll()
+    {
+        extentStale = true;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var link = ref members[i].GridLink(side);
+            var p = members[i].Transform.Position;
+            link.Cell = CellOf(p);
+            Insert(members[i], p, ref link);
+        }
+    }
+
+    private void Empty(Layout l)
+    {
+        for (int c = 0; c < l.Cells.Length; c++)
+        {
+            Array.Clear(l.Cells[c], 0, l.Counts[c]);
+            l.Counts[c] = 0;
+        }
+        Array.Clear(l.RowCounts);
+        Array.Clear(l.ColumnCounts);
+        extentStale = true;
+    }
+
     private void Insert(MovingCharacterUnit unit, Vector3 position, ref UnitGridLink link)
     {
-        ref var cell = ref cells[link.Cell];
-        int n = counts[link.Cell];
+        var l = layout;
+        ref var cell = ref l.Cells[link.Cell];
+        int n = l.Counts[link.Cell];
         if (n == cell.Length) Array.Resize(ref cell, n * 2);
         cell[n] = new CellEntry(unit, position);
         link.Slot = n;
-        counts[link.Cell] = n + 1;
+        l.Counts[link.Cell] = n + 1;
         // The box only changes when a row or a column gains its first walker or loses its last.
-        if (rowCounts[link.Cell / Columns]++ == 0 | columnCounts[link.Cell % Columns]++ == 0) extentStale = true;
+        if (l.RowCounts[link.Cell / l.Columns]++ == 0 | l.ColumnCounts[link.Cell % l.Columns]++ == 0) extentStale = true;
     }
 
     private void Take(ref UnitGridLink link)
     {
-        var cell = cells[link.Cell];
-        int last = --counts[link.Cell];
+        var l = layout;
+        var cell = l.Cells[link.Cell];
+        int last = --l.Counts[link.Cell];
         var moved = cell[last];
         cell[link.Slot] = moved;
         moved.Unit.GridLink(side).Slot = link.Slot;
         cell[last] = default;
-        if (--rowCounts[link.Cell / Columns] == 0 | --columnCounts[link.Cell % Columns] == 0) extentStale = true;
+        if (--l.RowCounts[link.Cell / l.Columns] == 0 | --l.ColumnCounts[link.Cell % l.Columns] == 0) extentStale = true;
+    }
+
+    /// <summary>One cell size laid over the field: the cells with their walkers and the walkers per row and column.</summary>
+    private sealed class Layout
+    {
+        public readonly int Columns, Rows;
+        public readonly float OriginX, OriginY, CellWidth, CellHeight, InverseWidth, InverseHeight;
+        public readonly CellEntry[][] Cells;
+        public readonly int[] Counts, RowCounts, ColumnCounts;
+
+        public Layout()
+            : this(0f, 0f, 0f, 0f, CellSize)
+        {
+        }
+
+        public Layout(float minX, float maxX, float minY, float maxY, float size)
+        {
+            Columns = CellsAlong(maxX - minX, size);
+            Rows = CellsAlong(maxY - minY, size);
+            OriginX = float.IsFinite(minX) ? minX : 0f;
+            OriginY = float.IsFinite(minY) ? minY : 0f;
+            CellWidth = Columns > 1 ? (maxX - minX) / Columns : size;
+            CellHeight = Rows > 1 ? (maxY - minY) / Rows : size;
+            InverseWidth = 1f / CellWidth;
+            InverseHeight = 1f / CellHeight;
+            Cells = new CellEntry[Columns * Rows][];
+            for (int i = 0; i < Cells.Length; i++) Cells[i] = new CellEntry[4];
+            Counts = new int[Cells.Length];
+            RowCounts = new int[Rows];
+            ColumnCounts = new int[Columns];
+        }
+
+        private static int CellsAlong(float length, float size) =>
+            float.IsFinite(length) && length > size ? Math.Min(MaxCellsPerAxis, (int)MathF.Ceiling(length / size)) : 1;
     }
 }
 
