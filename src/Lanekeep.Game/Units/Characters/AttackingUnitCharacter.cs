@@ -22,6 +22,9 @@ public partial class AttackingUnitCharacter : Behaviour
     private Vector2 position;
     private int lane = -1;
     private readonly List<Transform> shootPoints = new(4);
+    // Every descendant named "ShootPoint", active or not, in tree order, as of the subtree's version.
+    private readonly List<Transform> shootPointNodes = new(4);
+    private int shootPointTree = -1;
     private ProjectileLanded? onAttackComplete;
 
     public BaseUnitData Data { get; set; } = null!;
@@ -438,18 +441,28 @@ public partial class AttackingUnitCharacter : Behaviour
         }
     }
 
-    /// <summary>Active descendants named "ShootPoint", this object included.</summary>
+    /// <summary>Active descendants named "ShootPoint", this object included, in tree order.</summary>
     private void CollectShootPoints()
     {
+        // The named nodes are looked for again only when the subtree changed; activity is read at every shot.
+        var root = Transform;
+        if (root.TreeVersion != shootPointTree)
+        {
+            shootPointNodes.Clear();
+            for (int i = 0; i < root.ChildCount; i++) AddShootPointNodes(root.GetChild(i));
+            shootPointTree = root.TreeVersion;
+        }
         shootPoints.Clear();
-        AddShootPoints(Transform);
+        // This object's own name is not part of its subtree's version: read at every shot.
+        if (root.GameObject.Name == UnitNodeNames.ShootPoint && root.GameObject.ActiveInHierarchy) shootPoints.Add(root);
+        for (int i = 0; i < shootPointNodes.Count; i++)
+            if (shootPointNodes[i].GameObject.ActiveInHierarchy) shootPoints.Add(shootPointNodes[i]);
     }
 
-    private void AddShootPoints(Transform t)
+    private void AddShootPointNodes(Transform t)
     {
-        if (!t.GameObject.ActiveInHierarchy) return;
-        if (t.GameObject.Name == UnitNodeNames.ShootPoint) shootPoints.Add(t);
-        for (int i = 0; i < t.ChildCount; i++) AddShootPoints(t.GetChild(i));
+        if (t.GameObject.Name == UnitNodeNames.ShootPoint) shootPointNodes.Add(t);
+        for (int i = 0; i < t.ChildCount; i++) AddShootPointNodes(t.GetChild(i));
     }
 
     private void PlayAttackSound()
