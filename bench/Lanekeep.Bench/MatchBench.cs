@@ -64,39 +64,35 @@ public static class MatchBench
     private static void WarmUp(Content content)
     {
         var warmUp = Stopwatch.StartNew();
-        for (int seed = 1000; warmUp.Elapsed.TotalSeconds < WarmUpSeconds; seed++) Play(holdCastles: true, seed, content, out _, out _, out _, out _);
+        for (int seed = 1000; warmUp.Elapsed.TotalSeconds < WarmUpSeconds; seed++) Play(holdCastles: true, seed, content);
     }
+
+    /// <summary>One played battle: frames, simulated and wall seconds, the thread's CPU seconds, bytes, live-unit peak.</summary>
+    private readonly record struct Played(int Frames, double Simulated, double Wall, double Cpu, long Bytes, int PeakUnits);
 
     private static BenchResult Measure(string name, bool holdCastles, bool warm, Content content = Content.Authored)
     {
         // A match lasts a fraction of a second, so single runs are noisy: the median of several.
-        var runs = new List<(int frames, double simulated, double wall, long bytes)>();
-        var peaks = new List<double>();
-        for (int i = 0; i < (warm ? MeasuredMatches : 1); i++)
-        {
-            // The same five battles on every run (fixed seeds), so runs and builds compare like with like.
-            int f = Play(holdCastles, i + 1, content, out var sim, out var w, out var b, out int peak);
-            runs.Add((f, sim, w, b));
-            peaks.Add(peak);
-        }
-        peaks.Sort();
-        double peakUnits = peaks[peaks.Count / 2];
+        var runs = new List<Played>();
+        // The same five battles on every run (fixed seeds), so runs and builds compare like with like.
+        for (int i = 0; i < (warm ? MeasuredMatches : 1); i++) runs.Add(Play(holdCastles, i + 1, content));
         // Each figure is the median over the same seeds in the same order; no run is picked for its speed.
-        double frames = Median(runs, static r => r.frames);
-        double simulated = Median(runs, static r => r.simulated);
-        double wall = Median(runs, static r => r.wall);
-        double bytes = Median(runs, static r => r.bytes);
-        double speed = Median(runs, static r => r.simulated / r.wall);
-        double perFrameUs = Median(runs, static r => r.wall * 1e6 / r.frames);
-        bytes = Median(runs, static r => r.bytes / (double)r.frames) * frames;
-        var result = new BenchResult(name, perFrameUs, 0, bytes / (double)frames,
+        double frames = Median(runs, static r => r.Frames);
+        double simulated = Median(runs, static r => r.Simulated);
+        double wall = Median(runs, static r => r.Wall);
+        double speed = Median(runs, static r => r.Simulated / r.Wall);
+        double perFrameUs = Median(runs, static r => r.Wall * 1e6 / r.Frames);
+        double cpuPerFrameUs = Median(runs, static r => r.Cpu * 1e6 / r.Frames);
+        double peakUnits = Median(runs, static r => r.PeakUnits);
+        double bytes = Median(runs, static r => r.Bytes / (double)r.Frames) * frames;
+        var result = new BenchResult(name, perFrameUs, 0, bytes / frames,
             string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second; peak {peakUnits:0} live units"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame, {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated, peak {peakUnits:0} live units"));
+            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame ({cpuPerFrameUs:0.0} µs/frame of thread CPU), {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated, peak {peakUnits:0} live units"));
         return result;
     }
 
-    private static double Median(List<(int frames, double simulated, double wall, long bytes)> runs, Func<(int frames, double simulated, double wall, long bytes), double> pick)
+    private static double Median(List<Played> runs, Func<Played, double> pick)
     {
         var values = new double[runs.Count];
         for (int i = 0; i < values.Length; i++) values[i] = pick(runs[i]);
@@ -108,7 +104,7 @@ public static class MatchBench
     public static void PlayMany(int matches, Content content = Content.Authored)
     {
         using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
-        for (int i = 0; i < matches; i++) Play(holdCastles: true, i + 1, content, out _, out _, out _, out _);
+        for (int i = 0; i < matches; i++) Play(holdCastles: true, i + 1, content);
     }
 
     /// <summary>
@@ -155,7 +151,7 @@ public static class MatchBench
         }
     }
 
-    private static int Play(bool holdCastles, int seed, Content contentKind, out double simulated, out double wall, out long bytes, out int peakUnits)
+    private static Played Play(bool holdCastles, int seed, Content contentKind)
     {
         using var host = new HeadlessHost();
         GameRandom.InitState(seed);
@@ -181,9 +177,10 @@ public static class MatchBench
         if (holdCastles) gm.AllyCastleHP = gm.EnemyCastleHP = 1e9f;
 
         int frames = 0;
-        peakUnits = 0;
+        int peakUnits = 0;
         var units = UnitManager.Instance;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        double cpu = ThreadClock.Seconds();
         var sw = Stopwatch.StartNew();
         while (gm.LastResult is null && frames < 60 * 60 * 10)
         {
@@ -192,9 +189,8 @@ public static class MatchBench
             if (units is not null) peakUnits = Math.Max(peakUnits, units.AllyCharacterList.Count + units.EnemyCharacterList.Count);
         }
         sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        simulated = frames * (double)FrameSeconds;
-        wall = sw.Elapsed.TotalSeconds;
-        return frames;
+        cpu = ThreadClock.Seconds() - cpu;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Played(frames, frames * (double)FrameSeconds, sw.Elapsed.TotalSeconds, cpu, bytes, peakUnits);
     }
 }
