@@ -128,6 +128,68 @@ internal sealed class UnitGrid
 
     internal CellEntry[] UnitsIn(int cell) => layout.Cells[cell];
 
+    /// <summary>
+    /// The nearest live walker in the lane (-1: any) whose y lies between the two bounds, by 3-D distance to the
+    /// point; equal distances go to the first registered, as a walk of the set in order would choose.
+    /// </summary>
+    internal MovingCharacterUnit? Nearest(Vector3 from, float minY, float maxY, int lane, out float bestSq)
+    {
+        MovingCharacterUnit? best = null;
+        bestSq = float.PositiveInfinity;
+        if (!Occupied(out int left, out int bottom, out int right, out int top)) return null;
+        var l = layout;
+        int columns = l.Columns;
+        var counts = l.Counts;
+        var cells = l.Cells;
+        float cellWidth = l.CellWidth, cellHeight = l.CellHeight;
+        int column = Column(from.X), row = Row(from.Y);
+        // Rings of cells around the point's cell, nearest first, over the box of cells that hold any walker. A unit
+        // in ring r lies more than (r - 1) cells away on some axis, so once that bound passes the best so far no
+        // farther ring can win or tie.
+        int lastRing = Math.Max(Math.Max(column - left, right - column), Math.Max(row - bottom, top - row));
+        float step = MathF.Min(cellWidth, cellHeight);
+        for (int ring = 0; ring <= lastRing; ring++)
+        {
+            if (best is not null && ring > 1)
+            {
+                float bound = (ring - 1) * step;
+                if (bound * bound > bestSq * 1.0001f) break;
+            }
+            int lastRow = Math.Min(row + ring, top);
+            for (int y = Math.Max(row - ring, bottom); y <= lastRow; y++)
+            {
+                bool edgeRow = y == row - ring || y == row + ring;
+                int x = Math.Max(column - ring, left);
+                int lastColumn = Math.Min(column + ring, right);
+                // Inside rows of a ring hold only its two end cells.
+                int stride = edgeRow ? 1 : 2 * ring;
+                if (!edgeRow && x != column - ring) x = column + ring;
+                for (; x <= lastColumn; x += stride)
+                {
+                    int cell = y * columns + x;
+                    int inCell = counts[cell];
+                    if (inCell == 0 || (best is not null && GapSquared(x, y, from.X, from.Y) > bestSq)) continue;
+                    var entries = cells[cell];
+                    for (int i = inCell - 1; i >= 0; i--)
+                    {
+                        // Distance first, from the cell's copy of the position: most candidates are never read.
+                        var p = entries[i].Position;
+                        if (p.Y < minY || p.Y > maxY) continue;
+                        float sq = Vector3.DistanceSquared(from, p);
+                        if (!(sq <= bestSq)) continue;
+                        var unit = entries[i].Unit;
+                        if (unit.IsDestroyed) continue;
+                        if (sq == bestSq && (best is null || OrderOf(unit, side) > OrderOf(best, side))) continue;
+                        if (lane != -1 && unit.Lane != lane) continue;
+                        best = unit;
+                        bestSq = sq;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
     internal static long OrderOf(MovingCharacterUnit unit, bool side) => unit.GridLink(side).Order;
 
     internal void Add(MovingCharacterUnit unit, long order)

@@ -275,65 +275,8 @@ public sealed class UnitManager : Behaviour
     /// </summary>
     public AttackingUnitCharacter? GetClosestUnit(Vector2 currentPosition, bool isAlly, out float distance, int lane)
     {
-        var set = SideSet(!isAlly);
-        var grid = Indexed(set);
-        var from = new Vector3(currentPosition.X, currentPosition.Y, 0f);
-        MovingCharacterUnit? best = null;
-        float bestSq = float.PositiveInfinity;
-        long bestOrder = long.MaxValue;
-        bool side = !isAlly;
-
-        // Rings of cells around the point's cell, nearest first, over the box of cells that hold any walker. A unit
-        // in ring r lies more than (r - 1) cells away on some axis, so once that bound passes the best so far no
-        // farther ring can win or tie.
-        int column = grid.Column(from.X), row = grid.Row(from.Y);
-        if (grid.Occupied(out int minX, out int minY, out int maxX, out int maxY))
-        {
-            int lastRing = Math.Max(Math.Max(column - minX, maxX - column), Math.Max(row - minY, maxY - row));
-            float step = MathF.Min(grid.CellWidth, grid.CellHeight);
-            for (int ring = 0; ring <= lastRing; ring++)
-            {
-                if (best is not null && ring > 1)
-                {
-                    float bound = (ring - 1) * step;
-                    if (bound * bound > bestSq * 1.0001f) break;
-                }
-                int top = Math.Min(row + ring, maxY);
-                for (int y = Math.Max(row - ring, minY); y <= top; y++)
-                {
-                    bool edgeRow = y == row - ring || y == row + ring;
-                    int x = Math.Max(column - ring, minX);
-                    int right = Math.Min(column + ring, maxX);
-                    // Inside rows of a ring hold only its two end cells.
-                    int stride = edgeRow ? 1 : 2 * ring;
-                    if (!edgeRow && x != column - ring) x = column + ring;
-                    for (; x <= right; x += stride)
-                    {
-                        int cell = y * grid.Columns + x;
-                        int inCell = grid.CountIn(cell);
-                        if (inCell == 0 || (best is not null && grid.GapSquared(x, y, from.X, from.Y) > bestSq)) continue;
-                        var units = grid.UnitsIn(cell);
-                        for (int i = inCell - 1; i >= 0; i--)
-                        {
-                            // Distance first, from the cell's copy of the position: most candidates are never read.
-                            var p = units[i].Position;
-                            if (p.Y < CastleFinal || p.Y > EnemyStart) continue;
-                            float sq = Vector3.DistanceSquared(from, p);
-                            if (!(sq <= bestSq)) continue;
-                            var unit = units[i].Unit;
-                            if (unit.IsDestroyed) continue;
-                            long order = UnitGrid.OrderOf(unit, side);
-                            // Equal distances go to the first registered, as a walk of the set in order would choose.
-                            if (sq == bestSq && (best is null || order > bestOrder)) continue;
-                            if (lane != -1 && unit.Lane != lane) continue;
-                            best = unit;
-                            bestSq = sq;
-                            bestOrder = order;
-                        }
-                    }
-                }
-            }
-        }
+        var grid = Indexed(SideSet(!isAlly));
+        var best = grid.Nearest(new Vector3(currentPosition.X, currentPosition.Y, 0f), CastleFinal, EnemyStart, lane, out float bestSq);
         if (best is null)
         {
             distance = MathF.Abs(currentPosition.Y - (isAlly ? EnemyStart : CastleFinal));
@@ -622,5 +565,3 @@ public sealed class UnitManager : Behaviour
         foreach (var unit in GetMovingUnits(isAlly, lane)) unit.KillUnit();
     }
 }
-
-
