@@ -22,9 +22,10 @@ public partial class AttackingUnitCharacter : Behaviour
     private Vector2 position;
     private int lane = -1;
     private readonly List<Transform> shootPoints = new(4);
-    // Every descendant named "ShootPoint", active or not, in tree order, as of the subtree's version.
-    private readonly List<Transform> shootPointNodes = new(4);
-    private int shootPointTree = -1;
+    // How many descendants are named "ShootPoint" (active or not) and the first of them, as of the subtree's version.
+    private int shootPointNodes = -1;
+    private Transform? firstShootPoint;
+    private int shootPointTree;
     private ProjectileLanded? onAttackComplete;
 
     public BaseUnitData Data { get; set; } = null!;
@@ -444,25 +445,38 @@ public partial class AttackingUnitCharacter : Behaviour
     /// <summary>Active descendants named "ShootPoint", this object included, in tree order.</summary>
     private void CollectShootPoints()
     {
-        // The named nodes are looked for again only when the subtree changed; activity is read at every shot.
+        // The subtree is searched for the names again only when it changed; most units have none or one, whose
+        // activity is read at every shot. With several the whole walk runs.
         var root = Transform;
-        if (root.TreeVersion != shootPointTree)
+        if (shootPointNodes < 0 || root.TreeVersion != shootPointTree)
         {
-            shootPointNodes.Clear();
-            for (int i = 0; i < root.ChildCount; i++) AddShootPointNodes(root.GetChild(i));
+            shootPointNodes = 0;
+            firstShootPoint = null;
+            for (int i = 0; i < root.ChildCount; i++) CountShootPoints(root.GetChild(i));
             shootPointTree = root.TreeVersion;
         }
         shootPoints.Clear();
+        if (shootPointNodes > 1)
+        {
+            AddShootPoints(root);
+            return;
+        }
         // This object's own name is not part of its subtree's version: read at every shot.
         if (root.GameObject.Name == UnitNodeNames.ShootPoint && root.GameObject.ActiveInHierarchy) shootPoints.Add(root);
-        for (int i = 0; i < shootPointNodes.Count; i++)
-            if (shootPointNodes[i].GameObject.ActiveInHierarchy) shootPoints.Add(shootPointNodes[i]);
+        if (firstShootPoint is not null && firstShootPoint.GameObject.ActiveInHierarchy) shootPoints.Add(firstShootPoint);
     }
 
-    private void AddShootPointNodes(Transform t)
+    private void CountShootPoints(Transform t)
     {
-        if (t.GameObject.Name == UnitNodeNames.ShootPoint) shootPointNodes.Add(t);
-        for (int i = 0; i < t.ChildCount; i++) AddShootPointNodes(t.GetChild(i));
+        if (t.GameObject.Name == UnitNodeNames.ShootPoint && shootPointNodes++ == 0) firstShootPoint = t;
+        for (int i = 0; i < t.ChildCount; i++) CountShootPoints(t.GetChild(i));
+    }
+
+    private void AddShootPoints(Transform t)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        if (t.GameObject.Name == UnitNodeNames.ShootPoint) shootPoints.Add(t);
+        for (int i = 0; i < t.ChildCount; i++) AddShootPoints(t.GetChild(i));
     }
 
     private void PlayAttackSound()

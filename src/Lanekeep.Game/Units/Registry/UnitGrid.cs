@@ -54,8 +54,9 @@ internal sealed class UnitGrid
     internal void Configure(float minX, float maxX, float minY, float maxY)
     {
         bool wasFine = IsFine;
-        coarse = new Layout(minX, maxX, minY, maxY, CellSize);
-        fine = new Layout(minX, maxX, minY, maxY, CellSize / 2f);
+        // Room for a crowd in each cell from the start: a cell that grows during the battle allocates in a frame.
+        coarse = new Layout(minX, maxX, minY, maxY, CellSize, 8);
+        fine = new Layout(minX, maxX, minY, maxY, CellSize / 2f, 4);
         layout = wasFine ? fine : coarse;
         FileAll();
     }
@@ -325,11 +326,11 @@ internal sealed class UnitGrid
         public readonly int[] Counts, RowCounts, ColumnCounts;
 
         public Layout()
-            : this(0f, 0f, 0f, 0f, CellSize)
+            : this(0f, 0f, 0f, 0f, CellSize, 4)
         {
         }
 
-        public Layout(float minX, float maxX, float minY, float maxY, float size)
+        public Layout(float minX, float maxX, float minY, float maxY, float size, int room)
         {
             Columns = CellsAlong(maxX - minX, size);
             Rows = CellsAlong(maxY - minY, size);
@@ -340,7 +341,7 @@ internal sealed class UnitGrid
             InverseWidth = 1f / CellWidth;
             InverseHeight = 1f / CellHeight;
             Cells = new CellEntry[Columns * Rows][];
-            for (int i = 0; i < Cells.Length; i++) Cells[i] = new CellEntry[4];
+            for (int i = 0; i < Cells.Length; i++) Cells[i] = new CellEntry[room];
             Counts = new int[Cells.Length];
             RowCounts = new int[Rows];
             ColumnCounts = new int[Columns];
