@@ -56,7 +56,7 @@ internal sealed class UnitGrid
         bool wasFine = IsFine;
         // Room for a crowd in each cell from the start: a cell that grows during the battle allocates in a frame.
         coarse = new Layout(minX, maxX, minY, maxY, CellSize, 8);
-        fine = new Layout(minX, maxX, minY, maxY, CellSize / 2f, 4);
+        fine = new Layout(minX, maxX, minY, maxY, CellSize / 2f, 8);
         layout = wasFine ? fine : coarse;
         FileAll();
     }
