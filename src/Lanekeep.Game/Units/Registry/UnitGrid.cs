@@ -112,6 +112,7 @@ internal sealed class UnitGrid
     /// The square of a lower bound on the 2-D distance from the point to anything filed in the cell; border cells
     /// reach out for ever, since points beyond the field are filed there.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal float GapSquared(int column, int row, float x, float y)
     {
         var l = layout;
