@@ -174,13 +174,16 @@ internal sealed class UnitGrid
                     var entries = cells[cell];
                     for (int i = inCell - 1; i >= 0; i--)
                     {
-                        // Distance first, from the cell's copy of the position: most candidates are never read.
-                        var p = entries[i].Position;
-                        if (p.Y < minY || p.Y > maxY) continue;
-                        float sq = Vector3.DistanceSquared(from, p);
-                        if (!(sq <= bestSq)) continue;
+                        // Distance first, from the cell's copy of the position: most candidates are never read. The
+                        // flat distance is never more than the 3-D one (a rounded sum only grows with its terms).
+                        var q = entries[i].Position;
+                        if (q.Y < minY || q.Y > maxY) continue;
+                        float dx = q.X - from.X, dy = q.Y - from.Y;
+                        if (!(dx * dx + dy * dy <= bestSq)) continue;
                         var unit = entries[i].Unit;
                         if (unit.IsDestroyed) continue;
+                        float sq = Vector3.DistanceSquared(from, unit.Transform.Position);
+                        if (!(sq <= bestSq)) continue;
                         if (sq == bestSq && (best is null || OrderOf(unit, side) > OrderOf(best, side))) continue;
                         if (lane != -1 && unit.Lane != lane) continue;
                         best = unit;
@@ -243,7 +246,7 @@ internal sealed class UnitGrid
         int cell = CellOf(p);
         if (cell == link.Cell)
         {
-            layout.Cells[cell][link.Slot].Position = p;
+            layout.Cells[cell][link.Slot].Position = new Vector2(p.X, p.Y);
             return;
         }
         Take(ref link);
@@ -353,16 +356,16 @@ internal sealed class UnitGrid
     }
 }
 
-/// <summary>A walker filed in a cell and where it stood when last filed or moved.</summary>
+/// <summary>A walker filed in a cell and where on the field (x, y) it stood when last filed or moved.</summary>
 internal struct CellEntry
 {
     public MovingCharacterUnit Unit;
-    public Vector3 Position;
+    public Vector2 Position;
 
     public CellEntry(MovingCharacterUnit unit, Vector3 position)
     {
         Unit = unit;
-        Position = position;
+        Position = new Vector2(position.X, position.Y);
     }
 }
 
