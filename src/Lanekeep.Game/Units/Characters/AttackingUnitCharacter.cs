@@ -23,7 +23,7 @@ public partial class AttackingUnitCharacter : Behaviour
     private int lane = -1;
     private readonly List<Transform> shootPoints = new(4);
     // How many descendants are named "ShootPoint" (active or not) and the first of them, as of the subtree's version.
-    private int shootPointNodes = -1;
+    private int shootPointCount = -1;
     private Transform? firstShootPoint;
     private int shootPointTree;
     private ProjectileLanded? onAttackComplete;
@@ -448,15 +448,15 @@ public partial class AttackingUnitCharacter : Behaviour
         // The subtree is searched for the names again only when it changed; most units have none or one, whose
         // activity is read at every shot. With several the whole walk runs.
         var root = Transform;
-        if (shootPointNodes < 0 || root.TreeVersion != shootPointTree)
+        if (shootPointCount < 0 || root.TreeVersion != shootPointTree)
         {
-            shootPointNodes = 0;
+            shootPointCount = 0;
             firstShootPoint = null;
             for (int i = 0; i < root.ChildCount; i++) CountShootPoints(root.GetChild(i));
             shootPointTree = root.TreeVersion;
         }
         shootPoints.Clear();
-        if (shootPointNodes > 1)
+        if (shootPointCount > 1)
         {
             AddShootPoints(root);
             return;
@@ -468,7 +468,7 @@ public partial class AttackingUnitCharacter : Behaviour
 
     private void CountShootPoints(Transform t)
     {
-        if (t.GameObject.Name == UnitNodeNames.ShootPoint && shootPointNodes++ == 0) firstShootPoint = t;
+        if (t.GameObject.Name == UnitNodeNames.ShootPoint && shootPointCount++ == 0) firstShootPoint = t;
         for (int i = 0; i < t.ChildCount; i++) CountShootPoints(t.GetChild(i));
     }
 
