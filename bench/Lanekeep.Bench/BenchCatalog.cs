@@ -13,12 +13,13 @@ public static class BenchCatalog
         }
     }
 
-    /// <summary>Measurements that are not a frame loop of their own (a whole match).</summary>
-    public static IEnumerable<Func<IEnumerable<BenchResult>>> Measurements
+    /// <summary>Measurements that are not a frame loop of their own (whole matches), with the names that select them.</summary>
+    public static IEnumerable<(string[] Names, Func<IEnumerable<BenchResult>> Run)> Measurements
     {
         get
         {
-            yield return MatchBench.Run;
+            yield return (new[] { "match", "battle" }, MatchBench.Run);
+            yield return (new[] { "crowded", "battle" }, MatchBench.RunCrowded);
         }
     }
 }

@@ -41,8 +41,9 @@ public static class ClosingBench
             double logicBytes = Median(runs, static r => r.LogicBytes);
             double hostBytes = Median(runs, static r => r.HostBytes);
             double alive = Median(runs, static r => r.AliveAtEnd);
+            double cpu = Median(runs, static r => r.HostCpuMicroseconds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"armies closing in, {size:N0} walkers: logic {logic:0.0} µs/frame, host frame {whole:0.0} µs/frame, {logicBytes:0.#} B/frame in logic, {hostBytes:0.#} B/frame in the host frame, {alive:0} walkers standing after {MeasuredFrames} frames"));
+                $"armies closing in, {size:N0} walkers: logic {logic:0.0} µs/frame, host frame {whole:0.0} µs/frame ({cpu:0.0} µs/frame of thread CPU), {logicBytes:0.#} B/frame in logic, {hostBytes:0.#} B/frame in the host frame, {alive:0} walkers standing after {MeasuredFrames} frames"));
             yield return new BenchResult($"closing, {size:N0} walkers (logic)", logic, logic * 1000.0 / size, logicBytes);
             yield return new BenchResult($"closing, {size:N0} walkers (host frame)", whole, whole * 1000.0 / size, hostBytes);
         }
@@ -56,13 +57,14 @@ public static class ClosingBench
         return values[values.Length / 2];
     }
 
-    private readonly record struct Figures(double LogicMicroseconds, double HostMicroseconds, double LogicBytes, double HostBytes, int AliveAtEnd);
+    private readonly record struct Figures(double LogicMicroseconds, double HostMicroseconds, double HostCpuMicroseconds, double LogicBytes, double HostBytes, int AliveAtEnd);
 
     private static Figures Play(int units, int seed, int frames)
     {
         using var arena = Open(units, seed);
         var (host, manager, driver) = arena;
         long hostTicks = 0, hostBytes = 0;
+        double cpu = ThreadClock.Seconds();
         for (int f = 0; f < frames; f++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -72,11 +74,12 @@ public static class ClosingBench
             hostBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
 
+        cpu = ThreadClock.Seconds() - cpu;
         int alive = 0;
         foreach (var _ in manager.GetMovingUnits(true, -1)) alive++;
         foreach (var _ in manager.GetMovingUnits(false, -1)) alive++;
         double toMicroseconds = 1e6 / Stopwatch.Frequency / frames;
-        return new Figures(driver.Ticks * toMicroseconds, hostTicks * toMicroseconds, (double)driver.Bytes / frames, (double)hostBytes / frames, alive);
+        return new Figures(driver.Ticks * toMicroseconds, hostTicks * toMicroseconds, cpu * 1e6 / frames, (double)driver.Bytes / frames, (double)hostBytes / frames, alive);
     }
 
     /// <summary>A closing-in battle, set up and not stepped yet; disposing it ends its host.</summary>

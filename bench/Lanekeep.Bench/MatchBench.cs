@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Services;
@@ -10,13 +11,15 @@ using Lanekeep.Game.Content.Art;
 using Lanekeep.Game.Content.Loading;
 using Lanekeep.Game.Content.Sound;
 using Lanekeep.Game.Data;
+using Lanekeep.Game.Units;
 
 namespace Lanekeep.Bench;
 
 /// <summary>
 /// Whole battles, the local side played by the autoplay driver against the computer, stepped headless at 60
 /// frames a second: simulated seconds per wall second and allocations. One battle is played to its natural end;
-/// one is held to the profile's match length by castles that cannot fall.
+/// one is held to the profile's match length by castles that cannot fall. The crowded battle is the held one on a
+/// variant of the authored content whose heroes send many more walkers, so the field holds hundreds of units.
 /// </summary>
 public static class MatchBench
 {
@@ -27,6 +30,16 @@ public static class MatchBench
 
     private const int MeasuredMatches = 5;
 
+    /// <summary>The crowded variant: each hero's wave is this many times the authored one, at half the interval.</summary>
+    public const int CrowdFactor = 3;
+
+    /// <summary>Which content a battle is played on.</summary>
+    public enum Content
+    {
+        Authored,
+        Crowded,
+    }
+
     public static IEnumerable<BenchResult> Run()
     {
         // The painted art is built once per process on first use (abilities ask for it); build it before timing.
@@ -34,39 +47,52 @@ public static class MatchBench
 
         // The very first match runs mostly on unoptimised code: reported for honesty, not as the figure.
         var cold = Measure("Full battle, first match in the process (cold JIT)", holdCastles: false, warm: false);
-        var warmUp = Stopwatch.StartNew();
-        for (int seed = 1000; warmUp.Elapsed.TotalSeconds < WarmUpSeconds; seed++) Play(holdCastles: true, seed, out _, out _, out _);
+        WarmUp(Content.Authored);
         yield return Measure("Full battle (autoplay vs computer)", holdCastles: false, warm: true);
         yield return Measure("Full-length battle to the time limit (castles hold)", holdCastles: true, warm: true);
         yield return cold;
     }
 
-    private static BenchResult Measure(string name, bool holdCastles, bool warm)
+    /// <summary>The crowded battle, held to the time limit: hundreds of live units (the peak is reported).</summary>
+    public static IEnumerable<BenchResult> RunCrowded()
+    {
+        using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
+        WarmUp(Content.Crowded);
+        yield return Measure($"Crowded battle to the time limit (castles hold, {CrowdFactor}x walkers)", holdCastles: true, warm: true, Content.Crowded);
+    }
+
+    private static void WarmUp(Content content)
+    {
+        var warmUp = Stopwatch.StartNew();
+        for (int seed = 1000; warmUp.Elapsed.TotalSeconds < WarmUpSeconds; seed++) Play(holdCastles: true, seed, content);
+    }
+
+    /// <summary>One played battle: frames, simulated and wall seconds, the thread's CPU seconds, bytes, live-unit peak.</summary>
+    private readonly record struct Played(int Frames, double Simulated, double Wall, double Cpu, long Bytes, int PeakUnits);
+
+    private static BenchResult Measure(string name, bool holdCastles, bool warm, Content content = Content.Authored)
     {
         // A match lasts a fraction of a second, so single runs are noisy: the median of several.
-        var runs = new List<(int frames, double simulated, double wall, long bytes)>();
-        for (int i = 0; i < (warm ? MeasuredMatches : 1); i++)
-        {
-            // The same five battles on every run (fixed seeds), so runs and builds compare like with like.
-            int f = Play(holdCastles, i + 1, out var sim, out var w, out var b);
-            runs.Add((f, sim, w, b));
-        }
+        var runs = new List<Played>();
+        // The same five battles on every run (fixed seeds), so runs and builds compare like with like.
+        for (int i = 0; i < (warm ? MeasuredMatches : 1); i++) runs.Add(Play(holdCastles, i + 1, content));
         // Each figure is the median over the same seeds in the same order; no run is picked for its speed.
-        double frames = Median(runs, static r => r.frames);
-        double simulated = Median(runs, static r => r.simulated);
-        double wall = Median(runs, static r => r.wall);
-        double bytes = Median(runs, static r => r.bytes);
-        double speed = Median(runs, static r => r.simulated / r.wall);
-        double perFrameUs = Median(runs, static r => r.wall * 1e6 / r.frames);
-        bytes = Median(runs, static r => r.bytes / (double)r.frames) * frames;
-        var result = new BenchResult(name, perFrameUs, 0, bytes / (double)frames,
-            string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second"));
+        double frames = Median(runs, static r => r.Frames);
+        double simulated = Median(runs, static r => r.Simulated);
+        double wall = Median(runs, static r => r.Wall);
+        double speed = Median(runs, static r => r.Simulated / r.Wall);
+        double perFrameUs = Median(runs, static r => r.Wall * 1e6 / r.Frames);
+        double cpuPerFrameUs = Median(runs, static r => r.Cpu * 1e6 / r.Frames);
+        double peakUnits = Median(runs, static r => r.PeakUnits);
+        double bytes = Median(runs, static r => r.Bytes / (double)r.Frames) * frames;
+        var result = new BenchResult(name, perFrameUs, 0, bytes / frames,
+            string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second; peak {peakUnits:0} live units"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame, {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated"));
+            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame ({cpuPerFrameUs:0.0} µs/frame of thread CPU), {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated, peak {peakUnits:0} live units"));
         return result;
     }
 
-    private static double Median(List<(int frames, double simulated, double wall, long bytes)> runs, Func<(int frames, double simulated, double wall, long bytes), double> pick)
+    private static double Median(List<Played> runs, Func<Played, double> pick)
     {
         var values = new double[runs.Count];
         for (int i = 0; i < values.Length; i++) values[i] = pick(runs[i]);
@@ -75,42 +101,89 @@ public static class MatchBench
     }
 
     /// <summary>Plays matches back to back without measuring (for a profiler).</summary>
-    public static void PlayMany(int matches)
+    public static void PlayMany(int matches, Content content = Content.Authored)
     {
         using (new HeadlessHost()) _ = Lanekeep.Game.Content.GameAssets.Current.Art;
-        for (int i = 0; i < matches; i++) Play(holdCastles: true, i + 1, out _, out _, out _);
+        for (int i = 0; i < matches; i++) Play(holdCastles: true, i + 1, content);
     }
 
-    private static int Play(bool holdCastles, int seed, out double simulated, out double wall, out long bytes)
+    /// <summary>
+    /// The authored content, or its crowded variant: the same files with every hero's waves
+    /// <see cref="CrowdFactor"/> times as large (within the authored bounds) and twice as frequent. The variant is
+    /// made from the text before loading, so no loaded definition is changed.
+    /// </summary>
+    private static Lanekeep.Game.Content.Loading.GameContent Load(Content content)
     {
-        var (host, gm) = StartBattle(holdCastles, seed);
+        if (content == Content.Authored) return ContentLoader.LoadDefault();
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in ContentFiles.All)
+        {
+            string path = Path.Combine(ContentLoader.DefaultFolder, file);
+            if (File.Exists(path)) texts[file] = File.ReadAllText(path);
+        }
+        var heroes = JsonNode.Parse(texts["heroes.json"], documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        int crowded = 0;
+        foreach (var hero in Heroes(heroes))
+        {
+            if (hero["PassiveUnitsToSpawn"] is not JsonArray sizes) continue;
+            for (int i = 0; i < sizes.Count; i++) sizes[i] = Math.Min(20, sizes[i]!.GetValue<int>() * CrowdFactor);
+            if (hero["TimeBetweenPassiveSpawn"] is JsonValue interval) hero["TimeBetweenPassiveSpawn"] = interval.GetValue<double>() / 2.0;
+            crowded++;
+        }
+        if (crowded == 0) throw new InvalidOperationException("heroes.json has no hero with waves to crowd.");
+        texts["heroes.json"] = heroes.ToJsonString();
+        return ContentLoader.LoadFromStrings(texts);
+    }
+
+    // The hero entries, wherever the file keeps its list.
+    private static IEnumerable<JsonObject> Heroes(JsonNode node)
+    {
+        if (node is JsonObject o)
+        {
+            if (o.ContainsKey("PassiveUnitsToSpawn")) yield return o;
+            foreach (var (_, child) in o)
+                if (child is not null) foreach (var h in Heroes(child)) yield return h;
+        }
+        else if (node is JsonArray a)
+        {
+            foreach (var child in a)
+                if (child is not null) foreach (var h in Heroes(child)) yield return h;
+        }
+    }
+
+    private static Played Play(bool holdCastles, int seed, Content contentKind)
+    {
+        var (host, gm) = StartBattle(holdCastles, seed, contentKind);
         using var _ = host;
         int frames = 0;
+        int peakUnits = 0;
+        var units = UnitManager.Instance;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        double cpu = ThreadClock.Seconds();
         var sw = Stopwatch.StartNew();
         while (gm.LastResult is null && frames < 60 * 60 * 10)
         {
             host.Step(FrameSeconds);
             frames++;
+            if (units is not null) peakUnits = Math.Max(peakUnits, units.AllyCharacterList.Count + units.EnemyCharacterList.Count);
         }
         sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        simulated = frames * (double)FrameSeconds;
-        wall = sw.Elapsed.TotalSeconds;
-        return frames;
+        cpu = ThreadClock.Seconds() - cpu;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Played(frames, frames * (double)FrameSeconds, sw.Elapsed.TotalSeconds, cpu, bytes, peakUnits);
     }
 
     /// <summary>
     /// A battle booted the way the game boots it, on a host of its own, stepped until it is ready and handed to the
     /// autoplay driver; the caller steps it and disposes the host.
     /// </summary>
-    internal static (HeadlessHost Host, PVPGameManager Manager) StartBattle(bool holdCastles, int seed)
+    internal static (HeadlessHost Host, PVPGameManager Manager) StartBattle(bool holdCastles, int seed, Content contentKind = Content.Authored)
     {
         var host = new HeadlessHost();
         GameRandom.InitState(seed);
         PlatformServices.ProvideOffline(host);
         host.Services.Provide(new ArtBook());
-        var content = ContentLoader.LoadDefault();
+        var content = Load(contentKind);
         host.Services.Provide(content);
         var data = content.DataManager;
         data.TutorialLevel = 3;

@@ -2,10 +2,11 @@ using Lanekeep.Bench;
 
 // Headless timing harness: each benchmark reports time per frame and bytes allocated per steady frame.
 var only = args.Length > 0 ? args[0] : null;
-// `profile N`: play N whole matches back to back with no report, for a sampling profiler to attach to.
+// `profile N [crowded]`: play N whole matches back to back with no report, for a sampling profiler to attach to.
 if (only == "profile")
 {
-    MatchBench.PlayMany(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50);
+    var content = args.Length > 2 && args[2] == "crowded" ? MatchBench.Content.Crowded : MatchBench.Content.Authored;
+    MatchBench.PlayMany(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50, content);
     return 0;
 }
 // `micro [filter]`: the BenchmarkDotNet runs (MicroBenchmarks.cs), a few minutes; never part of CI.
@@ -33,10 +34,10 @@ foreach (var bench in BenchCatalog.All)
 if (only is not null && "closing".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(ClosingBench.Run(args.Length > 1 ? Array.ConvertAll(args[1].Split(','), s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null));
 // Update pass against plain virtual calls: run by name only.
 if (only is not null && "components".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(UpdateRatioBench.Run());
-foreach (var measure in BenchCatalog.Measurements)
+foreach (var (names, run) in BenchCatalog.Measurements)
 {
-    if (only is not null && !"match".Contains(only, StringComparison.OrdinalIgnoreCase) && !"battle".Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
-    results.AddRange(measure());
+    if (only is not null && !Array.Exists(names, n => n.Contains(only, StringComparison.OrdinalIgnoreCase))) continue;
+    results.AddRange(run());
 }
 Console.WriteLine();
 Console.WriteLine("| benchmark | per frame | per item | bytes / steady frame |");

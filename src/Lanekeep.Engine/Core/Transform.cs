@@ -46,6 +46,9 @@ public sealed class Transform : Component
     // renamed, so a path looked up below a node is known good while the node's number stands.
     internal int treeVersion;
 
+    /// <summary>Changes whenever a descendant joins, leaves, moves among its siblings or is renamed.</summary>
+    public int TreeVersion => treeVersion;
+
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;

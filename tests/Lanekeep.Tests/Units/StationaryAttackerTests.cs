@@ -104,6 +104,49 @@ public class StationaryAttackerTests
     }
 
     [Fact]
+    public void Shots_leave_from_the_shoot_points_as_they_stand_at_each_shot()
+    {
+        using var f = new UnitField();
+        var data = new BaseUnitData(UnitField.Ranged(damage: 30f, range: 5f)) { AllyPrefab = UnitField.MeleeVisual };
+        var tower = f.Stationary(data, 0f, 0f);
+        var enemy = f.Walker(UnitField.Melee(hp: 10_000f), 0f, 2f, false, ready: false);
+        tower.Target = enemy;
+        tower.HasTarget = true;
+        // The x of each projectile a shot launches: from the shoot points, or from the tower without any.
+        static string X(float x) => x.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+        string Shot()
+        {
+            int before = f.Projectiles.ActiveProjectiles.Count;
+            tower.FireProjectile();
+            var xs = new List<string>();
+            for (int i = before; i < f.Projectiles.ActiveProjectiles.Count; i++) xs.Add(X(f.Projectiles.ActiveProjectiles[i].StartPosition.X));
+            return string.Join(' ', xs);
+        }
+        string own = X(tower.Position.X);
+
+        Assert.Equal(own, Shot());
+        var left = new GameObject(Constants.ShootPointKey, tower.Transform);
+        left.Transform.LocalPosition = new Vector3(-0.5f, 0f, 0f);
+        string l = X(left.Transform.Position.X);
+        Assert.Equal(l, Shot());
+        var nested = new GameObject(Constants.ShootPointKey, left.Transform);
+        nested.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        string n = X(nested.Transform.Position.X);
+        Assert.NotEqual(l, n);
+        Assert.Equal($"{l} {n}", Shot());
+        nested.SetActive(false);
+        Assert.Equal(l, Shot());
+        left.SetActive(false);
+        Assert.Equal(own, Shot());
+        left.SetActive(true);
+        nested.SetActive(true);
+        left.Name = "Muzzle";
+        Assert.Equal(n, Shot());
+        nested.Name = "Flag";
+        Assert.Equal(own, Shot());
+    }
+
+    [Fact]
     public void A_ranged_hit_whose_target_is_gone_at_release_fires_nothing()
     {
         using var f = new UnitField();

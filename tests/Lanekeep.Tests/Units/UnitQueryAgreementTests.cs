@@ -6,29 +6,38 @@ namespace Lanekeep.Tests.Units;
 /// <summary>
 /// The registry's cell-based queries against plain walks of the side sets in set order, on random fields: both
 /// sides, every lane, ties on a coarse lattice of positions, units beyond the end lines, units moved by hand and
-/// by their own steps, added, killed and removed between the questions.
+/// by their own steps, added, killed and removed between the questions. Crowded fields pass the count at which a
+/// side is filed in fine cells and, as the walkers die, fall back below the count for the coarse ones.
 /// </summary>
 public sealed class UnitQueryAgreementTests
 {
     private static readonly float[] Ranges = { 0f, -1f, 0.25f, 0.5f, 0.8f, 1f, 2.5f, 4f, 1000f };
 
-    public static TheoryData<int> Seeds()
+    public static TheoryData<int, bool> Seeds()
     {
-        var seeds = new TheoryData<int>();
-        for (int seed = 1; seed <= 24; seed++) seeds.Add(seed);
+        var seeds = new TheoryData<int, bool>();
+        for (int seed = 1; seed <= 24; seed++) seeds.Add(seed, false);
+        for (int seed = 101; seed <= 104; seed++) seeds.Add(seed, true);
         return seeds;
     }
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void Queries_agree_with_plain_walks_of_the_sets(int seed)
+    public void Queries_agree_with_plain_walks_of_the_sets(int seed, bool crowded)
     {
         using var field = new UnitField();
         var random = new Random(seed);
         var manager = field.Manager;
         var walkers = new List<MovingCharacterUnit>();
-        int count = 20 + random.Next(60);
+        int count = crowded ? 2 * UnitGrid.FineFrom + 100 + random.Next(50) : 20 + random.Next(60);
+        // A crowd loses most of its walkers over the rounds, so both sides cross back to the coarse cells.
+        int losses = crowded ? count / 12 : 0;
         for (int i = 0; i < count; i++) walkers.Add(Spawn(field, random));
+        if (crowded)
+        {
+            Assert.True(manager.AllyCharacterList.Grid!.IsFine, "the crowded allies are in fine cells");
+            Assert.True(manager.EnemyCharacterList.Grid!.IsFine, "the crowded enemies are in fine cells");
+        }
         // A stationary attacker on each side: in the sets, never an answer.
         field.Stationary(UnitField.Melee(), 0f, -7f, true);
         field.Stationary(UnitField.Melee(), 0f, 7f, false);
@@ -53,14 +62,23 @@ public sealed class UnitQueryAgreementTests
                 w.MoveToPos(RandomPoint(random), manager.MaxXPoint);
             }
             for (int i = random.Next(4); i > 0; i--) walkers.Add(Spawn(field, random));
-            for (int i = random.Next(4); i > 0; i--)
+            int kills = crowded ? losses : random.Next(4);
+            for (int tries = crowded ? 20 * losses : kills; kills > 0 && tries > 0; tries--)
             {
                 var w = walkers[random.Next(walkers.Count)];
-                if (w == null || w.IsDestroyed) continue;
+                if (!crowded) kills--;
+                if (w == null || w.IsDestroyed || (crowded && w.HasDied)) continue;
+                if (crowded) kills--;
                 if (random.Next(2) == 0) w.KillUnit();
                 else manager.DisableUnit(w, w.IsAlly);
             }
             Compare(field, random, $"seed {seed}, round {round}, after the pass");
+        }
+        if (crowded)
+        {
+            manager.UpdateUM();
+            Compare(field, random, $"seed {seed}, thinned out");
+            Assert.False(manager.AllyCharacterList.Grid!.IsFine && manager.EnemyCharacterList.Grid!.IsFine, "a thinned-out side is back in coarse cells");
         }
     }
 

@@ -22,6 +22,10 @@ public partial class AttackingUnitCharacter : Behaviour
     private Vector2 position;
     private int lane = -1;
     private readonly List<Transform> shootPoints = new(4);
+    // How many descendants are named "ShootPoint" (active or not) and the first of them, as of the subtree's version.
+    private int shootPointCount = -1;
+    private Transform? firstShootPoint;
+    private int shootPointTree;
     private ProjectileLanded? onAttackComplete;
 
     public BaseUnitData Data { get; set; } = null!;
@@ -479,11 +483,34 @@ public partial class AttackingUnitCharacter : Behaviour
         }
     }
 
-    /// <summary>Active descendants named "ShootPoint", this object included.</summary>
+    /// <summary>Active descendants named "ShootPoint", this object included, in tree order.</summary>
     private void CollectShootPoints()
     {
+        // The subtree is searched for the names again only when it changed; most units have none or one, whose
+        // activity is read at every shot. With several the whole walk runs.
+        var root = Transform;
+        if (shootPointCount < 0 || root.TreeVersion != shootPointTree)
+        {
+            shootPointCount = 0;
+            firstShootPoint = null;
+            for (int i = 0; i < root.ChildCount; i++) CountShootPoints(root.GetChild(i));
+            shootPointTree = root.TreeVersion;
+        }
         shootPoints.Clear();
-        AddShootPoints(Transform);
+        if (shootPointCount > 1)
+        {
+            AddShootPoints(root);
+            return;
+        }
+        // This object's own name is not part of its subtree's version: read at every shot.
+        if (root.GameObject.Name == UnitNodeNames.ShootPoint && root.GameObject.ActiveInHierarchy) shootPoints.Add(root);
+        if (firstShootPoint is not null && firstShootPoint.GameObject.ActiveInHierarchy) shootPoints.Add(firstShootPoint);
+    }
+
+    private void CountShootPoints(Transform t)
+    {
+        if (t.GameObject.Name == UnitNodeNames.ShootPoint && shootPointCount++ == 0) firstShootPoint = t;
+        for (int i = 0; i < t.ChildCount; i++) CountShootPoints(t.GetChild(i));
     }
 
     private void AddShootPoints(Transform t)

@@ -191,7 +191,8 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public override void TryAttack(UnitManager manager)
     {
-        AttackTimeCounter += Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        AttackTimeCounter += dt;
         SetSpriteDistance();
         if (!IsReady || !CanMove) return;
         if (!Ports.Authority.CanUpdateLocally)
@@ -202,10 +203,12 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         if (StunDuration > 0f) return;
 
         var world = Transform.Position;
+        // The range is worked out from the level's formula: once for the whole step.
+        float range = AttackRange;
         if (Data.IsTowerFocused)
         {
             var goal = new Vector2(Position.X, manager.GetFinalPosition(IsAlly));
-            if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= AttackRange)
+            if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range)
             {
                 PerformAttack();
                 return;
@@ -223,7 +226,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         if (target == null)
         {
             Target = null;
-            MoveAttackCastle(manager);
+            MoveAttackCastle(manager, range);
         }
         else
         {
@@ -233,11 +236,11 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
             if (d > ViewRange)
             {
                 // Out of view: march on, but keep the target to chase it once it comes into view.
-                MoveAttackCastle(manager);
+                MoveAttackCastle(manager, range);
                 Target = target;
             }
-            else if (d <= AttackRange) PerformAttack();
-            else if (CurrentState != CharacterStates.Attack || d >= AttackRangeSafeArea)
+            else if (d <= range) PerformAttack();
+            else if (CurrentState != CharacterStates.Attack || d >= range * Data.AttackRangeSafeMultiplier)
             {
                 MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint);
                 Target = null;
@@ -247,7 +250,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         float selfDps = Data.SelfDPS;
         if (selfDps != 0f)
         {
-            float amount = selfDps * Time.DeltaTime;
+            float amount = selfDps * dt;
             CurrentHP -= amount;
             // Wearing down by itself shows on the bar, without a stream of damage numbers.
             LowerBar(amount, false);
@@ -296,13 +299,15 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     }
 
     /// <summary>March back to the own line and on to the hostile end line; attack the castle within range.</summary>
-    public void MoveAttackCastle(UnitManager manager)
+    public void MoveAttackCastle(UnitManager manager) => MoveAttackCastle(manager, AttackRange);
+
+    private void MoveAttackCastle(UnitManager manager, float range)
     {
         Target = null;
         var goal = new Vector2(SpawnedXPosition, manager.GetFinalPosition(IsAlly));
         OnlineTargetPosition = new Vector3(goal, 0f);
         var world = Transform.Position;
-        if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= AttackRange) PerformAttack();
+        if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range) PerformAttack();
         else MoveToPos(goal, manager.MaxXPoint);
     }
 

@@ -262,60 +262,8 @@ public sealed partial class UnitManager : Behaviour
     /// </summary>
     public AttackingUnitCharacter? GetClosestUnit(Vector2 currentPosition, bool isAlly, out float distance, int lane)
     {
-        var set = SideSet(!isAlly);
-        var grid = Indexed(set);
-        var from = new Vector3(currentPosition.X, currentPosition.Y, 0f);
-        MovingCharacterUnit? best = null;
-        float bestSq = float.PositiveInfinity;
-        long bestOrder = long.MaxValue;
-        bool side = !isAlly;
-
-        // Rings of cells around the point's cell, nearest first. A unit in ring r lies more than (r - 1) cells
-        // away on some axis, so once that bound passes the best so far no farther ring can win or tie.
-        int column = grid.Column(from.X), row = grid.Row(from.Y);
-        int lastRing = Math.Max(Math.Max(column, grid.Columns - 1 - column), Math.Max(row, grid.Rows - 1 - row));
-        float step = MathF.Min(grid.CellWidth, grid.CellHeight);
-        for (int ring = 0; ring <= lastRing; ring++)
-        {
-            if (best is not null && ring > 1)
-            {
-                float bound = (ring - 1) * step;
-                if (bound * bound > bestSq * 1.0001f) break;
-            }
-            int top = Math.Min(row + ring, grid.Rows - 1);
-            for (int y = Math.Max(row - ring, 0); y <= top; y++)
-            {
-                bool edgeRow = y == row - ring || y == row + ring;
-                int x = Math.Max(column - ring, 0);
-                int right = Math.Min(column + ring, grid.Columns - 1);
-                // Inside rows of a ring hold only its two end cells.
-                int stride = edgeRow ? 1 : 2 * ring;
-                if (!edgeRow && x != column - ring) x = column + ring;
-                for (; x <= right; x += stride)
-                {
-                    int cell = y * grid.Columns + x;
-                    int inCell = grid.CountIn(cell);
-                    if (inCell == 0 || (best is not null && grid.GapSquared(x, y, from.X, from.Y) > bestSq)) continue;
-                    var units = grid.UnitsIn(cell);
-                    for (int i = inCell - 1; i >= 0; i--)
-                    {
-                        var unit = units[i];
-                        if (unit.IsDestroyed) continue;
-                        var p = unit.Transform.Position;
-                        if (p.Y < CastleFinal || p.Y > EnemyStart) continue;
-                        float sq = Vector3.DistanceSquared(from, p);
-                        if (!(sq <= bestSq)) continue;
-                        long order = UnitGrid.OrderOf(unit, side);
-                        // Equal distances go to the first registered, as a walk of the set in order would choose.
-                        if (sq == bestSq && (best is null || order > bestOrder)) continue;
-                        if (lane != -1 && unit.Lane != lane) continue;
-                        best = unit;
-                        bestSq = sq;
-                        bestOrder = order;
-                    }
-                }
-            }
-        }
+        var grid = Indexed(SideSet(!isAlly));
+        var best = grid.Nearest(new Vector3(currentPosition.X, currentPosition.Y, 0f), CastleFinal, EnemyStart, lane, out float bestSq);
         if (best is null)
         {
             distance = MathF.Abs(currentPosition.Y - (isAlly ? EnemyStart : CastleFinal));
@@ -366,6 +314,7 @@ public sealed partial class UnitManager : Behaviour
             }
             return;
         }
+        if (!ClampToOccupied(grid, ref left, ref bottom, ref right, ref top)) return;
         for (int y = bottom; y <= top; y++)
         {
             for (int x = left; x <= right; x++)
@@ -374,8 +323,10 @@ public sealed partial class UnitManager : Behaviour
                 var units = grid.UnitsIn(cell);
                 for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
                 {
-                    var unit = units[i];
-                    if (unit.IsDestroyed || !IsWithin(unit, position, range)) continue;
+                    var p = units[i].Position;
+                    if (!IsWithin(p.X - position.X, p.Y - position.Y, range, out _)) continue;
+                    var unit = units[i].Unit;
+                    if (unit.IsDestroyed) continue;
                     if (lane != -1 && unit.Lane != lane) continue;
                     AddFound(unit, UnitGrid.OrderOf(unit, side), count++);
                 }
@@ -405,6 +356,7 @@ public sealed partial class UnitManager : Behaviour
             }
             return;
         }
+        if (!ClampToOccupied(grid, ref left, ref bottom, ref right, ref top)) return;
         for (int y = bottom; y <= top; y++)
         {
             for (int x = left; x <= right; x++)
@@ -413,10 +365,10 @@ public sealed partial class UnitManager : Behaviour
                 var units = grid.UnitsIn(cell);
                 for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
                 {
-                    var unit = units[i];
-                    if (unit.IsDestroyed) continue;
-                    var p = unit.Transform.Position;
+                    var p = units[i].Position;
                     if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+                    var unit = units[i].Unit;
+                    if (unit.IsDestroyed) continue;
                     AddFound(unit, UnitGrid.OrderOf(unit, side), count++);
                 }
             }
@@ -435,6 +387,7 @@ public sealed partial class UnitManager : Behaviour
         var grid = Indexed(set);
         float reach = float.IsPositiveInfinity(range) ? range : range * 1.001f + 1e-3f;
         CellBox(grid, position.X - reach, position.Y - reach, position.X + reach, position.Y + reach, out int left, out int bottom, out int right, out int top);
+        if (!ClampToOccupied(grid, ref left, ref bottom, ref right, ref top)) return;
         for (int y = bottom; y <= top; y++)
         {
             for (int x = left; x <= right; x++)
@@ -443,11 +396,11 @@ public sealed partial class UnitManager : Behaviour
                 var units = grid.UnitsIn(cell);
                 for (int i = grid.CountIn(cell) - 1; i >= 0; i--)
                 {
-                    var unit = units[i];
                     // Distance before lane: the lane of a walker may be worked out from its position, the distance is cheap.
-                    if (unit.IsDestroyed) continue;
-                    var p = unit.Transform.Position;
+                    var p = units[i].Position;
                     if (!IsWithin(p.X - position.X, p.Y - position.Y, range, out float d)) continue;
+                    var unit = units[i].Unit;
+                    if (unit.IsDestroyed) continue;
                     if (lane != -1 && unit.Lane != lane) continue;
                     long order = UnitGrid.OrderOf(unit, side);
                     // Nearest first; equal distances in set order, as a stable sort of the set's walk leaves them.
@@ -483,6 +436,17 @@ public sealed partial class UnitManager : Behaviour
         if (float.IsNaN(minX) || float.IsNaN(maxX)) { left = 0; right = grid.Columns - 1; }
         if (float.IsNaN(minY) || float.IsNaN(maxY)) { bottom = 0; top = grid.Rows - 1; }
         return left > 0 || bottom > 0 || right < grid.Columns - 1 || top < grid.Rows - 1;
+    }
+
+    /// <summary>Narrows the cells to those of the box that can hold a walker; false when none can.</summary>
+    private static bool ClampToOccupied(UnitGrid grid, ref int left, ref int bottom, ref int right, ref int top)
+    {
+        if (!grid.Occupied(out int minX, out int minY, out int maxX, out int maxY)) return false;
+        left = Math.Max(left, minX);
+        bottom = Math.Max(bottom, minY);
+        right = Math.Min(right, maxX);
+        top = Math.Min(top, maxY);
+        return left <= right && bottom <= top;
     }
 
     private void AddFound(MovingCharacterUnit unit, long order, int at)

@@ -10,6 +10,9 @@ public sealed class UnitSet
     private readonly List<Entry> items = new(64);
     // The order under which each member joined; an entry whose order is not its unit's any more was removed.
     private readonly Dictionary<AttackingUnitCharacter, long> members = new(ReferenceEqualityComparer.Instance);
+    // The orders of the entries let go of since the gaps were last closed: entries are in ascending order, so
+    // closing the gaps is one merge of the two lists, with no lookup per entry.
+    private readonly List<long> removedOrders = new(16);
     private long nextOrder;
     private int gaps;
 
@@ -56,8 +59,9 @@ public sealed class UnitSet
     public bool Remove(AttackingUnitCharacter unit)
     {
         // By reference: a destroyed unit compares equal to every other destroyed one.
-        if (!members.Remove(unit)) return false;
+        if (!members.Remove(unit, out long order)) return false;
         gaps++;
+        removedOrders.Add(order);
         if (Grid is not null && unit is MovingCharacterUnit walker) Grid.Remove(walker);
         return true;
     }
@@ -66,6 +70,7 @@ public sealed class UnitSet
     {
         items.Clear();
         members.Clear();
+        removedOrders.Clear();
         gaps = 0;
         Grid?.Clear();
     }
@@ -82,15 +87,18 @@ public sealed class UnitSet
 
     private void CloseGaps()
     {
-        int kept = 0;
+        // A unit removed and added again is kept at its newer place only: its old entry's order is among the removed.
+        removedOrders.Sort();
+        int kept = 0, next = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var entry = items[i];
-            // A unit removed and added again is kept at its newer place only.
-            if (!members.TryGetValue(entry.Unit, out long order) || order != entry.Order) continue;
+            while (next < removedOrders.Count && removedOrders[next] < entry.Order) next++;
+            if (next < removedOrders.Count && removedOrders[next] == entry.Order) continue;
             items[kept++] = entry;
         }
         items.RemoveRange(kept, items.Count - kept);
+        removedOrders.Clear();
         gaps = 0;
     }
 
