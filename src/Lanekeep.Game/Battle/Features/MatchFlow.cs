@@ -277,6 +277,7 @@ public sealed class MatchFlow : BattleFeature
         announcedTimes.Clear();
         nextAnnouncement = 0;
         shownClockSeconds = -1;
+        BuildClockTexts(RemainingTime);
         GameStartTime = Time.WallClock.UtcNow;
         monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
         ScaledGameStartTime = Time.GameTime;
@@ -319,8 +320,21 @@ public sealed class MatchFlow : BattleFeature
         int whole = (int)MathF.Floor(MathF.Max(remaining, 0f));
         if (whole == shownClockSeconds) return;
         shownClockSeconds = whole;
-        InGameTimer.Text = FormatClock(remaining);
+        InGameTimer.Text = whole < clockTexts.Length ? clockTexts[whole] : FormatClock(remaining);
     }
+
+    // Every second of the match gets its text once, when the timer starts, not once a second while it runs.
+    private string[] clockTexts = [];
+
+    private void BuildClockTexts(float matchSeconds)
+    {
+        int n = (int)MathF.Min(MathF.Floor(MathF.Max(matchSeconds, 0f)) + 1f, MaxClockTexts);
+        if (clockTexts.Length == n) return;
+        clockTexts = new string[n];
+        for (int i = 0; i < n; i++) clockTexts[i] = FormatClock(i);
+    }
+
+    private const int MaxClockTexts = 3600;
 
     private void AnnounceRemaining(int n)
     {
