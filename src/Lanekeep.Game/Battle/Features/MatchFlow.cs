@@ -106,11 +106,29 @@ public sealed class MatchFlow : BattleFeature
     private void WarmWalkerPool()
     {
         if (Units.UnitManager.Instance is not { } units) return;
+        var shots = Units.Projectiles.ProjectileManager.Instance;
         for (int i = 0; i < RosterLimits.PVPMaxHeroes; i++)
-            if (GameData.GetHeroAtPoint(i)?.PassiveSpawnData is { } mine) units.Pool.Warm(mine, true, WarmWalkersPerKind);
+            if (GameData.GetHeroAtPoint(i) is { } mine) Warm(units, shots, mine, true);
         if (EnemyAI is null) return;
         foreach (var e in EnemyAI.TempAILevels)
-            if (e.Hero?.PassiveSpawnData is { } theirs) units.Pool.Warm(theirs, false, WarmWalkersPerKind);
+            if (e.Hero?.Hero is { } theirs) Warm(units, shots, theirs, false);
+    }
+
+    // Projectiles in flight or lingering at once, per kind and side, about the most a held battle has.
+    private const int WarmProjectilesPerKind = 24;
+
+    private static void Warm(Units.UnitManager units, Units.Projectiles.ProjectileManager? shots, HeroData hero, bool isAlly)
+    {
+        if (hero.PassiveSpawnData is { } creep) units.Pool.Warm(creep, isAlly, WarmWalkersPerKind);
+        if (shots is null) return;
+        WarmShots(shots, hero.UnitData, isAlly);
+        if (hero.PassiveSpawnData is { } walker) WarmShots(shots, walker, isAlly);
+    }
+
+    private static void WarmShots(Units.Projectiles.ProjectileManager shots, BaseUnitData unit, bool isAlly)
+    {
+        var kinds = unit.PossibleProjectiles;
+        for (int i = 0; i < kinds.Count; i++) shots.Warm(kinds[i], isAlly, WarmProjectilesPerKind);
     }
 
     public void StartPVPGame()

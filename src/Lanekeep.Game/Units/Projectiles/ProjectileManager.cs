@@ -88,6 +88,28 @@ public sealed class ProjectileManager : Behaviour
                 return reused;
             }
         }
+        return Build(at);
+    }
+
+    /// <summary>Builds projectiles for <paramref name="data"/> on that side until <paramref name="count"/> wait in the pool.</summary>
+    public void Warm(ProjectileData data, bool isAlly, int count)
+    {
+        if (!pool.TryGetValue((data, isAlly), out var stack))
+        {
+            stack = new Stack<Projectile>(256);
+            pool[(data, isAlly)] = stack;
+        }
+        while (stack.Count < count)
+        {
+            var p = Build(Vector3.Zero);
+            p.Prepare(data, isAlly);
+            p.Release();
+            stack.Push(p);
+        }
+    }
+
+    private Projectile Build(Vector3 at)
+    {
         GameObject go;
         if (Prefab is not null) go = Prefab.Instantiate(at);
         else
