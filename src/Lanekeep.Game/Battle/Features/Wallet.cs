@@ -36,7 +36,12 @@ public sealed class Wallet : BattleFeature, INotices
 
     internal void CreatePoolers()
     {
-        if (DamagePrefab is not null && DamagePrefabManager is not null) DamagePrefabPooler = new TransformPooler(DamagePrefabManager, DamagePrefab);
+        if (DamagePrefab is not null && DamagePrefabManager is not null)
+        {
+            DamagePrefabPooler = new TransformPooler(DamagePrefabManager, DamagePrefab);
+            // About the most numbers a crowded fight shows at once: built here, not in the fight.
+            DamagePrefabPooler.Warm(WarmDamageNumbers);
+        }
         if (GoldGainedPrefab is not null && GoldGainedPrefabManager is not null) GoldGainPooler = new TransformPooler(GoldGainedPrefabManager, GoldGainedPrefab);
     }
 
@@ -201,6 +206,8 @@ public sealed class Wallet : BattleFeature, INotices
     public const int DamageTextsKept = 4096;
 
     public const int GoldTextsKept = 256;
+
+    private const int WarmDamageNumbers = 128;
 
     public void SpawnDamagePrefab(Vector2 position, float damage) =>
         SpawnPopup(DamagePrefabPooler, DamageSpacing.Place(position, Time.GameTime), damageTexts[Rounding.HalfEven(damage)]);

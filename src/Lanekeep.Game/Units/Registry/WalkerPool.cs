@@ -52,8 +52,7 @@ public sealed class WalkerPool
         {
             var walker = build(Vector3.Zero);
             walker.BuildVisual(data, isAlly);
-            // The first attack of a warmed walker's first life would build these mid-battle.
-            walker.CharacterAnimator?.PrepareEventReceivers();
+            walker.PrepareLives();
             walker.GameObject.SetActive(false);
             Built++;
             kind.Free.Push(walker);
