@@ -114,12 +114,16 @@ public sealed class MatchFlow : BattleFeature
             if (e.Hero?.Hero is { } theirs) Warm(units, shots, theirs, false);
     }
 
+    // Placed copies of one hero on one side at once: a side fills its slots with its four heroes.
+    private const int WarmStandingPerHero = 4;
+
     // Projectiles in flight or lingering at once, per kind and side, about the most a held battle has.
     private const int WarmProjectilesPerKind = 24;
 
     private static void Warm(Units.UnitManager units, Units.Projectiles.ProjectileManager? shots, HeroData hero, bool isAlly)
     {
         if (hero.PassiveSpawnData is { } creep) units.Pool.Warm(creep, isAlly, WarmWalkersPerKind);
+        units.WarmStanding(hero.UnitData, isAlly, WarmStandingPerHero);
         if (shots is null) return;
         WarmShots(shots, hero.UnitData, isAlly);
         if (hero.PassiveSpawnData is { } walker) WarmShots(shots, walker, isAlly);

@@ -122,6 +122,16 @@ public sealed class ProjectileManager : Behaviour
         return p;
     }
 
+    /// <summary>Shots in flight whose landing calls back into <paramref name="shooter"/> land without the call.</summary>
+    public void DropLandingsOf(object shooter)
+    {
+        for (int i = 0; i < ActiveProjectiles.Count; i++)
+        {
+            var p = ActiveProjectiles[i];
+            if (p != null && p.OnReachDestination is { } call && ReferenceEquals(call.Target, shooter)) p.OnReachDestination = null;
+        }
+    }
+
     /// <summary>Leaves the list at the end of this frame, lingers hidden for its destroy delay, then is reused.</summary>
     public void DestroyProjectile(Projectile p)
     {
