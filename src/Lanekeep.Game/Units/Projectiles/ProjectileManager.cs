@@ -99,6 +99,8 @@ public sealed class ProjectileManager : Behaviour
             stack = new Stack<Projectile>(256);
             pool[(data, isAlly)] = stack;
         }
+        // Each landing shows its impact effect: they come from the same warm-up.
+        if (data.DestroyEffect is { Length: > 0 } effect) Effects.Warm(effect, count);
         while (stack.Count < count)
         {
             var p = Build(Vector3.Zero);
