@@ -318,6 +318,9 @@ public sealed partial class ComputerPlayer
 
     public void SpawnPassiveCreeps(int index, float yPos) => Creeps.SpawnPassiveCreeps(index, yPos);
 
+    /// <summary>Builds the dust this player's creeps and merges show ahead of the battle.</summary>
+    public void WarmEffects() => Creeps.WarmEffects();
+
     /// <summary>The child of <see cref="EnemyStartPoint"/> nearest in x; a later child wins only when strictly nearer.</summary>
     public int GetLane(Vector3 unitPosition) => LaneMap.Nearest(EnemyStartPoint, unitPosition);
 }

@@ -28,6 +28,7 @@ public sealed partial class ComputerPlayer
         InitializeHeroes(gameData);
         InitializeTowers(gameData, towerSpawn);
         LastActionTime = Engine.Timing.Time.GameTime + Data.InitialActionDelay - Data.TimeBetweenActions;
+        WarmEffects();
     }
 
     public void InitializeName(DataManager gameData)
