@@ -370,6 +370,22 @@ public sealed class Animator : Behaviour
         if (!received) WarnOnce(ref warnedEvents, e.FunctionName, "Receiver for event");
     }
 
+    /// <summary>
+    /// Builds the receivers of every event the controller's clips carry, so the first of each event later finds
+    /// them ready: for objects made ahead of use (pools), whose components no longer change.
+    /// </summary>
+    public void PrepareEventReceivers()
+    {
+        if (controller is not { } c) return;
+        var states = c.States;
+        for (int s = 0; s < states.Count; s++)
+        {
+            if (states[s].Clip is not { } clip) continue;
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++) ReceiversOf(events[i].FunctionName);
+        }
+    }
+
     // The behaviours of this object that have a method for the event, in component order, with their calls. The
     // list of components only changes with the version, and a destroyed one is skipped when called.
     private EventReceivers ReceiversOf(string functionName)

@@ -24,7 +24,21 @@ public sealed partial class ComputerPlayer
     /// <summary>Decisions made since set-up (deploy, merge or nothing); for tests and the autoplay report.</summary>
     public int DecisionCount { get; private set; }
 
+    // Decision scratch, owned here so a decision allocates nothing; each is filled and read within one decision.
     private readonly List<int> freeScratch = new();
+    private readonly List<(AttackingUnitCharacter unit, float distance)> closestScratch = new(3);
+    private readonly List<(float key, int index)> keyScratch = new();
+    private readonly List<AILevelTemp> deckScratch = new(), pairScratch = new();
+    private readonly List<string> mergeNames = new();
+    private readonly Dictionary<string, List<AILevelTemp>> mergeGroups = new(StringComparer.Ordinal);
+    private readonly DeterministicRandom shuffleRandom = new(0);
+
+    // The same draw from the shared generator as a fresh generator per shuffle, into the one kept here.
+    private DeterministicRandom ReseededShuffle()
+    {
+        shuffleRandom.InitState(GameRandom.Range(0, int.MaxValue));
+        return shuffleRandom;
+    }
 
     /// <summary>Merge-born creeps start a little ahead of the hero slots (own side, negative y) when no field says where.</summary>
     public const float DefaultPassiveCreepYPos = -2.2f;
@@ -85,7 +99,8 @@ public sealed partial class ComputerPlayer
         var field = FieldOrDefault;
         if (field is null || UnitM is null) return false;
 
-        var found = new List<(AttackingUnitCharacter unit, float distance)>(3);
+        var found = closestScratch;
+        found.Clear();
         for (int lane = 0; lane < 3; lane++)
         {
             var p = field.GetLanePosition(lane);
@@ -106,10 +121,12 @@ public sealed partial class ComputerPlayer
             for (int i = 0; i < laneSlots.Count; i++)
             {
                 if (!free.Contains(laneSlots[i])) continue;
-                if (SpawnRandomHero(laneSlots[i])) return true;
-                break;
+                if (!SpawnRandomHero(laneSlots[i])) break;
+                found.Clear();
+                return true;
             }
         }
+        found.Clear();
         Log.Debug("Failed closest");
         return false;
     }
@@ -138,9 +155,11 @@ public sealed partial class ComputerPlayer
         return FieldOrDefault?.GetSpawnedHero(slot) is not null;
     }
 
+    /// <summary>The empty hero slots, in order; the list is the player's own and the next call refills it.</summary>
     public List<int> AvailableHeroSpawnPoints()
     {
-        var free = new List<int>();
+        var free = freeScratch;
+        free.Clear();
         int n = HeroPositions?.ChildCount ?? 0;
         for (int i = 0; i < n; i++)
             if (!GameSpawnHeroes.ContainsKey(i)) free.Add(i);
@@ -158,14 +177,16 @@ public sealed partial class ComputerPlayer
     public bool SpawnRandomHero(int position)
     {
         if (HeroPositions is null || position < 0 || position >= HeroPositions.ChildCount) return false;
-        var deck = ShuffleByKeys(TempAILevels, FreshRandom());
+        var deck = ShuffleByKeys(TempAILevels, ReseededShuffle(), keyScratch, deckScratch);
         for (int i = 0; i < deck.Count; i++)
         {
             var hero = deck[i].Hero;
             if (hero is null || hero.SpawnCDRemainingPercent != 1f) continue;
             SpawnHero(deck[i], HeroPositions.GetChild(position));
+            deck.Clear();
             return true;
         }
+        deck.Clear();
         return false;
     }
 
@@ -200,35 +221,39 @@ public sealed partial class ComputerPlayer
     {
         if (GameSpawnHeroes.Count == 0 || GameSpawnHeroes.Count < Data.MinSpawnedToMerge || !PassesChance(Data.BaseMergeChance)) return false;
 
-        var names = new List<string>();
-        var groups = new Dictionary<string, List<AILevelTemp>>();
+        // Groups by name in the order names first appear; the groups' lists stay for the next decision.
+        var names = mergeNames;
+        names.Clear();
         foreach (var pair in GameSpawnHeroes)
         {
             string name = pair.Value.Hero?.DisplayName ?? "";
-            if (!groups.TryGetValue(name, out var g))
-            {
-                groups[name] = g = new List<AILevelTemp>();
-                names.Add(name);
-            }
+            if (!mergeGroups.TryGetValue(name, out var g)) mergeGroups[name] = g = new List<AILevelTemp>();
+            if (g.Count == 0) names.Add(name);
             g.Add(pair.Value);
         }
 
+        bool merged = false;
         foreach (var name in names)
         {
-            var members = groups[name];
+            var members = mergeGroups[name];
             if (members.Count < 2) continue;
-            var shuffled = ShuffleByKeys(members, FreshRandom());
+            var shuffled = ShuffleByKeys(members, ReseededShuffle(), keyScratch, pairScratch);
             var a = shuffled[0];
             var b = shuffled[1];
+            shuffled.Clear();
             int ia = GetIndex(a), ib = GetIndex(b);
             if (DoesLaneHaveOtherHeroes(ia) && DoesLaneHaveOtherHeroes(ib))
             {
                 FinishMerge(ia, ib, a.Level + b.Level);
-                return true;
+                merged = true;
+                break;
             }
         }
-        Log.Debug("Failed merge");
-        return false;
+        // Nothing of this decision is held into the next frame.
+        foreach (var name in names) mergeGroups[name].Clear();
+        names.Clear();
+        if (!merged) Log.Debug("Failed merge");
+        return merged;
     }
 
     public int GetIndex(AILevelTemp aILevelTemp)
@@ -292,6 +317,9 @@ public sealed partial class ComputerPlayer
     private OpponentCreeps Creeps => creeps ??= new OpponentCreeps(this);
 
     public void SpawnPassiveCreeps(int index, float yPos) => Creeps.SpawnPassiveCreeps(index, yPos);
+
+    /// <summary>Builds the dust this player's creeps and merges show ahead of the battle.</summary>
+    public void WarmEffects() => Creeps.WarmEffects();
 
     /// <summary>The child of <see cref="EnemyStartPoint"/> nearest in x; a later child wins only when strictly nearer.</summary>
     public int GetLane(Vector3 unitPosition) => LaneMap.Nearest(EnemyStartPoint, unitPosition);

@@ -28,6 +28,7 @@ public sealed partial class ComputerPlayer
         InitializeHeroes(gameData);
         InitializeTowers(gameData, towerSpawn);
         LastActionTime = Engine.Timing.Time.GameTime + Data.InitialActionDelay - Data.TimeBetweenActions;
+        WarmEffects();
     }
 
     public void InitializeName(DataManager gameData)
@@ -199,13 +200,18 @@ public sealed partial class ComputerPlayer
     internal static DeterministicRandom FreshRandom() => new(GameRandom.Range(0, int.MaxValue));
 
     /// <summary>Orders by one key per element, ascending; equal keys keep their order.</summary>
-    public static List<T> ShuffleByKeys<T>(IReadOnlyList<T> items, DeterministicRandom rng)
+    public static List<T> ShuffleByKeys<T>(IReadOnlyList<T> items, DeterministicRandom rng) =>
+        ShuffleByKeys(items, rng, new List<(float key, int index)>(items.Count), new List<T>(items.Count));
+
+    /// <summary>The same order into <paramref name="result"/> (cleared first), with <paramref name="keyed"/> as scratch.</summary>
+    public static List<T> ShuffleByKeys<T>(IReadOnlyList<T> items, DeterministicRandom rng, List<(float key, int index)> keyed, List<T> result)
     {
-        var keyed = new List<(float key, int index)>(items.Count);
+        keyed.Clear();
+        result.Clear();
         for (int i = 0; i < items.Count; i++) keyed.Add((rng.Value, i));
         keyed.Sort(static (a, b) => a.key != b.key ? a.key.CompareTo(b.key) : a.index.CompareTo(b.index));
-        var result = new List<T>(items.Count);
         for (int i = 0; i < keyed.Count; i++) result.Add(items[keyed[i].index]);
+        keyed.Clear();
         return result;
     }
 }

@@ -116,6 +116,22 @@ internal sealed class OpponentCreeps
         }
     }
 
+    // Spawn and merge dust shown at once in a busy wave, about the most: built at set-up, not mid-battle.
+    private const int WarmDustPerTemplate = 16;
+
+    internal void WarmEffects()
+    {
+        if (GameHost.CurrentOrNull is not { } host) return;
+        WarmEffect(host, ai.Data.SpawnDustAnimation);
+        WarmEffect(host, ai.Data.MergeDustAnimation);
+    }
+
+    private static void WarmEffect(GameHost host, string template)
+    {
+        if (string.IsNullOrEmpty(template)) return;
+        if (host.Templates.TryGet(template, out var t) || host.Templates.TryGet(ComputerPlayer.FallbackDustTemplate, out t)) PuffPool.Of(host).Warm(t, WarmDustPerTemplate);
+    }
+
     internal static void ShowEffect(string template, Vector3 position)
     {
         if (string.IsNullOrEmpty(template) || GameHost.CurrentOrNull is not { } host) return;

@@ -141,7 +141,8 @@ public class OpponentDecisionTests
         Assert.Equal(Time.GameTime, staying.Hero.TimeCast);
         Assert.True(ProjectileManager.Instance.ActiveSpecialsCount > specialsBefore);
         f.Host.RunFor(3f);
-        Assert.True(leaving == null);
+        Assert.False(leaving.GameObject.ActiveSelf);
+        Assert.False(Lanekeep.Game.Units.UnitManager.Instance!.EnemyCharacterList.Contains(leaving));
         Assert.Equal(walkersBefore, Walkers(false));
     }
 

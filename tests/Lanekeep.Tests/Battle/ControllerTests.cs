@@ -182,16 +182,20 @@ public class ControllerTests
     public void Damage_and_gold_popups_reuse_pooled_objects()
     {
         using var f = new BattleFixture();
-        f.Gm.SpawnDamagePrefab(new Vector2(1f, 2f), 12.5f);
         var pool = f.Gm.DamagePrefabManager!;
-        Assert.Equal(1, pool.ChildCount);
+        int warmed = pool.ChildCount;
+        Assert.True(warmed > 1, "the numbers' pool is built at set-up");
+        f.Gm.SpawnDamagePrefab(new Vector2(1f, 2f), 12.5f);
+        Assert.Equal(warmed, pool.ChildCount);
+        Assert.True(pool.GetChild(0).GameObject.ActiveSelf);
         var label = pool.GetChild(0).GameObject.GetComponentInChildren<Lanekeep.Engine.UI.Label>()!;
         Assert.Equal("-12", label.Text);
         Assert.Equal(new Vector3(1f, 2f, 0f), pool.GetChild(0).Position);
         f.Host.RunFor(1f);
         Assert.False(pool.GetChild(0).GameObject.ActiveSelf);
         f.Gm.SpawnDamagePrefab(Vector2.Zero, 3f);
-        Assert.Equal(1, pool.ChildCount);
+        Assert.Equal(warmed, pool.ChildCount);
+        Assert.True(pool.GetChild(0).GameObject.ActiveSelf);
         f.Gm.SpawnGoldPrefab(Vector2.Zero, 40f);
         Assert.Equal("+40", f.Gm.GoldGainedPrefabManager!.GetChild(0).GameObject.GetComponentInChildren<Lanekeep.Engine.UI.Label>()!.Text);
     }

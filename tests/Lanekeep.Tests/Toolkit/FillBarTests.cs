@@ -44,6 +44,33 @@ public class FillBarTests
         Assert.Equal(format.Replace("C", "0", StringComparison.Ordinal).Replace("M", "0", StringComparison.Ordinal), bar.StatusText.Text);
     }
 
+    // The text is rebuilt only when what it shows changes: the rounded numbers, the format or the affixes; a text
+    // written over it from outside is put back at the next update.
+    [Fact]
+    public void Value_bar_keeps_its_text_while_the_shown_numbers_stay_and_rewrites_it_when_they_change()
+    {
+        using var host = new HeadlessHost();
+        var bar = new GameObject("Bar").AddComponent<UIFillBarWithStatusText>();
+        bar.StatusText = new GameObject("Text").AddComponent<Label>();
+        bar.Initialize(1000f);
+        bar.FillPercent = 0.5f;
+        string shown = bar.StatusText.Text;
+        Assert.Equal("500/1000", shown);
+
+        bar.FillPercent = 0.5001f;
+        Assert.Same(shown, bar.StatusText.Text);
+        bar.FillPercent = 0.25f;
+        Assert.Equal("250/1000", bar.StatusText.Text);
+        bar.UpdateValues(1000f, "HP ", "");
+        Assert.Equal("HP 250/1000", bar.StatusText.Text);
+        bar.StatusFormat = "C";
+        bar.UpdateUI();
+        Assert.Equal("HP 250", bar.StatusText.Text);
+        bar.StatusText.Text = "stale";
+        bar.UpdateUI();
+        Assert.Equal("HP 250", bar.StatusText.Text);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(2f, 0.125f)]

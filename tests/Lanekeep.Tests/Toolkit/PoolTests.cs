@@ -42,6 +42,24 @@ public class PoolTests
         Assert.Equal(0, pool.ActiveCount);
     }
 
+    // Warming fills the pool up to the count with free copies, which the next takes hand out before growing.
+    [Fact]
+    public void Warm_adds_free_copies_up_to_the_count_and_takes_use_them_first()
+    {
+        using var host = new HeadlessHost();
+        var parent = Parent(new[] { true });
+        var pool = new TransformPooler(parent, ItemTemplate);
+        pool.Warm(3);
+        pool.Warm(2);
+        Assert.Equal(3, parent.ChildCount);
+        Assert.Equal(1, pool.ActiveCount);
+        Assert.Same(parent.GetChild(1).GameObject, pool.GetObj());
+        Assert.Same(parent.GetChild(2).GameObject, pool.GetObj());
+        Assert.Equal(3, parent.ChildCount);
+        pool.GetObj();
+        Assert.Equal(4, parent.ChildCount);
+    }
+
     [Fact]
     public void ActivateCount_leaves_exactly_the_first_children_active()
     {

@@ -193,4 +193,33 @@ public class ProjectileTests
         Assert.False(second.HasLanded);
         Assert.Single(f.Projectiles.ActiveProjectiles);
     }
+
+    // A projectile warmed for one kind and side waits hidden and clean; the first shot of that kind and side takes
+    // it, shows it and flies it to its own point with its own callback; the other side builds its own.
+    [Fact]
+    public void A_warmed_projectile_is_taken_by_the_first_shot_of_its_kind_and_side_and_starts_clean()
+    {
+        using var f = new UnitField();
+        var data = UnitField.Arrow(5f);
+        f.Projectiles.Warm(data, true, 2);
+
+        var landing = new Landing();
+        var shot = f.Projectiles.SpawnProjectile(data, true, Vector2.Zero, 1, landing.OnLanded, 4f, new Vector2(1f, 3f), null, null, false);
+        landing.P = shot;
+        var enemy = f.Projectiles.SpawnProjectile(data, false, Vector2.Zero, 1, null, 4f, new Vector2(0f, -3f), null, null, false);
+        var again = f.Projectiles.SpawnProjectile(data, true, Vector2.Zero, 1, null, 4f, new Vector2(0f, 1f), null, null, false);
+
+        Assert.False(shot.IsPooled);
+        Assert.False(shot.HasLanded);
+        Assert.Null(shot.AdditionalData);
+        var sprites = new List<Lanekeep.Engine.Rendering.SpriteRenderer>();
+        shot.GameObject.GetComponentsInChildren(sprites, includeInactive: true);
+        Assert.All(sprites, r => Assert.True(r.Enabled));
+        Assert.NotSame(shot, again);
+        Assert.NotSame(shot, enemy);
+        Assert.NotSame(again, enemy);
+        f.Host.RunUntil(() => landing.Calls.Count > 0, 300);
+        var call = Assert.Single(landing.Calls);
+        Assert.Equal(new Vector2(1f, 3f), call.At);
+    }
 }

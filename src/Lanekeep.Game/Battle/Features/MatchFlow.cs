@@ -106,11 +106,33 @@ public sealed class MatchFlow : BattleFeature
     private void WarmWalkerPool()
     {
         if (Units.UnitManager.Instance is not { } units) return;
+        var shots = Units.Projectiles.ProjectileManager.Instance;
         for (int i = 0; i < RosterLimits.PVPMaxHeroes; i++)
-            if (GameData.GetHeroAtPoint(i)?.PassiveSpawnData is { } mine) units.Pool.Warm(mine, true, WarmWalkersPerKind);
+            if (GameData.GetHeroAtPoint(i) is { } mine) Warm(units, shots, mine, true);
         if (EnemyAI is null) return;
         foreach (var e in EnemyAI.TempAILevels)
-            if (e.Hero?.PassiveSpawnData is { } theirs) units.Pool.Warm(theirs, false, WarmWalkersPerKind);
+            if (e.Hero?.Hero is { } theirs) Warm(units, shots, theirs, false);
+    }
+
+    // Placed copies of one hero on one side at once: a side fills its slots with its four heroes.
+    private const int WarmStandingPerHero = 4;
+
+    // Projectiles in flight or lingering at once, per kind and side, about the most a held battle has.
+    private const int WarmProjectilesPerKind = 24;
+
+    private static void Warm(Units.UnitManager units, Units.Projectiles.ProjectileManager? shots, HeroData hero, bool isAlly)
+    {
+        if (hero.PassiveSpawnData is { } creep) units.Pool.Warm(creep, isAlly, WarmWalkersPerKind);
+        units.WarmStanding(hero.UnitData, isAlly, WarmStandingPerHero);
+        if (shots is null) return;
+        WarmShots(shots, hero.UnitData, isAlly);
+        if (hero.PassiveSpawnData is { } walker) WarmShots(shots, walker, isAlly);
+    }
+
+    private static void WarmShots(Units.Projectiles.ProjectileManager shots, BaseUnitData unit, bool isAlly)
+    {
+        var kinds = unit.PossibleProjectiles;
+        for (int i = 0; i < kinds.Count; i++) shots.Warm(kinds[i], isAlly, WarmProjectilesPerKind);
     }
 
     public void StartPVPGame()
@@ -277,6 +299,7 @@ public sealed class MatchFlow : BattleFeature
         announcedTimes.Clear();
         nextAnnouncement = 0;
         shownClockSeconds = -1;
+        BuildClockTexts(RemainingTime);
         GameStartTime = Time.WallClock.UtcNow;
         monotonicStartSeconds = Time.WallClock.MonotonicSeconds;
         ScaledGameStartTime = Time.GameTime;
@@ -319,8 +342,21 @@ public sealed class MatchFlow : BattleFeature
         int whole = (int)MathF.Floor(MathF.Max(remaining, 0f));
         if (whole == shownClockSeconds) return;
         shownClockSeconds = whole;
-        InGameTimer.Text = FormatClock(remaining);
+        InGameTimer.Text = whole < clockTexts.Length ? clockTexts[whole] : FormatClock(remaining);
     }
+
+    // Every second of the match gets its text once, when the timer starts, not once a second while it runs.
+    private string[] clockTexts = [];
+
+    private void BuildClockTexts(float matchSeconds)
+    {
+        int n = (int)MathF.Min(MathF.Floor(MathF.Max(matchSeconds, 0f)) + 1f, MaxClockTexts);
+        if (clockTexts.Length == n) return;
+        clockTexts = new string[n];
+        for (int i = 0; i < n; i++) clockTexts[i] = FormatClock(i);
+    }
+
+    private const int MaxClockTexts = 3600;
 
     private void AnnounceRemaining(int n)
     {

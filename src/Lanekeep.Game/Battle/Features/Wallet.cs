@@ -36,7 +36,12 @@ public sealed class Wallet : BattleFeature, INotices
 
     internal void CreatePoolers()
     {
-        if (DamagePrefab is not null && DamagePrefabManager is not null) DamagePrefabPooler = new TransformPooler(DamagePrefabManager, DamagePrefab);
+        if (DamagePrefab is not null && DamagePrefabManager is not null)
+        {
+            DamagePrefabPooler = new TransformPooler(DamagePrefabManager, DamagePrefab);
+            // About the most numbers a crowded fight shows at once: built here, not in the fight.
+            DamagePrefabPooler.Warm(WarmDamageNumbers);
+        }
         if (GoldGainedPrefab is not null && GoldGainedPrefabManager is not null) GoldGainPooler = new TransformPooler(GoldGainedPrefabManager, GoldGainedPrefab);
     }
 
@@ -193,11 +198,22 @@ public sealed class Wallet : BattleFeature, INotices
     /// <summary>Damage numbers on one spot stack instead of hiding each other.</summary>
     public PopupSpacing DamageSpacing { get; } = new();
 
+    // A battle shows thousands of numbers, most of them small: their texts are made once, at set-up.
+    private readonly NumberTexts damageTexts = new('-', DamageTextsKept);
+    private readonly NumberTexts goldTexts = new('+', GoldTextsKept);
+
+    /// <summary>Damage numbers from 0 whose text is kept; larger ones are formatted when shown.</summary>
+    public const int DamageTextsKept = 4096;
+
+    public const int GoldTextsKept = 256;
+
+    private const int WarmDamageNumbers = 128;
+
     public void SpawnDamagePrefab(Vector2 position, float damage) =>
-        SpawnPopup(DamagePrefabPooler, DamageSpacing.Place(position, Time.GameTime), string.Format(CultureInfo.InvariantCulture, "-{0}", Rounding.HalfEven(damage)));
+        SpawnPopup(DamagePrefabPooler, DamageSpacing.Place(position, Time.GameTime), damageTexts[Rounding.HalfEven(damage)]);
 
     public void SpawnGoldPrefab(Vector2 position, float gold) =>
-        SpawnPopup(GoldGainPooler, position, string.Format(CultureInfo.InvariantCulture, "+{0}", Rounding.HalfEven(gold)));
+        SpawnPopup(GoldGainPooler, position, goldTexts[Rounding.HalfEven(gold)]);
 
     private static void SpawnPopup(TransformPooler? pool, Vector2 position, string text)
     {

@@ -46,11 +46,16 @@ public sealed class DustPuff : Behaviour, IPooledPuff
             Destroy(GameObject);
             return;
         }
-        // Hidden rather than deactivated: it stays where it is until the next puff takes it.
+        Park();
+        pool.Return(template, GameObject);
+    }
+
+    // Hidden rather than deactivated: it stays where it is until the next puff takes it.
+    public void Park()
+    {
         if (sprite is not null) sprite.Enabled = false;
         Enabled = false;
         IsPooled = true;
-        pool.Return(template, GameObject);
     }
 
     private void Apply(float t)

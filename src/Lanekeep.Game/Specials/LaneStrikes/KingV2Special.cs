@@ -155,9 +155,15 @@ public sealed class KingV2Special : LaneStrikeSpecial
                 yield return null;
             }
         }
-        yield return new WaitForSeconds(trailTime);
+        yield return TrailWait(trailTime);
         if (trans != null) Destroy(trans.GameObject);
     }
+
+    // Every bolt and branch of one strike lingers its trail's time: one wait serves them all.
+    private WaitForSeconds? trailWait;
+
+    private WaitForSeconds TrailWait(float seconds) =>
+        trailWait is { } w && w.Seconds == seconds ? w : trailWait = new WaitForSeconds(seconds);
 
     private void SpawnBranch(Vector3 at, Vector3 moved)
     {

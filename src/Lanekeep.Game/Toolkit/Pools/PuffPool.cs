@@ -9,6 +9,9 @@ public interface IPooledPuff
 {
     /// <summary>Starts the effect over from its first frame; at its end it hands itself back to <paramref name="pool"/>.</summary>
     void Play(PuffPool pool, Template template);
+
+    /// <summary>Hidden and idle, as at the end of a play; the pool hands it out at the next show.</summary>
+    void Park();
 }
 
 /// <summary>
@@ -53,6 +56,24 @@ public sealed class PuffPool
         var made = template.Instantiate(position);
         made.GetComponent<IPooledPuff>()?.Play(this, template);
         return made;
+    }
+
+    /// <summary>Builds hidden effects of <paramref name="template"/> until <paramref name="count"/> wait; a template without a pooled effect builds none.</summary>
+    public void Warm(Template template, int count)
+    {
+        while (FreeCount(template) < count)
+        {
+            var made = template.Instantiate(Vector3.Zero);
+            if (made.GetComponent<IPooledPuff>() is not { } puff)
+            {
+                EngineObject.Destroy(made);
+                return;
+            }
+            Built++;
+            puff.Play(this, template);
+            puff.Park();
+            Return(template, made);
+        }
     }
 
     /// <summary>Takes back a finished effect, hidden and idle already.</summary>

@@ -30,6 +30,12 @@ public class TransformPooler
         return template.Instantiate(null, transform);
     }
 
+    /// <summary>Builds free copies of the template until the pool holds <paramref name="count"/> objects.</summary>
+    public void Warm(int count)
+    {
+        while (transform.ChildCount < count) template.Instantiate(null, transform).SetActive(false);
+    }
+
     /// <summary>Every child becomes free, marked ones included.</summary>
     public void DeactivateAll()
     {

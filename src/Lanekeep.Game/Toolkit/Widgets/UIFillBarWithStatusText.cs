@@ -31,15 +31,24 @@ public sealed class UIFillBarWithStatusText : FillBar
         }
     }
 
+    // What the text was made from: a hit that leaves the shown numbers as they were builds no new text.
+    private string? shownText, shownFormat, shownPrefix, shownSuffix;
+    private int shownCurrent, shownMax;
+
     public void UpdateUI()
     {
         float f = FillPercent;
         CurrentValue = MaxValue * f;
+        if (StatusText is null) return;
+        int current = Rounding.HalfEven(MaxValue * f), max = Rounding.HalfEven(MaxValue);
+        if (shownText is not null && ReferenceEquals(StatusText.Text, shownText) && current == shownCurrent && max == shownMax
+            && ReferenceEquals(StatusFormat, shownFormat) && ReferenceEquals(Prefix, shownPrefix) && ReferenceEquals(Suffix, shownSuffix)) return;
         var inv = CultureInfo.InvariantCulture;
         string text = StatusFormat
-            .Replace("C", Rounding.HalfEven(MaxValue * f).ToString(inv), StringComparison.Ordinal)
-            .Replace("M", Rounding.HalfEven(MaxValue).ToString(inv), StringComparison.Ordinal);
-        if (StatusText is not null) StatusText.Text = Prefix + text + Suffix;
+            .Replace("C", current.ToString(inv), StringComparison.Ordinal)
+            .Replace("M", max.ToString(inv), StringComparison.Ordinal);
+        StatusText.Text = shownText = Prefix + text + Suffix;
+        (shownCurrent, shownMax, shownFormat, shownPrefix, shownSuffix) = (current, max, StatusFormat, Prefix, Suffix);
     }
 
     public void Initialize(float maxValue) => Initialize(maxValue, "", "");

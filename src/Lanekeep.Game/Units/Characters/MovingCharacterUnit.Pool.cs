@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lanekeep.Engine.Rendering;
+using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Units;
 
@@ -7,6 +9,16 @@ public partial class MovingCharacterUnit
 {
     /// <summary>How many lives this object has begun; a hold on a walker from an earlier life can tell it is gone.</summary>
     public int Life { get; private set; }
+
+    /// <summary>
+    /// What every life uses but the first would otherwise build mid-battle: the flash material and the receivers
+    /// of the visual's animation events. The pool calls it when it warms.
+    /// </summary>
+    internal void PrepareLives()
+    {
+        CharacterMat ??= new Material(AnimationKeys.FlashShader);
+        CharacterAnimator?.PrepareEventReceivers();
+    }
 
     /// <summary>Clears every piece of per-life state; the registry's pool calls it before deactivating the walker.</summary>
     internal void EndLife()

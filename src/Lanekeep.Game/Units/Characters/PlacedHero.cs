@@ -140,7 +140,12 @@ public sealed class PlacedHero
         // The bar belongs to the slot, which is empty now: it must not stay behind as a stray bar.
         ResetCD();
         DeactivateFillBar(FillBar);
-        if (SpawnedCharacter != null) EngineObject.Destroy(SpawnedCharacter!.GameObject);
+        if (SpawnedCharacter != null)
+        {
+            // The registry keeps a standing attacker for the next placement of the same hero.
+            if (UnitManager.Instance is { } units) units.RetireStanding(SpawnedCharacter!);
+            else EngineObject.Destroy(SpawnedCharacter!.GameObject);
+        }
         FillBar = null;
         SpawnedCharacter = null;
     }

@@ -18,11 +18,8 @@ public sealed class EffectPool
             while (stack.Count > 0 && effect == null) effect = stack.Pop();
         if (effect == null)
         {
-            var go = UnitVisuals.InstantiateVisual(key, null, position);
-            if (go is null) return null;
-            effect = go.GetComponent<PooledEffect>() ?? go.AddComponent<PooledEffect>();
-            effect.Pool = this;
-            effect.Key = key;
+            effect = Build(key, position);
+            if (effect is null) return null;
         }
         var obj = effect.GameObject;
         obj.Transform.Position = position;
@@ -30,6 +27,28 @@ public sealed class EffectPool
         obj.GetComponentInChildren<SpriteResolverChanger>(includeInactive: true)?.Resolve(TierLabels.Of(tier));
         effect.Restart();
         return obj;
+    }
+
+    /// <summary>Builds hidden effects of <paramref name="key"/> until <paramref name="count"/> wait in the pool.</summary>
+    public void Warm(string key, int count)
+    {
+        while (FreeCount(key) < count)
+        {
+            var effect = Build(key, Vector3.Zero);
+            if (effect is null) return;
+            effect.Park();
+            Return(effect);
+        }
+    }
+
+    private PooledEffect? Build(string key, Vector3 position)
+    {
+        var go = UnitVisuals.InstantiateVisual(key, null, position);
+        if (go is null) return null;
+        var effect = go.GetComponent<PooledEffect>() ?? go.AddComponent<PooledEffect>();
+        effect.Pool = this;
+        effect.Key = key;
+        return effect;
     }
 
     internal void Return(PooledEffect effect)

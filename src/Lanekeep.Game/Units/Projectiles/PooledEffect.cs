@@ -38,14 +38,20 @@ public sealed class PooledEffect : Behaviour
         age += Time.DeltaTime;
         if (age >= Lifetime)
         {
-            // Hidden rather than deactivated: switching activity costs the engine an allocation per change.
-            for (int i = 0; i < renderers.Count; i++) if (renderers[i] != null) renderers[i].Enabled = false;
-            Enabled = false;
-            IsPooled = true;
+            Park();
             Pool?.Return(this);
             return;
         }
         Apply();
+    }
+
+    // Hidden rather than deactivated: switching activity costs the engine an allocation per change.
+    internal void Park()
+    {
+        if (renderers.Count == 0) GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i] != null) renderers[i].Enabled = false;
+        Enabled = false;
+        IsPooled = true;
     }
 
     private void Apply()

@@ -95,17 +95,7 @@ public sealed class Projectile : Behaviour
         var p = Transform.Position;
         position = StartPosition = new Vector2(p.X, p.Y);
 
-        if (!reuse)
-        {
-            if (Visual != null) Destroy(Visual);
-            if (Shadow != null) Destroy(Shadow);
-            Visual = UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);
-            Shadow = UnitVisuals.InstantiateVisual(data.ShadowCircle, null, new Vector3(p.X, p.Y, 0f));
-            renderers.Clear();
-            GameObject.GetComponentsInChildren(renderers, includeInactive: true);
-            shadowRenderers.Clear();
-            Shadow?.GetComponentsInChildren(shadowRenderers, includeInactive: true);
-        }
+        if (!reuse) BuildVisual(data, isAlly, p);
         else
         {
             // A reused projectile stays active while pooled; only its pictures were switched off.
@@ -188,6 +178,26 @@ public sealed class Projectile : Behaviour
             Manager?.Effects.Spawn(effect, at, spriteLevel, DepthScale(at.Y));
         }
         Manager?.DestroyProjectile(this);
+    }
+
+    private void BuildVisual(ProjectileData data, bool isAlly, Vector3 p)
+    {
+        if (Visual != null) Destroy(Visual);
+        if (Shadow != null) Destroy(Shadow);
+        Visual = UnitVisuals.InstantiateVisual(data.GetPrefab(isAlly), Transform);
+        Shadow = UnitVisuals.InstantiateVisual(data.ShadowCircle, null, new Vector3(p.X, p.Y, 0f));
+        renderers.Clear();
+        GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        shadowRenderers.Clear();
+        Shadow?.GetComponentsInChildren(shadowRenderers, includeInactive: true);
+    }
+
+    /// <summary>Built ahead for a pool: carries the pictures of <paramref name="data"/>, so its first shot reuses them.</summary>
+    internal void Prepare(ProjectileData data, bool isAlly)
+    {
+        BuildVisual(data, isAlly, Transform.Position);
+        Data = data;
+        IsAllyShot = isAlly;
     }
 
     internal void HideSprites() => SetVisible(renderers, false);

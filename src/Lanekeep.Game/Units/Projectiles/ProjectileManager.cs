@@ -88,6 +88,30 @@ public sealed class ProjectileManager : Behaviour
                 return reused;
             }
         }
+        return Build(at);
+    }
+
+    /// <summary>Builds projectiles for <paramref name="data"/> on that side until <paramref name="count"/> wait in the pool.</summary>
+    public void Warm(ProjectileData data, bool isAlly, int count)
+    {
+        if (!pool.TryGetValue((data, isAlly), out var stack))
+        {
+            stack = new Stack<Projectile>(256);
+            pool[(data, isAlly)] = stack;
+        }
+        // Each landing shows its impact effect: they come from the same warm-up.
+        if (data.DestroyEffect is { Length: > 0 } effect) Effects.Warm(effect, count);
+        while (stack.Count < count)
+        {
+            var p = Build(Vector3.Zero);
+            p.Prepare(data, isAlly);
+            p.Release();
+            stack.Push(p);
+        }
+    }
+
+    private Projectile Build(Vector3 at)
+    {
         GameObject go;
         if (Prefab is not null) go = Prefab.Instantiate(at);
         else
@@ -98,6 +122,16 @@ public sealed class ProjectileManager : Behaviour
         var p = go.GetComponent<Projectile>() ?? go.AddComponent<Projectile>();
         p.Manager = this;
         return p;
+    }
+
+    /// <summary>Shots in flight whose landing calls back into <paramref name="shooter"/> land without the call.</summary>
+    public void DropLandingsOf(object shooter)
+    {
+        for (int i = 0; i < ActiveProjectiles.Count; i++)
+        {
+            var p = ActiveProjectiles[i];
+            if (p != null && p.OnReachDestination is { } call && ReferenceEquals(call.Target, shooter)) p.OnReachDestination = null;
+        }
     }
 
     /// <summary>Leaves the list at the end of this frame, lingers hidden for its destroy delay, then is reused.</summary>

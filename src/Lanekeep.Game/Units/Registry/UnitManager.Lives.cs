@@ -12,6 +12,60 @@ public sealed partial class UnitManager
     /// <summary>Walkers out of the battle, waiting for their next spawn.</summary>
     public WalkerPool Pool => pool ??= new WalkerPool(BuildWalker);
 
+    private StandingPool? standing;
+
+    /// <summary>Standing attackers (placed heroes) off the field, waiting for their next placement.</summary>
+    public StandingPool Standing => standing ??= new StandingPool();
+
+    // Placed heroes taken off this frame: out of the sets and into the pool when the removals run.
+    private readonly List<AttackingUnitCharacter> leavingStanding = new();
+
+    /// <summary>
+    /// Takes a placed hero's standing attacker off the field: its placement ends now (inactive, its shots in flight
+    /// land on no one's behalf), it leaves its set with the frame's removals and is then handed to the next placement
+    /// of the same visual. Anything that is not one of this registry's standing attackers is destroyed.
+    /// </summary>
+    public void RetireStanding(AttackingUnitCharacter unit)
+    {
+        if (unit == null) return;
+        if (unit is MovingCharacterUnit || unit.GetType() != typeof(AttackingUnitCharacter) || unit.Transform.Parent != Transform)
+        {
+            Destroy(unit.GameObject);
+            return;
+        }
+        if (!unit.GameObject.ActiveSelf) return;
+        unit.EndPlacement();
+        unit.GameObject.SetActive(false);
+        leavingStanding.Add(unit);
+    }
+
+    /// <summary>Builds standing attackers with the visual of <paramref name="data"/> on that side until <paramref name="count"/> are free.</summary>
+    public void WarmStanding(BaseUnitData data, bool isAlly, int count)
+    {
+        while (Standing.FreeOf(data, isAlly) < count)
+        {
+            var go = AttackingUnitPrefab is { } template ? template.Instantiate(Vector3.Zero) : new GameObject("AttackingUnit");
+            var unit = go.GetComponent<AttackingUnitCharacter>() ?? go.AddComponent<AttackingUnitCharacter>();
+            go.Transform.SetParent(Transform, worldPositionStays: true);
+            unit.BuildVisual(data, isAlly);
+            unit.CharacterAnimator?.PrepareEventReceivers();
+            go.SetActive(false);
+            Standing.Add(unit);
+        }
+    }
+
+    private void PoolLeavingStanding()
+    {
+        for (int i = 0; i < leavingStanding.Count; i++)
+        {
+            var unit = leavingStanding[i];
+            if (unit == null) continue;
+            SideSet(unit.IsAlly).Remove(unit);
+            Standing.Add(unit);
+        }
+        leavingStanding.Clear();
+    }
+
     private void Retire(AttackingUnitCharacter unit)
     {
         if (unit == null) return;
@@ -22,6 +76,7 @@ public sealed partial class UnitManager
     private AttackingUnitCharacter Instantiate(BaseUnitData data, bool isStationary, bool isAlly, Vector3 position)
     {
         if (!isStationary) return Pool.Take(data, isAlly, position);
+        if (Standing.Take(data, isAlly, position) is { } reused) return reused;
         var go = AttackingUnitPrefab is { } template ? template.Instantiate(position) : new GameObject("AttackingUnit") { Transform = { Position = position } };
         return go.GetComponent<AttackingUnitCharacter>() ?? go.AddComponent<AttackingUnitCharacter>();
     }

@@ -125,6 +125,7 @@ public sealed partial class UnitManager : Behaviour
         // Walkers go back to the pool once out of both sets; standing attackers are destroyed.
         for (int i = 0; i < DestroyList.Count; i++) Retire(DestroyList[i]);
         DestroyList.Clear();
+        PoolLeavingStanding();
     }
 
     private void RunAttacks(UnitSet set)

@@ -52,6 +52,7 @@ public sealed class WalkerPool
         {
             var walker = build(Vector3.Zero);
             walker.BuildVisual(data, isAlly);
+            walker.PrepareLives();
             walker.GameObject.SetActive(false);
             Built++;
             kind.Free.Push(walker);

@@ -48,6 +48,34 @@ public class DustPuffPoolTests
         Assert.Equal(2, pool.Built);
     }
 
+    // Warmed puffs wait hidden and idle; a show takes one, visible from its first frame; a template without a
+    // pooled puff warms nothing.
+    [Fact]
+    public void Warmed_puffs_wait_hidden_and_shows_take_them_before_building()
+    {
+        using var host = new HeadlessHost();
+        host.Step(host.FrameSeconds);
+        var pool = PuffPool.Of(host);
+        var dust = Dust();
+        pool.Warm(dust, 2);
+        pool.Warm(dust, 1);
+        pool.Warm(Plain, 3);
+        Assert.Equal(2, pool.FreeCount(dust));
+        Assert.Equal(0, pool.FreeCount(Plain));
+        Assert.Equal(2, pool.Built);
+
+        var shown = pool.Show(dust, new Vector3(2f, 1f, 0f));
+        var puff = shown.GetComponent<DustPuff>()!;
+        Assert.False(puff.IsPooled);
+        Assert.True(puff.Enabled && shown.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(new Vector3(2f, 1f, 0f), shown.Transform.Position);
+        Assert.Equal(1, pool.FreeCount(dust));
+        pool.Show(dust, Vector3.Zero);
+        Assert.Equal(2, pool.Built);
+        pool.Show(dust, Vector3.Zero);
+        Assert.Equal(3, pool.Built);
+    }
+
     [Fact]
     public void An_effect_without_a_pooled_puff_is_built_each_time_and_a_puff_of_an_ended_scene_is_not_reused()
     {

@@ -33,7 +33,7 @@ public class MergeDragTests
         Assert.Equal(draggedLevel + targetLevel, f.Tester(target).Level);
         Assert.Equal(0, f.Tester(dragged).Level);
         Assert.Equal("", f.Tester(dragged).ObjType);
-        Assert.True(gone == null, "the dragged hero's character is destroyed");
+        Assert.False(gone.GameObject.ActiveSelf, "the dragged hero's character leaves the field");
         Assert.Equal(casts, survivor.TimeCast > castBefore);
         int wave = survivor.PassiveUnitsToSpawn[survivor.PromotionLevel - 1];
         Assert.Equal(casts ? creepsBefore : creepsBefore + wave, survivor.ChildSpawns.Count);

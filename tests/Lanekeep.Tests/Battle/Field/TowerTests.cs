@@ -124,7 +124,8 @@ public class TowerTests
 
         Assert.Null(f.Gm.GetTower(0));
         Assert.DoesNotContain(tower, f.Gm.SpawnedTowers);
-        Assert.True(character == null);
+        Assert.False(character.GameObject.ActiveSelf);
+        Assert.False(Lanekeep.Game.Units.UnitManager.Instance!.AllyCharacterList.Contains(character));
         Assert.Equal(-1, tower.Progress[f.Data.CurrentPreset]);
         Assert.True(frame.ActiveSelf);
         Assert.True(f.Gm.TowerPositions.GetChild(1).Find("Frame")!.GameObject.ActiveSelf); // never held one

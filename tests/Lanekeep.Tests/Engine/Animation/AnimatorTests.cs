@@ -126,6 +126,30 @@ public class AnimatorTests
         Assert.Contains(host.Log.Lines, l => l.Contains("NobodyListens"));
     }
 
+    // Receivers built ahead (a pooled object) must still follow the object's components: one added afterwards
+    // hears the events, one removed afterwards does not.
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(true, 1, 0)]
+    public void Prepared_receivers_still_follow_components_added_or_removed_later(bool removeSecond, int recorderHits, int secondHits)
+    {
+        using var host = new HeadlessHost();
+        var clip = new AnimationClip("Attack", 1f).AddEvent(0.5f, "Hit");
+        var c = new AnimatorController();
+        c.AddState("Attack", clip);
+        var (anim, rec) = Make(c);
+        var second = anim.GameObject.AddComponent<SecondReceiver>();
+        anim.PrepareEventReceivers();
+        if (removeSecond) EngineObject.Destroy(second);
+        var third = anim.GameObject.AddComponent<SecondReceiver>();
+
+        host.RunFor(1f);
+
+        Assert.Equal(recorderHits, FramesOf(rec, "Hit").Count);
+        Assert.Equal(secondHits, second.Hits);
+        Assert.Equal(1, third.Hits);
+    }
+
     private static AnimatorController Combat()
     {
         var c = new AnimatorController("Combat");
