@@ -193,7 +193,7 @@ public sealed class UiPainter
             _ => r.Y + (r.Height - total) / 2f,
         };
         var fill = WorldPainter.Premultiplied(item.Color);
-        var outline = WorldPainter.Premultiplied(item.OutlineColor with { A = item.OutlineColor.A * item.Color.A });
+        var outline = WorldPainter.Premultiplied(item.OutlineColor with { A = OutlineGlyphs.PassAlpha(item.OutlineColor.A * item.Color.A) });
         float ow = item.OutlineWidth;
         foreach (var line in lines)
         {
@@ -205,14 +205,12 @@ public sealed class UiPainter
                 _ => r.X + (r.Width - w) / 2f,
             };
             var pos = new XVec(MathF.Round(x), MathF.Round(y));
-            if (ow > 0f && item.OutlineColor.A > 0f)
+if (ow > 0f && item.OutlineColor.A > 0f)
             {
-                // Eight offset copies make a thick, even outline without a shader.
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4f;
-                    batch.DrawString(font, line, pos + new XVec(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow), outline);
-                }
+                // One pass of glyphs with the outline baked in, in the outline colour, under the fill.
+                int amount = OutlineGlyphs.Amount(ow);
+                float pad = OutlineGlyphs.Pad(amount);
+                batch.DrawString(font, line, pos - new XVec(pad, pad), outline, effect: FontSystemEffect.Stroked, effectAmount: amount);
             }
             batch.DrawString(font, line, pos, fill);
             y += lineHeight;
