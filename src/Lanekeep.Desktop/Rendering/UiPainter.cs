@@ -205,7 +205,7 @@ public sealed class UiPainter
                 _ => r.X + (r.Width - w) / 2f,
             };
             var pos = new XVec(MathF.Round(x), MathF.Round(y));
-if (ow > 0f && item.OutlineColor.A > 0f)
+            if (ow > 0f && item.OutlineColor.A > 0f)
             {
                 // One pass of glyphs with the outline baked in, in the outline colour, under the fill.
                 int amount = OutlineGlyphs.Amount(ow);
