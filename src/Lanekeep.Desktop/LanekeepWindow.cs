@@ -155,7 +155,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            report?.WriteSummary(renderer?.FieldRedraws ?? 0, renderer?.Fonts.GlyphPages ?? 0);
+            report?.WriteSummary(renderer?.FieldRedraws ?? 0);
             renderer?.Dispose();
             if (host is not null && host.Services.TryGet<Lanekeep.Engine.Storage.IPreferencesStore>(out var prefs)) prefs.Save();
             online?.Dispose();

@@ -48,12 +48,11 @@ public sealed class FrameReport
 
     public long FramesRecorded => stats.TotalFrames;
 
-    public void WriteSummary(int fieldRedraws, int glyphPages)
+    public void WriteSummary(int fieldRedraws)
     {
         using var self = Process.GetCurrentProcess();
         Log.Write("Frames, whole run: " + stats.Run().Describe());
         Log.Write($"Cached field drawn {fieldRedraws} times");
-        Log.Write($"Glyph pages: {glyphPages} (1024x1024, 4 MiB each)");
         Log.Write($"Peak memory: {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB");
     }
 

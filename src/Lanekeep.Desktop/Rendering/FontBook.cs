@@ -15,10 +15,17 @@ public sealed class FontBook : IDisposable
         bold.AddFont(File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")));
     }
 
-    public SpriteFontBase Get(float size, bool isBold) => (isBold ? bold : regular).GetFont(Math.Clamp(size, 4f, 400f));
+    /// <summary>
+    /// The font nearest the size, on a grid of half pixels: every distinct size is a font of its own with its own
+    /// glyphs, so a label that grows or shrinks smoothly (a number popping, a canvas scaling) would otherwise fill
+    /// new glyph atlases frame after frame for as long as the game runs.
+    /// </summary>
+    public SpriteFontBase Get(float size, bool isBold) => (isBold ? bold : regular).GetFont(Quantize(size));
 
-    /// <summary>Glyph pages (atlas textures) allocated so far, for the frame report.</summary>
-    public int GlyphPages => regular.Atlases.Count + bold.Atlases.Count;
+    internal static float Quantize(float size) => MathF.Round(Math.Clamp(size, 4f, 400f) * 2f) / 2f;
+
+    /// <summary>Glyph atlas pages made so far, both weights (each is a texture on the GPU).</summary>
+    public int AtlasPages => regular.Atlases.Count() + bold.Atlases.Count();
 
     public void Dispose()
     {

@@ -2,36 +2,9 @@ using FontStashSharp;
 
 namespace Lanekeep.Desktop.Rendering;
 
-/// <summary>
-/// Bakes a label's outline into its glyphs, so an outlined line is two draws (outline, then fill) instead of
-/// nine. The font's stroked glyphs carry the outline width in half pixels as their effect amount; the library
-/// pads each such glyph by that amount on every side and draws the padded bitmap where the plain glyph's top
-/// left would be, so the outline pass is drawn <see cref="Pad"/> pixels up and to the left.
-/// The mask is what eight copies of the glyph, shifted by the width in the eight compass directions and drawn
-/// with linear filtering, cover together: the look of the copies it replaces.
-/// </summary>
+/// <summary>The fonts' glyph renderer: stroked glyphs become outline masks (<see cref="OutlineMask"/>).</summary>
 public static class OutlineGlyphs
 {
-    /// <summary>The effect amount of an outline of <paramref name="width"/> pixels: half pixels, at least one.</summary>
-    public static int Amount(float width) => Math.Max(1, (int)MathF.Round(width * 2f));
-
-    /// <summary>The outline width an effect amount stands for.</summary>
-    public static float Width(int amount) => amount / 2f;
-
-    /// <summary>How far the outline pass is drawn up and to the left of the fill.</summary>
-    public static int Pad(int amount) => amount;
-
-    /// <summary>
-    /// Alpha of the outline pass for an outline of alpha <paramref name="alpha"/>. The copies it replaces each
-    /// blended at that alpha, so a fading outline stayed darker than its fill; across the ring about three of them
-    /// overlap.
-    /// </summary>
-    public static float PassAlpha(float alpha)
-    {
-        float clear = 1f - Math.Clamp(alpha, 0f, 1f);
-        return 1f - clear * clear * clear;
-    }
-
     /// <summary>Glyph renderer for a font system: stroked glyphs become outline masks, the rest render as usual.</summary>
     public static readonly GlyphRenderer Renderer = (input, output, options) =>
     {
@@ -40,57 +13,6 @@ public static class OutlineGlyphs
             GlyphRenderers.Default(input, output, options);
             return;
         }
-        Mask(input, output, options.Size.X, options.Size.Y, options.EffectAmount);
+        OutlineMask.Write(input, output, options.Size.X, options.Size.Y, options.EffectAmount);
     };
-
-    /// <summary>
-    /// Writes the outline mask (premultiplied white) of a glyph rasterised into <paramref name="input"/> with
-    /// <paramref name="amount"/> pixels of empty margin on each side.
-    /// </summary>
-    public static void Mask(byte[] input, byte[] output, int width, int height, int amount)
-    {
-        int pad = Pad(amount);
-        int gw = width - 2 * pad, gh = height - 2 * pad;
-        float ow = Width(amount);
-        Span<float> dx = stackalloc float[8];
-        Span<float> dy = stackalloc float[8];
-        for (int k = 0; k < 8; k++)
-        {
-            // The same angles as the copies had; the cosine of 90 degrees is not quite zero in floats either.
-            float ang = k * MathF.PI / 4f;
-            dx[k] = MathF.Cos(ang) * ow;
-            dy[k] = MathF.Sin(ang) * ow;
-        }
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                // Pixel centre in the glyph's own coordinates (the raster starts at the margin).
-                float cx = x - pad + 0.5f, cy = y - pad + 0.5f;
-                float clear = 1f;
-                for (int k = 0; k < 8; k++)
-                {
-                    float u = cx - dx[k], v = cy - dy[k];
-                    // A shifted copy's quad covers only pixels whose centre lies inside it.
-                    if (u < 0f || v < 0f || u >= gw || v >= gh) continue;
-                    float a = Bilinear(input, width, pad, gw, gh, u - 0.5f, v - 0.5f);
-                    clear *= 1f - a;
-                }
-                byte m = (byte)MathF.Round((1f - clear) * 255f);
-                int o = (y * width + x) * 4;
-                output[o] = output[o + 1] = output[o + 2] = output[o + 3] = m;
-            }
-    }
-
-    // Coverage between texel centres; texels outside the glyph's box are empty (the atlas keeps a gap).
-    private static float Bilinear(byte[] input, int stride, int pad, int gw, int gh, float fx, float fy)
-    {
-        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
-        float tx = fx - x0, ty = fy - y0;
-        float a = Texel(input, stride, pad, gw, gh, x0, y0), b = Texel(input, stride, pad, gw, gh, x0 + 1, y0);
-        float c = Texel(input, stride, pad, gw, gh, x0, y0 + 1), d = Texel(input, stride, pad, gw, gh, x0 + 1, y0 + 1);
-        return (a + (b - a) * tx) * (1f - ty) + (c + (d - c) * tx) * ty;
-    }
-
-    private static float Texel(byte[] input, int stride, int pad, int gw, int gh, int x, int y) =>
-        x < 0 || y < 0 || x >= gw || y >= gh ? 0f : input[(y + pad) * stride + x + pad] / 255f;
 }

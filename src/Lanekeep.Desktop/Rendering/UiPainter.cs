@@ -193,7 +193,7 @@ public sealed class UiPainter
             _ => r.Y + (r.Height - total) / 2f,
         };
         var fill = WorldPainter.Premultiplied(item.Color);
-        var outline = WorldPainter.Premultiplied(item.OutlineColor with { A = OutlineGlyphs.PassAlpha(item.OutlineColor.A * item.Color.A) });
+        var outline = WorldPainter.Premultiplied(item.OutlineColor with { A = OutlineMask.PassAlpha(item.OutlineColor.A * item.Color.A) });
         float ow = item.OutlineWidth;
         foreach (var line in lines)
         {
@@ -208,8 +208,8 @@ public sealed class UiPainter
             if (ow > 0f && item.OutlineColor.A > 0f)
             {
                 // One pass of glyphs with the outline baked in, in the outline colour, under the fill.
-                int amount = OutlineGlyphs.Amount(ow);
-                float pad = OutlineGlyphs.Pad(amount);
+                int amount = OutlineMask.Amount(ow);
+                float pad = OutlineMask.Pad(amount);
                 batch.DrawString(font, line, pos - new XVec(pad, pad), outline, effect: FontSystemEffect.Stroked, effectAmount: amount);
             }
             batch.DrawString(font, line, pos, fill);
