@@ -2,20 +2,24 @@ namespace Lanekeep.Desktop.Rendering;
 
 /// <summary>
 /// A label's outline baked into its glyphs, so an outlined line is two draws (outline, then fill) instead of
-/// nine (see <c>OutlineGlyphs</c>). The font's stroked glyphs carry the outline width in half pixels as their
-/// effect amount; the library pads each such glyph by that amount on every side and draws the padded bitmap
-/// where the plain glyph's top left would be, so the outline pass is drawn <see cref="Pad"/> pixels up and to
-/// the left.
-/// The mask is what eight copies of the glyph, shifted by the width in the eight compass directions and drawn
-/// with linear filtering, cover together: the look of the copies it replaces.
+/// nine (see <c>OutlineGlyphs</c>). Widths go on a grid of half pixels. The font keeps effect glyphs apart by
+/// effect and amount and pads each by its amount on every side, drawing the padded bitmap where the plain
+/// glyph's top left would be; so the amount is the width rounded up (no more margin than the outline needs) and
+/// the effect says whether a half pixel comes off it, and the outline pass is drawn <see cref="Pad"/> pixels up
+/// and to the left. The mask is what eight copies of the glyph, shifted by the width in the eight compass
+/// directions and drawn with linear filtering, cover together: the look of the copies it replaces.
 /// </summary>
 public static class OutlineMask
 {
-    /// <summary>The effect amount of an outline of <paramref name="width"/> pixels: half pixels, at least one.</summary>
-    public static int Amount(float width) => Math.Max(1, (int)MathF.Round(width * 2f));
+    /// <summary>The glyph key of an outline of <paramref name="width"/> pixels (at least half a pixel).</summary>
+    public static (int Amount, bool Half) Key(float width)
+    {
+        int halves = Math.Max(1, (int)MathF.Round(width * 2f));
+        return ((halves + 1) / 2, halves % 2 == 1);
+    }
 
-    /// <summary>The outline width an effect amount stands for.</summary>
-    public static float Width(int amount) => amount / 2f;
+    /// <summary>The outline width a glyph key stands for.</summary>
+    public static float Width(int amount, bool half) => half ? amount - 0.5f : amount;
 
     /// <summary>How far the outline pass is drawn up and to the left of the fill.</summary>
     public static int Pad(int amount) => amount;
@@ -35,11 +39,11 @@ public static class OutlineMask
     /// Writes the outline mask (premultiplied white) of a glyph rasterised into <paramref name="input"/> with
     /// <paramref name="amount"/> pixels of empty margin on each side.
     /// </summary>
-    public static void Write(byte[] input, byte[] output, int width, int height, int amount)
+    public static void Write(byte[] input, byte[] output, int width, int height, int amount, bool half)
     {
         int pad = Pad(amount);
         int gw = width - 2 * pad, gh = height - 2 * pad;
-        float ow = Width(amount);
+        float ow = Width(amount, half);
         Span<float> dx = stackalloc float[8];
         Span<float> dy = stackalloc float[8];
         for (int k = 0; k < 8; k++)

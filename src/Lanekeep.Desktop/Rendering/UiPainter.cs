@@ -208,9 +208,9 @@ public sealed class UiPainter
             if (ow > 0f && item.OutlineColor.A > 0f)
             {
                 // One pass of glyphs with the outline baked in, in the outline colour, under the fill.
-                int amount = OutlineMask.Amount(ow);
+                var (amount, half) = OutlineMask.Key(ow);
                 float pad = OutlineMask.Pad(amount);
-                batch.DrawString(font, line, pos - new XVec(pad, pad), outline, effect: FontSystemEffect.Stroked, effectAmount: amount);
+                batch.DrawString(font, line, pos - new XVec(pad, pad), outline, effect: OutlineGlyphs.Effect(half), effectAmount: amount);
             }
             batch.DrawString(font, line, pos, fill);
             y += lineHeight;

@@ -14,10 +14,10 @@ public sealed class OutlineMaskTests
         return (input, size);
     }
 
-    private static byte[] MaskOf(byte[] input, int size, int amount)
+    private static byte[] MaskOf(byte[] input, int size, int amount, bool half)
     {
         var output = new byte[size * size * 4];
-        OutlineMask.Write(input, output, size, size, amount);
+        OutlineMask.Write(input, output, size, size, amount, half);
         return output;
     }
 
@@ -39,9 +39,9 @@ public sealed class OutlineMaskTests
     [MemberData(nameof(TwoPixelDot))]
     public void Covers_what_eight_shifted_copies_covered(string name, int dx, int dy, float expected)
     {
-        int amount = OutlineMask.Amount(2f);
+        var (amount, half) = OutlineMask.Key(2f);
         var (input, size) = Dot(amount);
-        var mask = MaskOf(input, size, amount);
+        var mask = MaskOf(input, size, amount, half);
         int pad = OutlineMask.Pad(amount);
         int o = ((pad + dy) * size + pad + dx) * 4;
         Assert.True(Math.Abs(mask[o + 3] - expected * 255f) <= 1f, $"{name}: {mask[o + 3]}, expected {expected * 255f:F1}");
@@ -54,30 +54,31 @@ public sealed class OutlineMaskTests
     {
         // Half-pixel outline: at the dot, the east and south copies cover half of it, the four diagonals
         // 0.646 squared each, the west and north ones not at all (their quads start past the pixel's centre).
-        int amount = OutlineMask.Amount(0.5f);
+        var (amount, half) = OutlineMask.Key(0.5f);
         var (input, size) = Dot(amount);
-        var mask = MaskOf(input, size, amount);
+        var mask = MaskOf(input, size, amount, half);
         int pad = OutlineMask.Pad(amount);
         float diagonal = 0.6464f * 0.6464f;
         float expected = 1f - 0.5f * 0.5f * MathF.Pow(1f - diagonal, 4);
         Assert.InRange(mask[(pad * size + pad) * 4 + 3], expected * 255f - 1f, expected * 255f + 1f);
     }
 
-    public static TheoryData<float, int, float> Widths => new()
+    public static TheoryData<float, int, bool, float> Widths => new()
     {
-        // width in pixels, effect amount, width drawn
-        { 4f, 8, 4f },
-        { 1.3f, 3, 1.5f },
-        { 2.2f, 4, 2f },
-        { 0.1f, 1, 0.5f },
+        // width in pixels; glyph key (margin, half a pixel less); width drawn
+        { 4f, 4, false, 4f },
+        { 1.3f, 2, true, 1.5f },
+        { 2.2f, 2, false, 2f },
+        { 0.1f, 1, true, 0.5f },
+        { 2.75f, 3, false, 3f },
     };
 
     [Theory]
     [MemberData(nameof(Widths))]
-    public void Widths_round_to_half_pixels_and_never_vanish(float width, int amount, float drawn)
+    public void Widths_round_to_half_pixels_with_a_margin_just_wide_enough(float width, int amount, bool half, float drawn)
     {
-        Assert.Equal(amount, OutlineMask.Amount(width));
-        Assert.Equal(drawn, OutlineMask.Width(amount));
+        Assert.Equal((amount, half), OutlineMask.Key(width));
+        Assert.Equal(drawn, OutlineMask.Width(amount, half));
     }
 
     [Theory]
