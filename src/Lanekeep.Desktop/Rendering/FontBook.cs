@@ -5,8 +5,11 @@ namespace Lanekeep.Desktop.Rendering;
 /// <summary>The bundled sans-serif in regular and bold, rasterised on demand by size.</summary>
 public sealed class FontBook : IDisposable
 {
-    private readonly FontSystem regular = new();
-    private readonly FontSystem bold = new();
+    // Stroked glyphs carry baked outlines (OutlineGlyphs). Bold (damage numbers, most of the interface) gets
+    // one big page: its outline glyphs would spill onto more small pages, and a label whose glyphs sit on two
+    // pages breaks the sprite batch at every glyph (hundreds of draws a frame in a battle).
+    private readonly FontSystem regular = new(new FontSystemSettings { GlyphRenderer = OutlineGlyphs.Renderer });
+    private readonly FontSystem bold = new(new FontSystemSettings { GlyphRenderer = OutlineGlyphs.Renderer, TextureWidth = 2048, TextureHeight = 2048 });
 
     public FontBook(string fontFolder)
     {

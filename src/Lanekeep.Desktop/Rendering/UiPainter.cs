@@ -193,7 +193,7 @@ public sealed class UiPainter
             _ => r.Y + (r.Height - total) / 2f,
         };
         var fill = WorldPainter.Premultiplied(item.Color);
-        var outline = WorldPainter.Premultiplied(item.OutlineColor with { A = item.OutlineColor.A * item.Color.A });
+        var outline = WorldPainter.Premultiplied(item.OutlineColor with { A = OutlineMask.PassAlpha(item.OutlineColor.A * item.Color.A) });
         float ow = item.OutlineWidth;
         foreach (var line in lines)
         {
@@ -207,12 +207,10 @@ public sealed class UiPainter
             var pos = new XVec(MathF.Round(x), MathF.Round(y));
             if (ow > 0f && item.OutlineColor.A > 0f)
             {
-                // Eight offset copies make a thick, even outline without a shader.
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4f;
-                    batch.DrawString(font, line, pos + new XVec(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow), outline);
-                }
+                // One pass of glyphs with the outline baked in, in the outline colour, under the fill.
+                var (amount, half) = OutlineMask.Key(ow);
+                float pad = OutlineMask.Pad(amount);
+                batch.DrawString(font, line, pos - new XVec(pad, pad), outline, effect: OutlineGlyphs.Effect(half), effectAmount: amount);
             }
             batch.DrawString(font, line, pos, fill);
             y += lineHeight;
