@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
@@ -53,6 +54,8 @@ public sealed class Animator : Behaviour
     private float fadeElapsed;
     private float fadeDuration;
     private int version;
+    // Per track of the playing and the fading-out clip, where its key search ended last frame (a hint only).
+    private int[] currentSegments = Array.Empty<int>(), previousSegments = Array.Empty<int>();
 
     public AnimatorController? Controller
     {
@@ -212,6 +215,7 @@ public sealed class Animator : Behaviour
         {
             previous = current;
             previousTime = time;
+            (previousSegments, currentSegments) = (currentSegments, previousSegments);
             fadeElapsed = 0f;
             fadeDuration = fade;
         }
@@ -417,47 +421,80 @@ public sealed class Animator : Behaviour
 
     private void ApplyTracks(AnimatorController c)
     {
-        if (previous >= 0 && c.StateAt(previous).Clip is { } old) Sample(old, previousTime, 1f);
+        if (previous >= 0 && c.StateAt(previous).Clip is { } old) Sample(old, previousTime, 1f, ref previousSegments);
         if (c.StateAt(current).Clip is { } clip)
-            Sample(clip, time, previous >= 0 && fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f);
+            Sample(clip, time, previous >= 0 && fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f, ref currentSegments);
     }
 
-    private void Sample(AnimationClip clip, double at, float weight)
+    // One object's pose is read once, blended track by track in locals and written back once per part that
+    // changed: the tracks of a clip come grouped by object, and nothing a track sets changes another's target.
+    private void Sample(AnimationClip clip, double at, float weight, ref int[] segments)
     {
         var tracks = clip.TrackList;
-        if (tracks.Count == 0) return;
+        int count = tracks.Count;
+        if (count == 0) return;
+        if (segments.Length < count) Array.Resize(ref segments, count);
+        var hints = segments;
         float t = clip.SampleTime(at);
+        // A constant track gives its value at any time but NaN, which the plain search turns into NaN.
+        bool constantsHold = !float.IsNaN(t);
         string? path = null;
         Transform? target = null;
-        for (int i = 0; i < tracks.Count; i++)
+        Vector3 position = default, scale = default;
+        float rotation = 0f;
+        bool positionSet = false, scaleSet = false, rotationSet = false;
+        for (int i = 0; i < count; i++)
         {
             var track = tracks[i];
             // Neighbouring tracks of one object share the lookup: nothing a track sets changes the tree.
             if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
             {
+                if (target is not null) WritePose(target, position, positionSet, scale, scaleSet, rotation, rotationSet);
+                positionSet = scaleSet = rotationSet = false;
                 path = track.Path;
                 target = path.Length == 0 ? Transform : Bound(track);
+                if (target is not null)
+                {
+                    position = target.LocalPosition;
+                    scale = target.LocalScale;
+                    rotation = target.LocalRotation;
+                }
             }
             if (target is null) continue;
-            if (track.Property == AnimatedProperty.Sprite)
+            var property = track.Property;
+            if (property == AnimatedProperty.Sprite)
             {
                 if (weight >= 0.5f && RendererOf(target) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
                 continue;
             }
-            float value = track.Evaluate(t);
-            switch (track.Property)
+            float value = constantsHold && track.IsConstant ? track.ConstantValue : track.Evaluate(t, ref hints[i]);
+            switch (property)
             {
-                case AnimatedProperty.PositionX: { var p = target.LocalPosition; p.X = Blend(p.X, value, weight); target.LocalPosition = p; break; }
-                case AnimatedProperty.PositionY: { var p = target.LocalPosition; p.Y = Blend(p.Y, value, weight); target.LocalPosition = p; break; }
-                case AnimatedProperty.PositionZ: { var p = target.LocalPosition; p.Z = Blend(p.Z, value, weight); target.LocalPosition = p; break; }
-                case AnimatedProperty.ScaleX: { var s = target.LocalScale; s.X = Blend(s.X, value, weight); target.LocalScale = s; break; }
-                case AnimatedProperty.ScaleY: { var s = target.LocalScale; s.Y = Blend(s.Y, value, weight); target.LocalScale = s; break; }
-                case AnimatedProperty.Rotation: target.LocalRotation = Blend(target.LocalRotation, value, weight); break;
+                case AnimatedProperty.PositionX: position.X = Blend(position.X, value, weight); positionSet = true; break;
+                case AnimatedProperty.PositionY: position.Y = Blend(position.Y, value, weight); positionSet = true; break;
+                case AnimatedProperty.PositionZ: position.Z = Blend(position.Z, value, weight); positionSet = true; break;
+                case AnimatedProperty.ScaleX: scale.X = Blend(scale.X, value, weight); scaleSet = true; break;
+                case AnimatedProperty.ScaleY: scale.Y = Blend(scale.Y, value, weight); scaleSet = true; break;
+                case AnimatedProperty.Rotation: rotation = Blend(rotation, value, weight); rotationSet = true; break;
                 case AnimatedProperty.Alpha:
-                    if (RendererOf(target) is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A, value, weight));
+                    if (RendererOf(target) is { } r)
+                    {
+                        var color = r.Color;
+                        float a = Blend(color.A, value, weight);
+                        if (BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(color.A)) r.Color = color.WithAlpha(a);
+                    }
                     break;
             }
         }
+        if (target is not null) WritePose(target, position, positionSet, scale, scaleSet, rotation, rotationSet);
+    }
+
+    // The setters keep a pose that came out bit for bit the same, so an unchanged part dirties nothing.
+    private static void WritePose(Transform target, Vector3 position, bool positionSet, Vector3 scale, bool scaleSet, float rotation, bool rotationSet)
+    {
+        if (positionSet) target.LocalPosition = position;
+        if (scaleSet) target.LocalScale = scale;
+        if (rotationSet) target.LocalRotation = rotation;
     }
 
     private static float Blend(float now, float value, float weight) => now + (value - now) * weight;
