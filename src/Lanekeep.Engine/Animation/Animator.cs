@@ -54,8 +54,9 @@ public sealed class Animator : Behaviour
     private float fadeElapsed;
     private float fadeDuration;
     private int version;
-    // Per track of the playing and the fading-out clip, where its key search ended last frame (a hint only).
-    private int[] currentSegments = Array.Empty<int>(), previousSegments = Array.Empty<int>();
+    // Per track of the playing and the fading-out clip, where its key search ended last frame: only a hint, so
+    // tracks past the first few go without rather than make the animator allocate.
+    private SegmentHints currentHints, previousHints;
 
     public AnimatorController? Controller
     {
@@ -215,7 +216,7 @@ public sealed class Animator : Behaviour
         {
             previous = current;
             previousTime = time;
-            (previousSegments, currentSegments) = (currentSegments, previousSegments);
+            previousHints = currentHints;
             fadeElapsed = 0f;
             fadeDuration = fade;
         }
@@ -421,20 +422,20 @@ public sealed class Animator : Behaviour
 
     private void ApplyTracks(AnimatorController c)
     {
-        if (previous >= 0 && c.StateAt(previous).Clip is { } old) Sample(old, previousTime, 1f, ref previousSegments);
+        if (previous >= 0 && c.StateAt(previous).Clip is { } old) Sample(old, previousTime, 1f, ref previousHints);
         if (c.StateAt(current).Clip is { } clip)
-            Sample(clip, time, previous >= 0 && fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f, ref currentSegments);
+            Sample(clip, time, previous >= 0 && fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f, ref currentHints);
     }
 
     // One object's pose is read once, blended track by track in locals and written back once per part that
     // changed: the tracks of a clip come grouped by object, and nothing a track sets changes another's target.
-    private void Sample(AnimationClip clip, double at, float weight, ref int[] segments)
+    private void Sample(AnimationClip clip, double at, float weight, ref SegmentHints hints)
     {
         var tracks = clip.TrackList;
         int count = tracks.Count;
         if (count == 0) return;
-        if (segments.Length < count) Array.Resize(ref segments, count);
-        var hints = segments;
+        Span<int> hinted = hints;
+        int unhinted = 0;
         float t = clip.SampleTime(at);
         // A constant track gives its value at any time but NaN, which the plain search turns into NaN.
         bool constantsHold = !float.IsNaN(t);
@@ -467,7 +468,7 @@ public sealed class Animator : Behaviour
                 if (weight >= 0.5f && RendererOf(target) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
                 continue;
             }
-            float value = constantsHold && track.IsConstant ? track.ConstantValue : track.Evaluate(t, ref hints[i]);
+            float value = constantsHold && track.IsConstant ? track.ConstantValue : track.Evaluate(t, ref i < hinted.Length ? ref hinted[i] : ref unhinted);
             switch (property)
             {
                 case AnimatedProperty.PositionX: position.X = Blend(position.X, value, weight); positionSet = true; break;
@@ -564,6 +565,12 @@ public sealed class Animator : Behaviour
         rendererTargetA = target;
         rendererA = target.GameObject.GetComponent<SpriteRenderer>();
         return rendererA;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(8)]
+    private struct SegmentHints
+    {
+        private int first;
     }
 
     private struct Binding
