@@ -437,8 +437,9 @@ public sealed class Animator : Behaviour
         Span<int> hinted = hints;
         int unhinted = 0;
         float t = clip.SampleTime(at);
-        // A constant track gives its value at any time but NaN, which the plain search turns into NaN.
-        bool constantsHold = !float.IsNaN(t);
+        // A constant track gives its value at any time but NaN, which the plain search turns into NaN; a NaN
+        // weight would make NaN of any blend.
+        bool constantsHold = !float.IsNaN(t) && !float.IsNaN(weight);
         string? path = null;
         Transform? target = null;
         Vector3 position = default, scale = default;
@@ -468,7 +469,24 @@ public sealed class Animator : Behaviour
                 if (weight >= 0.5f && RendererOf(target) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
                 continue;
             }
-            float value = constantsHold && track.IsConstant ? track.ConstantValue : track.Evaluate(t, ref i < hinted.Length ? ref hinted[i] : ref unhinted);
+            if (constantsHold && track.IsConstant)
+            {
+                // Blending a value into itself gives it back bit for bit (a constant is finite and not -0), so a
+                // part already at the constant needs no write.
+                float v = track.ConstantValue;
+                switch (property)
+                {
+                    case AnimatedProperty.PositionX: if (!Same(position.X, v)) { position.X = Blend(position.X, v, weight); positionSet = true; } break;
+                    case AnimatedProperty.PositionY: if (!Same(position.Y, v)) { position.Y = Blend(position.Y, v, weight); positionSet = true; } break;
+                    case AnimatedProperty.PositionZ: if (!Same(position.Z, v)) { position.Z = Blend(position.Z, v, weight); positionSet = true; } break;
+                    case AnimatedProperty.ScaleX: if (!Same(scale.X, v)) { scale.X = Blend(scale.X, v, weight); scaleSet = true; } break;
+                    case AnimatedProperty.ScaleY: if (!Same(scale.Y, v)) { scale.Y = Blend(scale.Y, v, weight); scaleSet = true; } break;
+                    case AnimatedProperty.Rotation: if (!Same(rotation, v)) { rotation = Blend(rotation, v, weight); rotationSet = true; } break;
+                    case AnimatedProperty.Alpha: BlendAlpha(target, v, weight); break;
+                }
+                continue;
+            }
+            float value = track.Evaluate(t, ref i < hinted.Length ? ref hinted[i] : ref unhinted);
             switch (property)
             {
                 case AnimatedProperty.PositionX: position.X = Blend(position.X, value, weight); positionSet = true; break;
@@ -477,18 +495,21 @@ public sealed class Animator : Behaviour
                 case AnimatedProperty.ScaleX: scale.X = Blend(scale.X, value, weight); scaleSet = true; break;
                 case AnimatedProperty.ScaleY: scale.Y = Blend(scale.Y, value, weight); scaleSet = true; break;
                 case AnimatedProperty.Rotation: rotation = Blend(rotation, value, weight); rotationSet = true; break;
-                case AnimatedProperty.Alpha:
-                    if (RendererOf(target) is { } r)
-                    {
-                        var color = r.Color;
-                        float a = Blend(color.A, value, weight);
-                        if (BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(color.A)) r.Color = color.WithAlpha(a);
-                    }
-                    break;
+                case AnimatedProperty.Alpha: BlendAlpha(target, value, weight); break;
             }
         }
         if (target is not null) WritePose(target, position, positionSet, scale, scaleSet, rotation, rotationSet);
     }
+
+    private void BlendAlpha(Transform target, float value, float weight)
+    {
+        if (RendererOf(target) is not { } r) return;
+        var color = r.Color;
+        float a = Blend(color.A, value, weight);
+        if (!Same(a, color.A)) r.Color = color.WithAlpha(a);
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     // The setters keep a pose that came out bit for bit the same, so an unchanged part dirties nothing.
     private static void WritePose(Transform target, Vector3 position, bool positionSet, Vector3 scale, bool scaleSet, float rotation, bool rotationSet)
