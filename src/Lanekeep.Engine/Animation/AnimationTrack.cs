@@ -42,27 +42,8 @@ public sealed class AnimationTrack
         grown[i] = (time, value);
         Array.Copy(old, i, grown, i + 1, old.Length - i);
         keys = grown;
-        constant = IsFlat(grown);
         return this;
     }
-
-    // Equal values everywhere give the first key's value at every time, bit for bit, unless interpolation could
-    // change its bits (-0 between keys comes out +0; infinities and NaN give NaN).
-    private static bool IsFlat((float Time, float Value)[] keys)
-    {
-        float v = keys[0].Value;
-        if (!float.IsFinite(v) || BitConverter.SingleToInt32Bits(v) == int.MinValue) return false;
-        for (int i = 1; i < keys.Length; i++)
-            if (BitConverter.SingleToInt32Bits(keys[i].Value) != BitConverter.SingleToInt32Bits(v)) return false;
-        return true;
-    }
-
-    private bool constant;
-
-    /// <summary>Whether <see cref="Evaluate(float)"/> gives <see cref="ConstantValue"/> at every time that is a number.</summary>
-    public bool IsConstant => constant;
-
-    public float ConstantValue => keys[0].Value;
 
     public AnimationTrack Key(float time, Sprite sprite)
     {
@@ -87,33 +68,6 @@ public sealed class AnimationTrack
             return t1 > t0 ? v0 + (v1 - v0) * ((time - t0) / (t1 - t0)) : v1;
         }
         return keys[^1].Value;
-    }
-
-    /// <summary>
-    /// <see cref="Evaluate(float)"/> starting the search at <paramref name="segment"/>, the key that ended the
-    /// segment found last time: play moves forward, so it is usually still the one. A time before that segment
-    /// searches from the start again; the result is the same whatever the hint.
-    /// </summary>
-    public float Evaluate(float time, ref int segment)
-    {
-        var keys = this.keys;
-        if (keys.Length == 0) return 0f;
-        if (keys.Length == 1 || time <= keys[0].Time) return keys[0].Value;
-        int i = segment;
-        // Written so that NaN starts over too, as the plain search would.
-        if ((uint)(i - 1) >= (uint)(keys.Length - 1) || !(time > keys[i - 1].Time)) i = 1;
-        while (time > keys[i].Time)
-        {
-            if (++i == keys.Length)
-            {
-                segment = keys.Length - 1;
-                return keys[^1].Value;
-            }
-        }
-        segment = i;
-        var (t0, v0) = keys[i - 1];
-        var (t1, v1) = keys[i];
-        return t1 > t0 ? v0 + (v1 - v0) * ((time - t0) / (t1 - t0)) : v1;
     }
 
     /// <summary>The sprite of the last key at or before <paramref name="time"/> (the first key before it).</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Diagnostics;
 using Lanekeep.Engine.Hosting;
@@ -54,9 +53,6 @@ public sealed class Animator : Behaviour
     private float fadeElapsed;
     private float fadeDuration;
     private int version;
-    // Per track of the playing and the fading-out clip, where its key search ended last frame: only a hint, so
-    // tracks past the first few go without rather than make the animator allocate.
-    private SegmentHints currentHints, previousHints;
 
     public AnimatorController? Controller
     {
@@ -216,7 +212,6 @@ public sealed class Animator : Behaviour
         {
             previous = current;
             previousTime = time;
-            previousHints = currentHints;
             fadeElapsed = 0f;
             fadeDuration = fade;
         }
@@ -422,101 +417,47 @@ public sealed class Animator : Behaviour
 
     private void ApplyTracks(AnimatorController c)
     {
-        if (previous >= 0 && c.StateAt(previous).Clip is { } old) Sample(old, previousTime, 1f, ref previousHints);
+        if (previous >= 0 && c.StateAt(previous).Clip is { } old) Sample(old, previousTime, 1f);
         if (c.StateAt(current).Clip is { } clip)
-            Sample(clip, time, previous >= 0 && fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f, ref currentHints);
+            Sample(clip, time, previous >= 0 && fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f);
     }
 
-    // One object's pose is read once, blended track by track in locals and written back once per part that
-    // changed: the tracks of a clip come grouped by object, and nothing a track sets changes another's target.
-    private void Sample(AnimationClip clip, double at, float weight, ref SegmentHints hints)
+    private void Sample(AnimationClip clip, double at, float weight)
     {
         var tracks = clip.TrackList;
-        int count = tracks.Count;
-        if (count == 0) return;
-        Span<int> hinted = hints;
-        int unhinted = 0;
+        if (tracks.Count == 0) return;
         float t = clip.SampleTime(at);
-        // A constant track gives its value at any time but NaN, which the plain search turns into NaN; a NaN
-        // weight would make NaN of any blend.
-        bool constantsHold = !float.IsNaN(t) && !float.IsNaN(weight);
         string? path = null;
         Transform? target = null;
-        Vector3 position = default, scale = default;
-        float rotation = 0f;
-        bool positionSet = false, scaleSet = false, rotationSet = false;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
             // Neighbouring tracks of one object share the lookup: nothing a track sets changes the tree.
             if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
             {
-                if (target is not null) WritePose(target, position, positionSet, scale, scaleSet, rotation, rotationSet);
-                positionSet = scaleSet = rotationSet = false;
                 path = track.Path;
                 target = path.Length == 0 ? Transform : Bound(track);
-                if (target is not null)
-                {
-                    position = target.LocalPosition;
-                    scale = target.LocalScale;
-                    rotation = target.LocalRotation;
-                }
             }
             if (target is null) continue;
-            var property = track.Property;
-            if (property == AnimatedProperty.Sprite)
+            if (track.Property == AnimatedProperty.Sprite)
             {
                 if (weight >= 0.5f && RendererOf(target) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
                 continue;
             }
-            if (constantsHold && track.IsConstant)
+            float value = track.Evaluate(t);
+            switch (track.Property)
             {
-                // Blending a value into itself gives it back bit for bit (a constant is finite and not -0), so a
-                // part already at the constant needs no write.
-                float v = track.ConstantValue;
-                switch (property)
-                {
-                    case AnimatedProperty.PositionX: if (!Same(position.X, v)) { position.X = Blend(position.X, v, weight); positionSet = true; } break;
-                    case AnimatedProperty.PositionY: if (!Same(position.Y, v)) { position.Y = Blend(position.Y, v, weight); positionSet = true; } break;
-                    case AnimatedProperty.PositionZ: if (!Same(position.Z, v)) { position.Z = Blend(position.Z, v, weight); positionSet = true; } break;
-                    case AnimatedProperty.ScaleX: if (!Same(scale.X, v)) { scale.X = Blend(scale.X, v, weight); scaleSet = true; } break;
-                    case AnimatedProperty.ScaleY: if (!Same(scale.Y, v)) { scale.Y = Blend(scale.Y, v, weight); scaleSet = true; } break;
-                    case AnimatedProperty.Rotation: if (!Same(rotation, v)) { rotation = Blend(rotation, v, weight); rotationSet = true; } break;
-                    case AnimatedProperty.Alpha: BlendAlpha(target, v, weight); break;
-                }
-                continue;
-            }
-            float value = track.Evaluate(t, ref i < hinted.Length ? ref hinted[i] : ref unhinted);
-            switch (property)
-            {
-                case AnimatedProperty.PositionX: position.X = Blend(position.X, value, weight); positionSet = true; break;
-                case AnimatedProperty.PositionY: position.Y = Blend(position.Y, value, weight); positionSet = true; break;
-                case AnimatedProperty.PositionZ: position.Z = Blend(position.Z, value, weight); positionSet = true; break;
-                case AnimatedProperty.ScaleX: scale.X = Blend(scale.X, value, weight); scaleSet = true; break;
-                case AnimatedProperty.ScaleY: scale.Y = Blend(scale.Y, value, weight); scaleSet = true; break;
-                case AnimatedProperty.Rotation: rotation = Blend(rotation, value, weight); rotationSet = true; break;
-                case AnimatedProperty.Alpha: BlendAlpha(target, value, weight); break;
+                case AnimatedProperty.PositionX: { var p = target.LocalPosition; p.X = Blend(p.X, value, weight); target.LocalPosition = p; break; }
+                case AnimatedProperty.PositionY: { var p = target.LocalPosition; p.Y = Blend(p.Y, value, weight); target.LocalPosition = p; break; }
+                case AnimatedProperty.PositionZ: { var p = target.LocalPosition; p.Z = Blend(p.Z, value, weight); target.LocalPosition = p; break; }
+                case AnimatedProperty.ScaleX: { var s = target.LocalScale; s.X = Blend(s.X, value, weight); target.LocalScale = s; break; }
+                case AnimatedProperty.ScaleY: { var s = target.LocalScale; s.Y = Blend(s.Y, value, weight); target.LocalScale = s; break; }
+                case AnimatedProperty.Rotation: target.LocalRotation = Blend(target.LocalRotation, value, weight); break;
+                case AnimatedProperty.Alpha:
+                    if (RendererOf(target) is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A, value, weight));
+                    break;
             }
         }
-        if (target is not null) WritePose(target, position, positionSet, scale, scaleSet, rotation, rotationSet);
-    }
-
-    private void BlendAlpha(Transform target, float value, float weight)
-    {
-        if (RendererOf(target) is not { } r) return;
-        var color = r.Color;
-        float a = Blend(color.A, value, weight);
-        if (!Same(a, color.A)) r.Color = color.WithAlpha(a);
-    }
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    // The setters keep a pose that came out bit for bit the same, so an unchanged part dirties nothing.
-    private static void WritePose(Transform target, Vector3 position, bool positionSet, Vector3 scale, bool scaleSet, float rotation, bool rotationSet)
-    {
-        if (positionSet) target.LocalPosition = position;
-        if (scaleSet) target.LocalScale = scale;
-        if (rotationSet) target.LocalRotation = rotation;
     }
 
     private static float Blend(float now, float value, float weight) => now + (value - now) * weight;
@@ -586,12 +527,6 @@ public sealed class Animator : Behaviour
         rendererTargetA = target;
         rendererA = target.GameObject.GetComponent<SpriteRenderer>();
         return rendererA;
-    }
-
-    [System.Runtime.CompilerServices.InlineArray(8)]
-    private struct SegmentHints
-    {
-        private int first;
     }
 
     private struct Binding

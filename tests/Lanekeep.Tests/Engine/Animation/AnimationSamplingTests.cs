@@ -9,8 +9,9 @@ using Xunit;
 namespace Lanekeep.Tests.Engine.Animation;
 
 /// <summary>
-/// The animator remembers where each track's key search ended, treats tracks of one value as constants and writes
-/// an object's pose once per frame; none of that may change a value, miss a write by game code or move an event.
+/// What any cheaper way of sampling must keep: every frame shows the clip at its time however the time jumped, game
+/// code's writes to keyed parts are overwritten and to unkeyed parts kept, children read this frame's pose, and
+/// events at both ends of a clip fire in their frames and in loop order.
 /// </summary>
 public class AnimationSamplingTests
 {
@@ -21,63 +22,6 @@ public class AnimationSamplingTests
         var t = new AnimationTrack(property, path);
         foreach (var (time, v) in keys) t.Key(time, v);
         return t;
-    }
-
-    public static TheoryData<string, (float, float)[]> KeySets => new()
-    {
-        { "ramp", new[] { (0f, 0f), (0.25f, 10f), (0.5f, -3f), (0.75f, 7f), (1f, 1f) } },
-        { "repeated times", new[] { (0f, 1f), (0.3f, 2f), (0.3f, 5f), (0.3f, 9f), (0.8f, 4f) } },
-        { "late first key", new[] { (0.4f, 3f), (0.6f, 8f) } },
-        { "one key", new[] { (0.5f, 6f) } },
-    };
-
-    // Forwards in small steps, a wrap, jumps back and forth, past both ends, exactly on keys, and NaN.
-    private static readonly float[] Times =
-    {
-        0f, 0.01f, 0.1f, 0.26f, 0.3f, 0.31f, 0.49f, 0.5f, 0.74f, 0.99f, 1f, 1.5f, 0.02f, 0.6f, 0.3f, 0.29f,
-        -1f, 0.76f, 0.4f, float.NaN, 0.9f, 0.25f, 0.75f, 0f, 2f, 0.5f,
-    };
-
-    [Theory]
-    [MemberData(nameof(KeySets))]
-    public void A_remembered_segment_gives_the_plain_search_value_whatever_the_order_or_hint(string name, (float, float)[] keys)
-    {
-        var track = TrackOf(AnimatedProperty.PositionY, "", keys);
-        foreach (int start in new[] { 0, 1, 3, -7, 1000 })
-        {
-            int hint = start;
-            foreach (float t in Times)
-                Assert.True(Bits(track.Evaluate(t)) == Bits(track.Evaluate(t, ref hint)), $"{name}: t {t} from hint {start}");
-        }
-    }
-
-    [Theory]
-    [InlineData(new[] { 2f, 2f, 2f }, true)]
-    [InlineData(new[] { 2f }, true)]
-    [InlineData(new[] { 0f, 0f }, true)]
-    [InlineData(new[] { 2f, 2f, 2.0000002f }, false)]
-    [InlineData(new[] { -0f, -0f }, false)]              // between keys the blend gives +0
-    [InlineData(new[] { float.PositiveInfinity, float.PositiveInfinity }, false)]
-    [InlineData(new[] { float.NaN, float.NaN }, false)]
-    public void Only_a_track_that_gives_one_value_bit_for_bit_counts_as_constant(float[] values, bool constant)
-    {
-        var track = new AnimationTrack(AnimatedProperty.ScaleX);
-        for (int i = 0; i < values.Length; i++) track.Key(i * 0.5f, values[i]);
-        Assert.Equal(constant, track.IsConstant);
-        if (!constant) return;
-        // At a time that is a number: NaN gives NaN between keys, and the animator takes the plain search for it.
-        foreach (float t in Times)
-            if (!float.IsNaN(t)) Assert.Equal(Bits(track.ConstantValue), Bits(track.Evaluate(t)));
-    }
-
-    [Fact]
-    public void A_key_added_later_ends_the_constant()
-    {
-        var track = TrackOf(AnimatedProperty.ScaleX, "", (0f, 1f), (1f, 1f));
-        Assert.True(track.IsConstant);
-        track.Key(0.5f, 3f);
-        Assert.False(track.IsConstant);
-        Assert.Equal(3f, track.Evaluate(0.5f));
     }
 
     /// <summary>"unit" with a "Body" child (with a renderer and a "Hand" below it) driven by a ramp clip and a hold clip.</summary>
