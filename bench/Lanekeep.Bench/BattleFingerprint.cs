@@ -21,10 +21,12 @@ public static class BattleFingerprint
                 var (host, gm) = MatchBench.StartBattle(held, seed);
                 using var _ = host;
                 int frames = 0;
+                ulong pose = 14695981039346656037UL;
                 while (gm.LastResult is null && frames < 60 * 60 * 10)
                 {
                     host.Step(MatchBench.FrameSeconds);
                     frames++;
+                    if (frames % 30 == 0) pose = PoseHash(host, pose);
                 }
                 var tally = gm.Stats.Tally;
                 var line = new StringBuilder();
@@ -32,10 +34,40 @@ public static class BattleFingerprint
                 for (int side = 0; side < 2; side++)
                 for (int h = 0; h < 4; h++)
                     line.Append(inv, $" | {tally.HeroDamage(h, side == 0):R}/{tally.HeroKills(h, side == 0)}");
-                line.Append(inv, $" | next {GameRandom.Range(0, int.MaxValue)}");
+                line.Append(inv, $" | next {GameRandom.Range(0, int.MaxValue)} | pose {pose:x16}");
                 Console.WriteLine(line.ToString());
             }
         }
         return 0;
+    }
+
+    // What the animators leave on screen: every active object's local pose and every renderer's colour and sprite,
+    // folded into one number every half second of play.
+    private static ulong PoseHash(Lanekeep.Engine.Hosting.GameHost host, ulong h)
+    {
+        var renderers = new List<Lanekeep.Engine.Rendering.SpriteRenderer>();
+        foreach (var scene in host.Scenes.AllScenes())
+            foreach (var root in scene.RootObjects)
+                h = Fold(root.Transform, h, renderers);
+        return h;
+    }
+
+    private static ulong Fold(Lanekeep.Engine.Core.Transform t, ulong h, List<Lanekeep.Engine.Rendering.SpriteRenderer> renderers)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return h;
+        static ulong Mix(ulong h, float v) => (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL;
+        var p = t.LocalPosition;
+        var s = t.LocalScale;
+        h = Mix(Mix(Mix(Mix(Mix(Mix(h, p.X), p.Y), p.Z), s.X), s.Y), t.LocalRotation);
+        renderers.Clear();
+        t.GameObject.GetComponents(renderers);
+        foreach (var r in renderers)
+        {
+            var c = r.Color;
+            h = Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
+            foreach (char ch in r.Sprite?.Name ?? "") h = (h ^ ch) * 1099511628211UL;
+        }
+        for (int i = 0; i < t.ChildCount; i++) h = Fold(t.GetChild(i), h, renderers);
+        return h;
     }
 }

@@ -10,6 +10,7 @@ public static class BenchCatalog
             yield return EngineBenchmarks.ComponentsAndSprites(10_000, 2_000);
             yield return EngineBenchmarks.PoolToggles(500);
             foreach (int n in new[] { 100, 300, 1_000 }) yield return UnitBenchmarks.Fighting(n);
+            yield return AnimatorBench.Walkers(60);
         }
     }
 
