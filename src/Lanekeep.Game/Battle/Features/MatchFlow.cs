@@ -107,12 +107,16 @@ public sealed class MatchFlow : BattleFeature
     {
         if (Units.UnitManager.Instance is not { } units) return;
         var shots = Units.Projectiles.ProjectileManager.Instance;
+        Engine.Hosting.GameHost.Current.Services.TryGet<Specials.ISpecialSpawner>(out var specials);
         for (int i = 0; i < RosterLimits.PVPMaxHeroes; i++)
-            if (GameData.GetHeroAtPoint(i) is { } mine) Warm(units, shots, mine, true);
+            if (GameData.GetHeroAtPoint(i) is { } mine) Warm(units, shots, specials, mine, true);
         if (EnemyAI is null) return;
         foreach (var e in EnemyAI.TempAILevels)
-            if (e.Hero?.Hero is { } theirs) Warm(units, shots, theirs, false);
+            if (e.Hero?.Hero is { } theirs) Warm(units, shots, specials, theirs, false);
     }
+
+    // Casts of one special class live at once (both sides may cast it, and a strike outlasts its cooldown).
+    private const int WarmSpecialsPerClass = 3;
 
     // Placed copies of one hero on one side at once: a side fills its slots with its four heroes.
     private const int WarmStandingPerHero = 4;
@@ -120,8 +124,9 @@ public sealed class MatchFlow : BattleFeature
     // Projectiles in flight or lingering at once, per kind and side, about the most a held battle has.
     private const int WarmProjectilesPerKind = 24;
 
-    private static void Warm(Units.UnitManager units, Units.Projectiles.ProjectileManager? shots, HeroData hero, bool isAlly)
+    private static void Warm(Units.UnitManager units, Units.Projectiles.ProjectileManager? shots, Specials.ISpecialSpawner? specials, HeroData hero, bool isAlly)
     {
+        specials?.Warm(hero, WarmSpecialsPerClass);
         if (hero.PassiveSpawnData is { } creep) units.Pool.Warm(creep, isAlly, WarmWalkersPerKind);
         units.WarmStanding(hero.UnitData, isAlly, WarmStandingPerHero);
         if (shots is null) return;

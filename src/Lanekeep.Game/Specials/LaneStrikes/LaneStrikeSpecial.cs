@@ -15,9 +15,12 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
 
     private bool struck;
 
-    public float DamagePercent { get; set; } = 100f;
+    private const float DefaultDamagePercent = 100f;
+    private const float DefaultDistancePercent = 50f;
 
-    public float DistancePercent { get; set; } = 50f;
+    public float DamagePercent { get; set; } = DefaultDamagePercent;
+
+    public float DistancePercent { get; set; } = DefaultDistancePercent;
 
     /// <summary>True once the strike has been aimed (on this copy, or received).</summary>
     public bool HasStruck => struck;
@@ -34,6 +37,24 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
         if (strike.Overlay.Prompt is not null) strike.Overlay.Prompt.Text = "Tap a lane";
         strike.HandHint = SpecialArt.HandHint(root, new Vector3(0f, 3f, 0f));
         root.AddComponent<SpecialNetworkView>();
+    }
+
+    /// <summary>The strike's share of a reset: not yet aimed, the numbers as built.</summary>
+    protected void ResetStrike()
+    {
+        ResetAiming();
+        struck = false;
+        DamagePercent = DefaultDamagePercent;
+        DistancePercent = DefaultDistancePercent;
+    }
+
+    /// <summary>A part the strike moves, hidden and put back where it was built on the strike's object.</summary>
+    protected static void PutBack(GameObject? part, float localRotation = 0f)
+    {
+        if (part is null) return;
+        part.SetActive(false);
+        part.Transform.LocalPosition = Vector3.Zero;
+        part.Transform.LocalRotation = localRotation;
     }
 
     protected override void ReadValues(SpecialAttackDefinition d)
@@ -56,7 +77,7 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
 
     public void OnGroundTapped(Vector2 t)
     {
-        if (struck) return;
+        if (struck || IsRetired) return;
         var aim = AimFor(t);
         HideOverlay();
         if (Field.IsVsAI) PerformAttack(aim);
@@ -66,7 +87,8 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
     /// <summary>Marks the strike as aimed; false when this copy has already struck once.</summary>
     protected bool BeginStrike()
     {
-        if (struck) return false;
+        // A pooled strike between casts takes no aim: whoever still holds it holds a finished cast.
+        if (struck || IsRetired) return false;
         struck = true;
         HideOverlay();
         return true;

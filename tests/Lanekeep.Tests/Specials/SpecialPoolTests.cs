@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Reflection;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Hosting;
+using Lanekeep.Game.Specials;
+
+namespace Lanekeep.Tests.Specials;
+
+public class SpecialPoolTests
+{
+    private static SpecialPool PoolOf(SpecialFixture f) => ((SpecialSpawner)f.Host.Services.Get<ISpecialSpawner>()).Pool;
+
+    // Values far from the classes' defaults, so a leftover shows.
+    public static TheoryData<string, (string, float)[]> Strikes => new()
+    {
+        { nameof(BoarV2Special), new[] { ("YOffset", 2f), ("ImpactAOE", 1.5f), ("DistancePercent", 40f), ("WaveMoveSpeed", 9f), ("MaxLifetime", 3f) } },
+        { nameof(TreeV2Special), new[] { ("AxeMoveSpeed", 9f), ("DistancePercent", 40f), ("DeathDelay", 0.5f), ("ImpactAOE", 1.5f) } },
+    };
+
+    /// <summary>
+    /// A finished strike comes back for the next cast of its class and starts as a new object would: every
+    /// number, list and picture equal to a fresh cast's of the same definition.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Strikes))]
+    public void AReusedStrike_StartsLikeAFreshOne(string className, (string, float)[] values)
+    {
+        using var f = new SpecialFixture();
+        var first = f.Cast<SpecialAttackData>(className, true, values);
+        var foe = f.Walker(0f, -5f, isAlly: false);
+        ((LaneStrikeSpecial)first).OnGroundTapped(Vector2.Zero);
+        Assert.True(f.Host.RunUntil(() => SpecialFixture.Lost(foe) > 0f, 300));
+        first.unitsEffected.Add(foe);
+        first.CancelAttack();
+        f.Host.StepFrames(1);
+        Assert.True(first.IsRetired);
+        Assert.Equal(1, PoolOf(f).IdleOf(className));
+
+        var plain = SpecialFixture.Definition(className);
+        var reused = f.Cast<SpecialAttackData>(f.Hero(plain));
+        var fresh = f.Cast<SpecialAttackData>(f.Hero(plain));
+        Assert.Same(first, reused);
+        Assert.NotSame(reused, fresh);
+        Assert.False(reused.IsRetired);
+
+        foreach (var p in reused.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.Name is nameof(SpecialAttackData.CastNumber) or nameof(SpecialAttackData.ConnectedHero) || p.GetIndexParameters().Length > 0) continue;
+            if (p.PropertyType.IsValueType || p.PropertyType == typeof(string))
+                Assert.True(Equals(p.GetValue(fresh), p.GetValue(reused)), $"{className}.{p.Name}: fresh {p.GetValue(fresh)}, reused {p.GetValue(reused)}");
+        }
+        Assert.Empty(reused.unitsEffected);
+        Assert.Equal(0, ((dynamic)reused).existingUnits.Count);
+        Assert.Equal(string.Join("\n", Pictures(fresh)), string.Join("\n", Pictures(reused)));
+    }
+
+    // Every part of the object's tree: name, shown or not, where it sits on its parent.
+    private static List<string> Pictures(Behaviour special)
+    {
+        var parts = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            var go = t.GameObject;
+            parts.Add($"{path}/{go.Name} {go.ActiveSelf} {t.LocalPosition} {t.LocalRotation}");
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + go.Name);
+        }
+        for (int i = 0; i < special.Transform.ChildCount; i++) Walk(special.Transform.GetChild(i), "");
+        return parts;
+    }
+
+    /// <summary>Whoever still holds a finished cast holds nothing live: it takes no aim, and the next cast is not its own.</summary>
+    [Fact]
+    public void AHeldFinishedCast_DoesNotActOnTheNextCast()
+    {
+        using var f = new SpecialFixture();
+        var held = f.Cast<BoarV2Special>(nameof(BoarV2Special), true, ("MaxLifetime", 2f));
+        int number = held.CastNumber;
+        Assert.True(held.IsCast(number));
+        held.CancelAttack();
+        f.Host.StepFrames(1);
+        Assert.False(held.IsCast(number));
+
+        var foe = f.Walker(0f, -5f, isAlly: false);
+        held.OnGroundTapped(Vector2.Zero);
+        held.PerformAttack(Vector2.Zero);
+        f.Host.StepFrames(120);
+        Assert.False(held.HasStruck);
+        Assert.Equal(0f, SpecialFixture.Lost(foe));
+        Assert.Equal(0, f.Field.Shakes);
+
+        var next = f.Cast<BoarV2Special>(nameof(BoarV2Special));
+        Assert.Same(held, next);
+        Assert.False(held.IsCast(number));
+        Assert.True(next.IsCast(next.CastNumber));
+    }
+
+    /// <summary>Two casts of one strike in a row on the same units hit each of them once per cast, as two new objects do.</summary>
+    [Theory]
+    [InlineData(nameof(BoarV2Special))]
+    [InlineData(nameof(TreeV2Special))]
+    public void ACastTwiceInARow_HitsLikeTwoFreshCasts(string className)
+    {
+        using var f = new SpecialFixture();
+        var near = f.Walker(0f, -6f, isAlly: false);
+        var far = f.Walker(0f, -3f, isAlly: false);
+        var values = new[] { ("DistancePercent", 50f), ("ImpactAOE", 1.5f), ("DeathDelay", 0.2f) };
+        SpecialAttackData? previous = null;
+        for (int cast = 1; cast <= 2; cast++)
+        {
+            var s = f.Cast<SpecialAttackData>(className, true, values);
+            if (previous is not null) Assert.Same(previous, s);
+            ((LaneStrikeSpecial)s).OnGroundTapped(Vector2.Zero);
+            Assert.True(f.Host.RunUntil(() => !f.IsLive(s), 1200));
+            f.Host.StepFrames(1);
+            Assert.Equal(10f * cast, SpecialFixture.Lost(near), 3);
+            Assert.Equal(10f * cast, SpecialFixture.Lost(far), 3);
+            Assert.Equal(cast, f.Field.Shakes);
+            previous = s;
+        }
+        Assert.Equal(1, PoolOf(f).IdleOf(className));
+    }
+}
