@@ -11,26 +11,30 @@ public class SpecialPoolTests
     private static SpecialPool PoolOf(SpecialFixture f) => ((SpecialSpawner)f.Host.Services.Get<ISpecialSpawner>()).Pool;
 
     // Values far from the classes' defaults, so a leftover shows.
-    public static TheoryData<string, (string, float)[]> Strikes => new()
+    public static TheoryData<string, (string, float)[]> Reused => new()
     {
         { nameof(BoarV2Special), new[] { ("YOffset", 2f), ("ImpactAOE", 1.5f), ("DistancePercent", 40f), ("WaveMoveSpeed", 9f), ("MaxLifetime", 3f) } },
         { nameof(TreeV2Special), new[] { ("AxeMoveSpeed", 9f), ("DistancePercent", 40f), ("DeathDelay", 0.5f), ("ImpactAOE", 1.5f) } },
+        { nameof(BlueV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactGrowth", 0.5f), ("ExplodeDelay", 0.1f), ("ImpactAnimation", 2f), ("MaxArrows", 5f) } },
+        { nameof(ArcherV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactDelay", 0.1f), ("AOEDuration", 3f), ("FadeDuration", 2f), ("MaxArrows", 2f) } },
     };
 
     /// <summary>
-    /// A finished strike comes back for the next cast of its class and starts as a new object would: every
-    /// number, list and picture equal to a fresh cast's of the same definition.
+    /// A cast ended in the middle of its play (shots out, hits made) comes back for the next cast of its class
+    /// and starts as a new object would: every number, list and part equal to a fresh cast's of the same definition.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Strikes))]
-    public void AReusedStrike_StartsLikeAFreshOne(string className, (string, float)[] values)
+    [MemberData(nameof(Reused))]
+    public void AReusedSpecial_StartsLikeAFreshOne(string className, (string, float)[] values)
     {
         using var f = new SpecialFixture();
-        var first = f.Cast<SpecialAttackData>(className, true, values);
-        var foe = f.Walker(0f, -5f, isAlly: false);
-        ((LaneStrikeSpecial)first).OnGroundTapped(Vector2.Zero);
-        Assert.True(f.Host.RunUntil(() => SpecialFixture.Lost(foe) > 0f, 300));
-        first.unitsEffected.Add(foe);
+        var first = f.Cast<SpecialAttackData>(className, false, values);
+        // A foe in every lane, wherever the computer aims.
+        var foes = new List<Lanekeep.Game.Units.MovingCharacterUnit>();
+        foreach (float x in SpecialTestField.LaneX) foes.Add(f.Walker(x, 4f, isAlly: true));
+        first.AIPerform();
+        Assert.True(f.Host.RunUntil(() => foes.Exists(u => SpecialFixture.Lost(u) > 0f), 600));
+        first.unitsEffected.Add(foes[0]);
         first.CancelAttack();
         f.Host.StepFrames(1);
         Assert.True(first.IsRetired);
@@ -50,7 +54,10 @@ public class SpecialPoolTests
                 Assert.True(Equals(p.GetValue(fresh), p.GetValue(reused)), $"{className}.{p.Name}: fresh {p.GetValue(fresh)}, reused {p.GetValue(reused)}");
         }
         Assert.Empty(reused.unitsEffected);
-        Assert.Equal(0, ((dynamic)reused).existingUnits.Count);
+        // Every list the class shows (hit units, aim points, markers) as long as a fresh one's.
+        foreach (var p in reused.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.PropertyType.GetProperty("Count") is { } count && p.GetIndexParameters().Length == 0 && p.PropertyType != typeof(string))
+                Assert.True(Equals(count.GetValue(p.GetValue(fresh)), count.GetValue(p.GetValue(reused))), $"{className}.{p.Name} count");
         Assert.Equal(string.Join("\n", Pictures(fresh)), string.Join("\n", Pictures(reused)));
     }
 

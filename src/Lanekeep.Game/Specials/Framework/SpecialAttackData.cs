@@ -98,10 +98,12 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
     /// </summary>
     internal bool Retire()
     {
-        if (NetworkView is not null) return false;
+        // An object still online keeps its network state: it is not reused.
+        if (NetworkView is { } view && view != null) return false;
         StopAllCoroutines();
         CancelInvoke();
         if (!ResetForReuse()) return false;
+        DropAddedParts();
         unitsEffected.Clear();
         ConnectedHero = null;
         Definition = null;
@@ -112,6 +114,19 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
         authority = null;
         IsRetired = true;
         return true;
+    }
+
+    /// <summary>The children the class built come first; whatever a cast added after them (markers, shots) goes.</summary>
+    internal int BuiltPartCount { get; set; }
+
+    private void DropAddedParts()
+    {
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= BuiltPartCount; i--)
+        {
+            var part = t.GetChild(i).GameObject;
+            if (part != null) Destroy(part);
+        }
     }
 
     /// <summary>
@@ -216,8 +231,11 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 
     public SpecialNetworkView? NetworkView => GetComponent<SpecialNetworkView>();
 
+    /// <summary>Whether the object keeps its network view against the computer (most leave the room at once).</summary>
+    public virtual bool KeepsViewAgainstComputer => false;
+
     /// <summary>Against the computer the object never goes online.</summary>
-    protected void RemoveNetworkView()
+    protected internal void RemoveNetworkView()
     {
         var view = NetworkView;
         if (view is not null) Destroy(view);

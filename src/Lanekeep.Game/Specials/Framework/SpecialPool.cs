@@ -61,13 +61,18 @@ public sealed class SpecialPool
         return true;
     }
 
-    /// <summary>Builds casts of the definition's class until <paramref name="count"/> wait (none for a class that cannot start over).</summary>
+    /// <summary>
+    /// Builds casts of the definition's class until <paramref name="count"/> wait. Only against the computer (an
+    /// online cast keeps its network view and is never reused), and none for a class that cannot start over.
+    /// </summary>
     public void Warm(SpecialAttackDefinition definition, int count)
     {
-        if (!SpecialRegistry.IsBuilt(definition.ClassName)) return;
+        if (!SpecialRegistry.IsBuilt(definition.ClassName) || !SpecialField.Resolve().IsVsAI) return;
         while (IdleOf(definition.ClassName) < count)
         {
             var built = SpecialRegistry.Create(definition, parent.Position, parent);
+            // As its first cast would against the computer.
+            if (!built.KeepsViewAgainstComputer) built.RemoveNetworkView();
             if (!Retire(built))
             {
                 EngineObject.Destroy(built.GameObject);

@@ -45,7 +45,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     public static void Build(GameObject root) => BuildAiming(root, root.AddComponent<KingV2Special>());
 
-    protected override bool RemovesViewAgainstComputer => false;
+    public override bool KeepsViewAgainstComputer => true;
 
     protected override void ReadValues(SpecialAttackDefinition d)
     {

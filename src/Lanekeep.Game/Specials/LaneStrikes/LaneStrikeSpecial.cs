@@ -25,8 +25,6 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
     /// <summary>True once the strike has been aimed (on this copy, or received).</summary>
     public bool HasStruck => struck;
 
-    /// <summary>Whether the object leaves the room against the computer (the lightning keeps its view).</summary>
-    protected virtual bool RemovesViewAgainstComputer => true;
 
     /// <summary>Added to the aim's y in front of the own end line (subtracted on the opponent's copy).</summary>
     protected virtual float AimYOffset => 0f;
@@ -65,7 +63,7 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
 
     protected override bool HintWanted => !struck && IsAlly;
 
-    protected override void Initialize() => BeginAiming(OnGroundTapped, RemovesViewAgainstComputer);
+    protected override void Initialize() => BeginAiming(OnGroundTapped, !KeepsViewAgainstComputer);
 
     /// <summary>The aim for a tap at <paramref name="t"/>: the lane's start x on the caster's own end line.</summary>
     public Vector2 AimFor(Vector2 t)
