@@ -17,6 +17,7 @@ public class SpecialPoolTests
         { nameof(TreeV2Special), new[] { ("AxeMoveSpeed", 9f), ("DistancePercent", 40f), ("DeathDelay", 0.5f), ("ImpactAOE", 1.5f) } },
         { nameof(BlueV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactGrowth", 0.5f), ("ExplodeDelay", 0.1f), ("ImpactAnimation", 2f), ("MaxArrows", 5f) } },
         { nameof(ArcherV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactDelay", 0.1f), ("AOEDuration", 3f), ("FadeDuration", 2f), ("MaxArrows", 2f) } },
+        { nameof(KingV2Special), new[] { ("SplinterPerUnit", 3f), ("DestroyDelay", 2f), ("LightningMoveSpeed", 2f), ("BranchSpawnChance", 90f), ("DistancePercent", 100f) } },
     };
 
     /// <summary>
@@ -31,7 +32,7 @@ public class SpecialPoolTests
         var first = f.Cast<SpecialAttackData>(className, false, values);
         // A foe in every lane, wherever the computer aims.
         var foes = new List<Lanekeep.Game.Units.MovingCharacterUnit>();
-        foreach (float x in SpecialTestField.LaneX) foes.Add(f.Walker(x, 4f, isAlly: true));
+        for (int lane = 0; lane < SpecialTestField.LaneX.Length; lane++) foes.Add(f.Walker(SpecialTestField.LaneX[lane], 4f, isAlly: true, lane));
         first.AIPerform();
         Assert.True(f.Host.RunUntil(() => foes.Exists(u => SpecialFixture.Lost(u) > 0f), 600));
         first.unitsEffected.Add(foes[0]);
@@ -105,11 +106,12 @@ public class SpecialPoolTests
     [Theory]
     [InlineData(nameof(BoarV2Special))]
     [InlineData(nameof(TreeV2Special))]
+    [InlineData(nameof(KingV2Special))]
     public void ACastTwiceInARow_HitsLikeTwoFreshCasts(string className)
     {
         using var f = new SpecialFixture();
-        var near = f.Walker(0f, -6f, isAlly: false);
-        var far = f.Walker(0f, -3f, isAlly: false);
+        var near = f.Walker(0f, -6f, isAlly: false, lane: 1);
+        var far = f.Walker(0f, -3f, isAlly: false, lane: 1);
         var values = new[] { ("DistancePercent", 50f), ("ImpactAOE", 1.5f), ("DeathDelay", 0.2f) };
         SpecialAttackData? previous = null;
         for (int cast = 1; cast <= 2; cast++)

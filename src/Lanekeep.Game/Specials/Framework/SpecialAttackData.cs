@@ -98,8 +98,8 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
     /// </summary>
     internal bool Retire()
     {
-        // An object still online keeps its network state: it is not reused.
-        if (NetworkView is { } view && view != null) return false;
+        // An object that went online keeps its network state: it is not reused.
+        if (NetworkView is { } view && view != null && !view.TryStartOver()) return false;
         StopAllCoroutines();
         CancelInvoke();
         if (!ResetForReuse()) return false;

@@ -22,18 +22,27 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     private static readonly Template TrackerTemplate = new("special/lightninghead", BuildTracker);
 
+    private const float DefaultSplinterPerUnit = 1.6f;
+    private const float DefaultDestroyDelay = 0.5f;
+    private const float DefaultLightningMoveSpeed = 5f;
+    private const float DefaultBranchSpawnChance = 30f;
+
+    // Read right after they are filled, never across a wait, so every bolt of the strike shares them.
+    private readonly List<TrailRenderer> trailScratch = new(2);
+    private readonly List<Vector3> branchScratch = new(8);
+
     public Template Tracker { get; set; } = TrackerTemplate;
-    public float SplinterPerUnit { get; set; } = 1.6f;
+    public float SplinterPerUnit { get; set; } = DefaultSplinterPerUnit;
     public Vector2 BranchSplinterPerUnit { get; set; } = new(1.5f, 3f);
     public Vector2 LeftRightRandom { get; set; } = new(-0.35f, 0.35f);
     public Vector2 BranchLeftRightRandom { get; set; } = new(-0.2f, 0.2f);
-    public float DestroyDelay { get; set; } = 0.5f;
+    public float DestroyDelay { get; set; } = DefaultDestroyDelay;
 
     /// <summary>Carried; the trails keep their own time.</summary>
     public float TrailDuration { get; set; } = 2f;
 
-    public float LightningMoveSpeed { get; set; } = 5f;
-    public float BranchSpawnChance { get; set; } = 30f;
+    public float LightningMoveSpeed { get; set; } = DefaultLightningMoveSpeed;
+    public float BranchSpawnChance { get; set; } = DefaultBranchSpawnChance;
     public Vector3 BranchLength { get; set; } = new(0.5f, 2f, 0f);
     public int Lane { get; private set; } = -1;
 
@@ -46,6 +55,21 @@ public sealed class KingV2Special : LaneStrikeSpecial
     public static void Build(GameObject root) => BuildAiming(root, root.AddComponent<KingV2Special>());
 
     public override bool KeepsViewAgainstComputer => true;
+
+    protected override bool ResetForReuse()
+    {
+        ResetStrike();
+        SplinterPerUnit = DefaultSplinterPerUnit;
+        DestroyDelay = DefaultDestroyDelay;
+        LightningMoveSpeed = DefaultLightningMoveSpeed;
+        BranchSpawnChance = DefaultBranchSpawnChance;
+        Lane = -1;
+        LastPath.Clear();
+        LastTargets.Clear();
+        trailScratch.Clear();
+        branchScratch.Clear();
+        return true;
+    }
 
     protected override void ReadValues(SpecialAttackDefinition d)
     {
@@ -121,7 +145,8 @@ public sealed class KingV2Special : LaneStrikeSpecial
         }
         trans.Position = positions[0];
         float trailTime = 1f;
-        var trails = new List<TrailRenderer>();
+        var trails = trailScratch;
+        trails.Clear();
         trans.GameObject.GetComponentsInChildren(trails, includeInactive: true);
         for (int i = 0; i < trails.Count; i++)
         {
@@ -171,7 +196,9 @@ public sealed class KingV2Special : LaneStrikeSpecial
         var side = new Vector2(-dir.Y, dir.X) * (GameRandom.Range(0, 2) == 0 ? 1f : -1f);
         float length = GameRandom.Range(BranchLength.X, BranchLength.Y);
         float bends = GameRandom.Range(BranchSplinterPerUnit.X, BranchSplinterPerUnit.Y);
-        var path = new List<Vector3> { at };
+        var path = branchScratch;
+        path.Clear();
+        path.Add(at);
         path.AddRange(GetRandomPoints(at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom));
         var copy = Tracker.Instantiate(null, Transform);
         StartCoroutine(ShootLightning(copy.Transform, path.ToArray(), false));
