@@ -62,8 +62,9 @@ public class SpecialPoolTests
         Assert.Equal(string.Join("\n", Pictures(fresh)), string.Join("\n", Pictures(reused)));
     }
 
-    // Every part of the object's tree: name, shown or not, where it sits on its parent.
-    private static List<string> Pictures(Behaviour special)
+    // Every part of the object's tree: name, shown or not, where it sits on its parent. Parts a cast added and
+    // the class keeps for later casts must wait hidden.
+    private static List<string> Pictures(SpecialAttackData special)
     {
         var parts = new List<string>();
         void Walk(Transform t, string path)
@@ -72,7 +73,13 @@ public class SpecialPoolTests
             parts.Add($"{path}/{go.Name} {go.ActiveSelf} {t.LocalPosition} {t.LocalRotation}");
             for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + go.Name);
         }
-        for (int i = 0; i < special.Transform.ChildCount; i++) Walk(special.Transform.GetChild(i), "");
+        var t = special.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var part = t.GetChild(i);
+            if (i < special.BuiltPartCount) Walk(part, "");
+            else if (part.GameObject != null && part.GameObject.ActiveSelf) parts.Add("added, shown: " + part.GameObject.Name);
+        }
         return parts;
     }
 
@@ -127,5 +134,28 @@ public class SpecialPoolTests
             previous = s;
         }
         Assert.Equal(1, PoolOf(f).IdleOf(className));
+    }
+
+    /// <summary>The lightning's bolt heads wait hidden on its object between casts: strike after strike, no more are built.</summary>
+    [Fact]
+    public void RepeatedLightning_ReusesItsBoltHeads()
+    {
+        using var f = new SpecialFixture();
+        f.Walker(0f, -5f, isAlly: false, lane: 1);
+        var values = new[] { ("BranchSpawnChance", 0f), ("DestroyDelay", 3f) };
+        var counts = new List<int>();
+        for (int cast = 0; cast < 4; cast++)
+        {
+            var s = f.Cast<KingV2Special>(nameof(KingV2Special), true, values);
+            s.OnGroundTapped(Vector2.Zero);
+            Assert.True(f.Host.RunUntil(() => !f.IsLive(s), 600));
+            f.Host.StepFrames(2);
+            int waiting = 0;
+            for (int i = s.BuiltPartCount; i < s.Transform.ChildCount; i++)
+                if (s.Transform.GetChild(i).GameObject is { } part && part != null && !part.ActiveSelf) waiting++;
+            counts.Add(waiting);
+        }
+        Assert.True(counts[0] > 0);
+        Assert.All(counts, c => Assert.Equal(counts[0], c));
     }
 }

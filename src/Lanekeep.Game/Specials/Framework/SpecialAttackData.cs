@@ -125,9 +125,15 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
         for (int i = t.ChildCount - 1; i >= BuiltPartCount; i--)
         {
             var part = t.GetChild(i).GameObject;
-            if (part != null) Destroy(part);
+            if (part != null && !KeepsPart(part)) Destroy(part);
         }
     }
+
+    /// <summary>Builds before the first frame the parts the class keeps for its casts (none by default).</summary>
+    protected internal virtual void WarmParts() { }
+
+    /// <summary>A part a cast added that the class keeps for its next casts (hidden, waiting in a pool of its own).</summary>
+    protected virtual bool KeepsPart(GameObject part) => false;
 
     /// <summary>
     /// The class puts its numbers, lists, timers and pictures back as <c>Build</c> left them and returns true;

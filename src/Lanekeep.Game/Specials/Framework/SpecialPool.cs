@@ -73,6 +73,7 @@ public sealed class SpecialPool
             var built = SpecialRegistry.Create(definition, parent.Position, parent);
             // As its first cast would against the computer.
             if (!built.KeepsViewAgainstComputer) built.RemoveNetworkView();
+            built.WarmParts();
             if (!Retire(built))
             {
                 EngineObject.Destroy(built.GameObject);

@@ -59,6 +59,9 @@ public sealed class KingV2Special : LaneStrikeSpecial
     protected override bool ResetForReuse()
     {
         ResetStrike();
+        // Bolts still running when the strike ended stop where they are and wait with the others.
+        for (int i = flyingBolts.Count - 1; i >= 0; i--) Park(flyingBolts[i], mainBolt: true);
+        for (int i = flyingBranches.Count - 1; i >= 0; i--) Park(flyingBranches[i], mainBolt: false);
         SplinterPerUnit = DefaultSplinterPerUnit;
         DestroyDelay = DefaultDestroyDelay;
         LightningMoveSpeed = DefaultLightningMoveSpeed;
@@ -111,7 +114,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
         var end = new Vector3(p.X, IsAlly ? p.Y + r : p.Y - r, 0f);
         LastPath.AddRange(GetRandomPoints(from, end, SplinterPerUnit, LeftRightRandom));
 
-        var tracker = Tracker.Instantiate(null, Transform);
+        var tracker = TakeTracker(branch: false);
         StartCoroutine(ShootLightning(tracker.Transform, LastPath.ToArray(), true));
         Field.ShakeCamera();
         SpecialSounds.Play("Lightning");
@@ -140,7 +143,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
     {
         if (positions.Length == 0)
         {
-            Destroy(trans.GameObject);
+            Park(trans.GameObject, canBranch);
             yield break;
         }
         trans.Position = positions[0];
@@ -152,16 +155,6 @@ public sealed class KingV2Special : LaneStrikeSpecial
         {
             trailTime = trails[i].Time;
             trails[i].Clear();
-            if (!canBranch)
-            {
-                trails[i].EndWidth *= 0.5f;
-                trails[i].StartWidth = trails[i].EndWidth;
-            }
-        }
-        if (!canBranch && trans.ChildCount > 2)
-        {
-            var glow = trans.GetChild(2);
-            glow.LocalScale *= 0.5f;
         }
 
         for (int i = 1; i < positions.Length; i++)
@@ -181,8 +174,65 @@ public sealed class KingV2Special : LaneStrikeSpecial
             }
         }
         yield return TrailWait(trailTime);
-        if (trans != null) Destroy(trans.GameObject);
+        if (trans != null) Park(trans.GameObject, canBranch);
     }
+
+    // Finished bolt heads wait hidden for the next bolt of this object (branches are thinner, so apart).
+    private readonly Stack<GameObject> idleBolts = new(2);
+    private readonly Stack<GameObject> idleBranches = new(16);
+    private readonly List<GameObject> flyingBolts = new(2);
+    private readonly List<GameObject> flyingBranches = new(16);
+
+    // Bolt heads built before the first frame, per object: the main bolt and about the most branches a strike
+    // has running at once.
+    private const int WarmBranches = 6;
+
+    protected internal override void WarmParts()
+    {
+        Park(TakeTracker(branch: false), mainBolt: true);
+        for (int i = 0; i < WarmBranches; i++) TakeTracker(branch: true);
+        for (int i = flyingBranches.Count - 1; i >= 0; i--) Park(flyingBranches[i], mainBolt: false);
+    }
+
+    private GameObject TakeTracker(bool branch)
+    {
+        var idle = branch ? idleBranches : idleBolts;
+        while (idle.Count > 0)
+        {
+            var reused = idle.Pop();
+            if (reused == null) continue;
+            reused.SetActive(true);
+            (branch ? flyingBranches : flyingBolts).Add(reused);
+            return reused;
+        }
+        var built = Tracker.Instantiate(null, Transform);
+        if (branch) Thin(built.Transform);
+        (branch ? flyingBranches : flyingBolts).Add(built);
+        return built;
+    }
+
+    // A branch's trails are half as wide and its glow half as large as the main bolt's.
+    private void Thin(Transform tracker)
+    {
+        var trails = trailScratch;
+        trails.Clear();
+        tracker.GameObject.GetComponentsInChildren(trails, includeInactive: true);
+        for (int i = 0; i < trails.Count; i++)
+        {
+            trails[i].EndWidth *= 0.5f;
+            trails[i].StartWidth = trails[i].EndWidth;
+        }
+        if (tracker.ChildCount > 2) tracker.GetChild(2).LocalScale *= 0.5f;
+    }
+
+    private void Park(GameObject tracker, bool mainBolt)
+    {
+        if (!(mainBolt ? flyingBolts : flyingBranches).Remove(tracker)) return;
+        tracker.SetActive(false);
+        (mainBolt ? idleBolts : idleBranches).Push(tracker);
+    }
+
+    protected override bool KeepsPart(GameObject part) => idleBolts.Contains(part) || idleBranches.Contains(part);
 
     // Every bolt and branch of one strike lingers its trail's time: one wait serves them all.
     private WaitForSeconds? trailWait;
@@ -200,7 +250,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
         path.Clear();
         path.Add(at);
         path.AddRange(GetRandomPoints(at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom));
-        var copy = Tracker.Instantiate(null, Transform);
+        var copy = TakeTracker(branch: true);
         StartCoroutine(ShootLightning(copy.Transform, path.ToArray(), false));
     }
 
