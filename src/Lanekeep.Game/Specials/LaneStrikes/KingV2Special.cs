@@ -29,7 +29,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     // Read right after they are filled, never across a wait, so every bolt of the strike shares them.
     private readonly List<TrailRenderer> trailScratch = new(2);
-    private readonly List<Vector3> branchScratch = new(8);
+    private readonly Dictionary<GameObject, List<Vector3>> branchPaths = new();
 
     public Template Tracker { get; set; } = TrackerTemplate;
     public float SplinterPerUnit { get; set; } = DefaultSplinterPerUnit;
@@ -70,7 +70,6 @@ public sealed class KingV2Special : LaneStrikeSpecial
         LastPath.Clear();
         LastTargets.Clear();
         trailScratch.Clear();
-        branchScratch.Clear();
         return true;
     }
 
@@ -98,13 +97,13 @@ public sealed class KingV2Special : LaneStrikeSpecial
         LastPath.Clear();
         var start = ConnectedHero?.SpawnedCharacter is { } c && c != null ? c.Transform.Position : Transform.Position;
         LastPath.Add(new Vector3(start.X, start.Y, 0f));
-        LastPath.AddRange(GetRandomPoints(LastPath[^1], new Vector3(p, 0f), SplinterPerUnit, LeftRightRandom));
+        AddRandomPoints(LastPath, LastPath[^1], new Vector3(p, 0f), SplinterPerUnit, LeftRightRandom);
         float d = HeroDamage * DamagePercent / 100f;
         for (int i = 0; i < LastTargets.Count; i++)
         {
             var target = LastTargets[i];
             var tp = new Vector3(target.Position, 0f);
-            LastPath.AddRange(GetRandomPoints(LastPath[^1], tp, SplinterPerUnit, LeftRightRandom));
+            AddRandomPoints(LastPath, LastPath[^1], tp, SplinterPerUnit, LeftRightRandom);
             LastPath.Add(tp);
             Damage(target, d);
             TryActivateStatusEffect(target, StatusEffect);
@@ -112,10 +111,11 @@ public sealed class KingV2Special : LaneStrikeSpecial
         }
         var from = LastTargets.Count > 0 ? LastPath[^1] : new Vector3(p, 0f);
         var end = new Vector3(p.X, IsAlly ? p.Y + r : p.Y - r, 0f);
-        LastPath.AddRange(GetRandomPoints(from, end, SplinterPerUnit, LeftRightRandom));
+        AddRandomPoints(LastPath, from, end, SplinterPerUnit, LeftRightRandom);
 
         var tracker = TakeTracker(branch: false);
-        StartCoroutine(ShootLightning(tracker.Transform, LastPath.ToArray(), true));
+        // The main bolt runs along the strike's own path: nothing changes it until the next cast.
+        StartDetachedCoroutine(ShootLightning(tracker.Transform, LastPath, true));
         Field.ShakeCamera();
         SpecialSounds.Play("Lightning");
         Invoke(nameof(CancelAttack), DestroyDelay);
@@ -124,9 +124,17 @@ public sealed class KingV2Special : LaneStrikeSpecial
     /// <summary>Bends between two points: evenly spaced along the line, each jittered sideways; the last lies at the end.</summary>
     public static IEnumerable<Vector3> GetRandomPoints(Vector3 startPos, Vector3 endPos, float splinterPerUnit, Vector2 leftRightRandom)
     {
+        var points = new List<Vector3>();
+        AddRandomPoints(points, startPos, endPos, splinterPerUnit, leftRightRandom);
+        return points;
+    }
+
+    /// <summary>The same bends, added to <paramref name="into"/> (the strike's own paths, without a new list).</summary>
+    public static void AddRandomPoints(List<Vector3> into, Vector3 startPos, Vector3 endPos, float splinterPerUnit, Vector2 leftRightRandom)
+    {
         float distance = Vector3.Distance(startPos, endPos);
         int n = (int)MathF.Floor(distance * splinterPerUnit);
-        if (n <= 0 || !float.IsFinite(distance)) yield break;
+        if (n <= 0 || !float.IsFinite(distance)) return;
         var u3 = (endPos - startPos) / distance;
         var u = new Vector2(u3.X, u3.Y);
         var w = new Vector2(-u.Y, u.X);
@@ -134,14 +142,14 @@ public sealed class KingV2Special : LaneStrikeSpecial
         for (int i = 1; i <= n; i++)
         {
             var q = s + u * (distance / n) * i + w * GameRandom.Range(leftRightRandom.X, leftRightRandom.Y);
-            yield return new Vector3(q, 0f);
+            into.Add(new Vector3(q, 0f));
         }
     }
 
     /// <summary>Runs a bolt head along <paramref name="positions"/>; the main bolt may sprout branches as it goes.</summary>
-    public IEnumerator ShootLightning(Transform trans, Vector3[] positions, bool canBranch)
+    public IEnumerator ShootLightning(Transform trans, IReadOnlyList<Vector3> positions, bool canBranch)
     {
-        if (positions.Length == 0)
+        if (positions.Count == 0)
         {
             Park(trans.GameObject, canBranch);
             yield break;
@@ -157,7 +165,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
             trails[i].Clear();
         }
 
-        for (int i = 1; i < positions.Length; i++)
+        for (int i = 1; i < positions.Count; i++)
         {
             while (true)
             {
@@ -246,12 +254,13 @@ public sealed class KingV2Special : LaneStrikeSpecial
         var side = new Vector2(-dir.Y, dir.X) * (GameRandom.Range(0, 2) == 0 ? 1f : -1f);
         float length = GameRandom.Range(BranchLength.X, BranchLength.Y);
         float bends = GameRandom.Range(BranchSplinterPerUnit.X, BranchSplinterPerUnit.Y);
-        var path = branchScratch;
+        var copy = TakeTracker(branch: true);
+        // Each bolt head keeps its own path list, filled again whenever the head is reused.
+        if (!branchPaths.TryGetValue(copy, out var path)) branchPaths[copy] = path = new List<Vector3>(8);
         path.Clear();
         path.Add(at);
-        path.AddRange(GetRandomPoints(at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom));
-        var copy = TakeTracker(branch: true);
-        StartCoroutine(ShootLightning(copy.Transform, path.ToArray(), false));
+        AddRandomPoints(path, at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom);
+        StartDetachedCoroutine(ShootLightning(copy.Transform, path, false));
     }
 
     private void Flash(Vector3 at)
