@@ -136,26 +136,30 @@ public class SpecialPoolTests
         Assert.Equal(1, PoolOf(f).IdleOf(className));
     }
 
-    /// <summary>The lightning's bolt heads wait hidden on its object between casts: strike after strike, no more are built.</summary>
+    /// <summary>
+    /// The lightning's bolt heads and strike flashes wait hidden on its object between casts: strike after strike
+    /// the same parts serve, none is built again.
+    /// </summary>
     [Fact]
-    public void RepeatedLightning_ReusesItsBoltHeads()
+    public void RepeatedLightning_ReusesItsBoltHeadsAndFlashes()
     {
         using var f = new SpecialFixture();
         f.Walker(0f, -5f, isAlly: false, lane: 1);
         var values = new[] { ("BranchSpawnChance", 0f), ("DestroyDelay", 3f) };
-        var counts = new List<int>();
+        List<GameObject>? first = null;
         for (int cast = 0; cast < 4; cast++)
         {
             var s = f.Cast<KingV2Special>(nameof(KingV2Special), true, values);
             s.OnGroundTapped(Vector2.Zero);
             Assert.True(f.Host.RunUntil(() => !f.IsLive(s), 600));
             f.Host.StepFrames(2);
-            int waiting = 0;
+            var waiting = new List<GameObject>();
             for (int i = s.BuiltPartCount; i < s.Transform.ChildCount; i++)
-                if (s.Transform.GetChild(i).GameObject is { } part && part != null && !part.ActiveSelf) waiting++;
-            counts.Add(waiting);
+                if (s.Transform.GetChild(i).GameObject is { } part && part != null && !part.ActiveSelf) waiting.Add(part);
+            first ??= waiting;
+            Assert.Equal(first, waiting);
         }
-        Assert.True(counts[0] > 0);
-        Assert.All(counts, c => Assert.Equal(counts[0], c));
+        Assert.Contains(first!, p => p.Name == "Strike");
+        Assert.Contains(first!, p => p.Name != "Strike");
     }
 }

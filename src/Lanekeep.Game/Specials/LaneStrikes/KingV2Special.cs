@@ -62,6 +62,8 @@ public sealed class KingV2Special : LaneStrikeSpecial
         // Bolts still running when the strike ended stop where they are and wait with the others.
         for (int i = flyingBolts.Count - 1; i >= 0; i--) Park(flyingBolts[i], mainBolt: true);
         for (int i = flyingBranches.Count - 1; i >= 0; i--) Park(flyingBranches[i], mainBolt: false);
+        for (int i = 0; i < flashes.Count; i++)
+            if (flashes[i] != null) flashes[i].GameObject.SetActive(false);
         SplinterPerUnit = DefaultSplinterPerUnit;
         DestroyDelay = DefaultDestroyDelay;
         LightningMoveSpeed = DefaultLightningMoveSpeed;
@@ -240,7 +242,13 @@ public sealed class KingV2Special : LaneStrikeSpecial
         (mainBolt ? idleBolts : idleBranches).Push(tracker);
     }
 
-    protected override bool KeepsPart(GameObject part) => idleBolts.Contains(part) || idleBranches.Contains(part);
+    protected override bool KeepsPart(GameObject part)
+    {
+        if (idleBolts.Contains(part) || idleBranches.Contains(part)) return true;
+        for (int i = 0; i < flashes.Count; i++)
+            if (flashes[i] != null && flashes[i].GameObject == part) return true;
+        return false;
+    }
 
     // Every bolt and branch of one strike lingers its trail's time: one wait serves them all.
     private WaitForSeconds? trailWait;
@@ -263,13 +271,27 @@ public sealed class KingV2Special : LaneStrikeSpecial
         StartDetachedCoroutine(ShootLightning(copy.Transform, path, false));
     }
 
+    // Strike flashes fade and wait hidden for the next unit struck.
+    private readonly List<FadeAway> flashes = new(8);
+
     private void Flash(Vector3 at)
     {
+        for (int i = 0; i < flashes.Count; i++)
+        {
+            var idle = flashes[i];
+            if (idle == null || idle.GameObject.ActiveSelf) continue;
+            idle.Transform.Position = at;
+            idle.Restart();
+            return;
+        }
         var go = new GameObject("Strike", Transform);
         go.Transform.Position = at;
         var r = SpecialArt.Sprite(go, "Bolt", "fx/lightning", SpecialArt.EffectLayer, 60, 1.6f);
         r.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        go.AddComponent<FadeAway>().Duration = 0.35f;
+        var fade = go.AddComponent<FadeAway>();
+        fade.Duration = 0.35f;
+        fade.HidesWhenDone = true;
+        flashes.Add(fade);
     }
 
     public override void AIPerform()
