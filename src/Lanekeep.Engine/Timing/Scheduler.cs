@@ -27,15 +27,18 @@ public sealed class Scheduler
 
     public int RunningCount => running.Count;
 
-    private readonly struct Timed(long id, bool realTime, double due, Behaviour? owner, EngineObject? target, string? name, Action action)
+    private readonly struct Timed(long id, bool realTime, double due, Behaviour? owner, EngineObject? target, string? name, Action? action,
+        Action<object>? stateAction = null, object? state = null)
     {
+        public readonly Action<object>? StateAction = stateAction;
+        public readonly object? State = state;
         public readonly long Id = id;
         public readonly bool RealTime = realTime;
         public readonly double Due = due;
         public readonly Behaviour? Owner = owner;
         public readonly EngineObject? Target = target;
         public readonly string? Name = name;
-        public readonly Action Action = action;
+        public readonly Action? Action = action;
     }
 
     // ---------- timed sequences ----------
@@ -269,6 +272,17 @@ public sealed class Scheduler
         return id;
     }
 
+    /// <summary>
+    /// The same with a state handed to <paramref name="action"/>: a caller keeping one delegate for all its calls
+    /// allocates nothing per call, where a lambda capturing the state would.
+    /// </summary>
+    public long AfterRealtime(int milliseconds, Action<object> action, object state, EngineObject? target)
+    {
+        var id = ++sequence;
+        timed.Add(new Timed(id, true, host.Clocks.RealTime + Math.Max(0, milliseconds) / 1000.0, null, target, null, null, action, state));
+        return id;
+    }
+
     // Ids are unique: at most one entry goes, found without allocating a predicate.
     public void Cancel(long id)
     {
@@ -295,7 +309,11 @@ public sealed class Scheduler
         foreach (var t in dueBuffer)
         {
             if (t.Target is not null && t.Target.destroyed) continue;
-            try { t.Action(); }
+            try
+            {
+                if (t.StateAction is { } withState) withState(t.State!);
+                else t.Action!();
+            }
             catch (Exception e)
             {
                 var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;

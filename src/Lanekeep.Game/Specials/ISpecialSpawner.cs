@@ -1,3 +1,4 @@
+using Lanekeep.Game.Data;
 using Lanekeep.Game.Units;
 
 namespace Lanekeep.Game.Specials;
@@ -10,4 +11,7 @@ public interface ISpecialSpawner
 {
     /// <summary><paramref name="promotionLevel"/> −1 means the hero's current special.</summary>
     SpecialAttackData? SpawnProjectile(PlacedHero hero, int photonId, int promotionLevel);
+
+    /// <summary>Builds <paramref name="perClass"/> casts of each of the hero's special classes before the first frame.</summary>
+    void Warm(HeroData hero, int perClass);
 }

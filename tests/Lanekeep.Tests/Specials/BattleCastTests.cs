@@ -15,6 +15,8 @@ public class BattleCastTests
         int a = f.PlaceAt(FieldFixture.Ironbell, 0);
         int b = f.PlaceAt(FieldFixture.Ironbell, 4);
         f.Host.StepFrames(2);
+        var pool = ((SpecialSpawner)f.Host.Services.Get<ISpecialSpawner>()).Pool;
+        int idle = pool.IdleOf(nameof(BoarV2Special));
 
         f.DragSlot(a, b);
 
@@ -27,6 +29,13 @@ public class BattleCastTests
         Assert.True(strike.HasStruck);
         Assert.False(strike.Overlay.GameObject.ActiveInHierarchy);
         Assert.Equal(lane.X, strike.Destination.X, 3);
-        Assert.True(f.Host.RunUntil(() => strike == null, 60 * 30));
+        // The finished strike leaves the field for the pool: hidden, and the pool holds one idle strike more than
+        // it did during the cast, no more.
+        Assert.True(f.Host.RunUntil(() => !ProjectileManager.Instance!.SpecialAttacks.Contains(strike), 60 * 30));
+        f.Host.StepFrames(1);
+        Assert.True(strike.IsRetired);
+        Assert.False(strike.SpawnedWave!.ActiveSelf);
+        Assert.False(strike.Overlay.GameObject.ActiveInHierarchy);
+        Assert.Equal(Math.Max(idle, 1), pool.IdleOf(nameof(BoarV2Special)));
     }
 }

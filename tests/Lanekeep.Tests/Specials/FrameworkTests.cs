@@ -64,7 +64,12 @@ public class FrameworkTests
         f.Projectiles.ClearField();
         f.Host.StepFrames(2);
 
-        Assert.True(s == null);
+        // Off the field and back in the pool, its marker gone; nothing strikes later either.
+        Assert.False(f.IsLive(s));
+        Assert.True(s.IsRetired);
+        Assert.Empty(s.ArrowLandMarkers);
+        Assert.Equal(1, ((SpecialSpawner)f.Host.Services.Get<ISpecialSpawner>()).Pool.IdleOf(nameof(ArcherV2Special)));
+        f.Host.StepFrames(120);
         Assert.Equal(0f, SpecialFixture.Lost(unit));
     }
 

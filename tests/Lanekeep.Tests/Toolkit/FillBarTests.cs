@@ -71,6 +71,30 @@ public class FillBarTests
         Assert.Equal("HP 250", bar.StatusText.Text);
     }
 
+    // A bar within the kept bound makes every value's text once for its maximum and wording: a number shown again
+    // is the same text; a new wording or maximum makes new ones. Past the bound each text is made when shown.
+    [Theory]
+    [InlineData(1000f, true)]
+    [InlineData(UIFillBarWithStatusText.MaxKeptTexts + 10f, false)]
+    public void Value_bar_reuses_the_texts_of_its_maximum_and_wording(float max, bool kept)
+    {
+        using var host = new HeadlessHost();
+        var bar = new GameObject("Bar").AddComponent<UIFillBarWithStatusText>();
+        bar.StatusText = new GameObject("Text").AddComponent<Label>();
+        bar.Initialize(max);
+        bar.FillPercent = 0.5f;
+        string half = bar.StatusText.Text;
+        bar.FillPercent = 0.25f;
+        bar.FillPercent = 0.5f;
+        Assert.Equal(half, bar.StatusText.Text);
+        Assert.Equal(kept, ReferenceEquals(half, bar.StatusText.Text));
+
+        bar.UpdateValues(max, "HP ", "");
+        Assert.Equal("HP " + half, bar.StatusText.Text);
+        bar.UpdateValues(max / 2f, "HP ", "");
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"HP {Math.Round(max / 4f, MidpointRounding.ToEven)}/{Math.Round(max / 2f, MidpointRounding.ToEven)}"), bar.StatusText.Text);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(2f, 0.125f)]

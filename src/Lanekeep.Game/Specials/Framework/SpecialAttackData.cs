@@ -30,7 +30,19 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
     public SpecialAttackDefinition? Definition { get; private set; }
 
     /// <summary>Units that already received this cast's status effect.</summary>
-    public UnitRefList unitsEffected { get; private set; } = new();
+    public UnitRefList unitsEffected { get; } = new();
+
+    /// <summary>
+    /// Counts this object's casts: a pooled object serves many, so whoever holds it across frames keeps the
+    /// number it saw and ignores the object once the number moves on.
+    /// </summary>
+    public int CastNumber { get; private set; }
+
+    /// <summary>True while the object waits in the pool between casts.</summary>
+    public bool IsRetired { get; private set; }
+
+    /// <summary>Whether the object is still the cast numbered <paramref name="castNumber"/>, live on the field.</summary>
+    public bool IsCast(int castNumber) => this != null && !IsRetired && CastNumber == castNumber;
 
     /// <summary>The effect given to struck units (buffs and summons carry none).</summary>
     public StatusEffectBase? StatusEffect { get; set; }
@@ -66,7 +78,9 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 
     public void Initialize(PlacedHero hero)
     {
-        unitsEffected = new UnitRefList();
+        unitsEffected.Clear();
+        IsRetired = false;
+        CastNumber++;
         ConnectedHero = hero;
         specialField = SpecialField.Resolve();
         authority = CombatAuthority.Resolve();
@@ -77,6 +91,55 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
         if (Source.IsKnown) ledger!.OnCast(Source);
         Initialize();
     }
+
+    /// <summary>
+    /// Ends the cast for reuse: its waits stop and every part of its state goes back to how a new object has it.
+    /// False for an object that cannot start over (it is destroyed instead).
+    /// </summary>
+    internal bool Retire()
+    {
+        // An object that went online keeps its network state: it is not reused.
+        if (NetworkView is { } view && view != null && !view.TryStartOver()) return false;
+        StopAllCoroutines();
+        CancelInvoke();
+        if (!ResetForReuse()) return false;
+        DropAddedParts();
+        unitsEffected.Clear();
+        ConnectedHero = null;
+        Definition = null;
+        StatusEffect = null;
+        Source = default;
+        castSide = null;
+        specialField = null;
+        authority = null;
+        IsRetired = true;
+        return true;
+    }
+
+    /// <summary>The children the class built come first; whatever a cast added after them (markers, shots) goes.</summary>
+    internal int BuiltPartCount { get; set; }
+
+    private void DropAddedParts()
+    {
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= BuiltPartCount; i--)
+        {
+            var part = t.GetChild(i).GameObject;
+            if (part != null && !KeepsPart(part)) Destroy(part);
+        }
+    }
+
+    /// <summary>Builds before the first frame the parts the class keeps for its casts (none by default).</summary>
+    protected internal virtual void WarmParts() { }
+
+    /// <summary>A part a cast added that the class keeps for its next casts (hidden, waiting in a pool of its own).</summary>
+    protected virtual bool KeepsPart(GameObject part) => false;
+
+    /// <summary>
+    /// The class puts its numbers, lists, timers and pictures back as <c>Build</c> left them and returns true;
+    /// a class that does not returns false and is never reused.
+    /// </summary>
+    protected virtual bool ResetForReuse() => false;
 
     /// <summary>Class set-up: the aiming overlay (caster's client only), lists, timers.</summary>
     protected virtual void Initialize() { }
@@ -174,8 +237,11 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 
     public SpecialNetworkView? NetworkView => GetComponent<SpecialNetworkView>();
 
+    /// <summary>Whether the object keeps its network view against the computer (most leave the room at once).</summary>
+    public virtual bool KeepsViewAgainstComputer => false;
+
     /// <summary>Against the computer the object never goes online.</summary>
-    protected void RemoveNetworkView()
+    protected internal void RemoveNetworkView()
     {
         var view = NetworkView;
         if (view is not null) Destroy(view);

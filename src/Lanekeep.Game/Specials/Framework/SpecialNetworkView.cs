@@ -31,6 +31,20 @@ public sealed class SpecialNetworkView : Behaviour, INetworkedObject
 
     protected override void Awake() => Ability = GetComponent<SpecialAttackData>();
 
+    /// <summary>
+    /// Readies a view that never went online for its object's next cast; false for one that has a network
+    /// number (its object is not reused).
+    /// </summary>
+    internal bool TryStartOver()
+    {
+        if (NetworkNumber != 0) return false;
+        pending.Clear();
+        executions.Clear();
+        spawned = false;
+        RejectedCalls = 0;
+        return true;
+    }
+
     /// <summary>The spawn step: the shared number, ownership to <paramref name="ownerActor"/> (0 keeps it here).</summary>
     public void Assign(int networkNumber, int ownerActor)
     {

@@ -27,7 +27,9 @@ public static class SpecialRegistry
         var go = template.Instantiate(null, parent);
         go.Transform.Position = position;
         go.Transform.Rotation = 0f;
-        return go.GetComponent<SpecialAttackData>() ?? throw new InvalidOperationException($"Template '{className}' has no ability.");
+        var special = go.GetComponent<SpecialAttackData>() ?? throw new InvalidOperationException($"Template '{className}' has no ability.");
+        special.BuiltPartCount = go.Transform.ChildCount;
+        return special;
     }
 
     /// <summary>The same, with the costs, effect and numbers of an authored special.</summary>

@@ -13,9 +13,10 @@ public static class SpecialSpawning
 {
     /// <summary>
     /// <paramref name="promotionLevel"/> −1 takes the hero's current special, otherwise that tier's.
-    /// <paramref name="photonId"/> above 0 is the network number both clients give the object.
+    /// <paramref name="photonId"/> above 0 is the network number both clients give the object. With a
+    /// <paramref name="pool"/> (for this manager's field) a finished cast of the class is started over.
     /// </summary>
-    public static SpecialAttackData? Spawn(ProjectileManager manager, PlacedHero hero, int photonId, int promotionLevel)
+    public static SpecialAttackData? Spawn(ProjectileManager manager, PlacedHero hero, int photonId, int promotionLevel, SpecialPool? pool = null)
     {
         SpecialAttackDefinition? definition;
         if (promotionLevel == -1) definition = hero.CurrentAttack;
@@ -34,7 +35,7 @@ public static class SpecialSpawning
 
         var caster = hero.SpawnedCharacter;
         var at = caster != null ? caster!.Transform.Position : manager.Transform.Position;
-        var special = SpecialRegistry.Create(definition, at, manager.Transform);
+        var special = pool is not null ? pool.Take(definition, at) : SpecialRegistry.Create(definition, at, manager.Transform);
         special.Initialize(hero);
         manager.SpecialAttacks.Add(special);
 

@@ -46,6 +46,13 @@ public abstract class TapAimedSpecial : SpecialAttackData
         Invoke(nameof(EnableHint), HintDelay);
     }
 
+    /// <summary>For reuse: the overlay hidden (an idle one would take the field's taps) and forgetting its cast.</summary>
+    protected void ResetAiming()
+    {
+        HideOverlay();
+        if (Overlay is not null) Overlay.Tapped = null;
+    }
+
     protected void HideOverlay()
     {
         if (Overlay is not null) Overlay.SetShown(false);

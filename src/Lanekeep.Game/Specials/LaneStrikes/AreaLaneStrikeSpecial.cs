@@ -6,7 +6,15 @@ namespace Lanekeep.Game.Specials;
 /// <summary>A lane strike that hurts everything within <see cref="ImpactAOE"/> of what it sends up the lane.</summary>
 public abstract class AreaLaneStrikeSpecial : LaneStrikeSpecial
 {
-    public float ImpactAOE { get; set; } = 1f;
+    private const float DefaultImpactAOE = 1f;
+
+    public float ImpactAOE { get; set; } = DefaultImpactAOE;
+
+    protected void ResetAreaStrike()
+    {
+        ResetStrike();
+        ImpactAOE = DefaultImpactAOE;
+    }
 
     protected override void ReadValues(SpecialAttackDefinition d)
     {

@@ -20,16 +20,21 @@ public sealed class BoarV2Special : AreaLaneStrikeSpecial
     private bool thrown;
     private float endTime = float.PositiveInfinity;
 
-    public float WaveMoveSpeed { get; set; } = 5f;
-    public float AxeMoveSpeed { get; set; } = 15f;
+    private const float DefaultWaveMoveSpeed = 5f;
+    private const float DefaultAxeMoveSpeed = 15f;
+    private const float DefaultYOffset = 1.5f;
+    private const float DefaultMaxLifetime = 20f;
+
+    public float WaveMoveSpeed { get; set; } = DefaultWaveMoveSpeed;
+    public float AxeMoveSpeed { get; set; } = DefaultAxeMoveSpeed;
     public GameObject? SpawnedWave { get; set; }
     public GameObject? SpawnedBackWave { get; set; }
     public GameObject? Axe { get; set; }
     public GameObject? LandedAxe { get; set; }
-    public float YOffset { get; set; } = 1.5f;
+    public float YOffset { get; set; } = DefaultYOffset;
 
     /// <summary>However slow it is authored, a strike ends this many seconds after it was aimed.</summary>
-    public float MaxLifetime { get; set; } = 20f;
+    public float MaxLifetime { get; set; } = DefaultMaxLifetime;
 
     public Vector2 Destination { get; private set; }
     public UnitRefList existingUnits { get; } = new();
@@ -44,6 +49,25 @@ public sealed class BoarV2Special : AreaLaneStrikeSpecial
         b.SpawnedBackWave = WaveArt.Wave(root, "BackWave", Palette.Stone, 2f);
         b.Axe = WaveArt.Axe(root, "Axe", spinning: true);
         b.LandedAxe = WaveArt.Axe(root, "LandedAxe", spinning: false);
+    }
+
+    protected override bool ResetForReuse()
+    {
+        ResetAreaStrike();
+        thrown = false;
+        endTime = float.PositiveInfinity;
+        WaveMoveSpeed = DefaultWaveMoveSpeed;
+        AxeMoveSpeed = DefaultAxeMoveSpeed;
+        YOffset = DefaultYOffset;
+        MaxLifetime = DefaultMaxLifetime;
+        Destination = default;
+        existingUnits.Clear();
+        PutBack(SpawnedWave);
+        PutBack(SpawnedBackWave);
+        PutBack(LandedAxe, WaveArt.LandedAxeRotation);
+        // The throw starts where the axe was built: at the cast's position, unspun.
+        PutBack(Axe);
+        return true;
     }
 
     protected override void ReadValues(SpecialAttackDefinition d)

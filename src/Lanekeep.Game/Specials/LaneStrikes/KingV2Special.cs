@@ -22,18 +22,27 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     private static readonly Template TrackerTemplate = new("special/lightninghead", BuildTracker);
 
+    private const float DefaultSplinterPerUnit = 1.6f;
+    private const float DefaultDestroyDelay = 0.5f;
+    private const float DefaultLightningMoveSpeed = 5f;
+    private const float DefaultBranchSpawnChance = 30f;
+
+    // Read right after they are filled, never across a wait, so every bolt of the strike shares them.
+    private readonly List<TrailRenderer> trailScratch = new(2);
+    private readonly Dictionary<GameObject, List<Vector3>> branchPaths = new();
+
     public Template Tracker { get; set; } = TrackerTemplate;
-    public float SplinterPerUnit { get; set; } = 1.6f;
+    public float SplinterPerUnit { get; set; } = DefaultSplinterPerUnit;
     public Vector2 BranchSplinterPerUnit { get; set; } = new(1.5f, 3f);
     public Vector2 LeftRightRandom { get; set; } = new(-0.35f, 0.35f);
     public Vector2 BranchLeftRightRandom { get; set; } = new(-0.2f, 0.2f);
-    public float DestroyDelay { get; set; } = 0.5f;
+    public float DestroyDelay { get; set; } = DefaultDestroyDelay;
 
     /// <summary>Carried; the trails keep their own time.</summary>
     public float TrailDuration { get; set; } = 2f;
 
-    public float LightningMoveSpeed { get; set; } = 5f;
-    public float BranchSpawnChance { get; set; } = 30f;
+    public float LightningMoveSpeed { get; set; } = DefaultLightningMoveSpeed;
+    public float BranchSpawnChance { get; set; } = DefaultBranchSpawnChance;
     public Vector3 BranchLength { get; set; } = new(0.5f, 2f, 0f);
     public int Lane { get; private set; } = -1;
 
@@ -45,7 +54,26 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     public static void Build(GameObject root) => BuildAiming(root, root.AddComponent<KingV2Special>());
 
-    protected override bool RemovesViewAgainstComputer => false;
+    public override bool KeepsViewAgainstComputer => true;
+
+    protected override bool ResetForReuse()
+    {
+        ResetStrike();
+        // Bolts still running when the strike ended stop where they are and wait with the others.
+        for (int i = flyingBolts.Count - 1; i >= 0; i--) Park(flyingBolts[i], mainBolt: true);
+        for (int i = flyingBranches.Count - 1; i >= 0; i--) Park(flyingBranches[i], mainBolt: false);
+        for (int i = 0; i < flashes.Count; i++)
+            if (flashes[i] != null) flashes[i].GameObject.SetActive(false);
+        SplinterPerUnit = DefaultSplinterPerUnit;
+        DestroyDelay = DefaultDestroyDelay;
+        LightningMoveSpeed = DefaultLightningMoveSpeed;
+        BranchSpawnChance = DefaultBranchSpawnChance;
+        Lane = -1;
+        LastPath.Clear();
+        LastTargets.Clear();
+        trailScratch.Clear();
+        return true;
+    }
 
     protected override void ReadValues(SpecialAttackDefinition d)
     {
@@ -71,13 +99,13 @@ public sealed class KingV2Special : LaneStrikeSpecial
         LastPath.Clear();
         var start = ConnectedHero?.SpawnedCharacter is { } c && c != null ? c.Transform.Position : Transform.Position;
         LastPath.Add(new Vector3(start.X, start.Y, 0f));
-        LastPath.AddRange(GetRandomPoints(LastPath[^1], new Vector3(p, 0f), SplinterPerUnit, LeftRightRandom));
+        AddRandomPoints(LastPath, LastPath[^1], new Vector3(p, 0f), SplinterPerUnit, LeftRightRandom);
         float d = HeroDamage * DamagePercent / 100f;
         for (int i = 0; i < LastTargets.Count; i++)
         {
             var target = LastTargets[i];
             var tp = new Vector3(target.Position, 0f);
-            LastPath.AddRange(GetRandomPoints(LastPath[^1], tp, SplinterPerUnit, LeftRightRandom));
+            AddRandomPoints(LastPath, LastPath[^1], tp, SplinterPerUnit, LeftRightRandom);
             LastPath.Add(tp);
             Damage(target, d);
             TryActivateStatusEffect(target, StatusEffect);
@@ -85,10 +113,11 @@ public sealed class KingV2Special : LaneStrikeSpecial
         }
         var from = LastTargets.Count > 0 ? LastPath[^1] : new Vector3(p, 0f);
         var end = new Vector3(p.X, IsAlly ? p.Y + r : p.Y - r, 0f);
-        LastPath.AddRange(GetRandomPoints(from, end, SplinterPerUnit, LeftRightRandom));
+        AddRandomPoints(LastPath, from, end, SplinterPerUnit, LeftRightRandom);
 
-        var tracker = Tracker.Instantiate(null, Transform);
-        StartCoroutine(ShootLightning(tracker.Transform, LastPath.ToArray(), true));
+        var tracker = TakeTracker(branch: false);
+        // The main bolt runs along the strike's own path: nothing changes it until the next cast.
+        StartDetachedCoroutine(ShootLightning(tracker.Transform, LastPath, true));
         Field.ShakeCamera();
         SpecialSounds.Play("Lightning");
         Invoke(nameof(CancelAttack), DestroyDelay);
@@ -97,9 +126,17 @@ public sealed class KingV2Special : LaneStrikeSpecial
     /// <summary>Bends between two points: evenly spaced along the line, each jittered sideways; the last lies at the end.</summary>
     public static IEnumerable<Vector3> GetRandomPoints(Vector3 startPos, Vector3 endPos, float splinterPerUnit, Vector2 leftRightRandom)
     {
+        var points = new List<Vector3>();
+        AddRandomPoints(points, startPos, endPos, splinterPerUnit, leftRightRandom);
+        return points;
+    }
+
+    /// <summary>The same bends, added to <paramref name="into"/> (the strike's own paths, without a new list).</summary>
+    public static void AddRandomPoints(List<Vector3> into, Vector3 startPos, Vector3 endPos, float splinterPerUnit, Vector2 leftRightRandom)
+    {
         float distance = Vector3.Distance(startPos, endPos);
         int n = (int)MathF.Floor(distance * splinterPerUnit);
-        if (n <= 0 || !float.IsFinite(distance)) yield break;
+        if (n <= 0 || !float.IsFinite(distance)) return;
         var u3 = (endPos - startPos) / distance;
         var u = new Vector2(u3.X, u3.Y);
         var w = new Vector2(-u.Y, u.X);
@@ -107,39 +144,30 @@ public sealed class KingV2Special : LaneStrikeSpecial
         for (int i = 1; i <= n; i++)
         {
             var q = s + u * (distance / n) * i + w * GameRandom.Range(leftRightRandom.X, leftRightRandom.Y);
-            yield return new Vector3(q, 0f);
+            into.Add(new Vector3(q, 0f));
         }
     }
 
     /// <summary>Runs a bolt head along <paramref name="positions"/>; the main bolt may sprout branches as it goes.</summary>
-    public IEnumerator ShootLightning(Transform trans, Vector3[] positions, bool canBranch)
+    public IEnumerator ShootLightning(Transform trans, IReadOnlyList<Vector3> positions, bool canBranch)
     {
-        if (positions.Length == 0)
+        if (positions.Count == 0)
         {
-            Destroy(trans.GameObject);
+            Park(trans.GameObject, canBranch);
             yield break;
         }
         trans.Position = positions[0];
         float trailTime = 1f;
-        var trails = new List<TrailRenderer>();
+        var trails = trailScratch;
+        trails.Clear();
         trans.GameObject.GetComponentsInChildren(trails, includeInactive: true);
         for (int i = 0; i < trails.Count; i++)
         {
             trailTime = trails[i].Time;
             trails[i].Clear();
-            if (!canBranch)
-            {
-                trails[i].EndWidth *= 0.5f;
-                trails[i].StartWidth = trails[i].EndWidth;
-            }
-        }
-        if (!canBranch && trans.ChildCount > 2)
-        {
-            var glow = trans.GetChild(2);
-            glow.LocalScale *= 0.5f;
         }
 
-        for (int i = 1; i < positions.Length; i++)
+        for (int i = 1; i < positions.Count; i++)
         {
             while (true)
             {
@@ -156,7 +184,70 @@ public sealed class KingV2Special : LaneStrikeSpecial
             }
         }
         yield return TrailWait(trailTime);
-        if (trans != null) Destroy(trans.GameObject);
+        if (trans != null) Park(trans.GameObject, canBranch);
+    }
+
+    // Finished bolt heads wait hidden for the next bolt of this object (branches are thinner, so apart).
+    private readonly Stack<GameObject> idleBolts = new(2);
+    private readonly Stack<GameObject> idleBranches = new(16);
+    private readonly List<GameObject> flyingBolts = new(2);
+    private readonly List<GameObject> flyingBranches = new(16);
+
+    // Bolt heads built before the first frame, per object: the main bolt and about the most branches a strike
+    // has running at once.
+    private const int WarmBranches = 6;
+
+    protected internal override void WarmParts()
+    {
+        Park(TakeTracker(branch: false), mainBolt: true);
+        for (int i = 0; i < WarmBranches; i++) TakeTracker(branch: true);
+        for (int i = flyingBranches.Count - 1; i >= 0; i--) Park(flyingBranches[i], mainBolt: false);
+    }
+
+    private GameObject TakeTracker(bool branch)
+    {
+        var idle = branch ? idleBranches : idleBolts;
+        while (idle.Count > 0)
+        {
+            var reused = idle.Pop();
+            if (reused == null) continue;
+            reused.SetActive(true);
+            (branch ? flyingBranches : flyingBolts).Add(reused);
+            return reused;
+        }
+        var built = Tracker.Instantiate(null, Transform);
+        if (branch) Thin(built.Transform);
+        (branch ? flyingBranches : flyingBolts).Add(built);
+        return built;
+    }
+
+    // A branch's trails are half as wide and its glow half as large as the main bolt's.
+    private void Thin(Transform tracker)
+    {
+        var trails = trailScratch;
+        trails.Clear();
+        tracker.GameObject.GetComponentsInChildren(trails, includeInactive: true);
+        for (int i = 0; i < trails.Count; i++)
+        {
+            trails[i].EndWidth *= 0.5f;
+            trails[i].StartWidth = trails[i].EndWidth;
+        }
+        if (tracker.ChildCount > 2) tracker.GetChild(2).LocalScale *= 0.5f;
+    }
+
+    private void Park(GameObject tracker, bool mainBolt)
+    {
+        if (!(mainBolt ? flyingBolts : flyingBranches).Remove(tracker)) return;
+        tracker.SetActive(false);
+        (mainBolt ? idleBolts : idleBranches).Push(tracker);
+    }
+
+    protected override bool KeepsPart(GameObject part)
+    {
+        if (idleBolts.Contains(part) || idleBranches.Contains(part)) return true;
+        for (int i = 0; i < flashes.Count; i++)
+            if (flashes[i] != null && flashes[i].GameObject == part) return true;
+        return false;
     }
 
     // Every bolt and branch of one strike lingers its trail's time: one wait serves them all.
@@ -171,19 +262,36 @@ public sealed class KingV2Special : LaneStrikeSpecial
         var side = new Vector2(-dir.Y, dir.X) * (GameRandom.Range(0, 2) == 0 ? 1f : -1f);
         float length = GameRandom.Range(BranchLength.X, BranchLength.Y);
         float bends = GameRandom.Range(BranchSplinterPerUnit.X, BranchSplinterPerUnit.Y);
-        var path = new List<Vector3> { at };
-        path.AddRange(GetRandomPoints(at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom));
-        var copy = Tracker.Instantiate(null, Transform);
-        StartCoroutine(ShootLightning(copy.Transform, path.ToArray(), false));
+        var copy = TakeTracker(branch: true);
+        // Each bolt head keeps its own path list, filled again whenever the head is reused.
+        if (!branchPaths.TryGetValue(copy, out var path)) branchPaths[copy] = path = new List<Vector3>(8);
+        path.Clear();
+        path.Add(at);
+        AddRandomPoints(path, at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom);
+        StartDetachedCoroutine(ShootLightning(copy.Transform, path, false));
     }
+
+    // Strike flashes fade and wait hidden for the next unit struck.
+    private readonly List<FadeAway> flashes = new(8);
 
     private void Flash(Vector3 at)
     {
+        for (int i = 0; i < flashes.Count; i++)
+        {
+            var idle = flashes[i];
+            if (idle == null || idle.GameObject.ActiveSelf) continue;
+            idle.Transform.Position = at;
+            idle.Restart();
+            return;
+        }
         var go = new GameObject("Strike", Transform);
         go.Transform.Position = at;
         var r = SpecialArt.Sprite(go, "Bolt", "fx/lightning", SpecialArt.EffectLayer, 60, 1.6f);
         r.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        go.AddComponent<FadeAway>().Duration = 0.35f;
+        var fade = go.AddComponent<FadeAway>();
+        fade.Duration = 0.35f;
+        fade.HidesWhenDone = true;
+        flashes.Add(fade);
     }
 
     public override void AIPerform()

@@ -15,15 +15,16 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
 
     private bool struck;
 
-    public float DamagePercent { get; set; } = 100f;
+    private const float DefaultDamagePercent = 100f;
+    private const float DefaultDistancePercent = 50f;
 
-    public float DistancePercent { get; set; } = 50f;
+    public float DamagePercent { get; set; } = DefaultDamagePercent;
+
+    public float DistancePercent { get; set; } = DefaultDistancePercent;
 
     /// <summary>True once the strike has been aimed (on this copy, or received).</summary>
     public bool HasStruck => struck;
 
-    /// <summary>Whether the object leaves the room against the computer (the lightning keeps its view).</summary>
-    protected virtual bool RemovesViewAgainstComputer => true;
 
     /// <summary>Added to the aim's y in front of the own end line (subtracted on the opponent's copy).</summary>
     protected virtual float AimYOffset => 0f;
@@ -36,6 +37,24 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
         root.AddComponent<SpecialNetworkView>();
     }
 
+    /// <summary>The strike's share of a reset: not yet aimed, the numbers as built.</summary>
+    protected void ResetStrike()
+    {
+        ResetAiming();
+        struck = false;
+        DamagePercent = DefaultDamagePercent;
+        DistancePercent = DefaultDistancePercent;
+    }
+
+    /// <summary>A part the strike moves, hidden and put back where it was built on the strike's object.</summary>
+    protected static void PutBack(GameObject? part, float localRotation = 0f)
+    {
+        if (part is null) return;
+        part.SetActive(false);
+        part.Transform.LocalPosition = Vector3.Zero;
+        part.Transform.LocalRotation = localRotation;
+    }
+
     protected override void ReadValues(SpecialAttackDefinition d)
     {
         DamagePercent = Value(d, nameof(DamagePercent), DamagePercent);
@@ -44,7 +63,7 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
 
     protected override bool HintWanted => !struck && IsAlly;
 
-    protected override void Initialize() => BeginAiming(OnGroundTapped, RemovesViewAgainstComputer);
+    protected override void Initialize() => BeginAiming(OnGroundTapped, !KeepsViewAgainstComputer);
 
     /// <summary>The aim for a tap at <paramref name="t"/>: the lane's start x on the caster's own end line.</summary>
     public Vector2 AimFor(Vector2 t)
@@ -56,7 +75,7 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
 
     public void OnGroundTapped(Vector2 t)
     {
-        if (struck) return;
+        if (struck || IsRetired) return;
         var aim = AimFor(t);
         HideOverlay();
         if (Field.IsVsAI) PerformAttack(aim);
@@ -66,7 +85,8 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
     /// <summary>Marks the strike as aimed; false when this copy has already struck once.</summary>
     protected bool BeginStrike()
     {
-        if (struck) return false;
+        // A pooled strike between casts takes no aim: whoever still holds it holds a finished cast.
+        if (struck || IsRetired) return false;
         struck = true;
         HideOverlay();
         return true;

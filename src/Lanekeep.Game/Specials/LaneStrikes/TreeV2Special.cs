@@ -16,16 +16,22 @@ public sealed class TreeV2Special : AreaLaneStrikeSpecial
     private readonly List<MovingCharacterUnit> insideNow = new(16);
     private float endTime = float.PositiveInfinity;
 
-    public float AxeMoveSpeed { get; set; } = 15f;
-    public float DeathDelay { get; set; } = 15f;
+    private const float DefaultAxeMoveSpeed = 15f;
+    private const float DefaultDeathDelay = 15f;
+    private const float DefaultMaxTravelTime = 20f;
+
+    public float AxeMoveSpeed { get; set; } = DefaultAxeMoveSpeed;
+
+    /// <summary>Counts down once the wave has stopped.</summary>
+    public float DeathDelay { get; set; } = DefaultDeathDelay;
 
     /// <summary>However slow it is authored, the wave stops rolling this many seconds after it was aimed.</summary>
-    public float MaxTravelTime { get; set; } = 20f;
+    public float MaxTravelTime { get; set; } = DefaultMaxTravelTime;
 
     public GameObject? SpawnedWave { get; set; }
     public bool IsActive { get; private set; } = true;
     public Vector2 Destination { get; private set; }
-    public UnitRefList existingUnits { get; private set; } = new();
+    public UnitRefList existingUnits { get; } = new();
 
     public static void Build(GameObject root)
     {
@@ -43,6 +49,21 @@ public sealed class TreeV2Special : AreaLaneStrikeSpecial
         AxeMoveSpeed = Value(d, nameof(AxeMoveSpeed), AxeMoveSpeed);
         DeathDelay = Value(d, nameof(DeathDelay), DeathDelay);
         MaxTravelTime = Value(d, nameof(MaxTravelTime), MaxTravelTime);
+    }
+
+    protected override bool ResetForReuse()
+    {
+        ResetAreaStrike();
+        insideNow.Clear();
+        existingUnits.Clear();
+        endTime = float.PositiveInfinity;
+        AxeMoveSpeed = DefaultAxeMoveSpeed;
+        DeathDelay = DefaultDeathDelay;
+        MaxTravelTime = DefaultMaxTravelTime;
+        IsActive = true;
+        Destination = default;
+        PutBack(SpawnedWave);
+        return true;
     }
 
     protected override void Initialize()

@@ -33,12 +33,15 @@ public static class WaveArt
         return go;
     }
 
+    /// <summary>How the axe lies once it has landed.</summary>
+    public const float LandedAxeRotation = -35f;
+
     public static GameObject Axe(GameObject parent, string name, bool spinning)
     {
         var go = parent.CreateChild(name);
         SpecialArt.Sprite(go, "Blade", "fx/axe", SpecialArt.EffectLayer, 55, 0.9f);
         if (spinning) go.AddComponent<Spin>().DegreesPerSecond = -900f;
-        else go.Transform.LocalRotation = -35f;
+        else go.Transform.LocalRotation = LandedAxeRotation;
         go.SetActive(false);
         return go;
     }

@@ -49,7 +49,7 @@ public sealed class ArcherTowerSpecial : SpecialAttackData
     protected override void Initialize()
     {
         ArrowSpawnPoints = new List<Vector2>();
-        ArrowLandMarkers = new List<GameObject>();
+        ArrowLandMarkers.Clear();
         if (Overlay is not null)
         {
             Overlay.SetShown(IsAlly);

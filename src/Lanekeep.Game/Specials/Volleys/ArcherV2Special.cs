@@ -27,12 +27,18 @@ public sealed class ArcherV2Special : TapVolleySpecial
 
     public ArcherV2Special() : base(VolleyArt.DropArrow, VolleyArt.Marker) { }
 
-    public float ImpactDelay { get; set; } = 0.2f;
-    public float MarkerDestroyDelay { get; set; } = 0.2f;
-    public float AOEDamagePercent { get; set; } = 100f;
-    public float AOEDuration { get; set; } = 1f;
-    public float FadeDuration { get; set; } = 1f;
-    public List<Vector2> ArrowSpawnPoints { get; private set; } = new();
+    private const float DefaultImpactDelay = 0.2f;
+    private const float DefaultMarkerDestroyDelay = 0.2f;
+    private const float DefaultAOEDamagePercent = 100f;
+    private const float DefaultAOEDuration = 1f;
+    private const float DefaultFadeDuration = 1f;
+
+    public float ImpactDelay { get; set; } = DefaultImpactDelay;
+    public float MarkerDestroyDelay { get; set; } = DefaultMarkerDestroyDelay;
+    public float AOEDamagePercent { get; set; } = DefaultAOEDamagePercent;
+    public float AOEDuration { get; set; } = DefaultAOEDuration;
+    public float FadeDuration { get; set; } = DefaultFadeDuration;
+    public List<Vector2> ArrowSpawnPoints { get; } = new();
     public Coroutine? CancelRoutine { get; private set; }
 
     protected override bool AimingDone => fired;
@@ -51,9 +57,25 @@ public sealed class ArcherV2Special : TapVolleySpecial
         MaxArrows = Math.Max(1, (int)Value(d, nameof(MaxArrows), MaxArrows));
     }
 
+    protected override bool ResetForReuse()
+    {
+        ResetVolley();
+        fadeScratch.Clear();
+        arrowsInFlight = 0;
+        fired = false;
+        ImpactDelay = DefaultImpactDelay;
+        MarkerDestroyDelay = DefaultMarkerDestroyDelay;
+        AOEDamagePercent = DefaultAOEDamagePercent;
+        AOEDuration = DefaultAOEDuration;
+        FadeDuration = DefaultFadeDuration;
+        ArrowSpawnPoints.Clear();
+        CancelRoutine = null;
+        return true;
+    }
+
     protected override void Initialize()
     {
-        ArrowSpawnPoints = new List<Vector2>();
+        ArrowSpawnPoints.Clear();
         SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow (0/{0})", MaxArrows));
         BeginVolley(OnGroundTapped);
     }

@@ -23,12 +23,16 @@ public sealed class BlueV2Special : TapVolleySpecial
 
     public BlueV2Special() : base(VolleyArt.Bomb, VolleyArt.BombMarker) { }
 
-    public float ImpactGrowth { get; set; } = 1f;
-    public float ImpactAnimation { get; set; } = 0.5f;
-    public float ExplodeDelay { get; set; } = 1f;
+    private const float DefaultImpactGrowth = 1f;
+    private const float DefaultImpactAnimation = 0.5f;
+    private const float DefaultExplodeDelay = 1f;
+
+    public float ImpactGrowth { get; set; } = DefaultImpactGrowth;
+    public float ImpactAnimation { get; set; } = DefaultImpactAnimation;
+    public float ExplodeDelay { get; set; } = DefaultExplodeDelay;
     public int ArrowCount { get; private set; }
-    public List<Vector2> BombSpawnPoints { get; private set; } = new();
-    public List<int> BombRadius { get; private set; } = new();
+    public List<Vector2> BombSpawnPoints { get; } = new();
+    public List<int> BombRadius { get; } = new();
 
     /// <summary>Rings under a marker's "Circles": the most enlargements a bomb can show is one less.</summary>
     public int RingCount { get; set; } = VolleyArt.BombRings;
@@ -49,10 +53,25 @@ public sealed class BlueV2Special : TapVolleySpecial
         MaxArrows = Math.Max(1, (int)Value(d, nameof(MaxArrows), MaxArrows));
     }
 
+    protected override bool ResetForReuse()
+    {
+        ResetVolley();
+        bombsInFlight = 0;
+        placed = false;
+        ImpactGrowth = DefaultImpactGrowth;
+        ImpactAnimation = DefaultImpactAnimation;
+        ExplodeDelay = DefaultExplodeDelay;
+        ArrowCount = 0;
+        BombSpawnPoints.Clear();
+        BombRadius.Clear();
+        RingCount = VolleyArt.BombRings;
+        return true;
+    }
+
     protected override void Initialize()
     {
-        BombSpawnPoints = new List<Vector2>();
-        BombRadius = new List<int>();
+        BombSpawnPoints.Clear();
+        BombRadius.Clear();
         ArrowCount = 0;
         SetPrompt();
         BeginVolley(OnGroundTapped);

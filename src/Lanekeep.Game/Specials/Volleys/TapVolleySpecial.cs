@@ -19,11 +19,15 @@ public abstract class TapVolleySpecial : TapAimedSpecial
 
     public Template ProjectilePrefab { get; set; }
     public Template ArrowPlacementPrefab { get; set; }
-    public float DamagePercent { get; set; } = 100f;
-    public float ImpactAOE { get; set; } = 1f;
-    public int MaxArrows { get; set; } = 3;
+    private const float DefaultDamagePercent = 100f;
+    private const float DefaultImpactAOE = 1f;
+    private const int DefaultMaxArrows = 3;
+
+    public float DamagePercent { get; set; } = DefaultDamagePercent;
+    public float ImpactAOE { get; set; } = DefaultImpactAOE;
+    public int MaxArrows { get; set; } = DefaultMaxArrows;
     public Label? RemainingArrowsText { get; set; }
-    public List<GameObject> ArrowLandMarkers { get; private set; } = new();
+    public List<GameObject> ArrowLandMarkers { get; } = new();
 
     /// <summary>True once the taps are done; the hint stays away from then on.</summary>
     protected abstract bool AimingDone { get; }
@@ -41,11 +45,22 @@ public abstract class TapVolleySpecial : TapAimedSpecial
         root.AddComponent<SpecialNetworkView>();
     }
 
-    /// <summary>A fresh set of markers, then the overlay and the hint.</summary>
+    /// <summary>No markers yet, then the overlay and the hint.</summary>
     protected void BeginVolley(Action<Vector2> tapped)
     {
-        ArrowLandMarkers = new List<GameObject>();
+        ArrowLandMarkers.Clear();
         BeginAiming(tapped);
+    }
+
+    /// <summary>The volley's share of a reset: the markers gone with the cast's other added parts, the numbers as built.</summary>
+    protected void ResetVolley()
+    {
+        ResetAiming();
+        ArrowLandMarkers.Clear();
+        DamagePercent = DefaultDamagePercent;
+        ImpactAOE = DefaultImpactAOE;
+        MaxArrows = DefaultMaxArrows;
+        SetPrompt("");
     }
 
     protected void SetPrompt(string text)

@@ -43,12 +43,38 @@ public sealed class UIFillBarWithStatusText : FillBar
         int current = Rounding.HalfEven(MaxValue * f), max = Rounding.HalfEven(MaxValue);
         if (shownText is not null && ReferenceEquals(StatusText.Text, shownText) && current == shownCurrent && max == shownMax
             && ReferenceEquals(StatusFormat, shownFormat) && ReferenceEquals(Prefix, shownPrefix) && ReferenceEquals(Suffix, shownSuffix)) return;
+        StatusText.Text = shownText = TextFor(current, max);
+        (shownCurrent, shownMax, shownFormat, shownPrefix, shownSuffix) = (current, max, StatusFormat, Prefix, Suffix);
+    }
+
+    /// <summary>Bars up to this maximum keep a text for every value, made when the maximum or the wording changes.</summary>
+    public const int MaxKeptTexts = 4096;
+
+    // A castle losing HP shows each number once: made together at set-up, a hit mid-battle builds no text.
+    private string[]? texts;
+    private string textsFormat = "", textsPrefix = "", textsSuffix = "";
+    private int textsMax = -1;
+
+    private string TextFor(int current, int max)
+    {
+        if (max < 0 || max > MaxKeptTexts || current < 0 || current > max) return Format(current, max);
+        if (texts is null || max != textsMax || !string.Equals(StatusFormat, textsFormat, StringComparison.Ordinal)
+            || !string.Equals(Prefix, textsPrefix, StringComparison.Ordinal) || !string.Equals(Suffix, textsSuffix, StringComparison.Ordinal))
+        {
+            (textsMax, textsFormat, textsPrefix, textsSuffix) = (max, StatusFormat, Prefix, Suffix);
+            if (texts is null || texts.Length < max + 1) texts = new string[max + 1];
+            for (int i = 0; i <= max; i++) texts[i] = Format(i, max);
+        }
+        return texts[current];
+    }
+
+    private string Format(int current, int max)
+    {
         var inv = CultureInfo.InvariantCulture;
         string text = StatusFormat
             .Replace("C", current.ToString(inv), StringComparison.Ordinal)
             .Replace("M", max.ToString(inv), StringComparison.Ordinal);
-        StatusText.Text = shownText = Prefix + text + Suffix;
-        (shownCurrent, shownMax, shownFormat, shownPrefix, shownSuffix) = (current, max, StatusFormat, Prefix, Suffix);
+        return Prefix + text + Suffix;
     }
 
     public void Initialize(float maxValue) => Initialize(maxValue, "", "");

@@ -15,7 +15,16 @@ public sealed class UnitStatusEffects
 {
     private readonly MovingCharacterUnit unit;
 
-    public UnitStatusEffects(MovingCharacterUnit unit) => this.unit = unit;
+    public UnitStatusEffects(MovingCharacterUnit unit)
+    {
+        this.unit = unit;
+        // One delegate each for the unit's life: an expiry then costs no closure.
+        expireStun = e => ExpireStun((StunEffect)e);
+        expireSlow = e => ExpireSlow((SlowEffect)e);
+        expireKnockback = e => ExpireKnockback((KnockbackEffect)e);
+    }
+
+    private readonly Action<object> expireStun, expireSlow, expireKnockback;
 
     public Coroutine? KnockbackRoutine { get; private set; }
 
@@ -40,7 +49,7 @@ public sealed class UnitStatusEffects
                 unit.StunDuration = stun.Duration;
                 unit.SetCharacterState(CharacterStates.Idle);
                 if (unit.EffectState != CharacterStates.Stunned) unit.UpdateEffect(CharacterStates.Stunned);
-                AfterRealtime(stun.Duration, () => ExpireStun(stun));
+                AfterRealtime(stun.Duration, expireStun, stun);
                 break;
 
             case SlowEffect slow:
@@ -49,7 +58,7 @@ public sealed class UnitStatusEffects
                 unit.MoveSpeedSlowPercent += slow.SlowPercent;
                 RefreshSlowParameters();
                 if (unit.EffectState != CharacterStates.Slowed) unit.UpdateEffect(CharacterStates.Slowed);
-                AfterRealtime(slow.Duration, () => ExpireSlow(slow));
+                AfterRealtime(slow.Duration, expireSlow, slow);
                 break;
 
             case KnockbackEffect knock:
@@ -58,7 +67,7 @@ public sealed class UnitStatusEffects
                 unit.CanMove = false;
                 float extra = StartKnockback(knock, effectPosition);
                 unit.SetCharacterState(CharacterStates.Idle);
-                AfterRealtime(knock.Duration + extra, () => ExpireKnockback(knock));
+                AfterRealtime(knock.Duration + extra, expireKnockback, knock);
                 break;
         }
     }
@@ -172,10 +181,10 @@ public sealed class UnitStatusEffects
         KnockbackRoutine = null;
     }
 
-    private void AfterRealtime(float seconds, Action expire)
+    private void AfterRealtime(float seconds, Action<object> expire, StatusEffectBase effect)
     {
         double ms = Math.Round(Math.Max(seconds, 0f) * 1000.0, MidpointRounding.ToEven);
         int wait = ms >= int.MaxValue ? int.MaxValue : (int)ms;
-        GameHost.Current.Scheduler.AfterRealtime(wait, expire, unit);
+        GameHost.Current.Scheduler.AfterRealtime(wait, expire, effect, unit);
     }
 }

@@ -292,6 +292,8 @@ public sealed class ProjectileManager : Behaviour
             var s = endingSpecials[i];
             if (Gone(s)) continue;
             SpecialAttacks.Remove(s);
+            // The ability layer keeps what can start over for the next cast of its class.
+            if (GameHost.Current.Services.TryGet<ISpecialFactory>(out var factory) && factory.Retire(s)) continue;
             Destroy(s.GameObject);
         }
         endingSpecials.Clear();

@@ -197,6 +197,11 @@ internal sealed class UnitGrid
 
     internal static long OrderOf(MovingCharacterUnit unit, bool side) => unit.GridLink(side).Order;
 
+    internal void Reserve(int count)
+    {
+        if (members.Length < count) Array.Resize(ref members, count);
+    }
+
     internal void Add(MovingCharacterUnit unit, long order)
     {
         ref var link = ref unit.GridLink(side);

@@ -40,6 +40,9 @@ public sealed partial class UnitManager
     }
 
     /// <summary>Builds standing attackers with the visual of <paramref name="data"/> on that side until <paramref name="count"/> are free.</summary>
+    /// <summary>Room in a side's set for the units warmed for it, so spawns up to that many never grow it.</summary>
+    public void ReserveSide(bool isAlly, int count) => SideSet(isAlly).Reserve(count);
+
     public void WarmStanding(BaseUnitData data, bool isAlly, int count)
     {
         while (Standing.FreeOf(data, isAlly) < count)

@@ -66,6 +66,14 @@ public sealed class UnitSet
         return true;
     }
 
+    /// <summary>Room for <paramref name="count"/> members without growing mid-battle (the set and its grid).</summary>
+    public void Reserve(int count)
+    {
+        items.EnsureCapacity(count);
+        members.EnsureCapacity(count);
+        Grid?.Reserve(count);
+    }
+
     public void Clear()
     {
         items.Clear();

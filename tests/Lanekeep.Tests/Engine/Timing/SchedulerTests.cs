@@ -177,6 +177,27 @@ public class SchedulerTests
         Assert.False(ranForDoomed);
     }
 
+    /// <summary>Calls carrying a state run in due order among plain ones, each with its own state, and skip a destroyed target.</summary>
+    [Fact]
+    public void RealtimeCallsWithState_RunInDueOrderWithTheirStates()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var ran = new List<string>();
+        Action<object> record = s => ran.Add((string)s);
+        host.Scheduler.AfterRealtime(200, record, "late", r);
+        host.Scheduler.AfterRealtime(50, record, "early", r);
+        host.Scheduler.AfterRealtime(120, () => ran.Add("plain"), r);
+        var doomed = new GameObject("D");
+        host.Scheduler.AfterRealtime(60, record, "doomed", doomed);
+        EngineObject.Destroy(doomed);
+
+        host.StepFrames(1);
+        Assert.Equal(new[] { "early" }, ran);
+        host.StepFrames(2);
+        Assert.Equal(new[] { "early", "plain", "late" }, ran);
+    }
+
     [Fact]
     public async Task AwaitedRealtimeDelay_ContinuesInsideAFrame()
     {
