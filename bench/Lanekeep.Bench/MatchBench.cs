@@ -30,6 +30,9 @@ public static class MatchBench
 
     private const int MeasuredMatches = 5;
 
+    /// <summary>Passes over the seeds; every battle of every pass counts towards the medians.</summary>
+    private const int MeasuredRounds = 3;
+
     /// <summary>The crowded variant: each hero's wave is this many times the authored one, at half the interval.</summary>
     public const int CrowdFactor = 3;
 
@@ -72,10 +75,12 @@ public static class MatchBench
 
     private static BenchResult Measure(string name, bool holdCastles, bool warm, Content content = Content.Authored)
     {
-        // A match lasts a fraction of a second, so single runs are noisy: the median of several.
+        // A match lasts a fraction of a second and this machine's speed comes and goes in bursts of a second or
+        // two, so one pass over the seeds can fall into one burst: the seeds are played in several rounds.
         var runs = new List<Played>();
-        // The same five battles on every run (fixed seeds), so runs and builds compare like with like.
-        for (int i = 0; i < (warm ? MeasuredMatches : 1); i++) runs.Add(Play(holdCastles, i + 1, content));
+        // The same five battles on every run (fixed seeds, in order), so runs and builds compare like with like.
+        for (int round = 0; round < (warm ? MeasuredRounds : 1); round++)
+            for (int i = 0; i < (warm ? MeasuredMatches : 1); i++) runs.Add(Play(holdCastles, i + 1, content));
         // Each figure is the median over the same seeds in the same order; no run is picked for its speed.
         double frames = Median(runs, static r => r.Frames);
         double simulated = Median(runs, static r => r.Simulated);
