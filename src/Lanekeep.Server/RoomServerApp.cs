@@ -24,7 +24,9 @@ public static class RoomServerApp
     /// <param name="args">Command-line arguments: --port N, --listen ADDRESS, or any --RoomServer:Key=value.</param>
     /// <param name="settings">Settings to use as they are instead of reading the "RoomServer" section.</param>
     /// <param name="logging">Extra logging set-up (tests add a provider that keeps the lines).</param>
-    public static WebApplication Build(string[] args, RoomServerSettings? settings = null, Action<ILoggingBuilder>? logging = null)
+    /// <param name="listenSocket">A socket already bound and listening, used instead of the settings' address and port.</param>
+    public static WebApplication Build(string[] args, RoomServerSettings? settings = null, Action<ILoggingBuilder>? logging = null,
+        System.Net.Sockets.Socket? listenSocket = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
@@ -45,8 +47,12 @@ public static class RoomServerApp
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
-            k.Listen(settings.ParsedListenAddress(), settings.Port);
+            if (listenSocket?.LocalEndPoint is { } bound) k.Listen(bound);
+            else k.Listen(settings.ParsedListenAddress(), settings.Port);
         });
+        // Kestrel takes the caller's socket as it is: connections made before the server is up wait in its backlog.
+        if (listenSocket is not null)
+            builder.Services.Configure<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>(o => o.CreateBoundListenSocket = _ => listenSocket);
 
         var s = builder.Services;
         s.AddSingleton(settings);

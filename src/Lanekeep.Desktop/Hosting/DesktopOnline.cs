@@ -18,10 +18,10 @@ namespace Lanekeep.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopOnline : IDisposable
 {
-    private readonly RoomServerHost? server;
+    private readonly EmbeddedServer? server;
     private readonly SignalRRoomService client;
 
-    private DesktopOnline(RoomServerHost? server, SignalRRoomService client, ServerAddress address)
+    private DesktopOnline(EmbeddedServer? server, SignalRRoomService client, ServerAddress address)
     {
         this.server = server;
         this.client = client;
@@ -33,27 +33,52 @@ public sealed class DesktopOnline : IDisposable
     /// <summary>The server this game talks to: its own, or the one given with --server.</summary>
     public Uri Url { get; private init; } = null!;
 
-    /// <summary>Starts the app's own server, or returns null when the game joins the one given with --server.</summary>
-    public static RoomServerHost? StartServer(DesktopOptions options)
+    /// <summary>
+    /// Starts the app's own server, or returns null when the game joins the one given with --server. Its socket is
+    /// bound here, so its address is known at once; the server itself starts in the background, and a client that
+    /// connects before it is up waits in the socket's backlog.
+    /// </summary>
+    public static EmbeddedServer? StartServer(DesktopOptions options)
     {
         if (options.ServerUrl is not null) return null;
-        var settings = new RoomServerSettings
+        var listener = RoomServerHost.BindListener(new RoomServerSettings
         {
             ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
             Port = 0,
-            TokenKey = ServerData.LoadOrCreateTokenKey(ServerData.Folder()),
-            // Its remote data (profiles, leaderboard, analytics) beside the key; the leaderboard's opaque ids stay the same across runs.
-            Data = new Lanekeep.Server.Data.RemoteDataSettings
+        });
+        var url = RoomServerHost.UrlOf(listener);
+        var host = Task.Run(async () =>
+        {
+            try
             {
-                DataFolder = ServerData.Folder(),
-                IdentityKey = ServerData.LoadOrCreateKey(ServerData.Folder(), "identity-key"),
-            },
-        };
-        return RoomServerHost.StartAsync(settings, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
+                var settings = new RoomServerSettings
+                {
+                    ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
+                    Port = ((IPEndPoint)listener.LocalEndPoint!).Port,
+                    TokenKey = ServerData.LoadOrCreateTokenKey(ServerData.Folder()),
+                    // Its remote data (profiles, leaderboard, analytics) beside the key; the leaderboard's opaque ids stay the same across runs.
+                    Data = new Lanekeep.Server.Data.RemoteDataSettings
+                    {
+                        DataFolder = ServerData.Folder(),
+                        IdentityKey = ServerData.LoadOrCreateKey(ServerData.Folder(), "identity-key"),
+                    },
+                };
+                return await RoomServerHost.StartAsync(settings, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning),
+                    listenSocket: listener).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Closed, so the clients' connections are refused instead of waiting out their timeout.
+                listener.Dispose();
+                Log.Write($"The room server in this process could not start: {e.Message}");
+                throw;
+            }
+        });
+        return new EmbeddedServer(url, host);
     }
 
     /// <summary>Provides the room service and the server's address to the game, for the server from <see cref="StartServer"/> (null: the one given with --server).</summary>
-    public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs, RoomServerHost? embedded)
+    public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs, EmbeddedServer? embedded)
     {
         Uri url;
         string? share = null;
@@ -96,9 +121,15 @@ public sealed class DesktopOnline : IDisposable
     public void Dispose()
     {
         client.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // A server still starting is waited for, so it stops with the app; one that failed has said so already.
+        if (server is null) return;
+        Task.WhenAny(server.Host).GetAwaiter().GetResult();
+        if (server.Host.IsCompletedSuccessfully) server.Host.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }
+
+/// <summary>The app's own room server: its address, known from the start, and the server once it is up.</summary>
+public sealed record EmbeddedServer(Uri Url, Task<RoomServerHost> Host);
 
 /// <summary>What the embedded server keeps between runs, in the user's data folder.</summary>
 public static class ServerData

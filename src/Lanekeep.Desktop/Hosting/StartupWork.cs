@@ -12,17 +12,17 @@ namespace Lanekeep.Desktop.Hosting;
 /// </summary>
 public sealed class StartupWork
 {
-    private readonly Task<RoomServerHost?> server;
+    private readonly EmbeddedServer? server;
     private readonly Task<SoundBook> sounds;
 
-    private StartupWork(Task<RoomServerHost?> server, Task<SoundBook> sounds)
+    private StartupWork(EmbeddedServer? server, Task<SoundBook> sounds)
     {
         this.server = server;
         this.sounds = sounds;
     }
 
     public static StartupWork Begin(DesktopOptions options) =>
-        new(Task.Run(() => DesktopOnline.StartServer(options)), Task.Run(GameSounds.Build));
+        new(DesktopOnline.StartServer(options), Task.Run(GameSounds.Build));
 
     /// <summary>Reads (or starts painting) the art; once the host's log is up, so what the cache says is seen.</summary>
     public static void BeginArt()
@@ -33,8 +33,8 @@ public sealed class StartupWork
         _ = Task.Run(() => GameArt.Shared);
     }
 
-    /// <summary>The app's own server, or null when it joins one given with --server; waits for it to listen.</summary>
-    public RoomServerHost? Server => server.GetAwaiter().GetResult();
+    /// <summary>The app's own server, or null when it joins one given with --server; its address is known before it is up.</summary>
+    public EmbeddedServer? Server => server;
 
     public SoundBook Sounds => sounds.GetAwaiter().GetResult();
 }
