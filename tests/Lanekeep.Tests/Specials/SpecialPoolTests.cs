@@ -162,4 +162,73 @@ public class SpecialPoolTests
         Assert.Contains(first!, p => p.Name == "Strike");
         Assert.Contains(first!, p => p.Name != "Strike");
     }
+
+    /// <summary>
+    /// A warmed lightning has every part its strike needs: a strike on a few units flashes and bolts without
+    /// building anything.
+    /// </summary>
+    [Fact]
+    public void AWarmedLightning_StrikesWithoutBuildingParts()
+    {
+        using var f = new SpecialFixture();
+        for (int i = 0; i < 4; i++) f.Walker(0f, -6f + i, isAlly: false, lane: 1);
+        var s = f.Cast<KingV2Special>(nameof(KingV2Special), true, ("BranchSpawnChance", 20f), ("DistancePercent", 100f));
+        s.WarmParts();
+        int parts = s.Transform.ChildCount;
+        s.OnGroundTapped(Vector2.Zero);
+        f.Host.StepFrames(1);
+        Assert.Equal(4, s.LastTargets.Count);
+        Assert.Equal(parts, s.Transform.ChildCount);
+    }
+
+    /// <summary>
+    /// A strike that ends with its bolt still flying, cast again at once: the reused bolt head starts at the new
+    /// path's start and moves along that path, at most a step a frame (no leftover of the last run pulls it off).
+    /// </summary>
+    [Fact]
+    public void ABoltCutShort_StartsCleanOnTheNextStrike()
+    {
+        using var f = new SpecialFixture();
+        var values = new[] { ("BranchSpawnChance", 0f), ("DestroyDelay", 0.25f), ("LightningMoveSpeed", 6f), ("DistancePercent", 100f) };
+        var s = f.Cast<KingV2Special>(nameof(KingV2Special), true, values);
+        s.OnGroundTapped(new Vector2(-2f, 0f));
+        Assert.True(f.Host.RunUntil(() => !f.IsLive(s), 600));
+        Assert.Contains(FlyingHeads(s), h => h.ActiveSelf == false);
+
+        var next = f.Cast<KingV2Special>(nameof(KingV2Special), true, values);
+        Assert.Same(s, next);
+        next.OnGroundTapped(new Vector2(2f, 0f));
+        float step = 6f * f.Host.FrameSeconds + 1e-4f;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            var heads = FlyingHeads(next).Where(h => h.ActiveSelf).ToList();
+            var head = Assert.Single(heads);
+            var at = head.Transform.Position;
+            // A bend passed mid-step goes on with a fresh step, so a frame moves up to one step per bend.
+            Assert.InRange(Vector3.Distance(next.LastPath[0], at), 0f, step * 2 * (frame + 1));
+            Assert.InRange(DistanceToPath(next.LastPath, at), 0f, 1e-3f);
+            f.Host.StepFrames(1);
+        }
+    }
+
+    private static float DistanceToPath(List<Vector3> path, Vector3 p)
+    {
+        float best = Vector3.Distance(path[0], p);
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = path[i - 1];
+            var ab = path[i] - a;
+            float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector3.Distance(a + ab * t, p));
+        }
+        return best;
+    }
+
+    private static List<GameObject> FlyingHeads(KingV2Special s)
+    {
+        var heads = new List<GameObject>();
+        for (int i = s.BuiltPartCount; i < s.Transform.ChildCount; i++)
+            if (s.Transform.GetChild(i).GameObject is { } part && part != null && part.Name != "Strike") heads.Add(part);
+        return heads;
+    }
 }
