@@ -211,6 +211,32 @@ public class SpecialPoolTests
         }
     }
 
+    /// <summary>A reused volley waits the lengths its new definition gives, not the last cast's.</summary>
+    [Fact]
+    public void AReusedVolley_WaitsItsOwnLengths()
+    {
+        using var f = new SpecialFixture();
+        int FramesToEnd(float fade)
+        {
+            var s = f.Cast<ArcherV2Special>(nameof(ArcherV2Special), true,
+                ("MaxArrows", 1f), ("ImpactDelay", 0.1f), ("AOEDuration", 0.1f), ("FadeDuration", fade), ("MarkerDestroyDelay", 0.1f));
+            s.OnGroundTapped(Vector2.Zero);
+            int frames = 0;
+            while (f.IsLive(s) && frames < 1200)
+            {
+                f.Host.StepFrames(1);
+                frames++;
+            }
+            return frames;
+        }
+        int shortFade = FramesToEnd(0.5f);
+        int longFade = FramesToEnd(1.5f);
+        int shortAgain = FramesToEnd(0.5f);
+        Assert.InRange(longFade - shortFade, 55, 65);
+        Assert.Equal(shortFade, shortAgain);
+        Assert.Equal(1, PoolOf(f).IdleOf(nameof(ArcherV2Special)));
+    }
+
     private static float DistanceToPath(List<Vector3> path, Vector3 p)
     {
         float best = Vector3.Distance(path[0], p);
