@@ -168,7 +168,7 @@ public class SpecialPoolTests
     /// building anything.
     /// </summary>
     [Fact]
-    public void AWarmedLightning_StrikesWithoutBuildingParts()
+    public void AWarmedLightning_StrikesWithoutBuildingAnything()
     {
         using var f = new SpecialFixture();
         for (int i = 0; i < 4; i++) f.Walker(0f, -6f + i, isAlly: false, lane: 1);
