@@ -162,4 +162,99 @@ public class SpecialPoolTests
         Assert.Contains(first!, p => p.Name == "Strike");
         Assert.Contains(first!, p => p.Name != "Strike");
     }
+
+    /// <summary>
+    /// A warmed lightning has every part its strike needs: a strike on a few units flashes and bolts without
+    /// building anything.
+    /// </summary>
+    [Fact]
+    public void AWarmedLightning_StrikesWithoutBuildingAnything()
+    {
+        using var f = new SpecialFixture();
+        for (int i = 0; i < 4; i++) f.Walker(0f, -6f + i, isAlly: false, lane: 1);
+        var s = f.Cast<KingV2Special>(nameof(KingV2Special), true, ("BranchSpawnChance", 20f), ("DistancePercent", 100f));
+        s.WarmParts();
+        int parts = s.Transform.ChildCount;
+        s.OnGroundTapped(Vector2.Zero);
+        f.Host.StepFrames(1);
+        Assert.Equal(4, s.LastTargets.Count);
+        Assert.Equal(parts, s.Transform.ChildCount);
+    }
+
+    /// <summary>
+    /// A strike that ends with its bolt still flying, cast again at once: the reused bolt head starts at the new
+    /// path's start and moves along that path, at most a step a frame (no leftover of the last run pulls it off).
+    /// </summary>
+    [Fact]
+    public void ABoltCutShort_StartsCleanOnTheNextStrike()
+    {
+        using var f = new SpecialFixture();
+        var values = new[] { ("BranchSpawnChance", 0f), ("DestroyDelay", 0.25f), ("LightningMoveSpeed", 6f), ("DistancePercent", 100f) };
+        var s = f.Cast<KingV2Special>(nameof(KingV2Special), true, values);
+        s.OnGroundTapped(new Vector2(-2f, 0f));
+        Assert.True(f.Host.RunUntil(() => !f.IsLive(s), 600));
+        Assert.Contains(FlyingHeads(s), h => h.ActiveSelf == false);
+
+        var next = f.Cast<KingV2Special>(nameof(KingV2Special), true, values);
+        Assert.Same(s, next);
+        next.OnGroundTapped(new Vector2(2f, 0f));
+        float step = 6f * f.Host.FrameSeconds + 1e-4f;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            var heads = FlyingHeads(next).Where(h => h.ActiveSelf).ToList();
+            var head = Assert.Single(heads);
+            var at = head.Transform.Position;
+            // A bend passed mid-step goes on with a fresh step, so a frame moves up to one step per bend.
+            Assert.InRange(Vector3.Distance(next.LastPath[0], at), 0f, step * 2 * (frame + 1));
+            Assert.InRange(DistanceToPath(next.LastPath, at), 0f, 1e-3f);
+            f.Host.StepFrames(1);
+        }
+    }
+
+    /// <summary>A reused volley waits the lengths its new definition gives, not the last cast's.</summary>
+    [Fact]
+    public void AReusedVolley_WaitsItsOwnLengths()
+    {
+        using var f = new SpecialFixture();
+        int FramesToEnd(float fade)
+        {
+            var s = f.Cast<ArcherV2Special>(nameof(ArcherV2Special), true,
+                ("MaxArrows", 1f), ("ImpactDelay", 0.1f), ("AOEDuration", 0.1f), ("FadeDuration", fade), ("MarkerDestroyDelay", 0.1f));
+            s.OnGroundTapped(Vector2.Zero);
+            int frames = 0;
+            while (f.IsLive(s) && frames < 1200)
+            {
+                f.Host.StepFrames(1);
+                frames++;
+            }
+            return frames;
+        }
+        int shortFade = FramesToEnd(0.5f);
+        int longFade = FramesToEnd(1.5f);
+        int shortAgain = FramesToEnd(0.5f);
+        Assert.InRange(longFade - shortFade, 55, 65);
+        Assert.Equal(shortFade, shortAgain);
+        Assert.Equal(1, PoolOf(f).IdleOf(nameof(ArcherV2Special)));
+    }
+
+    private static float DistanceToPath(List<Vector3> path, Vector3 p)
+    {
+        float best = Vector3.Distance(path[0], p);
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = path[i - 1];
+            var ab = path[i] - a;
+            float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector3.Distance(a + ab * t, p));
+        }
+        return best;
+    }
+
+    private static List<GameObject> FlyingHeads(KingV2Special s)
+    {
+        var heads = new List<GameObject>();
+        for (int i = s.BuiltPartCount; i < s.Transform.ChildCount; i++)
+            if (s.Transform.GetChild(i).GameObject is { } part && part != null && part.Name != "Strike") heads.Add(part);
+        return heads;
+    }
 }

@@ -98,6 +98,39 @@ public class StatusEffectTests
         Assert.Empty(u.CurrentStatusEffects);
     }
 
+    /// <summary>
+    /// A push cut short and the next push on the unit: the next one slides from where the first stopped to its own
+    /// end, and the first never moves the unit again.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_push_cut_short_leaves_the_next_push_alone(int pushes)
+    {
+        using var f = new UnitField();
+        var u = f.Walker(UnitField.Melee(), 0f, 0f, false);
+        float expected = 0f;
+        for (int i = 0; i < pushes; i++)
+        {
+            var slow = new KnockbackEffect { AssetName = "slow" + i, Duration = 5f, KnockbackDistance = 3f, KnockbackSpeed = 1f };
+            u.ActivateStatusEffect(slow, new Vector2(0f, u.Transform.Position.Y - 1f));
+            f.Host.RunFor(0.5f);
+            u.RemoveStatusEffect(slow);
+            Assert.True(u.CanMove);
+            Assert.False(u.IsKnockedBack);
+            float stoppedAt = u.Transform.Position.Y;
+            Assert.InRange(stoppedAt - expected, 0.3f, 0.7f);
+
+            var fast = new KnockbackEffect { AssetName = "fast" + i, Duration = 0.2f, KnockbackDistance = 1f, KnockbackSpeed = 20f };
+            u.ActivateStatusEffect(fast, new Vector2(0f, stoppedAt + 1f));
+            f.Host.RunFor(1f);
+            expected = stoppedAt - 1f;
+            Assert.Equal(expected, u.Transform.Position.Y, 4);
+            Assert.True(u.CanMove);
+            Assert.Empty(u.CurrentStatusEffects);
+        }
+    }
+
     [Fact]
     public void Immune_units_ignore_their_effects()
     {

@@ -29,7 +29,9 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     // Read right after they are filled, never across a wait, so every bolt of the strike shares them.
     private readonly List<TrailRenderer> trailScratch = new(2);
-    private readonly Dictionary<GameObject, List<Vector3>> branchPaths = new();
+    // Each bolt head's run (its sequence and, for a branch, its path), reused whenever the head flies again: a head
+    // is handed out only once its last run ended or the cast's sequences were stopped.
+    private readonly Dictionary<GameObject, BoltRun> runs = new();
 
     public Template Tracker { get; set; } = TrackerTemplate;
     public float SplinterPerUnit { get; set; } = DefaultSplinterPerUnit;
@@ -117,7 +119,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
         var tracker = TakeTracker(branch: false);
         // The main bolt runs along the strike's own path: nothing changes it until the next cast.
-        StartDetachedCoroutine(ShootLightning(tracker.Transform, LastPath, true));
+        StartDetachedCoroutine(RunOf(tracker).Begin(tracker.Transform, LastPath, canBranch: true));
         Field.ShakeCamera();
         SpecialSounds.Play("Lightning");
         Invoke(nameof(CancelAttack), DestroyDelay);
@@ -148,15 +150,88 @@ public sealed class KingV2Special : LaneStrikeSpecial
         }
     }
 
-    /// <summary>Runs a bolt head along <paramref name="positions"/>; the main bolt may sprout branches as it goes.</summary>
-    public IEnumerator ShootLightning(Transform trans, IReadOnlyList<Vector3> positions, bool canBranch)
+    private BoltRun RunOf(GameObject head)
     {
-        if (positions.Count == 0)
+        if (!runs.TryGetValue(head, out var run)) runs[head] = run = new BoltRun(this);
+        return run;
+    }
+
+    /// <summary>
+    /// Runs a bolt head along its path, then lets its trail fade and parks it; the main bolt may sprout branches
+    /// as it goes.
+    /// </summary>
+    private sealed class BoltRun(KingV2Special owner) : IEnumerator
+    {
+        private enum Stage { Start, Flying, Fading, Done }
+
+        private Transform trans = null!;
+        private IReadOnlyList<Vector3> positions = Array.Empty<Vector3>();
+        private bool canBranch;
+        private Stage stage = Stage.Done;
+        private int index;
+        private float trailTime;
+
+        /// <summary>A branch's own path, filled again whenever its head is reused.</summary>
+        public List<Vector3> Path { get; } = new(8);
+
+        public object? Current { get; private set; }
+
+        public BoltRun Begin(Transform head, IReadOnlyList<Vector3> path, bool canBranch)
         {
-            Park(trans.GameObject, canBranch);
-            yield break;
+            trans = head;
+            positions = path;
+            this.canBranch = canBranch;
+            stage = Stage.Start;
+            index = 1;
+            Current = null;
+            return this;
         }
-        trans.Position = positions[0];
+
+        public bool MoveNext()
+        {
+            switch (stage)
+            {
+                case Stage.Start:
+                    if (positions.Count == 0)
+                    {
+                        stage = Stage.Done;
+                        owner.Park(trans.GameObject, canBranch);
+                        return false;
+                    }
+                    trans.Position = positions[0];
+                    trailTime = owner.ClearTrails(trans);
+                    stage = Stage.Flying;
+                    goto case Stage.Flying;
+                case Stage.Flying:
+                    // A bend reached in a step goes straight on to the next one within the same frame.
+                    while (index < positions.Count)
+                    {
+                        if (!owner.StepBolt(trans, positions[index], canBranch))
+                        {
+                            Current = null;
+                            return true;
+                        }
+                        index++;
+                    }
+                    stage = Stage.Fading;
+                    Current = owner.TrailWait(trailTime);
+                    return true;
+                case Stage.Fading:
+                    stage = Stage.Done;
+                    Current = null;
+                    if (trans != null) owner.Park(trans.GameObject, canBranch);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
+    }
+
+    // Clears the head's trails for a fresh bolt; returns how long they linger.
+    private float ClearTrails(Transform trans)
+    {
         float trailTime = 1f;
         var trails = trailScratch;
         trails.Clear();
@@ -166,25 +241,21 @@ public sealed class KingV2Special : LaneStrikeSpecial
             trailTime = trails[i].Time;
             trails[i].Clear();
         }
+        return trailTime;
+    }
 
-        for (int i = 1; i < positions.Count; i++)
-        {
-            while (true)
-            {
-                var here = trans.Position;
-                var step = positions[i] - here;
-                float max = LightningMoveSpeed * Time.DeltaTime;
-                var next = step.Length() <= max ? positions[i] : here + Vector3.Normalize(step) * max;
-                var moved = next - here;
-                trans.Position = next;
-                if (moved.LengthSquared() > 0f) trans.Rotation = SpecialArt.UpRotation(new Vector2(moved.X, moved.Y));
-                if (canBranch && moved.LengthSquared() > 0f && GameRandom.Range(0, 100) < BranchSpawnChance) SpawnBranch(next, moved);
-                if (next == positions[i]) break;
-                yield return null;
-            }
-        }
-        yield return TrailWait(trailTime);
-        if (trans != null) Park(trans.GameObject, canBranch);
+    // One frame's move of a bolt head towards a bend; true when it is there.
+    private bool StepBolt(Transform trans, Vector3 bend, bool canBranch)
+    {
+        var here = trans.Position;
+        var step = bend - here;
+        float max = LightningMoveSpeed * Time.DeltaTime;
+        var next = step.Length() <= max ? bend : here + Vector3.Normalize(step) * max;
+        var moved = next - here;
+        trans.Position = next;
+        if (moved.LengthSquared() > 0f) trans.Rotation = SpecialArt.UpRotation(new Vector2(moved.X, moved.Y));
+        if (canBranch && moved.LengthSquared() > 0f && GameRandom.Range(0, 100) < BranchSpawnChance) SpawnBranch(next, moved);
+        return next == bend;
     }
 
     // Finished bolt heads wait hidden for the next bolt of this object (branches are thinner, so apart).
@@ -194,11 +265,13 @@ public sealed class KingV2Special : LaneStrikeSpecial
     private readonly List<GameObject> flyingBranches = new(16);
 
     // Bolt heads built before the first frame, per object: the main bolt and about the most branches a strike
-    // has running at once.
+    // has running at once; and flashes for as many units struck.
     private const int WarmBranches = 6;
+    private const int WarmFlashes = 8;
 
     protected internal override void WarmParts()
     {
+        while (flashes.Count < WarmFlashes) BuildFlash().SetActive(false);
         Park(TakeTracker(branch: false), mainBolt: true);
         for (int i = 0; i < WarmBranches; i++) TakeTracker(branch: true);
         for (int i = flyingBranches.Count - 1; i >= 0; i--) Park(flyingBranches[i], mainBolt: false);
@@ -263,16 +336,16 @@ public sealed class KingV2Special : LaneStrikeSpecial
         float length = GameRandom.Range(BranchLength.X, BranchLength.Y);
         float bends = GameRandom.Range(BranchSplinterPerUnit.X, BranchSplinterPerUnit.Y);
         var copy = TakeTracker(branch: true);
-        // Each bolt head keeps its own path list, filled again whenever the head is reused.
-        if (!branchPaths.TryGetValue(copy, out var path)) branchPaths[copy] = path = new List<Vector3>(8);
+        var run = RunOf(copy);
+        var path = run.Path;
         path.Clear();
         path.Add(at);
         AddRandomPoints(path, at, at + new Vector3(side * length, 0f), bends, BranchLeftRightRandom);
-        StartDetachedCoroutine(ShootLightning(copy.Transform, path, false));
+        StartDetachedCoroutine(run.Begin(copy.Transform, path, canBranch: false));
     }
 
     // Strike flashes fade and wait hidden for the next unit struck.
-    private readonly List<FadeAway> flashes = new(8);
+    private readonly List<FadeAway> flashes = new(WarmFlashes);
 
     private void Flash(Vector3 at)
     {
@@ -284,14 +357,19 @@ public sealed class KingV2Special : LaneStrikeSpecial
             idle.Restart();
             return;
         }
+        BuildFlash().Transform.Position = at;
+    }
+
+    private GameObject BuildFlash()
+    {
         var go = new GameObject("Strike", Transform);
-        go.Transform.Position = at;
         var r = SpecialArt.Sprite(go, "Bolt", "fx/lightning", SpecialArt.EffectLayer, 60, 1.6f);
         r.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         var fade = go.AddComponent<FadeAway>();
         fade.Duration = 0.35f;
         fade.HidesWhenDone = true;
         flashes.Add(fade);
+        return go;
     }
 
     public override void AIPerform()

@@ -135,14 +135,14 @@ public sealed class ArcherV2Special : TapVolleySpecial
             foreach (var u in um.GetClosestUnits(at, ImpactAOE, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
         }
         SpecialSounds.Play("Hit");
-        yield return new WaitForSeconds(ImpactDelay);
+        yield return WaitOf(ImpactDelay);
 
         var zone = arrow.GetComponent<AOEDamager>();
         if (zone is not null)
         {
             zone.Source = Source;
             zone.Initialize(IsAlly, CharacterDamage * AOEDamagePercent / 100f, AOEDuration, StatusEffect, null);
-            yield return new WaitForSeconds(AOEDuration);
+            yield return WaitOf(AOEDuration);
         }
 
         var systems = new List<ParticleSystem>();
@@ -152,7 +152,7 @@ public sealed class ArcherV2Special : TapVolleySpecial
         arrow.GetComponentsInChildren(fadeScratch, includeInactive: true);
         var sprites = fadeScratch.ToArray();
         StartCoroutine(FadeColor(sprites));
-        yield return new WaitForSeconds(FadeDuration);
+        yield return WaitOf(FadeDuration);
         OnArrowFinish(arrow, key);
     }
 

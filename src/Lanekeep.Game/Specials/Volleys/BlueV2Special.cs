@@ -176,7 +176,7 @@ public sealed class BlueV2Special : TapVolleySpecial
             float d = CharacterDamage * DamagePercent / 100f;
             foreach (var u in um.GetClosestUnits(at, r, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
         }
-        yield return new WaitForSeconds(ImpactAnimation);
+        yield return WaitOf(ImpactAnimation);
         OnArrowFinish(bomb, key);
     }
 

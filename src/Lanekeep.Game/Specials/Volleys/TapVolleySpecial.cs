@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Units;
 
@@ -61,6 +62,19 @@ public abstract class TapVolleySpecial : TapAimedSpecial
         ImpactAOE = DefaultImpactAOE;
         MaxArrows = DefaultMaxArrows;
         SetPrompt("");
+    }
+
+    // A volley's shots wait the same few lengths: one wait per length serves every shot and cast of this object.
+    private readonly List<WaitForSeconds> waits = new(4);
+
+    /// <summary>A wait of <paramref name="seconds"/>, kept on this object for its later shots.</summary>
+    protected WaitForSeconds WaitOf(float seconds)
+    {
+        for (int i = 0; i < waits.Count; i++)
+            if (waits[i].Seconds == seconds) return waits[i];
+        var w = new WaitForSeconds(seconds);
+        if (waits.Count < 8) waits.Add(w);
+        return w;
     }
 
     protected void SetPrompt(string text)

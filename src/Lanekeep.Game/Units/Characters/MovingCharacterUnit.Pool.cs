@@ -26,6 +26,7 @@ public partial class MovingCharacterUnit
         Life++;
         // Expiries of this life's effects still wait on the clock: they must find nothing when they run.
         statusEffects?.Detach();
+        endedEffects = statusEffects ?? endedEffects;
         statusEffects = null;
         CurrentStatusEffects.Clear();
         StunDuration = 0f;

@@ -9,12 +9,15 @@ public partial class MovingCharacterUnit
 {
     private UnitStatusEffects? statusEffects;
 
-    private UnitStatusEffects Effects => statusEffects ??= new UnitStatusEffects(this);
+    // The last life's set, kept so the next life's set takes over its finished push.
+    private UnitStatusEffects? endedEffects;
+
+    private UnitStatusEffects Effects => statusEffects ??= new UnitStatusEffects(this, endedEffects);
 
     public void ActivateStatusEffect(StatusEffectBase? effect, Vector2 effectPosition) => Effects.Activate(effect, effectPosition);
 
     public void RemoveStatusEffect(StatusEffectBase? effect) => Effects.Remove(effect);
 
-    /// <summary>The running push of a knockback, if any.</summary>
-    public Coroutine? KnockbackRoutine => statusEffects?.KnockbackRoutine;
+    /// <summary>A knockback holds the unit: from its push's start until the effect ends.</summary>
+    public bool IsKnockedBack => statusEffects?.IsKnockedBack ?? false;
 }

@@ -15,9 +15,16 @@ public sealed class UnitStatusEffects
 {
     private readonly MovingCharacterUnit unit;
 
-    public UnitStatusEffects(MovingCharacterUnit unit)
+    /// <param name="previous">The set of the walker's last life, whose finished push this one takes over.</param>
+    public UnitStatusEffects(MovingCharacterUnit unit, UnitStatusEffects? previous = null)
     {
         this.unit = unit;
+        if (previous?.sparePush is { } kept)
+        {
+            previous.sparePush = null;
+            kept.Owner = this;
+            sparePush = kept;
+        }
         // One delegate each for the unit's life: an expiry then costs no closure.
         expireStun = e => ExpireStun((StunEffect)e);
         expireSlow = e => ExpireSlow((SlowEffect)e);
@@ -26,7 +33,11 @@ public sealed class UnitStatusEffects
 
     private readonly Action<object> expireStun, expireSlow, expireKnockback;
 
-    public Coroutine? KnockbackRoutine { get; private set; }
+    /// <summary>True from a push's start until its effect ends (the push itself may be over).</summary>
+    public bool IsKnockedBack { get; private set; }
+
+    // The running push, and a finished one kept for the next: a push costs no new sequence.
+    private Push? push, sparePush;
 
     // Set when the walker's life ends (it goes back to its pool): expiries still waiting find nothing to undo.
     private bool detached;
@@ -62,7 +73,7 @@ public sealed class UnitStatusEffects
                 break;
 
             case KnockbackEffect knock:
-                if (!unit.Data.CanBeKnockedback || KnockbackRoutine is not null || unit.CurrentStatusEffects.Contains(knock)) return;
+                if (!unit.Data.CanBeKnockedback || IsKnockedBack || unit.CurrentStatusEffects.Contains(knock)) return;
                 unit.CurrentStatusEffects.Add(knock);
                 unit.CanMove = false;
                 float extra = StartKnockback(knock, effectPosition);
@@ -91,7 +102,7 @@ public sealed class UnitStatusEffects
                 break;
 
             case KnockbackEffect knock:
-                if (KnockbackRoutine is null || !unit.Data.CanBeKnockedback || !unit.CurrentStatusEffects.Remove(knock)) return;
+                if (!IsKnockedBack || !unit.Data.CanBeKnockedback || !unit.CurrentStatusEffects.Remove(knock)) return;
                 StopKnockback();
                 unit.CanMove = true;
                 break;
@@ -115,7 +126,7 @@ public sealed class UnitStatusEffects
 
     private void ExpireKnockback(KnockbackEffect knock)
     {
-        if (detached || unit == null || KnockbackRoutine is null || !unit.CurrentStatusEffects.Remove(knock)) return;
+        if (detached || unit == null || !IsKnockedBack || !unit.CurrentStatusEffects.Remove(knock)) return;
         StopKnockback();
         unit.CanMove = true;
     }
@@ -145,40 +156,89 @@ public sealed class UnitStatusEffects
         {
             // No usable speed: the unit stands for the effect's duration instead of sliding for ever.
             UnitVisuals.WarnOnce($"Knockback '{knock.AssetName}' has speed {speed} and distance {knock.KnockbackDistance}; the push is skipped.");
-            KnockbackRoutine = unit.StartCoroutine(StandStill());
+            StartPush(destination, speed, standStill: true);
             return 0f;
         }
-        KnockbackRoutine = unit.StartCoroutine(MoveToPositionWithScale(destination, speed));
+        StartPush(destination, speed, standStill: false);
         return knock.KnockbackDistance / speed;
     }
 
-    private static IEnumerator StandStill()
+    private void StartPush(Vector3 destination, float speed, bool standStill)
     {
-        while (true) yield return null;
+        var p = sparePush ?? new Push(this);
+        sparePush = null;
+        p.Begin(destination, speed, standStill);
+        push = p;
+        IsKnockedBack = true;
+        unit.StartDetachedCoroutine(p);
     }
 
-    private IEnumerator MoveToPositionWithScale(Vector3 destination, float speed)
+    /// <summary>
+    /// Slides the unit to its destination (or holds it there for a push with no usable speed). Stopped, it ends at
+    /// its next step; only then does it wait as the spare, so the scheduler never holds one push twice.
+    /// </summary>
+    private sealed class Push(UnitStatusEffects owner) : IEnumerator
     {
-        while (Vector3.DistanceSquared(unit.Transform.Position, destination) >= 1e-10f)
+        public UnitStatusEffects Owner { get; set; } = owner;
+
+        private Vector3 destination;
+        private float speed;
+        private bool standStill, stopped;
+
+        public object? Current => null;
+
+        public void Begin(Vector3 to, float pace, bool stand)
         {
-            var p = unit.Transform.Position;
-            var delta = destination - p;
-            float dist = delta.Length();
-            float step = speed * Time.DeltaTime;
-            unit.Transform.Position = dist <= step ? destination : p + delta / dist * step;
+            destination = to;
+            speed = pace;
+            standStill = stand;
+            stopped = false;
+        }
+
+        public void Stop() => stopped = true;
+
+        public bool MoveNext()
+        {
+            if (!stopped && Step()) return true;
+            if (ReferenceEquals(Owner.push, this)) Owner.push = null;
+            Owner.sparePush = this;
+            return false;
+        }
+
+        private bool Step()
+        {
+            if (standStill) return true;
+            var unit = Owner.unit;
+            if (Vector3.DistanceSquared(unit.Transform.Position, destination) >= 1e-10f)
+            {
+                Place(unit, destination);
+                return true;
+            }
+            unit.Transform.Position = destination;
             unit.NoteMoved();
             unit.SetSpriteDistance();
-            yield return null;
+            return false;
         }
-        unit.Transform.Position = destination;
-        unit.NoteMoved();
-        unit.SetSpriteDistance();
+
+        private void Place(MovingCharacterUnit unit, Vector3 to)
+        {
+            var p = unit.Transform.Position;
+            var delta = to - p;
+            float dist = delta.Length();
+            float step = speed * Time.DeltaTime;
+            unit.Transform.Position = dist <= step ? to : p + delta / dist * step;
+            unit.NoteMoved();
+            unit.SetSpriteDistance();
+        }
+
+        public void Reset() { }
     }
 
     private void StopKnockback()
     {
-        KnockbackRoutine?.Stop();
-        KnockbackRoutine = null;
+        push?.Stop();
+        push = null;
+        IsKnockedBack = false;
     }
 
     private void AfterRealtime(float seconds, Action<object> expire, StatusEffectBase effect)
