@@ -23,7 +23,7 @@ namespace Lanekeep.Bench;
 /// </summary>
 public static class MatchBench
 {
-    public const float FrameSeconds = 1f / 60f;
+    public const float FrameSeconds = HeadlessBattle.FrameSeconds;
 
     /// <summary>Wall time spent in warm-up matches before measuring: tiered compilation promotes hot code on a timer.</summary>
     private const double WarmUpSeconds = 4.0;
@@ -185,25 +185,18 @@ public static class MatchBench
     internal static (HeadlessHost Host, PVPGameManager Manager) StartBattle(bool holdCastles, int seed, Content contentKind = Content.Authored)
     {
         var host = new HeadlessHost();
-        GameRandom.InitState(seed);
-        PlatformServices.ProvideOffline(host);
-        host.Services.Provide(new ArtBook());
-        var content = Load(contentKind);
-        host.Services.Provide(content);
-        var data = content.DataManager;
-        data.TutorialLevel = 3;
-        int preset = data.CurrentPreset;
-        int[] deck = { 1, 3, 2, 0 };
-        for (int slot = 0; slot < deck.Length; slot++)
+        var gm = HeadlessBattle.Start(host, seed, () => Load(contentKind), static data =>
         {
-            data.UnlockHeroSlot(slot);
-            data.Progress(data.V2HeroDatas[deck[slot]]).HeroLevel = 0;
-            data.Progress(data.V2HeroDatas[deck[slot]])[preset] = slot;
-        }
-        GameApp.Boot(host, new GameLaunch(Scene: Constants.PVPScene), new SoundBook());
-        while (PVPGameManager.Instance is not { IsReady: true }) host.Step(FrameSeconds);
-        var gm = PVPGameManager.Instance!;
-        AutoplayDriver.Attach(gm);
+            data.TutorialLevel = 3;
+            int preset = data.CurrentPreset;
+            int[] deck = { 1, 3, 2, 0 };
+            for (int slot = 0; slot < deck.Length; slot++)
+            {
+                data.UnlockHeroSlot(slot);
+                data.Progress(data.V2HeroDatas[deck[slot]]).HeroLevel = 0;
+                data.Progress(data.V2HeroDatas[deck[slot]])[preset] = slot;
+            }
+        }, ranked: false, maxFrames: 60 * 60 * 10, out _);
         // Castles that cannot fall keep the match going to the profile's match length (it then ends by time-out).
         if (holdCastles) gm.AllyCastleHP = gm.EnemyCastleHP = 1e9f;
         return (host, gm);

@@ -17,7 +17,7 @@ namespace Lanekeep.Balance;
 /// </summary>
 public static class BattlePlayer
 {
-    public const float FrameSeconds = 1f / 60f;
+    public const float FrameSeconds = HeadlessBattle.FrameSeconds;
 
     /// <summary>Frames after which a battle that never ended is given up (well past any match length).</summary>
     private const int MaxFrames = 60 * 60 * 10;
@@ -25,30 +25,20 @@ public static class BattlePlayer
     public static BattleRecord Play(BattleCase c)
     {
         using var host = new HeadlessHost();
-        GameRandom.InitState(c.Seed);
-        PlatformServices.ProvideOffline(host);
-        host.Services.Provide(new ArtBook());
-        var content = ContentLoader.LoadDefault();
-        host.Services.Provide(content);
-        var data = content.DataManager;
-        data.FirstTimeLaunch();
-        data.TutorialLevel = 3;
-        data.Trophies = c.Trophies;
-        int preset = data.CurrentPreset;
-        // Only the case's heroes on the deck: clear the starter slots first.
-        foreach (var hero in data.V2HeroDatas) data.Progress(hero)[preset] = -1;
-        for (int slot = 0; slot < c.Deck.Length; slot++)
+        var gm = HeadlessBattle.Start(host, c.Seed, ContentLoader.LoadDefault, data =>
         {
-            data.UnlockHeroSlot(slot);
-            data.Progress(data.V2HeroDatas[c.Deck[slot]])[preset] = slot;
-        }
-        GameApp.Boot(host, new GameLaunch(Scene: Constants.PVPScene), new SoundBook());
-        // Ranked: the same start as the matchmaking fallback.
-        PVPGameManager.CanGainGold = true;
-        int frames = 0;
-        while (PVPGameManager.Instance is not { IsReady: true } && frames++ < MaxFrames) host.Step(FrameSeconds);
-        var gm = PVPGameManager.Instance ?? throw new InvalidOperationException($"Battle {c.Key} never started.");
-        AutoplayDriver.Attach(gm);
+            data.FirstTimeLaunch();
+            data.TutorialLevel = 3;
+            data.Trophies = c.Trophies;
+            int preset = data.CurrentPreset;
+            // Only the case's heroes on the deck: clear the starter slots first.
+            foreach (var hero in data.V2HeroDatas) data.Progress(hero)[preset] = -1;
+            for (int slot = 0; slot < c.Deck.Length; slot++)
+            {
+                data.UnlockHeroSlot(slot);
+                data.Progress(data.V2HeroDatas[c.Deck[slot]])[preset] = slot;
+            }
+        }, ranked: true, MaxFrames, out int frames);
         var record = new BattleRecord { Case = c, AllyStartHP = gm.AllyCastleHP, EnemyStartHP = gm.EnemyCastleHP };
 
         while (gm.LastResult is null && frames++ < MaxFrames) host.Step(FrameSeconds);
