@@ -18,6 +18,7 @@ public class SpecialPoolTests
         { nameof(BlueV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactGrowth", 0.5f), ("ExplodeDelay", 0.1f), ("ImpactAnimation", 2f), ("MaxArrows", 5f) } },
         { nameof(ArcherV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactDelay", 0.1f), ("AOEDuration", 3f), ("FadeDuration", 2f), ("MaxArrows", 2f) } },
         { nameof(KingV2Special), new[] { ("SplinterPerUnit", 3f), ("DestroyDelay", 2f), ("LightningMoveSpeed", 2f), ("BranchSpawnChance", 90f), ("DistancePercent", 100f) } },
+        { nameof(MaceV2Special), new[] { ("MoveSpeed", 9f), ("Duration", 3f), ("MaxY", 6f), ("GrowTime", 0.1f), ("DestroyDelay", 0.5f), ("MaxX", 2f), ("ContactRange", 2f) } },
     };
 
     /// <summary>
