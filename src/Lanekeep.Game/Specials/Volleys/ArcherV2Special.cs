@@ -20,8 +20,8 @@ namespace Lanekeep.Game.Specials;
 public sealed class ArcherV2Special : TapVolleySpecial
 {
     public const string PerformAttackCall = "PerformAttack";
+    private const string PromptFormat = "Tap to fire arrow ({0}/{1})";
 
-    private readonly List<SpriteRenderer> fadeScratch = new(8);
     private int arrowsInFlight;
     private bool fired;
 
@@ -60,7 +60,6 @@ public sealed class ArcherV2Special : TapVolleySpecial
     protected override bool ResetForReuse()
     {
         ResetVolley();
-        fadeScratch.Clear();
         arrowsInFlight = 0;
         fired = false;
         ImpactDelay = DefaultImpactDelay;
@@ -76,7 +75,7 @@ public sealed class ArcherV2Special : TapVolleySpecial
     protected override void Initialize()
     {
         ArrowSpawnPoints.Clear();
-        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow (0/{0})", MaxArrows));
+        SetPrompt(PromptOf(PromptFormat, 0));
         BeginVolley(OnGroundTapped);
     }
 
@@ -88,7 +87,7 @@ public sealed class ArcherV2Special : TapVolleySpecial
         ArrowLandMarkers.Add(marker);
         ArrowSpawnPoints.Add(point);
         SpecialSounds.Play("SelectUI");
-        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow ({0}/{1})", ArrowLandMarkers.Count, MaxArrows));
+        SetPrompt(PromptOf(PromptFormat, ArrowLandMarkers.Count));
         if (ArrowSpawnPoints.Count == MaxArrows) FireArrows();
     }
 
@@ -113,7 +112,8 @@ public sealed class ArcherV2Special : TapVolleySpecial
     public override void PerformAttack(Vector2 position)
     {
         var at = Mirror(position);
-        var arrow = ProjectilePrefab.Instantiate(new Vector3(at, 0f), Transform, active: false);
+        var shot = TakeShot(new Vector3(at, 0f), active: false);
+        var arrow = shot.Part;
         var zone = arrow.GetComponent<AOEDamager>();
         if (zone is not null)
         {
@@ -122,11 +122,12 @@ public sealed class ArcherV2Special : TapVolleySpecial
             if (ring is not null) ring.LocalScale = ring.LocalScale * ImpactAOE;
         }
         arrowsInFlight++;
-        StartCoroutine(ArrowFlight(arrow, at, position));
+        StartCoroutine(ArrowFlight(shot, at, position));
     }
 
-    private IEnumerator ArrowFlight(GameObject arrow, Vector2 at, Vector2 key)
+    private IEnumerator ArrowFlight(Shot shot, Vector2 at, Vector2 key)
     {
+        var arrow = shot.Part;
         arrow.SetActive(true);
         var um = Units;
         if (um is not null)
@@ -145,26 +146,26 @@ public sealed class ArcherV2Special : TapVolleySpecial
             yield return WaitOf(AOEDuration);
         }
 
-        var systems = new List<ParticleSystem>();
+        var systems = shot.Systems;
+        systems.Clear();
         arrow.GetComponentsInChildren(systems, includeInactive: true);
         for (int i = 0; i < systems.Count; i++) systems[i].Stop();
-        fadeScratch.Clear();
-        arrow.GetComponentsInChildren(fadeScratch, includeInactive: true);
-        var sprites = fadeScratch.ToArray();
-        StartCoroutine(FadeColor(sprites));
+        systems.Clear();
+        shot.Fade = StartCoroutine(FadeColor(shot));
         yield return WaitOf(FadeDuration);
         OnArrowFinish(arrow, key);
     }
 
     /// <summary>Fades every sprite from its own starting alpha to nothing over <see cref="FadeDuration"/>.</summary>
-    private IEnumerator FadeColor(SpriteRenderer[] sprites)
+    private IEnumerator FadeColor(Shot shot)
     {
-        var start = new float[sprites.Length];
-        for (int i = 0; i < sprites.Length; i++) start[i] = sprites[i].Color.A;
+        var sprites = shot.Pose.Sprites;
+        var start = shot.StartAlpha;
+        for (int i = 0; i < sprites.Count; i++) start[i] = sprites[i].Color.A;
         float k = 1f;
         while (k >= 0f)
         {
-            for (int i = 0; i < sprites.Length; i++)
+            for (int i = 0; i < sprites.Count; i++)
                 if (sprites[i] != null) SpecialArt.SetAlpha(sprites[i], start[i] * k);
             yield return null;
             k -= FadeDuration > 0f ? Time.DeltaTime / FadeDuration : 1f;
@@ -175,7 +176,7 @@ public sealed class ArcherV2Special : TapVolleySpecial
     {
         ArrowSpawnPoints.Remove(position);
         arrowsInFlight--;
-        if (obj != null) Destroy(obj);
+        if (obj != null && !ParkShot(obj)) Destroy(obj);
         CancelRoutine ??= StartCoroutine(CheckCancel());
     }
 

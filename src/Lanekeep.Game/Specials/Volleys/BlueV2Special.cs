@@ -18,6 +18,8 @@ public sealed class BlueV2Special : TapVolleySpecial
 {
     public const string FireBombCall = "FireBomb";
 
+    private readonly List<Vector2> pointScratch = new(4);
+    private readonly List<int> radiusScratch = new(4);
     private int bombsInFlight;
     private bool placed;
 
@@ -77,8 +79,9 @@ public sealed class BlueV2Special : TapVolleySpecial
         BeginVolley(OnGroundTapped);
     }
 
-    private void SetPrompt() =>
-        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to place bomb ({0}/{1})", ArrowCount, MaxArrows));
+    private const string PromptFormat = "Tap to place bomb ({0}/{1})";
+
+    private void SetPrompt() => SetPrompt(PromptOf(PromptFormat, ArrowCount));
 
     /// <summary>Radius of a bomb after <paramref name="enlargements"/> growths.</summary>
     public float RadiusAt(int enlargements) => ImpactAOE + ImpactGrowth * enlargements;
@@ -160,7 +163,7 @@ public sealed class BlueV2Special : TapVolleySpecial
     {
         float r = RadiusAt(radMulti);
         var at = Mirror(position);
-        var bomb = ProjectilePrefab.Instantiate(new Vector3(at, 0f), Transform);
+        var bomb = TakeShot(new Vector3(at, 0f), active: true).Part;
         bomb.Transform.LocalScale = new Vector3(r, r, 1f);
         bombsInFlight++;
         StartCoroutine(ArrowFlight(bomb, at, position, r));
@@ -186,7 +189,7 @@ public sealed class BlueV2Special : TapVolleySpecial
     {
         BombSpawnPoints.Remove(position);
         bombsInFlight--;
-        if (obj != null) Destroy(obj);
+        if (obj != null && !ParkShot(obj)) Destroy(obj);
         if (BombSpawnPoints.Count == 0 && bombsInFlight <= 0) CancelAttack();
     }
 
@@ -230,9 +233,16 @@ public sealed class BlueV2Special : TapVolleySpecial
             }
             i++;
         }
-        var points = BombSpawnPoints.ToArray();
-        var radii = BombRadius.ToArray();
-        for (int k = 0; k < points.Length; k++) FireBomb(points[k], radii[k]);
+        // Fired from copies: a bomb's end takes its point off the list.
+        var points = pointScratch;
+        var radii = radiusScratch;
+        points.Clear();
+        radii.Clear();
+        points.AddRange(BombSpawnPoints);
+        radii.AddRange(BombRadius);
+        for (int k = 0; k < points.Count; k++) FireBomb(points[k], radii[k]);
+        points.Clear();
+        radii.Clear();
     }
 
     public override int MaxRemoteExecutions(string method) => method == FireBombCall ? MaxArrows : 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Particles;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Units;
@@ -57,6 +58,9 @@ public abstract class TapVolleySpecial : TapAimedSpecial
     protected void ResetVolley()
     {
         ResetAiming();
+        // Shots still out when the cast ended wait with the others.
+        for (int i = flyingShots.Count - 1; i >= 0; i--) Park(flyingShots[i]);
+        targets.Clear();
         ArrowLandMarkers.Clear();
         DamagePercent = DefaultDamagePercent;
         ImpactAOE = DefaultImpactAOE;
@@ -77,6 +81,106 @@ public abstract class TapVolleySpecial : TapAimedSpecial
         return w;
     }
 
+    /// <summary>A shot (arrow, bomb) and what its flights reuse: how it was built, its particle systems, its fade.</summary>
+    protected sealed class Shot
+    {
+        public Shot(GameObject part)
+        {
+            Part = part;
+            Pose = new PartPose(part);
+            StartAlpha = new float[Pose.Sprites.Count];
+        }
+
+        public GameObject Part { get; }
+        public PartPose Pose { get; }
+        public List<ParticleSystem> Systems { get; } = new(2);
+        public float[] StartAlpha { get; }
+
+        /// <summary>The sequence fading it, stopped when the shot is put away (a destroyed shot's fade drew nothing).</summary>
+        public Coroutine? Fade { get; set; }
+    }
+
+    // Shots wait hidden on this object between shots and casts; one is handed out again only once its flight ended
+    // or the cast's sequences were stopped.
+    private readonly Stack<Shot> idleShots = new(4);
+    private readonly List<Shot> flyingShots = new(4);
+
+    /// <summary>
+    /// A shot at <paramref name="at"/>, as a new one from <see cref="ProjectilePrefab"/> would be: last among this
+    /// object's children, as built, shown or not.
+    /// </summary>
+    protected Shot TakeShot(Vector3 at, bool active)
+    {
+        while (idleShots.Count > 0)
+        {
+            var reused = idleShots.Pop();
+            if (reused.Part == null) continue;
+            reused.Pose.Restore();
+            reused.Part.Transform.Position = at;
+            reused.Part.Transform.SetAsLastSibling();
+            if (active) reused.Part.SetActive(true);
+            flyingShots.Add(reused);
+            return reused;
+        }
+        // Read before it is shown: showing runs its parts' first step.
+        var built = new Shot(ProjectilePrefab.Instantiate(at, Transform, active: false));
+        if (active) built.Part.SetActive(true);
+        flyingShots.Add(built);
+        return built;
+    }
+
+    /// <summary>The shot whose part is <paramref name="part"/> goes back to wait; false when it is none of this object's.</summary>
+    protected bool ParkShot(GameObject part)
+    {
+        for (int i = 0; i < flyingShots.Count; i++)
+        {
+            if (!ReferenceEquals(flyingShots[i].Part, part)) continue;
+            Park(flyingShots[i]);
+            return true;
+        }
+        return false;
+    }
+
+    private void Park(Shot shot)
+    {
+        if (!flyingShots.Remove(shot)) return;
+        shot.Fade?.Stop();
+        shot.Fade = null;
+        shot.Systems.Clear();
+        shot.Part.SetActive(false);
+        idleShots.Push(shot);
+    }
+
+    /// <summary>As many shots as a cast of the definition it was built with fires, waiting before the first frame.</summary>
+    protected internal override void WarmParts()
+    {
+        while (idleShots.Count + flyingShots.Count < MaxArrows) TakeShot(Transform.Position, active: false);
+        for (int i = flyingShots.Count - 1; i >= 0; i--) Park(flyingShots[i]);
+    }
+
+    protected override bool KeepsPart(GameObject part)
+    {
+        foreach (var shot in idleShots)
+            if (ReferenceEquals(shot.Part, part)) return true;
+        return false;
+    }
+
+    // The prompt's texts for the current tap count, made once per wording and number of taps.
+    private string? promptFormat;
+    private string[] prompts = Array.Empty<string>();
+
+    /// <summary><paramref name="format"/> with the taps so far and <see cref="MaxArrows"/>, kept for the later casts.</summary>
+    protected string PromptOf(string format, int taps)
+    {
+        if (!ReferenceEquals(format, promptFormat) || prompts.Length != MaxArrows + 1)
+        {
+            promptFormat = format;
+            prompts = new string[MaxArrows + 1];
+        }
+        if ((uint)taps >= (uint)prompts.Length) return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, taps, MaxArrows);
+        return prompts[taps] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, format, taps, MaxArrows);
+    }
+
     protected void SetPrompt(string text)
     {
         if (RemainingArrowsText is not null) RemainingArrowsText.Text = text;
@@ -89,10 +193,12 @@ public abstract class TapVolleySpecial : TapAimedSpecial
         ArrowLandMarkers.Clear();
     }
 
-    /// <summary>The computer's targets: the opponent's units, nearest the caster first.</summary>
+    private readonly List<AttackingUnitCharacter> targets = new(16);
+
+    /// <summary>The computer's targets: the opponent's units, nearest the caster first (the list is this object's, refilled by the next call).</summary>
     protected List<AttackingUnitCharacter> TargetsNearestFirst()
     {
-        var targets = new List<AttackingUnitCharacter>();
+        targets.Clear();
         var um = Units;
         if (um is not null)
             foreach (var u in um.GetClosestUnits(CasterPosition, 1000f, IsAlly, -1)) targets.Add(u);
