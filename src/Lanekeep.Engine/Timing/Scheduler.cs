@@ -75,6 +75,17 @@ public sealed class Scheduler
         Advance(co);
     }
 
+    /// <summary>Bookkeeping for <paramref name="count"/> more detached sequences running at once, made ahead of use.</summary>
+    public void ReserveDetached(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var co = new Coroutine(null, System.Linq.Enumerable.Empty<object>().GetEnumerator()) { detached = true };
+            co.stack.Clear();
+            spare.Push(co);
+        }
+    }
+
     private void Retire(Coroutine co)
     {
         if (!co.detached) return;
