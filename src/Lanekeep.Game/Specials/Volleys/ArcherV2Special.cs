@@ -122,13 +122,16 @@ public sealed class ArcherV2Special : TapVolleySpecial
             if (ring is not null) ring.LocalScale = ring.LocalScale * ImpactAOE;
         }
         arrowsInFlight++;
-        StartCoroutine(ArrowFlight(shot, at, position));
+        var run = shot.Flight as ArrowRun ?? (ArrowRun)(shot.Flight = new ArrowRun(this, shot));
+        StartDetachedCoroutine(run.Begin(at, position));
     }
 
-    private IEnumerator ArrowFlight(Shot shot, Vector2 at, Vector2 key)
+    protected override object? NewFlight(Shot shot) => new ArrowRun(this, shot);
+
+    // The arrow lands: it shows, hurts what is under it, and waits for its zone.
+    private WaitForSeconds Land(Shot shot, Vector2 at)
     {
-        var arrow = shot.Part;
-        arrow.SetActive(true);
+        shot.Part.SetActive(true);
         var um = Units;
         if (um is not null)
         {
@@ -136,40 +139,82 @@ public sealed class ArcherV2Special : TapVolleySpecial
             foreach (var u in um.GetClosestUnits(at, ImpactAOE, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
         }
         SpecialSounds.Play("Hit");
-        yield return WaitOf(ImpactDelay);
-
-        var zone = arrow.GetComponent<AOEDamager>();
-        if (zone is not null)
-        {
-            zone.Source = Source;
-            zone.Initialize(IsAlly, CharacterDamage * AOEDamagePercent / 100f, AOEDuration, StatusEffect, null);
-            yield return WaitOf(AOEDuration);
-        }
-
-        var systems = shot.Systems;
-        systems.Clear();
-        arrow.GetComponentsInChildren(systems, includeInactive: true);
-        for (int i = 0; i < systems.Count; i++) systems[i].Stop();
-        systems.Clear();
-        shot.Fade = StartCoroutine(FadeColor(shot));
-        yield return WaitOf(FadeDuration);
-        OnArrowFinish(arrow, key);
+        return WaitOf(ImpactDelay);
     }
 
-    /// <summary>Fades every sprite from its own starting alpha to nothing over <see cref="FadeDuration"/>.</summary>
-    private IEnumerator FadeColor(Shot shot)
+    // The zone opens for its duration; null when the arrow has none.
+    private WaitForSeconds? OpenZone(Shot shot)
     {
-        var sprites = shot.Pose.Sprites;
-        var start = shot.StartAlpha;
-        for (int i = 0; i < sprites.Count; i++) start[i] = sprites[i].Color.A;
-        float k = 1f;
-        while (k >= 0f)
+        var zone = shot.Part.GetComponent<AOEDamager>();
+        if (zone is null) return null;
+        zone.Source = Source;
+        zone.Initialize(IsAlly, CharacterDamage * AOEDamagePercent / 100f, AOEDuration, StatusEffect, null);
+        return WaitOf(AOEDuration);
+    }
+
+    // Its sparks stop and every sprite fades from its own alpha to nothing over the fade.
+    private WaitForSeconds Fade(Shot shot)
+    {
+        var systems = shot.Systems;
+        systems.Clear();
+        shot.Part.GetComponentsInChildren(systems, includeInactive: true);
+        for (int i = 0; i < systems.Count; i++) systems[i].Stop();
+        systems.Clear();
+        StartDetachedCoroutine(shot.Fade.Begin(FadeDuration));
+        return WaitOf(FadeDuration);
+    }
+
+    /// <summary>
+    /// One arrow's flight: land, zone, fade, done. Kept with its shot and run again for the shot's next flights; a
+    /// shot flies again only after this run ended or the cast's sequences were stopped.
+    /// </summary>
+    private sealed class ArrowRun(ArcherV2Special owner, Shot shot) : IEnumerator
+    {
+        private Vector2 at, key;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public ArrowRun Begin(Vector2 landAt, Vector2 point)
         {
-            for (int i = 0; i < sprites.Count; i++)
-                if (sprites[i] != null) SpecialArt.SetAlpha(sprites[i], start[i] * k);
-            yield return null;
-            k -= FadeDuration > 0f ? Time.DeltaTime / FadeDuration : 1f;
+            at = landAt;
+            key = point;
+            step = 0;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = owner.Land(shot, at);
+                    return true;
+                case 1:
+                    step = 2;
+                    if (owner.OpenZone(shot) is { } zoneWait)
+                    {
+                        Current = zoneWait;
+                        return true;
+                    }
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    Current = owner.Fade(shot);
+                    return true;
+                case 3:
+                    step = 4;
+                    Current = null;
+                    owner.OnArrowFinish(shot.Part, key);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
     }
 
     public void OnArrowFinish(GameObject obj, Vector2 position)

@@ -163,13 +163,17 @@ public sealed class BlueV2Special : TapVolleySpecial
     {
         float r = RadiusAt(radMulti);
         var at = Mirror(position);
-        var bomb = TakeShot(new Vector3(at, 0f), active: true).Part;
-        bomb.Transform.LocalScale = new Vector3(r, r, 1f);
+        var shot = TakeShot(new Vector3(at, 0f), active: true);
+        shot.Part.Transform.LocalScale = new Vector3(r, r, 1f);
         bombsInFlight++;
-        StartCoroutine(ArrowFlight(bomb, at, position, r));
+        var run = shot.Flight as BombRun ?? (BombRun)(shot.Flight = new BombRun(this, shot));
+        StartDetachedCoroutine(run.Begin(at, position, r));
     }
 
-    private IEnumerator ArrowFlight(GameObject bomb, Vector2 at, Vector2 key, float r)
+    protected override object? NewFlight(Shot shot) => new BombRun(this, shot);
+
+    // The bomb bursts: the camera shakes and everything within its radius is hurt.
+    private WaitForSeconds Burst(Vector2 at, float r)
     {
         Field.ShakeCamera();
         SpecialSounds.Play("BombExplode");
@@ -179,8 +183,46 @@ public sealed class BlueV2Special : TapVolleySpecial
             float d = CharacterDamage * DamagePercent / 100f;
             foreach (var u in um.GetClosestUnits(at, r, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
         }
-        yield return WaitOf(ImpactAnimation);
-        OnArrowFinish(bomb, key);
+        return WaitOf(ImpactAnimation);
+    }
+
+    /// <summary>One bomb's burst and its end, kept with its shot for the shot's next flights.</summary>
+    private sealed class BombRun(BlueV2Special owner, Shot shot) : IEnumerator
+    {
+        private Vector2 at, key;
+        private float radius;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public BombRun Begin(Vector2 landAt, Vector2 point, float r)
+        {
+            at = landAt;
+            key = point;
+            radius = r;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = owner.Burst(at, radius);
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                Current = null;
+                owner.OnArrowFinish(shot.Part, key);
+            }
+            return false;
+        }
+
+        public void Reset() { }
     }
 
     // Finished bombs are matched by their point in the caster's coordinates; the opponent's copy, which placed

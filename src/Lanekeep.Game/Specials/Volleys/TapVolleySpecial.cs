@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Particles;
+using Lanekeep.Engine.Rendering;
 using Lanekeep.Engine.Timing;
 using Lanekeep.Engine.UI;
 using Lanekeep.Game.Units;
@@ -88,16 +89,57 @@ public abstract class TapVolleySpecial : TapAimedSpecial
         {
             Part = part;
             Pose = new PartPose(part);
-            StartAlpha = new float[Pose.Sprites.Count];
+            MakeFade();
         }
 
         public GameObject Part { get; }
         public PartPose Pose { get; }
         public List<ParticleSystem> Systems { get; } = new(2);
-        public float[] StartAlpha { get; }
 
-        /// <summary>The sequence fading it, stopped when the shot is put away (a destroyed shot's fade drew nothing).</summary>
-        public Coroutine? Fade { get; set; }
+        /// <summary>Its fade, stopped when the shot is put away (a destroyed shot's fade drew nothing).</summary>
+        public ShotFade Fade { get; private set; } = null!;
+
+        /// <summary>The class's own flight for this shot, kept for its next flights.</summary>
+        public object? Flight { get; set; }
+
+        internal void MakeFade() => Fade = new ShotFade(Pose.Sprites);
+    }
+
+    /// <summary>
+    /// Fades every sprite of a shot from its own alpha (read at the start) to nothing over a duration. Kept with the
+    /// shot: stopped, it ends at its next step without drawing.
+    /// </summary>
+    protected sealed class ShotFade(IReadOnlyList<SpriteRenderer> sprites) : System.Collections.IEnumerator
+    {
+        private readonly float[] start = new float[sprites.Count];
+        private float duration, k;
+        private bool stepped, stopped;
+
+        public object? Current => null;
+
+        public ShotFade Begin(float seconds)
+        {
+            for (int i = 0; i < sprites.Count; i++) start[i] = sprites[i].Color.A;
+            duration = seconds;
+            k = 1f;
+            stepped = stopped = false;
+            return this;
+        }
+
+        public void Stop() => stopped = true;
+
+        public bool MoveNext()
+        {
+            if (stopped) return false;
+            if (stepped) k -= duration > 0f ? Time.DeltaTime / duration : 1f;
+            if (k < 0f) return false;
+            for (int i = 0; i < sprites.Count; i++)
+                if (sprites[i] != null) SpecialArt.SetAlpha(sprites[i], start[i] * k);
+            stepped = true;
+            return true;
+        }
+
+        public void Reset() { }
     }
 
     // Shots wait hidden on this object between shots and casts; one is handed out again only once its flight ended
@@ -124,10 +166,14 @@ public abstract class TapVolleySpecial : TapAimedSpecial
         }
         // Read before it is shown: showing runs its parts' first step.
         var built = new Shot(ProjectilePrefab.Instantiate(at, Transform, active: false));
+        built.Flight = NewFlight(built);
         if (active) built.Part.SetActive(true);
         flyingShots.Add(built);
         return built;
     }
+
+    /// <summary>The class's own flight for a shot, made with the shot (so at warm-up for warmed shots).</summary>
+    protected virtual object? NewFlight(Shot shot) => null;
 
     /// <summary>The shot whose part is <paramref name="part"/> goes back to wait; false when it is none of this object's.</summary>
     protected bool ParkShot(GameObject part)
@@ -144,8 +190,7 @@ public abstract class TapVolleySpecial : TapAimedSpecial
     private void Park(Shot shot)
     {
         if (!flyingShots.Remove(shot)) return;
-        shot.Fade?.Stop();
-        shot.Fade = null;
+        shot.Fade.Stop();
         shot.Systems.Clear();
         shot.Part.SetActive(false);
         idleShots.Push(shot);
