@@ -72,11 +72,14 @@ public sealed class ArcherV2Special : TapVolleySpecial
         return true;
     }
 
+    // Made once per object: every cast aims through the same handler.
+    private Action<Vector2>? tapped;
+
     protected override void Initialize()
     {
         ArrowSpawnPoints.Clear();
         SetPrompt(PromptOf(PromptFormat, 0));
-        BeginVolley(OnGroundTapped);
+        BeginVolley(tapped ??= OnGroundTapped);
     }
 
     public void OnGroundTapped(Vector2 point)

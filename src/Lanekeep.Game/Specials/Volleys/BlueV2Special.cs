@@ -70,13 +70,16 @@ public sealed class BlueV2Special : TapVolleySpecial
         return true;
     }
 
+    // Made once per object: every cast aims through the same handler.
+    private Action<Vector2>? tapped;
+
     protected override void Initialize()
     {
         BombSpawnPoints.Clear();
         BombRadius.Clear();
         ArrowCount = 0;
         SetPrompt();
-        BeginVolley(OnGroundTapped);
+        BeginVolley(tapped ??= OnGroundTapped);
     }
 
     private const string PromptFormat = "Tap to place bomb ({0}/{1})";
