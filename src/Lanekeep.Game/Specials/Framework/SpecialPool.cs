@@ -74,6 +74,7 @@ public sealed class SpecialPool
     public void Warm(SpecialAttackDefinition definition, int count)
     {
         if (!SpecialRegistry.IsBuilt(definition.ClassName) || !SpecialField.Resolve().IsVsAI) return;
+        SpecialSounds.Prepare();
         while (IdleOf(definition.ClassName) < count)
         {
             var built = SpecialRegistry.Create(definition, parent.Position, parent);
