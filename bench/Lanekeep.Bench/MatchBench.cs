@@ -71,7 +71,7 @@ public static class MatchBench
     }
 
     /// <summary>One played battle: frames, simulated and wall seconds, the thread's CPU seconds, bytes, live-unit peak.</summary>
-    private readonly record struct Played(int Frames, double Simulated, double Wall, double Cpu, long Bytes, int PeakUnits);
+    private readonly record struct Played(int Frames, double Simulated, double Wall, double Cpu, long Bytes, int PeakUnits, long EndBytes);
 
     private static BenchResult Measure(string name, bool holdCastles, bool warm, Content content = Content.Authored)
     {
@@ -90,10 +90,13 @@ public static class MatchBench
         double cpuPerFrameUs = Median(runs, static r => r.Cpu * 1e6 / r.Frames);
         double peakUnits = Median(runs, static r => r.PeakUnits);
         double bytes = Median(runs, static r => r.Bytes / (double)r.Frames) * frames;
+        // The frame the result comes in builds the result screen and its sequences: the match end, not the battle.
+        double steady = Median(runs, static r => (r.Bytes - r.EndBytes) / (double)Math.Max(1, r.Frames - 1));
+        double end = Median(runs, static r => r.EndBytes);
         var result = new BenchResult(name, perFrameUs, 0, bytes / frames,
             string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second; peak {peakUnits:0} live units"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame ({cpuPerFrameUs:0.0} µs/frame of thread CPU), {result.BytesPerFrame:0} B/frame, {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated, peak {peakUnits:0} live units"));
+            $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame ({cpuPerFrameUs:0.0} µs/frame of thread CPU), {result.BytesPerFrame:0} B/frame ({steady:0.0} B/frame before the match end, which takes {end / 1024.0:0.0} KiB in its last frame), {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated, peak {peakUnits:0} live units"));
         return result;
     }
 
@@ -164,18 +167,21 @@ public static class MatchBench
         int peakUnits = 0;
         var units = UnitManager.Instance;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long endBytes = 0;
         double cpu = ThreadClock.Seconds();
         var sw = Stopwatch.StartNew();
         while (gm.LastResult is null && frames < 60 * 60 * 10)
         {
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             host.Step(FrameSeconds);
+            if (gm.LastResult is not null) endBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
             frames++;
             if (units is not null) peakUnits = Math.Max(peakUnits, units.AllyCharacterList.Count + units.EnemyCharacterList.Count);
         }
         sw.Stop();
         cpu = ThreadClock.Seconds() - cpu;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Played(frames, frames * (double)FrameSeconds, sw.Elapsed.TotalSeconds, cpu, bytes, peakUnits);
+        return new Played(frames, frames * (double)FrameSeconds, sw.Elapsed.TotalSeconds, cpu, bytes, peakUnits, endBytes);
     }
 
     /// <summary>

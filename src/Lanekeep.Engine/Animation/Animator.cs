@@ -372,11 +372,13 @@ public sealed class Animator : Behaviour
 
     /// <summary>
     /// Builds the receivers of every event the controller's clips carry, so the first of each event later finds
-    /// them ready: for objects made ahead of use (pools), whose components no longer change.
+    /// them ready: for objects made ahead of use (pools), whose components no longer change. The controller's
+    /// transition tables are built too, so the first transition builds nothing.
     /// </summary>
     public void PrepareEventReceivers()
     {
         if (controller is not { } c) return;
+        c.Prepare();
         var states = c.States;
         for (int s = 0; s < states.Count; s++)
         {

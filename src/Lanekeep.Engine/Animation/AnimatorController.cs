@@ -89,6 +89,9 @@ public sealed class AnimatorController
 
     internal AnimatorTransition[] TransitionsFrom(int state) { Build(); return byState[state]; }
 
+    /// <summary>Builds the transition tables now (they are otherwise built at the first test after an edit).</summary>
+    public void Prepare() => Build();
+
     /// <summary>Resolves names to indices once after an edit, so the per-frame tests do no lookups.</summary>
     private void Build()
     {

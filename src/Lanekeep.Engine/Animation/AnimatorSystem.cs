@@ -13,6 +13,9 @@ public sealed class AnimatorSystem : HostModule
 
     public int Count => animators.Count;
 
+    /// <summary>Room for <paramref name="count"/> animators in the pass (objects built ahead of use).</summary>
+    public void Reserve(int count) => animators.Reserve(count);
+
     internal void Add(Animator a) => animators.Add(a);
 
     internal void Remove(Animator a) => animators.Remove(a);

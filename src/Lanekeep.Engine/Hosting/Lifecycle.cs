@@ -17,8 +17,9 @@ public sealed class Lifecycle
     private int updaterEnd;
     private Behaviour?[] lateUpdaters = new Behaviour?[256];
     private int lateEnd;
-    private readonly List<Behaviour> pendingStart = new(256);
-    private readonly List<Behaviour> startBuffer = new(256);
+    // Swapped, not copied, at each pass: a set-up that queues thousands of starts grows only the list it filled.
+    private List<Behaviour> pendingStart = new(256);
+    private List<Behaviour> startBuffer = new(256);
     private readonly List<EngineObject> pendingDestroy = new(64);
     private readonly List<EngineObject> destroyBuffer = new(64);
     private int nullSlots;
@@ -127,8 +128,7 @@ public sealed class Lifecycle
         // A Start may instantiate more objects; those start on the next pass of this loop, still before Update.
         for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
         {
-            startBuffer.Clear();
-            startBuffer.AddRange(pendingStart);
+            (startBuffer, pendingStart) = (pendingStart, startBuffer);
             pendingStart.Clear();
             foreach (var b in startBuffer)
             {

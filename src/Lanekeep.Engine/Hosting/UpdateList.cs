@@ -14,6 +14,13 @@ public sealed class UpdateList<T> where T : class
 
     public int Count => items.Count - holes;
 
+    /// <summary>Room for <paramref name="capacity"/> members and holes, so joining up to there grows nothing.</summary>
+    public void Reserve(int capacity)
+    {
+        if (items.Capacity < capacity) items.Capacity = capacity;
+        slots.EnsureCapacity(capacity);
+    }
+
     public bool Contains(T item) => slots.ContainsKey(item);
 
     public void Add(T item)

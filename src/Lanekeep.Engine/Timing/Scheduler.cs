@@ -75,6 +75,17 @@ public sealed class Scheduler
         Advance(co);
     }
 
+    /// <summary>Bookkeeping for <paramref name="count"/> more detached sequences running at once, made ahead of use.</summary>
+    public void ReserveDetached(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var co = new Coroutine(null, System.Linq.Enumerable.Empty<object>().GetEnumerator()) { detached = true };
+            co.stack.Clear();
+            spare.Push(co);
+        }
+    }
+
     private void Retire(Coroutine co)
     {
         if (!co.detached) return;
@@ -219,8 +230,20 @@ public sealed class Scheduler
             Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
+        // The owner rides as the call's state through one delegate per method, so a delayed call builds no closure.
         timed.Add(new Timed(++sequence, false, host.Clocks.GameTime + Math.Max(0f, delay), owner, owner, methodName,
-            () => method.Invoke(owner, null)));
+            null, InvokerOf(method), owner));
+    }
+
+    private static readonly Dictionary<MethodInfo, Action<object>> invokers = new();
+
+    private static Action<object> InvokerOf(MethodInfo method)
+    {
+        lock (invokers)
+        {
+            if (!invokers.TryGetValue(method, out var call)) invokers[method] = call = target => method.Invoke(target, null);
+            return call;
+        }
     }
 
     internal static MethodInfo? FindMethod(Type type, string name)

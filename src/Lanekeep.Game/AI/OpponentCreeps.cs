@@ -122,8 +122,25 @@ internal sealed class OpponentCreeps
     internal void WarmEffects()
     {
         if (GameHost.CurrentOrNull is not { } host) return;
+        WarmWaits(host);
         WarmEffect(host, ai.Data.SpawnDustAnimation);
         WarmEffect(host, ai.Data.MergeDustAnimation);
+    }
+
+    // The most creeps that wait at once: every hero slot's largest wave of the deck, a timed wave and a merge's
+    // wave together. Each wait and its sequence's bookkeeping are made at set-up.
+    private void WarmWaits(GameHost host)
+    {
+        int largest = 0;
+        foreach (var entry in ai.TempAILevels)
+        {
+            var waves = entry.Hero?.PassiveUnitsToSpawn;
+            if (waves is null) continue;
+            for (int i = 0; i < waves.Count; i++) largest = Math.Max(largest, waves[i]);
+        }
+        int count = 2 * largest * (ai.HeroPositions?.ChildCount ?? 0);
+        for (int i = spare.Count; i < count; i++) spare.Push(new DelayedCreep(this));
+        host.Scheduler.ReserveDetached(count);
     }
 
     private static void WarmEffect(GameHost host, string template)

@@ -18,6 +18,7 @@ public class SpecialPoolTests
         { nameof(BlueV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactGrowth", 0.5f), ("ExplodeDelay", 0.1f), ("ImpactAnimation", 2f), ("MaxArrows", 5f) } },
         { nameof(ArcherV2Special), new[] { ("ImpactAOE", 1.5f), ("ImpactDelay", 0.1f), ("AOEDuration", 3f), ("FadeDuration", 2f), ("MaxArrows", 2f) } },
         { nameof(KingV2Special), new[] { ("SplinterPerUnit", 3f), ("DestroyDelay", 2f), ("LightningMoveSpeed", 2f), ("BranchSpawnChance", 90f), ("DistancePercent", 100f) } },
+        { nameof(MaceV2Special), new[] { ("MoveSpeed", 9f), ("Duration", 3f), ("MaxY", 6f), ("GrowTime", 0.1f), ("DestroyDelay", 0.5f), ("MaxX", 2f), ("ContactRange", 2f) } },
     };
 
     /// <summary>
@@ -235,6 +236,64 @@ public class SpecialPoolTests
         Assert.InRange(longFade - shortFade, 55, 65);
         Assert.Equal(shortFade, shortAgain);
         Assert.Equal(1, PoolOf(f).IdleOf(nameof(ArcherV2Special)));
+    }
+
+    /// <summary>
+    /// A volley's shots wait hidden on its object and fly again in its next cast, each starting as a new one: the
+    /// same part, put back as built (an arrow's zone ring is sized by the cast again, not once more on top).
+    /// </summary>
+    [Theory]
+    [InlineData(nameof(ArcherV2Special))]
+    [InlineData(nameof(BlueV2Special))]
+    public void AVolleysShots_FlyAgainAsBuilt(string className)
+    {
+        using var f = new SpecialFixture();
+        var values = new[] { ("MaxArrows", 1f), ("ImpactAOE", 1.5f), ("ImpactDelay", 0.1f), ("AOEDuration", 0.1f), ("FadeDuration", 0.3f),
+            ("ExplodeDelay", 0.1f), ("ImpactAnimation", 0.2f), ("MarkerDestroyDelay", 0.1f) };
+        GameObject? firstShot = null;
+        string? firstLook = null;
+        for (int cast = 0; cast < 3; cast++)
+        {
+            var s = f.Cast<TapVolleySpecial>(className, true, values);
+            int before = s.Transform.ChildCount;
+            ((Action<Vector2>)(className == nameof(ArcherV2Special) ? ((ArcherV2Special)s).OnGroundTapped : ((BlueV2Special)s).OnGroundTapped))(new Vector2(0.5f, 1f));
+            Assert.True(f.Host.RunUntil(() => ShownShot(s) is not null, 120));
+            var shot = ShownShot(s)!;
+            // The shot goes last among the object's children, as a new one would.
+            Assert.Equal(s.Transform.ChildCount - 1, shot.Transform.GetSiblingIndex());
+            string look = Look(shot.Transform);
+            firstShot ??= shot;
+            firstLook ??= look;
+            Assert.Same(firstShot, shot);
+            Assert.Equal(firstLook, look);
+            Assert.True(f.Host.RunUntil(() => !f.IsLive(s), 1200));
+            f.Host.StepFrames(1);
+            Assert.False(shot.ActiveSelf);
+        }
+    }
+
+    private static GameObject? ShownShot(SpecialAttackData s)
+    {
+        for (int i = s.BuiltPartCount; i < s.Transform.ChildCount; i++)
+        {
+            var part = s.Transform.GetChild(i).GameObject;
+            if (part != null && part.ActiveSelf && (part.Name == VolleyArt.DropArrow.Name || part.Name == VolleyArt.Bomb.Name)) return part;
+        }
+        return null;
+    }
+
+    // The shot's whole tree: places, scales, turns, activity and every sprite's colour.
+    private static string Look(Transform t)
+    {
+        var parts = new List<string>();
+        void Walk(Transform x)
+        {
+            var r = x.GameObject.GetComponent<Lanekeep.Engine.Rendering.SpriteRenderer>();
+            parts.Add($"{x.GameObject.Name} {x.GameObject.ActiveSelf} {x.Position} {x.LocalScale} {x.LocalRotation} {r?.Color} {r?.Enabled}");
+            for (int i = 0; i < x.ChildCount; i++) Walk(x.GetChild(i));
+        }
+        Walk(t);
+        return string.Join("\n", parts);
     }
 
     private static float DistanceToPath(List<Vector3> path, Vector3 p)

@@ -97,6 +97,32 @@ public class WalkerPoolTests
         Assert.Equal(40f, again.MoveSpeedSlowPercent);
     }
 
+    /// <summary>
+    /// The next life takes over the last life's set of effects only once none of its expiries is still to come: an
+    /// expiry of the same effect from the last life must not cut the next life's short.
+    /// </summary>
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.6f)]
+    public void The_same_effect_in_the_next_life_lasts_its_own_time(float nextLifeAfter)
+    {
+        using var f = new UnitField();
+        var data = UnitField.Melee();
+        var slow = new SlowEffect { AssetName = "slow-short", SlowPercent = 40f, Duration = 0.5f };
+        var u = f.Walker(data, 0f, 0f, true);
+        u.ActivateStatusEffect(slow, Vector2.Zero);
+        f.Manager.ClearPlayerSpawns();
+        f.Host.StepFrames((int)MathF.Round(nextLifeAfter * 60f));
+
+        var again = f.Walker(data, 0f, 0f, true);
+        Assert.Same(u, again);
+        again.ActivateStatusEffect(slow, Vector2.Zero);
+        f.Host.StepFrames(24);
+        Assert.Equal(40f, again.MoveSpeedSlowPercent);
+        f.Host.StepFrames(12);
+        Assert.Equal(0f, again.MoveSpeedSlowPercent);
+    }
+
     [Theory]
     [InlineData(UnitField.MeleeVisual, UnitField.MeleeVisual, true)]
     [InlineData(UnitField.MeleeVisual, UnitField.RangedVisual, false)]

@@ -29,6 +29,8 @@ public sealed class AutoplayDriver : Behaviour
         var d = gm.GameObject.GetComponent<AutoplayDriver>() ?? gm.GameObject.AddComponent<AutoplayDriver>();
         d.Manager = gm;
         d.Tuning = tuning;
+        // A battle already under way gets its side built now, between frames: the first frame only starts it.
+        if (gm.IsReady && Constants.CurrentSceneType == SceneTypeEnum.PVP) d.Side ??= d.Build(gm);
         return d;
     }
 
@@ -37,11 +39,22 @@ public sealed class AutoplayDriver : Behaviour
         var gm = Manager ??= PVPGameManager.Instance;
         if (gm is null || !gm.IsReady || gm.IsVersusScreenVisible || gm.IsResultScreenVisible || gm.IsQuitConfirmVisible) return;
         if (Constants.CurrentSceneType != SceneTypeEnum.PVP) return;
-        if (Side is null) Begin(gm);
+        if (!started) Begin(gm);
         Side!.UpdateAI();
     }
 
+    private bool started;
+
+    // The side's clocks start with its first frame of play, wherever it was built.
     private void Begin(PVPGameManager gm)
+    {
+        var side = Side ??= Build(gm);
+        started = true;
+        foreach (var entry in side.TempAILevels) entry.Hero?.RestartPassiveClock();
+        side.LastActionTime = Time.GameTime + FirstDecisionDelay - side.Data.TimeBetweenActions;
+    }
+
+    private ComputerPlayer Build(PVPGameManager gm)
     {
         var source = Tuning ?? gm.EnemyAI?.Data ?? gm.GameData.GetAIData();
         var side = new ComputerPlayer(new AIData(source) { AssetName = "Autoplay" })
@@ -53,10 +66,10 @@ public sealed class AutoplayDriver : Behaviour
             Field = new BattleOpponentField(gm),
         };
         side.InitializeHeroesAsPlayer(gm.GameData);
+        side.WarmEffects();
         // Each side's mirror strategy sees the other's placed heroes.
         side.Rival = gm.EnemyAI;
         if (gm.EnemyAI is not null) gm.EnemyAI.Rival = side;
-        side.LastActionTime = Time.GameTime + FirstDecisionDelay - side.Data.TimeBetweenActions;
-        Side = side;
+        return side;
     }
 }

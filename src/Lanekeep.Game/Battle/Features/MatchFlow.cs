@@ -105,6 +105,29 @@ public sealed class MatchFlow : BattleFeature
 
     private void WarmWalkerPool()
     {
+        WarmUnits();
+        ReserveAnimators();
+    }
+
+    // Room in the animators' pass for every animator built so far, pooled ones included, twice over: one that
+    // leaves and comes back between two passes holds its old slot until the next pass closes it.
+    private static void ReserveAnimators()
+    {
+        var host = Engine.Hosting.GameHost.Current;
+        var found = new List<Engine.Animation.Animator>();
+        int count = 0;
+        foreach (var scene in host.Scenes.AllScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                found.Clear();
+                root.GetComponentsInChildren(found, includeInactive: true);
+                count += found.Count;
+            }
+        Engine.Animation.AnimatorSystem.Current.Reserve(2 * count);
+    }
+
+    private void WarmUnits()
+    {
         if (Units.UnitManager.Instance is not { } units) return;
         var shots = Units.Projectiles.ProjectileManager.Instance;
         Engine.Hosting.GameHost.Current.Services.TryGet<Specials.ISpecialSpawner>(out var specials);

@@ -237,6 +237,12 @@ public abstract class SpecialAttackData : Behaviour, ILiveSpecial
 
     public SpecialNetworkView? NetworkView => GetComponent<SpecialNetworkView>();
 
+    /// <summary>
+    /// A finished cast of the class waits inactive, so nothing of it is drawn or read while idle, and a reused one
+    /// goes last among its siblings, where a new one would be built. The classes pooled before it wait active.
+    /// </summary>
+    public virtual bool WaitsHidden => false;
+
     /// <summary>Whether the object keeps its network view against the computer (most leave the room at once).</summary>
     public virtual bool KeepsViewAgainstComputer => false;
 

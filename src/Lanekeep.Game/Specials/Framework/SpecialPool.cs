@@ -38,6 +38,11 @@ public sealed class SpecialPool
             {
                 var reused = stack.Pop();
                 if (reused == null) continue;
+                if (reused.WaitsHidden)
+                {
+                    reused.Transform.SetAsLastSibling();
+                    reused.GameObject.SetActive(true);
+                }
                 reused.Transform.Position = position;
                 reused.Transform.Rotation = 0f;
                 reused.ApplyDefinition(definition);
@@ -57,6 +62,7 @@ public sealed class SpecialPool
             stack = new Stack<SpecialAttackData>(4);
             idle[definition.ClassName] = stack;
         }
+        if (special.WaitsHidden) special.GameObject.SetActive(false);
         stack.Push(special);
         return true;
     }
@@ -68,6 +74,7 @@ public sealed class SpecialPool
     public void Warm(SpecialAttackDefinition definition, int count)
     {
         if (!SpecialRegistry.IsBuilt(definition.ClassName) || !SpecialField.Resolve().IsVsAI) return;
+        SpecialSounds.Prepare();
         while (IdleOf(definition.ClassName) < count)
         {
             var built = SpecialRegistry.Create(definition, parent.Position, parent);

@@ -14,15 +14,17 @@ public static class SpecialSounds
     /// <summary>Keys asked for on this host, oldest first, so headless checks can see which sounds a cast chose.</summary>
     public static IReadOnlyList<string> Played => played.Value ?? (IReadOnlyList<string>)Array.Empty<string>();
 
+    // The most keys kept for the checks.
+    private const int Kept = 256;
+
+    /// <summary>Makes this host's list of played keys at its full size, ahead of the first cast.</summary>
+    public static void Prepare() => played.Value ??= new List<string>(Kept);
+
     public static void Play(string key)
     {
-        var list = played.Value;
-        if (list is null)
-        {
-            list = new List<string>();
-            played.Value = list;
-        }
-        if (list.Count < 256) list.Add(key);
+        Prepare();
+        var list = played.Value!;
+        if (list.Count < Kept) list.Add(key);
         EnsureSource(key);
         AudioManager.PlaySound(key);
     }

@@ -63,7 +63,10 @@ public abstract class LaneStrikeSpecial : TapAimedSpecial
 
     protected override bool HintWanted => !struck && IsAlly;
 
-    protected override void Initialize() => BeginAiming(OnGroundTapped, !KeepsViewAgainstComputer);
+    // Made once per object: every cast aims through the same handler.
+    private Action<Vector2>? tapped;
+
+    protected override void Initialize() => BeginAiming(tapped ??= OnGroundTapped, !KeepsViewAgainstComputer);
 
     /// <summary>The aim for a tap at <paramref name="t"/>: the lane's start x on the caster's own end line.</summary>
     public Vector2 AimFor(Vector2 t)

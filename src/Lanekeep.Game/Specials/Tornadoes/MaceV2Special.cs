@@ -30,11 +30,18 @@ public sealed class MaceV2Special : TornadoSpecial
     private const int MaxSegments = 50;
 
     private readonly List<Vector3> linePoints = new(MaxSegments + 1);
+    private readonly List<ParticleSystem> systemScratch = new(4);
+    private readonly List<TrailRenderer> trailScratch = new(2);
+    private WaitForSeconds? destroyWait;
     private bool destroying;
 
-    public float MoveSpeed { get; set; } = 3f;
-    public float Duration { get; set; } = 6f;
-    public float MaxY { get; set; } = 4f;
+    private const float DefaultMoveSpeed = 3f;
+    private const float DefaultDuration = 6f;
+    private const float DefaultMaxY = 4f;
+
+    public float MoveSpeed { get; set; } = DefaultMoveSpeed;
+    public float Duration { get; set; } = DefaultDuration;
+    public float MaxY { get; set; } = DefaultMaxY;
     public GameObject[] Tornados { get; set; } = Array.Empty<GameObject>();
     public AimingOverlay? TrajectoryPanel { get; set; }
     public override bool AwaitsAim => IsAlly && !IsActive && TrajectoryPanel is { IsShown: true };
@@ -71,6 +78,46 @@ public sealed class MaceV2Special : TornadoSpecial
         root.AddComponent<SpecialNetworkView>();
     }
 
+    protected override bool ResetForReuse()
+    {
+        ResetTornado();
+        destroying = false;
+        MoveSpeed = DefaultMoveSpeed;
+        Duration = DefaultDuration;
+        MaxY = DefaultMaxY;
+        TempAngle = 0f;
+        StartTime = 0f;
+        posiitions.Clear();
+        systemScratch.Clear();
+        trailScratch.Clear();
+        SetAiming(false);
+        // The tornadoes as built: hidden, unflipped and unspun, the funnel opaque (the death fades it), trails on.
+        for (int i = 0; i < Tornados.Length; i++)
+        {
+            var t = Tornados[i];
+            t.SetActive(false);
+            t.Transform.LocalPosition = Vector3.Zero;
+            var body = t.Transform.Find("Body");
+            if (body is not null)
+            {
+                body.LocalScale = Vector3.One;
+                body.LocalRotation = 0f;
+                if (body.Find("Funnel")?.GameObject.GetComponent<SpriteRenderer>() is { } funnel) funnel.Color = Color.White;
+            }
+            trailScratch.Clear();
+            t.GetComponentsInChildren(trailScratch, includeInactive: true);
+            for (int j = 0; j < trailScratch.Count; j++) trailScratch[j].Emitting = true;
+            t.GetComponentInChildren<DirectionResolver>(includeInactive: true)?.SetDirection(new Vector3(1f, 0f, 0f));
+        }
+        trailScratch.Clear();
+        return true;
+    }
+
+    public override bool WaitsHidden => true;
+
+    // The sprites and their authored orders, read before the first cast.
+    protected internal override void WarmParts() => CollectSprites();
+
     protected override void ReadValues(SpecialAttackDefinition d)
     {
         MoveSpeed = Value(d, nameof(MoveSpeed), MoveSpeed);
@@ -87,10 +134,11 @@ public sealed class MaceV2Special : TornadoSpecial
         SetAiming(IsAlly);
         if (TrajectoryPanel is not null)
         {
-            TrajectoryPanel.Dragged = OnDrag;
-            TrajectoryPanel.Released = SetAngle;
+            // Made once per object: a reused cast keeps them.
+            TrajectoryPanel.Dragged ??= OnDrag;
+            TrajectoryPanel.Released ??= SetAngle;
             // A press without a drag releases at the angle shown.
-            TrajectoryPanel.Tapped = _ => SetAngle();
+            TrajectoryPanel.Tapped ??= _ => SetAngle();
         }
         if (IsAlly) UpdateTrajectory();
         for (int i = 0; i < Tornados.Length; i++) Tornados[i].SetActive(false);
@@ -186,7 +234,7 @@ public sealed class MaceV2Special : TornadoSpecial
         StartCoroutine(Grow());
         ArmTrails();
         CollectSprites();
-        Angle = new float[Tornados.Length];
+        if (Angle.Length != Tornados.Length) Angle = new float[Tornados.Length];
         for (int i = 0; i < Tornados.Length; i++)
         {
             var t = Tornados[i];
@@ -270,13 +318,17 @@ public sealed class MaceV2Special : TornadoSpecial
         SendToOthers(EndTornadoCall);
         SpecialSounds.FadeOut("Tornado", 0.5f);
         for (int i = 0; i < Tornados.Length; i++) Tornados[i].GetComponent<Animator>()?.SetTrigger(TornadoArt.DeathTrigger);
-        var systems = new List<ParticleSystem>();
+        var systems = systemScratch;
+        systems.Clear();
         GameObject.GetComponentsInChildren(systems, includeInactive: true);
         for (int i = 0; i < systems.Count; i++) systems[i].Stop();
-        var trails = new List<TrailRenderer>();
+        systems.Clear();
+        var trails = trailScratch;
+        trails.Clear();
         GameObject.GetComponentsInChildren(trails, includeInactive: true);
         for (int i = 0; i < trails.Count; i++) trails[i].Emitting = false;
-        yield return new WaitForSeconds(DestroyDelay);
+        trails.Clear();
+        yield return destroyWait is { } w && w.Seconds == DestroyDelay ? w : destroyWait = new WaitForSeconds(DestroyDelay);
         if (this != null && ProjectileManager.Instance is { } pm && pm != null) pm.DestroyProjectile(this);
     }
 

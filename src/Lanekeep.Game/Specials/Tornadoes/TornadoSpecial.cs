@@ -17,13 +17,22 @@ namespace Lanekeep.Game.Specials;
 public abstract class TornadoSpecial : SpecialAttackData
 {
     private readonly List<SpriteRenderer> spriteScratch = new(16);
+    private readonly List<ParticleSystemCollider> trailScratch = new(2);
+    private WaitForSeconds? growWait;
 
-    public float ContactDPSPercent { get; set; } = 60f;
-    public float ContactRange { get; set; } = 0.8f;
-    public float GrowTime { get; set; } = 0.4f;
-    public float DestroyDelay { get; set; } = 10f;
-    public float TrailDPSPercent { get; set; } = 20f;
-    public float MaxX { get; set; } = 4f;
+    private const float DefaultContactDPSPercent = 60f;
+    private const float DefaultContactRange = 0.8f;
+    private const float DefaultGrowTime = 0.4f;
+    private const float DefaultDestroyDelay = 10f;
+    private const float DefaultTrailDPSPercent = 20f;
+    private const float DefaultMaxX = 4f;
+
+    public float ContactDPSPercent { get; set; } = DefaultContactDPSPercent;
+    public float ContactRange { get; set; } = DefaultContactRange;
+    public float GrowTime { get; set; } = DefaultGrowTime;
+    public float DestroyDelay { get; set; } = DefaultDestroyDelay;
+    public float TrailDPSPercent { get; set; } = DefaultTrailDPSPercent;
+    public float MaxX { get; set; } = DefaultMaxX;
     public SpriteRenderer[] AllSprites { get; private set; } = Array.Empty<SpriteRenderer>();
     public int[] OriginalSpriteSortingOrder { get; private set; } = Array.Empty<int>();
     public bool CanMove { get; protected set; }
@@ -39,10 +48,27 @@ public abstract class TornadoSpecial : SpecialAttackData
         MaxX = Value(d, nameof(MaxX), MaxX);
     }
 
+    /// <summary>The tornadoes' share of a reset: sprites back on their authored order, the numbers as built.</summary>
+    protected void ResetTornado()
+    {
+        for (int i = 0; i < AllSprites.Length; i++)
+            if (AllSprites[i] != null) AllSprites[i].SortingOrder = OriginalSpriteSortingOrder[i];
+        ContactDPSPercent = DefaultContactDPSPercent;
+        ContactRange = DefaultContactRange;
+        GrowTime = DefaultGrowTime;
+        DestroyDelay = DefaultDestroyDelay;
+        TrailDPSPercent = DefaultTrailDPSPercent;
+        MaxX = DefaultMaxX;
+        CanMove = IsActive = false;
+        spriteScratch.Clear();
+        trailScratch.Clear();
+    }
+
     /// <summary>Gives every trail collider under the tornado its damage per second and its side.</summary>
     protected void ArmTrails()
     {
-        var trail = new List<ParticleSystemCollider>();
+        var trail = trailScratch;
+        trail.Clear();
         GameObject.GetComponentsInChildren(trail, includeInactive: true);
         float dps = HeroDamage * TrailDPSPercent / 100f;
         for (int i = 0; i < trail.Count; i++)
@@ -51,6 +77,7 @@ public abstract class TornadoSpecial : SpecialAttackData
             trail[i].SetOwner(IsAlly);
             trail[i].Source = Source;
         }
+        trail.Clear();
     }
 
     /// <summary>Remembers each sprite's authored order, which depth sorting offsets.</summary>
@@ -58,14 +85,27 @@ public abstract class TornadoSpecial : SpecialAttackData
     {
         spriteScratch.Clear();
         GameObject.GetComponentsInChildren(spriteScratch, includeInactive: true);
-        AllSprites = spriteScratch.ToArray();
-        OriginalSpriteSortingOrder = new int[AllSprites.Length];
+        // A reused cast has put its sprites back on their orders and keeps the arrays for the same sprites.
+        if (!SameSprites(spriteScratch))
+        {
+            AllSprites = spriteScratch.ToArray();
+            OriginalSpriteSortingOrder = new int[AllSprites.Length];
+        }
         for (int i = 0; i < AllSprites.Length; i++) OriginalSpriteSortingOrder[i] = AllSprites[i].SortingOrder;
+        spriteScratch.Clear();
+    }
+
+    private bool SameSprites(List<SpriteRenderer> found)
+    {
+        if (found.Count != AllSprites.Length) return false;
+        for (int i = 0; i < found.Count; i++)
+            if (!ReferenceEquals(found[i], AllSprites[i])) return false;
+        return true;
     }
 
     protected IEnumerator Grow()
     {
-        yield return new WaitForSeconds(GrowTime);
+        yield return growWait is { } w && w.Seconds == GrowTime ? w : growWait = new WaitForSeconds(GrowTime);
         CanMove = true;
     }
 

@@ -20,8 +20,8 @@ namespace Lanekeep.Game.Specials;
 public sealed class ArcherV2Special : TapVolleySpecial
 {
     public const string PerformAttackCall = "PerformAttack";
+    private const string PromptFormat = "Tap to fire arrow ({0}/{1})";
 
-    private readonly List<SpriteRenderer> fadeScratch = new(8);
     private int arrowsInFlight;
     private bool fired;
 
@@ -60,7 +60,6 @@ public sealed class ArcherV2Special : TapVolleySpecial
     protected override bool ResetForReuse()
     {
         ResetVolley();
-        fadeScratch.Clear();
         arrowsInFlight = 0;
         fired = false;
         ImpactDelay = DefaultImpactDelay;
@@ -73,11 +72,14 @@ public sealed class ArcherV2Special : TapVolleySpecial
         return true;
     }
 
+    // Made once per object: every cast aims through the same handler.
+    private Action<Vector2>? tapped;
+
     protected override void Initialize()
     {
         ArrowSpawnPoints.Clear();
-        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow (0/{0})", MaxArrows));
-        BeginVolley(OnGroundTapped);
+        SetPrompt(PromptOf(PromptFormat, 0));
+        BeginVolley(tapped ??= OnGroundTapped);
     }
 
     public void OnGroundTapped(Vector2 point)
@@ -88,7 +90,7 @@ public sealed class ArcherV2Special : TapVolleySpecial
         ArrowLandMarkers.Add(marker);
         ArrowSpawnPoints.Add(point);
         SpecialSounds.Play("SelectUI");
-        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to fire arrow ({0}/{1})", ArrowLandMarkers.Count, MaxArrows));
+        SetPrompt(PromptOf(PromptFormat, ArrowLandMarkers.Count));
         if (ArrowSpawnPoints.Count == MaxArrows) FireArrows();
     }
 
@@ -113,7 +115,8 @@ public sealed class ArcherV2Special : TapVolleySpecial
     public override void PerformAttack(Vector2 position)
     {
         var at = Mirror(position);
-        var arrow = ProjectilePrefab.Instantiate(new Vector3(at, 0f), Transform, active: false);
+        var shot = TakeShot(new Vector3(at, 0f), active: false);
+        var arrow = shot.Part;
         var zone = arrow.GetComponent<AOEDamager>();
         if (zone is not null)
         {
@@ -122,12 +125,16 @@ public sealed class ArcherV2Special : TapVolleySpecial
             if (ring is not null) ring.LocalScale = ring.LocalScale * ImpactAOE;
         }
         arrowsInFlight++;
-        StartCoroutine(ArrowFlight(arrow, at, position));
+        var run = shot.Flight as ArrowRun ?? (ArrowRun)(shot.Flight = new ArrowRun(this, shot));
+        StartDetachedCoroutine(run.Begin(at, position));
     }
 
-    private IEnumerator ArrowFlight(GameObject arrow, Vector2 at, Vector2 key)
+    protected override object? NewFlight(Shot shot) => new ArrowRun(this, shot);
+
+    // The arrow lands: it shows, hurts what is under it, and waits for its zone.
+    private WaitForSeconds Land(Shot shot, Vector2 at)
     {
-        arrow.SetActive(true);
+        shot.Part.SetActive(true);
         var um = Units;
         if (um is not null)
         {
@@ -135,47 +142,89 @@ public sealed class ArcherV2Special : TapVolleySpecial
             foreach (var u in um.GetClosestUnits(at, ImpactAOE, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
         }
         SpecialSounds.Play("Hit");
-        yield return WaitOf(ImpactDelay);
-
-        var zone = arrow.GetComponent<AOEDamager>();
-        if (zone is not null)
-        {
-            zone.Source = Source;
-            zone.Initialize(IsAlly, CharacterDamage * AOEDamagePercent / 100f, AOEDuration, StatusEffect, null);
-            yield return WaitOf(AOEDuration);
-        }
-
-        var systems = new List<ParticleSystem>();
-        arrow.GetComponentsInChildren(systems, includeInactive: true);
-        for (int i = 0; i < systems.Count; i++) systems[i].Stop();
-        fadeScratch.Clear();
-        arrow.GetComponentsInChildren(fadeScratch, includeInactive: true);
-        var sprites = fadeScratch.ToArray();
-        StartCoroutine(FadeColor(sprites));
-        yield return WaitOf(FadeDuration);
-        OnArrowFinish(arrow, key);
+        return WaitOf(ImpactDelay);
     }
 
-    /// <summary>Fades every sprite from its own starting alpha to nothing over <see cref="FadeDuration"/>.</summary>
-    private IEnumerator FadeColor(SpriteRenderer[] sprites)
+    // The zone opens for its duration; null when the arrow has none.
+    private WaitForSeconds? OpenZone(Shot shot)
     {
-        var start = new float[sprites.Length];
-        for (int i = 0; i < sprites.Length; i++) start[i] = sprites[i].Color.A;
-        float k = 1f;
-        while (k >= 0f)
+        var zone = shot.Part.GetComponent<AOEDamager>();
+        if (zone is null) return null;
+        zone.Source = Source;
+        zone.Initialize(IsAlly, CharacterDamage * AOEDamagePercent / 100f, AOEDuration, StatusEffect, null);
+        return WaitOf(AOEDuration);
+    }
+
+    // Its sparks stop and every sprite fades from its own alpha to nothing over the fade.
+    private WaitForSeconds Fade(Shot shot)
+    {
+        var systems = shot.Systems;
+        systems.Clear();
+        shot.Part.GetComponentsInChildren(systems, includeInactive: true);
+        for (int i = 0; i < systems.Count; i++) systems[i].Stop();
+        systems.Clear();
+        StartDetachedCoroutine(shot.Fade.Begin(FadeDuration));
+        return WaitOf(FadeDuration);
+    }
+
+    /// <summary>
+    /// One arrow's flight: land, zone, fade, done. Kept with its shot and run again for the shot's next flights; a
+    /// shot flies again only after this run ended or the cast's sequences were stopped.
+    /// </summary>
+    private sealed class ArrowRun(ArcherV2Special owner, Shot shot) : IEnumerator
+    {
+        private Vector2 at, key;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public ArrowRun Begin(Vector2 landAt, Vector2 point)
         {
-            for (int i = 0; i < sprites.Length; i++)
-                if (sprites[i] != null) SpecialArt.SetAlpha(sprites[i], start[i] * k);
-            yield return null;
-            k -= FadeDuration > 0f ? Time.DeltaTime / FadeDuration : 1f;
+            at = landAt;
+            key = point;
+            step = 0;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = owner.Land(shot, at);
+                    return true;
+                case 1:
+                    step = 2;
+                    if (owner.OpenZone(shot) is { } zoneWait)
+                    {
+                        Current = zoneWait;
+                        return true;
+                    }
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    Current = owner.Fade(shot);
+                    return true;
+                case 3:
+                    step = 4;
+                    Current = null;
+                    owner.OnArrowFinish(shot.Part, key);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
     }
 
     public void OnArrowFinish(GameObject obj, Vector2 position)
     {
         ArrowSpawnPoints.Remove(position);
         arrowsInFlight--;
-        if (obj != null) Destroy(obj);
+        if (obj != null && !ParkShot(obj)) Destroy(obj);
         CancelRoutine ??= StartCoroutine(CheckCancel());
     }
 

@@ -18,6 +18,8 @@ public sealed class BlueV2Special : TapVolleySpecial
 {
     public const string FireBombCall = "FireBomb";
 
+    private readonly List<Vector2> pointScratch = new(4);
+    private readonly List<int> radiusScratch = new(4);
     private int bombsInFlight;
     private bool placed;
 
@@ -68,17 +70,21 @@ public sealed class BlueV2Special : TapVolleySpecial
         return true;
     }
 
+    // Made once per object: every cast aims through the same handler.
+    private Action<Vector2>? tapped;
+
     protected override void Initialize()
     {
         BombSpawnPoints.Clear();
         BombRadius.Clear();
         ArrowCount = 0;
         SetPrompt();
-        BeginVolley(OnGroundTapped);
+        BeginVolley(tapped ??= OnGroundTapped);
     }
 
-    private void SetPrompt() =>
-        SetPrompt(string.Format(CultureInfo.InvariantCulture, "Tap to place bomb ({0}/{1})", ArrowCount, MaxArrows));
+    private const string PromptFormat = "Tap to place bomb ({0}/{1})";
+
+    private void SetPrompt() => SetPrompt(PromptOf(PromptFormat, ArrowCount));
 
     /// <summary>Radius of a bomb after <paramref name="enlargements"/> growths.</summary>
     public float RadiusAt(int enlargements) => ImpactAOE + ImpactGrowth * enlargements;
@@ -160,13 +166,17 @@ public sealed class BlueV2Special : TapVolleySpecial
     {
         float r = RadiusAt(radMulti);
         var at = Mirror(position);
-        var bomb = ProjectilePrefab.Instantiate(new Vector3(at, 0f), Transform);
-        bomb.Transform.LocalScale = new Vector3(r, r, 1f);
+        var shot = TakeShot(new Vector3(at, 0f), active: true);
+        shot.Part.Transform.LocalScale = new Vector3(r, r, 1f);
         bombsInFlight++;
-        StartCoroutine(ArrowFlight(bomb, at, position, r));
+        var run = shot.Flight as BombRun ?? (BombRun)(shot.Flight = new BombRun(this, shot));
+        StartDetachedCoroutine(run.Begin(at, position, r));
     }
 
-    private IEnumerator ArrowFlight(GameObject bomb, Vector2 at, Vector2 key, float r)
+    protected override object? NewFlight(Shot shot) => new BombRun(this, shot);
+
+    // The bomb bursts: the camera shakes and everything within its radius is hurt.
+    private WaitForSeconds Burst(Vector2 at, float r)
     {
         Field.ShakeCamera();
         SpecialSounds.Play("BombExplode");
@@ -176,8 +186,46 @@ public sealed class BlueV2Special : TapVolleySpecial
             float d = CharacterDamage * DamagePercent / 100f;
             foreach (var u in um.GetClosestUnits(at, r, IsAlly, -1)) Damage((MovingCharacterUnit)u, d);
         }
-        yield return WaitOf(ImpactAnimation);
-        OnArrowFinish(bomb, key);
+        return WaitOf(ImpactAnimation);
+    }
+
+    /// <summary>One bomb's burst and its end, kept with its shot for the shot's next flights.</summary>
+    private sealed class BombRun(BlueV2Special owner, Shot shot) : IEnumerator
+    {
+        private Vector2 at, key;
+        private float radius;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public BombRun Begin(Vector2 landAt, Vector2 point, float r)
+        {
+            at = landAt;
+            key = point;
+            radius = r;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = owner.Burst(at, radius);
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                Current = null;
+                owner.OnArrowFinish(shot.Part, key);
+            }
+            return false;
+        }
+
+        public void Reset() { }
     }
 
     // Finished bombs are matched by their point in the caster's coordinates; the opponent's copy, which placed
@@ -186,7 +234,7 @@ public sealed class BlueV2Special : TapVolleySpecial
     {
         BombSpawnPoints.Remove(position);
         bombsInFlight--;
-        if (obj != null) Destroy(obj);
+        if (obj != null && !ParkShot(obj)) Destroy(obj);
         if (BombSpawnPoints.Count == 0 && bombsInFlight <= 0) CancelAttack();
     }
 
@@ -230,9 +278,16 @@ public sealed class BlueV2Special : TapVolleySpecial
             }
             i++;
         }
-        var points = BombSpawnPoints.ToArray();
-        var radii = BombRadius.ToArray();
-        for (int k = 0; k < points.Length; k++) FireBomb(points[k], radii[k]);
+        // Fired from copies: a bomb's end takes its point off the list.
+        var points = pointScratch;
+        var radii = radiusScratch;
+        points.Clear();
+        radii.Clear();
+        points.AddRange(BombSpawnPoints);
+        radii.AddRange(BombRadius);
+        for (int k = 0; k < points.Count; k++) FireBomb(points[k], radii[k]);
+        points.Clear();
+        radii.Clear();
     }
 
     public override int MaxRemoteExecutions(string method) => method == FireBombCall ? MaxArrows : 0;

@@ -126,7 +126,10 @@ public partial class AttackingUnitCharacter : Behaviour
         }
     }
 
-    private ProjectileLanded AttackCompleteCallback => onAttackComplete ??= OnAttackComplete;
+    // Made with the unit (so at warm-up for pooled ones), not at its first shot.
+    public AttackingUnitCharacter() => onAttackComplete = OnAttackComplete;
+
+    private ProjectileLanded AttackCompleteCallback => onAttackComplete!;
 
     // ---- set-up ----
 

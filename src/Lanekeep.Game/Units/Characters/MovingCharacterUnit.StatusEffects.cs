@@ -9,10 +9,17 @@ public partial class MovingCharacterUnit
 {
     private UnitStatusEffects? statusEffects;
 
-    // The last life's set, kept so the next life's set takes over its finished push.
+    // The last life's set: the next life takes it over once none of its expiries is still to come (else a new
+    // set, which takes over its finished push).
     private UnitStatusEffects? endedEffects;
 
-    private UnitStatusEffects Effects => statusEffects ??= new UnitStatusEffects(this, endedEffects);
+    private UnitStatusEffects Effects => statusEffects ??= endedEffects is { CanStartOver: true } kept ? TakeOver(kept) : new UnitStatusEffects(this, endedEffects);
+
+    private UnitStatusEffects TakeOver(UnitStatusEffects kept)
+    {
+        endedEffects = null;
+        return kept.StartOver();
+    }
 
     public void ActivateStatusEffect(StatusEffectBase? effect, Vector2 effectPosition) => Effects.Activate(effect, effectPosition);
 

@@ -20,8 +20,11 @@ public sealed class PlacedHero
     {
         Hero = hero;
         Progress = progress;
-        LastPassiveSpawn = Time.GameTime - hero.TimeBetweenPassiveSpawn + hero.InitialPassiveSpawnDelay;
+        RestartPassiveClock();
     }
+
+    /// <summary>The first timed wave comes the hero's initial delay from now.</summary>
+    public void RestartPassiveClock() => LastPassiveSpawn = Time.GameTime - Hero.TimeBetweenPassiveSpawn + Hero.InitialPassiveSpawnDelay;
 
     public HeroData Hero { get; }
     public HeroProgress Progress { get; }

@@ -42,6 +42,21 @@ public sealed class UnitStatusEffects
     // Set when the walker's life ends (it goes back to its pool): expiries still waiting find nothing to undo.
     private bool detached;
 
+    // Expiries made by this set still on the clock: the set serves a next life only once none is left.
+    private int waiting;
+
+    /// <summary>Cut off its last life with no expiry of that life still to come, so a next life can take it.</summary>
+    public bool CanStartOver => detached && waiting == 0;
+
+    /// <summary>The set for the walker's next life: nothing active, its delegates and finished push kept.</summary>
+    public UnitStatusEffects StartOver()
+    {
+        detached = false;
+        push = null;
+        IsKnockedBack = false;
+        return this;
+    }
+
     /// <summary>Cuts this set of effects off its walker; the walker's next life starts a new one.</summary>
     public void Detach()
     {
@@ -111,6 +126,7 @@ public sealed class UnitStatusEffects
 
     private void ExpireStun(StunEffect stun)
     {
+        waiting--;
         if (detached || unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(stun)) return;
         unit.UpdateEffect(0);
         unit.StunDuration = 0f;
@@ -118,6 +134,7 @@ public sealed class UnitStatusEffects
 
     private void ExpireSlow(SlowEffect slow)
     {
+        waiting--;
         if (detached || unit.CharacterAnimator == null || !unit.CurrentStatusEffects.Remove(slow)) return;
         unit.MoveSpeedSlowPercent -= slow.SlowPercent;
         RefreshSlowParameters();
@@ -126,6 +143,7 @@ public sealed class UnitStatusEffects
 
     private void ExpireKnockback(KnockbackEffect knock)
     {
+        waiting--;
         if (detached || unit == null || !IsKnockedBack || !unit.CurrentStatusEffects.Remove(knock)) return;
         StopKnockback();
         unit.CanMove = true;
@@ -245,6 +263,7 @@ public sealed class UnitStatusEffects
     {
         double ms = Math.Round(Math.Max(seconds, 0f) * 1000.0, MidpointRounding.ToEven);
         int wait = ms >= int.MaxValue ? int.MaxValue : (int)ms;
+        waiting++;
         GameHost.Current.Scheduler.AfterRealtime(wait, expire, effect, unit);
     }
 }

@@ -34,8 +34,6 @@ public sealed class AOEDamager : Behaviour
     /// <summary>The ability that owns it, for the battle's tally.</summary>
     public DamageSource Source { get; set; }
 
-    public Coroutine? DamageRoutine { get; private set; }
-
     public IReadOnlyList<MovingCharacterUnit?> UnitsInside => inside;
 
     public void Initialize(bool isAlly, float damage, float duration, StatusEffectBase? statusEffect, Action? onComplete)
@@ -48,18 +46,84 @@ public sealed class AOEDamager : Behaviour
         BeginDamage();
     }
 
+    // The zone's damage runs, kept: a run serves again once it ended or the zone's sequences were stopped.
+    private readonly List<DamageRun> runs = new(1);
+    private DamageRun? running;
+
+    // The first run is made with the zone, so a zone built ahead of use starts its first damage without building.
+    public AOEDamager() => runs.Add(new DamageRun(this));
+
     public void BeginDamage()
     {
-        DamageRoutine?.Stop();
-        DamageRoutine = StartCoroutine(Damager());
+        running?.Stop();
+        DamageRun? run = null;
+        for (int i = 0; i < runs.Count && run is null; i++)
+            if (!runs[i].Busy) run = runs[i];
+        if (run is null) runs.Add(run = new DamageRun(this));
+        running = run;
+        StartDetachedCoroutine(run.Begin());
     }
 
-    private IEnumerator Damager()
+    // Hiding or destroying the zone has stopped its sequences: every run is free again.
+    protected override void OnDisable()
     {
-        float start = Time.GameTime;
-        inside.Clear();
-        var authority = CombatAuthority.Resolve();
-        while (Time.GameTime - start < Duration)
+        for (int i = 0; i < runs.Count; i++) runs[i].Free();
+        running = null;
+    }
+
+    /// <summary>Hurts what is inside each frame for the zone's duration, then reports completion.</summary>
+    private sealed class DamageRun(AOEDamager zone) : IEnumerator
+    {
+        private float start;
+        private ICombatAuthority authority = null!;
+        private bool first, stopped;
+
+        public bool Busy { get; private set; }
+
+        public object? Current => null;
+
+        public DamageRun Begin()
+        {
+            Busy = true;
+            first = true;
+            stopped = false;
+            return this;
+        }
+
+        public void Stop() => stopped = true;
+
+        public void Free() => Busy = false;
+
+        public bool MoveNext()
+        {
+            if (stopped)
+            {
+                Busy = false;
+                return false;
+            }
+            if (first)
+            {
+                first = false;
+                start = Time.GameTime;
+                zone.inside.Clear();
+                authority = CombatAuthority.Resolve();
+            }
+            if (Time.GameTime - start < zone.Duration)
+            {
+                zone.Step(authority);
+                return true;
+            }
+            Busy = false;
+            if (ReferenceEquals(zone.running, this)) zone.running = null;
+            zone.OnComplete.Invoke();
+            return false;
+        }
+
+        public void Reset() { }
+    }
+
+    private void Step(ICombatAuthority authority)
+    {
         {
             var manager = UnitManager.Instance;
             if (authority.CanUpdateLocally && manager is not null)
@@ -82,8 +146,6 @@ public sealed class AOEDamager : Behaviour
                 inside.Clear();
                 for (int i = 0; i < now.Count; i++) inside.Add(now[i]);
             }
-            yield return null;
         }
-        OnComplete.Invoke();
     }
 }
