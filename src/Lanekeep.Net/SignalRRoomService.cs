@@ -162,6 +162,7 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
         HubConnection? hub = null;
         try
         {
+            await ServerReadyAsync(options.BeforeConnect).ConfigureAwait(false);
             string t = await TokenAsync(user).ConfigureAwait(false);
             hub = new HubConnectionBuilder()
                 .WithUrl(new Uri(options.ServerUrl, RoomProtocol.HubPath), o => o.AccessTokenProvider = () => Task.FromResult<string?>(t))
@@ -199,9 +200,18 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
         }
     }
 
+    /// <summary>Runs the connection's preparation; a failure there is the server's, told apart from a refused sign-in.</summary>
+    internal static async Task ServerReadyAsync(Func<Task>? beforeConnect)
+    {
+        if (beforeConnect is null) return;
+        try { await beforeConnect().ConfigureAwait(false); }
+        catch (Exception e) { throw new ServerUnavailableException("the room server could not start: " + e.Message, e); }
+    }
+
     private static string Cause(Exception e) => e switch
     {
         TokenRefusedException r => r.Message,
+        ServerUnavailableException u => u.Message,
         HttpRequestException { StatusCode: System.Net.HttpStatusCode.Unauthorized } => "authentication refused",
         HttpRequestException { StatusCode: System.Net.HttpStatusCode.TooManyRequests } => "too many connection attempts",
         OperationCanceledException => "timed out",
@@ -209,6 +219,8 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
     };
 
     private sealed class TokenRefusedException(string message) : Exception(message);
+
+    internal sealed class ServerUnavailableException(string message, Exception inner) : Exception(message, inner);
 
     private async Task<string> TokenAsync(string user)
     {
