@@ -46,7 +46,8 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
 
     private readonly GameHost host;
     private readonly RemoteDataClientOptions options;
-    private readonly HttpClient http;
+    // Made at the first sign-in: a game that never goes online never loads the HTTP stack.
+    private HttpClient? http;
     private readonly SemaphoreSlim connecting = new(1, 1);
     private readonly SemaphoreSlim sendingHeld = new(1, 1);
     private readonly Queue<(Func<Task> Send, Action GiveUp)> held = new();
@@ -58,7 +59,6 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         if (!InstallSecret.IsWellFormed(options.InstallSecret)) throw new ArgumentException("The install secret is malformed.", nameof(options));
-        http = new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.RequestTimeout };
     }
 
     /// <summary>Raised on the main thread each time a connection is made (the analytics queue sends then).</summary>
@@ -224,9 +224,11 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
 
     private sealed class TokenRefusedException(string message) : Exception(message);
 
+    private HttpClient Http => LazyInitializer.EnsureInitialized(ref http, () => new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.RequestTimeout });
+
     private async Task<string> TokenAsync()
     {
-        using var response = await http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
+        using var response = await Http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
             JsonContent.Create(new AuthRequest { UserId = options.UserId(), Secret = options.InstallSecret })).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode) throw new TokenRefusedException("sign-in refused: " + (int)response.StatusCode);
         var answer = await response.Content.ReadFromJsonAsync<AuthResponse>().ConfigureAwait(false);
@@ -270,6 +272,6 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
             hub = null;
         }
         finally { connecting.Release(); }
-        http.Dispose();
+        http?.Dispose();
     }
 }

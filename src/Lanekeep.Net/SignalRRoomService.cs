@@ -30,7 +30,8 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
     private readonly List<RoomPlayer> players = new(2);
     private readonly Dictionary<string, int> pendingRoomKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> pendingPlayerKeys = new(StringComparer.Ordinal);
-    private readonly HttpClient http;
+    // Made at the first sign-in: a game that never goes online never loads the HTTP stack.
+    private HttpClient? http;
     private readonly ServerClockEstimate clock = new();
 
     private RoomPlayer localPlayer;
@@ -55,7 +56,6 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
         this.host = host;
         this.options = options;
         limits = options.Limits;
-        http = new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.ConnectTimeout };
         localPlayer = new RoomPlayer(0, "", "", isLocal: true);
         host.Module<RoomClientModule>().Attach(this);
     }
@@ -222,11 +222,13 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
 
     internal sealed class ServerUnavailableException(string message, Exception inner) : Exception(message, inner);
 
+    private HttpClient Http => LazyInitializer.EnsureInitialized(ref http, () => new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.ConnectTimeout });
+
     private async Task<string> TokenAsync(string user)
     {
         string? t = token;
         if (t is not null && tokenUser == user && DateTime.UtcNow < tokenExpiresUtc) return t;
-        using var response = await http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
+        using var response = await Http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
             System.Net.Http.Json.JsonContent.Create(new AuthRequest { UserId = user, Secret = options.InstallSecret })).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new TokenRefusedException(response.StatusCode switch
@@ -537,6 +539,6 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
             try { await l.Hub.DisposeAsync().ConfigureAwait(false); }
             catch (Exception) { /* closing anyway */ }
         }
-        http.Dispose();
+        http?.Dispose();
     }
 }
