@@ -59,7 +59,7 @@ public sealed class TextureCache : IDisposable
             // One read through one reused buffer serves the bounds and the upload: pixels still on disk go
             // straight from the file to the GPU.
             texture.CopyPixels(scratch);
-            region = region with { Visible = VisibleBounds.Of(scratch, w, h), Opaque = AllOpaque(scratch.AsSpan(0, w * h)) };
+            region = region with { Visible = VisibleBounds.Of(scratch, w, h), Opaque = ViewCover.AllOpaque(scratch.AsSpan(0, w * h)) };
             if (TextureAtlas.Fits(w, h))
                 atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, scratch, w, h);
             else Upload(w, h, region.Texture);
@@ -68,14 +68,6 @@ public sealed class TextureCache : IDisposable
         }
         cache[texture.Id] = (region, texture.Version);
         return region;
-    }
-
-    /// <summary>True when no pixel lets anything through; most art stops at its first, transparent, corner.</summary>
-    internal static bool AllOpaque(ReadOnlySpan<uint> pixels)
-    {
-        foreach (uint p in pixels)
-            if (p >> 24 != 0xFF) return false;
-        return true;
     }
 
     /// <summary>Releases the pixels of uploaded textures whose readers have finished since.</summary>

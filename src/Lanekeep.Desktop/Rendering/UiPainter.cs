@@ -101,14 +101,8 @@ public sealed class UiPainter
         return (-1, 0);
     }
 
-    private bool Covers(in UIDrawItem item, int width, int height)
-    {
-        if (item.Kind != UIDrawKind.Image || item.HasClip || item.Color.A < 1f) return false;
-        if (item.ImageType is not (ImageType.Simple or ImageType.Sliced)) return false;
-        var r = item.ScreenRect;
-        if (r.X > 0f || r.Y > 0f || r.XMax < width || r.YMax < height) return false;
-        return item.Sprite is null || textures.Get(item.Sprite.Texture).Opaque;
-    }
+    private bool Covers(in UIDrawItem item, int width, int height) =>
+        ViewCover.CoversView(in item, width, height) && (item.Sprite is null || textures.Get(item.Sprite.Texture).Opaque);
 
     private static XRect ToRect(EngineRect r) => new((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
 
