@@ -85,11 +85,18 @@ public sealed class OnDemandRoomServer : IAsyncDisposable
         catch (Exception e)
         {
             listener.Dispose();
-            Failed?.Invoke(e);
+            Tell("Failed", () => Failed?.Invoke(e));
             throw;
         }
-        Started?.Invoke(host);
+        Tell("Started", () => Started?.Invoke(host));
         return host;
+    }
+
+    // A listener that throws must not turn a running server into a failed start; it is said on the console.
+    private static void Tell(string what, Action raise)
+    {
+        try { raise(); }
+        catch (Exception e) { Console.Error.WriteLine($"Room server: a listener of {what} failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     private void WatchForFirstConnection()

@@ -60,8 +60,6 @@ public sealed class DesktopOnline : IDisposable
                 IdentityKey = ServerData.LoadOrCreateKey(folder, "identity-key"),
             },
         }, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning));
-        server.Started += static _ => Log.Write("The room server in this process is up.");
-        server.Failed += static e => Log.Write($"The room server in this process could not start: {e.Message}");
         return server;
     }
 
@@ -84,6 +82,9 @@ public sealed class DesktopOnline : IDisposable
             Log.Write($"Room server in this process: {url}" + (share is null ? "" : $" (friends join: {share})"));
             // Going online starts it, so nothing at the start may ask for a connection.
             host.Services.Provide(new OnlineSettings { ConnectAtStart = false });
+            // Told on the main thread: the server starts on a pool thread.
+            embedded.Started += _ => host.MainThread.Post(static () => Log.Write("The room server in this process is up."));
+            embedded.Failed += e => host.MainThread.Post(() => Log.Write($"The room server in this process could not start: {e.Message}"));
         }
         var rooms = new SignalRRoomService(host, new RoomClientOptions
         {
