@@ -29,7 +29,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
     public LanekeepWindow(DesktopOptions options, Lanekeep.Engine.Storage.FilePreferencesStore profile)
     {
         this.options = options;
-        // First, so the server, the sounds and the art get going while the window and its device are made.
+        // First, so the server's socket, the sounds and the art get going while the window and its device are made.
         startup = StartupWork.Begin(options);
         if (options.ScreenshotPath is not null) shotFrames = new ScreenshotFrames(options.Frames);
         this.profile = profile;
@@ -71,7 +71,7 @@ public sealed class LanekeepWindow : Microsoft.Xna.Framework.Game
         // Before the offline defaults fill in the rest, so the game's room service is the real client.
         online = DesktopOnline.Start(host, options, profile, startup.Server);
         DesktopServices.Provide(host, renderer.Fonts, options, profile);
-        Hosting.RemoteDataWiring.Provide(host, profile, server: online.Url);
+        Hosting.RemoteDataWiring.Provide(host, profile, server: online.Url, startup.Server);
         input = new DesktopInput(host);
         Lanekeep.Game.GameApp.Boot(host, new Lanekeep.Game.GameLaunch(options.Scene, options.Dev, options.Autoplay, options.TutorialStep, options.EndBattleAfter, options.AutoQueue), startup.Sounds);
         if (options.StressUnits > 0)

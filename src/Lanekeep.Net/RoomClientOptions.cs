@@ -19,6 +19,13 @@ public sealed class RoomClientOptions
 
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Awaited before every connection (on the network side, not the main thread): the app's own server starts here
+    /// the first time a player goes online. When it throws, the connection fails with "the room server could not
+    /// start" and its message.
+    /// </summary>
+    public Func<Task>? BeforeConnect { get; init; }
+
     /// <summary>Seconds of real time between clock samples while connected.</summary>
     public double ClockSampleSeconds { get; init; } = 5;
 

@@ -40,7 +40,7 @@ public sealed class ServerAnalyticsSink : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(queueFile))!);
-            if (ReadQueue().Count < MaxQueuedEvents) File.AppendAllText(queueFile, JsonSerializer.Serialize(message) + "\n");
+            if (ReadQueue().Count < MaxQueuedEvents) File.AppendAllText(queueFile, JsonSerializer.Serialize(message, AnalyticsQueueJson.Default.AnalyticsEventMessage) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -63,7 +63,7 @@ public sealed class ServerAnalyticsSink : IAnalytics
             if (!ok) return;
             try
             {
-                var rest = ReadQueue().Skip(batch.Count).Select(m => JsonSerializer.Serialize(m) + "\n");
+                var rest = ReadQueue().Skip(batch.Count).Select(m => JsonSerializer.Serialize(m, AnalyticsQueueJson.Default.AnalyticsEventMessage) + "\n");
                 File.WriteAllText(queueFile, string.Concat(rest));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,7 +84,7 @@ public sealed class ServerAnalyticsSink : IAnalytics
             foreach (var line in File.ReadLines(queueFile))
             {
                 // A torn last line (a crash mid-write) is dropped rather than blocking the queue.
-                try { if (JsonSerializer.Deserialize<AnalyticsEventMessage>(line) is { Name.Length: > 0 } m) list.Add(m); }
+                try { if (JsonSerializer.Deserialize(line, AnalyticsQueueJson.Default.AnalyticsEventMessage) is { Name.Length: > 0 } m) list.Add(m); }
                 catch (JsonException) { }
             }
         }
@@ -92,3 +92,7 @@ public sealed class ServerAnalyticsSink : IAnalytics
         return list;
     }
 }
+
+/// <summary>The queue's lines, written without reflection: the queue is read at every start, online or not.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(AnalyticsEventMessage))]
+internal sealed partial class AnalyticsQueueJson : System.Text.Json.Serialization.JsonSerializerContext;

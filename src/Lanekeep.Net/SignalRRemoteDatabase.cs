@@ -22,6 +22,16 @@ public sealed class RemoteDataClientOptions
 
     /// <summary>Called on the network thread after work was posted to the main thread (headless pumps wait on it).</summary>
     public Action? WorkPosted { get; init; }
+
+    /// <summary>Awaited before every connection: the app's own server starts here when a read first needs it.</summary>
+    public Func<Task>? BeforeConnect { get; init; }
+
+    /// <summary>
+    /// Whether the server runs (null: always taken to). While it says false, requests that want no answer now —
+    /// writes and analytics batches — wait here in their order instead of starting the server; they go out, before
+    /// anything sent later, once it runs (<see cref="SignalRRemoteDatabase.SendHeld"/>) or a read starts it.
+    /// </summary>
+    public Func<bool>? ServerRunning { get; init; }
 }
 
 /// <summary>
@@ -31,10 +41,16 @@ public sealed class RemoteDataClientOptions
 /// </summary>
 public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService, IRemoteDataAdmin, IAsyncDisposable
 {
+    /// <summary>Requests held while the server is not running; past it the oldest is given up (and told so).</summary>
+    public const int MaxHeld = 1_000;
+
     private readonly GameHost host;
     private readonly RemoteDataClientOptions options;
-    private readonly HttpClient http;
+    // Made at the first sign-in: a game that never goes online never loads the HTTP stack.
+    private HttpClient? http;
     private readonly SemaphoreSlim connecting = new(1, 1);
+    private readonly SemaphoreSlim sendingHeld = new(1, 1);
+    private readonly Queue<(Func<Task> Send, Action GiveUp)> held = new();
     private HubConnection? hub;
     private bool disposed;
 
@@ -43,7 +59,6 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         if (!InstallSecret.IsWellFormed(options.InstallSecret)) throw new ArgumentException("The install secret is malformed.", nameof(options));
-        http = new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.RequestTimeout };
     }
 
     /// <summary>Raised on the main thread each time a connection is made (the analytics queue sends then).</summary>
@@ -58,8 +73,9 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
     public void SetRawJson(string path, string json, Action<DatabaseWriteResult>? done = null)
     {
         if (!DatabasePath.IsValid(path)) { Complete(done, DatabaseWriteResult.Failed("invalid path")); return; }
-        _ = Run(DataProtocol.Write, [path, json ?? "null"], (DataAnswer? a, string? failure) =>
-            Complete(done, a is { Status: DataStatus.Ok } ? DatabaseWriteResult.Ok : DatabaseWriteResult.Failed(failure ?? a?.Error ?? "refused")));
+        Action<DataAnswer?, string?> finish = (a, failure) =>
+            Complete(done, a is { Status: DataStatus.Ok } ? DatabaseWriteResult.Ok : DatabaseWriteResult.Failed(failure ?? a?.Error ?? "refused"));
+        RunOrHold(DataProtocol.Write, [path, json ?? "null"], finish);
     }
 
     public void Read(string path, Action<DatabaseReadResult> done)
@@ -100,9 +116,69 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
 
     /// <summary>Sends one batch of analytics events; true on the main thread when the server took it.</summary>
     public void SendEvents(IReadOnlyList<AnalyticsEventMessage> batch, Action<bool> done) =>
-        _ = Run(DataProtocol.SendEvents, [batch.ToList()], (IngestAnswer? a, string? _) => Post(() => done(a is { Status: DataStatus.Ok })));
+        RunOrHold(DataProtocol.SendEvents, [batch.ToList()], (IngestAnswer? a, string? _) => Post(() => done(a is { Status: DataStatus.Ok })));
+
+    /// <summary>Requests waiting for the server to run.</summary>
+    public int HeldCount
+    {
+        get { lock (held) return held.Count; }
+    }
+
+    /// <summary>Sends what was held while the server was not running, in order; the desktop calls it when its server is up.</summary>
+    public void SendHeld() => _ = SendHeldAsync();
+
+    private void RunOrHold<T>(string method, object?[] args, Action<T?, string?> finish) where T : class
+    {
+        if (options.ServerRunning is { } running && !running())
+        {
+            lock (held)
+            {
+                if (held.Count >= MaxHeld)
+                {
+                    var (_, giveUp) = held.Dequeue();
+                    giveUp();
+                }
+                held.Enqueue((() => Send(method, args, finish), () => finish(null, "unavailable: too many requests waiting for the server")));
+            }
+            return;
+        }
+        _ = Run(method, args, finish);
+    }
+
+    private async Task SendHeldAsync()
+    {
+        await sendingHeld.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            while (true)
+            {
+                Func<Task> next;
+                lock (held)
+                {
+                    if (held.Count == 0) return;
+                    next = held.Dequeue().Send;
+                }
+                // One at a time, each answered before the next: the server sees them in the order they were made.
+                await next().ConfigureAwait(false);
+            }
+        }
+        finally { sendingHeld.Release(); }
+    }
 
     private async Task Run<T>(string method, object?[] args, Action<T?, string?> finish) where T : class
+    {
+        // Anything held goes first, so a read after writes sees them.
+        if (HeldCount > 0) await SendHeldAsync().ConfigureAwait(false);
+        else
+        {
+            // A send of held requests under way finishes before this one starts.
+            await sendingHeld.WaitAsync().ConfigureAwait(false);
+            sendingHeld.Release();
+        }
+        await Send(method, args, finish).ConfigureAwait(false);
+    }
+
+    private async Task Send<T>(string method, object?[] args, Action<T?, string?> finish) where T : class
     {
         T? answer = null;
         string? failure = null;
@@ -116,8 +192,9 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
         catch (Exception e)
         {
             // Whatever went wrong, the caller hears of it: a lost answer would read as a hang.
-            failure = "unavailable: " + e.GetType().Name;
-            Post(() => Log.Write($"Remote database {method} failed: {e.GetType().Name}"));
+            string why = e is SignalRRoomService.ServerUnavailableException ? e.Message : e.GetType().Name;
+            failure = "unavailable: " + why;
+            Post(() => Log.Write($"Remote database {method} failed: {why}"));
         }
         finish(answer, failure);
     }
@@ -130,6 +207,7 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
             ObjectDisposedException.ThrowIf(disposed, this);
             if (hub is { State: HubConnectionState.Connected }) return hub;
             if (hub is not null) { await hub.DisposeAsync().ConfigureAwait(false); hub = null; }
+            await SignalRRoomService.ServerReadyAsync(options.BeforeConnect).ConfigureAwait(false);
             string token = await TokenAsync().ConfigureAwait(false);
             var made = new HubConnectionBuilder()
                 .WithUrl(new Uri(options.ServerUrl, DataProtocol.HubPath), o => o.AccessTokenProvider = () => Task.FromResult<string?>(token))
@@ -146,9 +224,11 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
 
     private sealed class TokenRefusedException(string message) : Exception(message);
 
+    private HttpClient Http => LazyInitializer.EnsureInitialized(ref http, () => new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.RequestTimeout });
+
     private async Task<string> TokenAsync()
     {
-        using var response = await http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
+        using var response = await Http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
             JsonContent.Create(new AuthRequest { UserId = options.UserId(), Secret = options.InstallSecret })).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode) throw new TokenRefusedException("sign-in refused: " + (int)response.StatusCode);
         var answer = await response.Content.ReadFromJsonAsync<AuthResponse>().ConfigureAwait(false);
@@ -192,6 +272,6 @@ public sealed class SignalRRemoteDatabase : IRemoteDatabase, ILeaderboardService
             hub = null;
         }
         finally { connecting.Release(); }
-        http.Dispose();
+        http?.Dispose();
     }
 }

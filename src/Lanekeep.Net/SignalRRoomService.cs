@@ -30,7 +30,8 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
     private readonly List<RoomPlayer> players = new(2);
     private readonly Dictionary<string, int> pendingRoomKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> pendingPlayerKeys = new(StringComparer.Ordinal);
-    private readonly HttpClient http;
+    // Made at the first sign-in: a game that never goes online never loads the HTTP stack.
+    private HttpClient? http;
     private readonly ServerClockEstimate clock = new();
 
     private RoomPlayer localPlayer;
@@ -55,7 +56,6 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
         this.host = host;
         this.options = options;
         limits = options.Limits;
-        http = new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.ConnectTimeout };
         localPlayer = new RoomPlayer(0, "", "", isLocal: true);
         host.Module<RoomClientModule>().Attach(this);
     }
@@ -162,6 +162,7 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
         HubConnection? hub = null;
         try
         {
+            await ServerReadyAsync(options.BeforeConnect).ConfigureAwait(false);
             string t = await TokenAsync(user).ConfigureAwait(false);
             hub = new HubConnectionBuilder()
                 .WithUrl(new Uri(options.ServerUrl, RoomProtocol.HubPath), o => o.AccessTokenProvider = () => Task.FromResult<string?>(t))
@@ -199,9 +200,18 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
         }
     }
 
+    /// <summary>Runs the connection's preparation; a failure there is the server's, told apart from a refused sign-in.</summary>
+    internal static async Task ServerReadyAsync(Func<Task>? beforeConnect)
+    {
+        if (beforeConnect is null) return;
+        try { await beforeConnect().ConfigureAwait(false); }
+        catch (Exception e) { throw new ServerUnavailableException("the room server could not start: " + e.Message, e); }
+    }
+
     private static string Cause(Exception e) => e switch
     {
         TokenRefusedException r => r.Message,
+        ServerUnavailableException u => u.Message,
         HttpRequestException { StatusCode: System.Net.HttpStatusCode.Unauthorized } => "authentication refused",
         HttpRequestException { StatusCode: System.Net.HttpStatusCode.TooManyRequests } => "too many connection attempts",
         OperationCanceledException => "timed out",
@@ -210,11 +220,15 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
 
     private sealed class TokenRefusedException(string message) : Exception(message);
 
+    internal sealed class ServerUnavailableException(string message, Exception inner) : Exception(message, inner);
+
+    private HttpClient Http => LazyInitializer.EnsureInitialized(ref http, () => new HttpClient { BaseAddress = options.ServerUrl, Timeout = options.ConnectTimeout });
+
     private async Task<string> TokenAsync(string user)
     {
         string? t = token;
         if (t is not null && tokenUser == user && DateTime.UtcNow < tokenExpiresUtc) return t;
-        using var response = await http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
+        using var response = await Http.PostAsync(RoomProtocol.TokenPath.TrimStart('/'),
             System.Net.Http.Json.JsonContent.Create(new AuthRequest { UserId = user, Secret = options.InstallSecret })).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new TokenRefusedException(response.StatusCode switch
@@ -525,6 +539,6 @@ public sealed partial class SignalRRoomService : IRoomService, IAsyncDisposable
             try { await l.Hub.DisposeAsync().ConfigureAwait(false); }
             catch (Exception) { /* closing anyway */ }
         }
-        http.Dispose();
+        http?.Dispose();
     }
 }

@@ -14,14 +14,16 @@ namespace Lanekeep.Desktop.Hosting;
 
 /// <summary>
 /// The desktop app's online play: its own room server in this process (loopback only unless asked), or the one
-/// given with --server; either way the game's room service is the SignalR client to it.
+/// given with --server; either way the game's room service is the SignalR client to it. The app's own server binds
+/// its socket at once (its address is shown from the start) and starts when it is first needed: when the player
+/// first goes online (a quick match, a friend room, the leaderboard), or when another game connects to it.
 /// </summary>
 public sealed class DesktopOnline : IDisposable
 {
-    private readonly EmbeddedServer? server;
+    private readonly OnDemandRoomServer? server;
     private readonly SignalRRoomService client;
 
-    private DesktopOnline(EmbeddedServer? server, SignalRRoomService client, ServerAddress address)
+    private DesktopOnline(OnDemandRoomServer? server, SignalRRoomService client, ServerAddress address)
     {
         this.server = server;
         this.client = client;
@@ -34,65 +36,62 @@ public sealed class DesktopOnline : IDisposable
     public Uri Url { get; private init; } = null!;
 
     /// <summary>
-    /// Starts the app's own server, or returns null when the game joins the one given with --server. Its socket is
-    /// bound here, so its address is known at once; the server itself starts in the background, and a client that
-    /// connects before it is up waits in the socket's backlog.
+    /// Binds the app's own server's socket, or returns null when the game joins the one given with --server. The
+    /// server itself starts on first need; a client that connects before it is up waits in the socket's backlog.
     /// </summary>
-    public static EmbeddedServer? StartServer(DesktopOptions options)
+    public static OnDemandRoomServer? BindServer(DesktopOptions options)
     {
-        if (options.ServerUrl is not null) return null;
-        var listener = RoomServerHost.BindListener(new RoomServerSettings
-        {
-            ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
-            Port = 0,
-        });
-        var url = RoomServerHost.UrlOf(listener);
-        var host = Task.Run(async () =>
-        {
-            try
-            {
-                var settings = new RoomServerSettings
-                {
-                    ListenAddress = options.HostLan ? IPAddress.Any.ToString() : IPAddress.Loopback.ToString(),
-                    Port = ((IPEndPoint)listener.LocalEndPoint!).Port,
-                    TokenKey = ServerData.LoadOrCreateTokenKey(ServerData.Folder()),
-                    // Its remote data (profiles, leaderboard, analytics) beside the key; the leaderboard's opaque ids stay the same across runs.
-                    Data = new Lanekeep.Server.Data.RemoteDataSettings
-                    {
-                        DataFolder = ServerData.Folder(),
-                        IdentityKey = ServerData.LoadOrCreateKey(ServerData.Folder(), "identity-key"),
-                    },
-                };
-                return await RoomServerHost.StartAsync(settings, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning),
-                    listenSocket: listener).ConfigureAwait(false);
-            }
-            catch (Exception e)
-            {
-                // Closed, so the clients' connections are refused instead of waiting out their timeout.
-                listener.Dispose();
-                Log.Write($"The room server in this process could not start: {e.Message}");
-                throw;
-            }
-        });
-        return new EmbeddedServer(url, host);
+        if (options.ServerUrl is null) return Bind(options.HostLan ? IPAddress.Any : IPAddress.Loopback, ServerData.Folder());
+        return null;
     }
 
-    /// <summary>Provides the room service and the server's address to the game, for the server from <see cref="StartServer"/> (null: the one given with --server).</summary>
-    public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs, EmbeddedServer? embedded)
+    /// <summary>The app's own server on <paramref name="address"/> with a free port, keeping its keys and store in <paramref name="folder"/>.</summary>
+    public static OnDemandRoomServer Bind(IPAddress address, string folder)
+    {
+        var bind = new RoomServerSettings { ListenAddress = address.ToString(), Port = 0 };
+        var server = OnDemandRoomServer.Bind(bind, () => new RoomServerSettings
+        {
+            ListenAddress = bind.ListenAddress,
+            TokenKey = ServerData.LoadOrCreateTokenKey(folder),
+            // Its remote data (profiles, leaderboard, analytics) beside the key; the leaderboard's opaque ids stay the same across runs.
+            Data = new Lanekeep.Server.Data.RemoteDataSettings
+            {
+                DataFolder = folder,
+                IdentityKey = ServerData.LoadOrCreateKey(folder, "identity-key"),
+            },
+        }, static b => b.AddFilter(static level => level >= Microsoft.Extensions.Logging.LogLevel.Warning));
+        return server;
+    }
+
+    /// <summary>
+    /// Provides the room service, the server's address and when to go online to the game, for the server from
+    /// <see cref="BindServer"/> (null: the one given with --server, joined at the start as before).
+    /// </summary>
+    public static DesktopOnline Start(GameHost host, DesktopOptions options, IPreferencesStore prefs, OnDemandRoomServer? embedded)
     {
         Uri url;
         string? share = null;
         if (embedded is null)
         {
-            url = options.ServerUrl ?? throw new InvalidOperationException("No server was started and none was given.");
+            url = options.ServerUrl ?? throw new InvalidOperationException("No server was bound and none was given.");
         }
         else
         {
             url = embedded.Url;
             if (options.HostLan && LanAddress() is { } lan) share = new UriBuilder(url) { Host = lan.ToString() }.Uri.ToString();
             Log.Write($"Room server in this process: {url}" + (share is null ? "" : $" (friends join: {share})"));
+            // Going online starts it, so nothing at the start may ask for a connection.
+            host.Services.Provide(new OnlineSettings { ConnectAtStart = false });
+            // Told on the main thread: the server starts on a pool thread.
+            embedded.Started += _ => host.MainThread.Post(static () => Log.Write("The room server in this process is up."));
+            embedded.Failed += e => host.MainThread.Post(() => Log.Write($"The room server in this process could not start: {e.Message}"));
         }
-        var rooms = new SignalRRoomService(host, new RoomClientOptions { ServerUrl = url, InstallSecret = InstallSecret.LoadOrCreate(prefs) });
+        var rooms = new SignalRRoomService(host, new RoomClientOptions
+        {
+            ServerUrl = url,
+            InstallSecret = InstallSecret.LoadOrCreate(prefs),
+            BeforeConnect = embedded is null ? null : embedded.StartAsync,
+        });
         host.Services.Provide<IRoomService>(rooms);
         var address = new ServerAddress(url.ToString(), share);
         host.Services.Provide(address);
@@ -121,15 +120,10 @@ public sealed class DesktopOnline : IDisposable
     public void Dispose()
     {
         client.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        // A server still starting is waited for, so it stops with the app; one that failed has said so already.
-        if (server is null) return;
-        Task.WhenAny(server.Host).GetAwaiter().GetResult();
-        if (server.Host.IsCompletedSuccessfully) server.Host.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // A server still starting is waited for, so it stops with the app; one never started only closes its socket.
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }
-
-/// <summary>The app's own room server: its address, known from the start, and the server once it is up.</summary>
-public sealed record EmbeddedServer(Uri Url, Task<RoomServerHost> Host);
 
 /// <summary>What the embedded server keeps between runs, in the user's data folder.</summary>
 public static class ServerData

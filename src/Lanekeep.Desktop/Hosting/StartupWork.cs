@@ -6,23 +6,24 @@ using Lanekeep.Server;
 namespace Lanekeep.Desktop.Hosting;
 
 /// <summary>
-/// The slow parts of a start that need neither the window nor each other: the embedded room server, the
-/// synthesised sounds and the art (read from its cache or painted). Begun as early as they can be, so they run
-/// beside the window's making and beside each other instead of one after another ahead of the first frame.
+/// The slow parts of a start that need neither the window nor each other: the synthesised sounds and the art (read
+/// from its cache or painted), and the embedded room server's socket (the server starts when first needed). Begun as
+/// early as they can be, so they run beside the window's making and beside each other instead of one after another
+/// ahead of the first frame.
 /// </summary>
 public sealed class StartupWork
 {
-    private readonly EmbeddedServer? server;
+    private readonly OnDemandRoomServer? server;
     private readonly Task<SoundBook> sounds;
 
-    private StartupWork(EmbeddedServer? server, Task<SoundBook> sounds)
+    private StartupWork(OnDemandRoomServer? server, Task<SoundBook> sounds)
     {
         this.server = server;
         this.sounds = sounds;
     }
 
     public static StartupWork Begin(DesktopOptions options) =>
-        new(DesktopOnline.StartServer(options), Task.Run(GameSounds.Build));
+        new(DesktopOnline.BindServer(options), Task.Run(GameSounds.Build));
 
     /// <summary>Reads (or starts painting) the art; once the host's log is up, so what the cache says is seen.</summary>
     public static void BeginArt()
@@ -34,7 +35,7 @@ public sealed class StartupWork
     }
 
     /// <summary>The app's own server, or null when it joins one given with --server; its address is known before it is up.</summary>
-    public EmbeddedServer? Server => server;
+    public OnDemandRoomServer? Server => server;
 
     public SoundBook Sounds => sounds.GetAwaiter().GetResult();
 }

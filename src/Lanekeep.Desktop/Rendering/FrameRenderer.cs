@@ -57,6 +57,9 @@ public sealed class FrameRenderer : IDisposable
         var batches = drawList.Batches;
         var items = ReadOnlySpan<DrawItem>.Empty;
         int firstCanvas = NextWorldBatch(batches, 0);
+        // Under an opaque full-view picture (the loading screen) nothing drawn before it shows: its labels are skipped.
+        var (coverBatch, coverItem) = ui.FindCover(drawList, viewport.width, viewport.height);
+        int worldCovered = coverBatch >= 0 ? int.MaxValue : 0;
         if (camera is not null)
         {
             camera.SyncToScreen();
@@ -101,7 +104,7 @@ public sealed class FrameRenderer : IDisposable
                 while (nextCanvas < batches.Count && batches[nextCanvas].SortingKey < key)
                 {
                     world.End();
-                    ui.DrawBatch(drawList, batches[nextCanvas]);
+                    ui.DrawBatch(drawList, batches[nextCanvas], worldCovered);
                     ui.Flush();
                     nextCanvas = NextWorldBatch(batches, nextCanvas + 1);
                 }
@@ -109,7 +112,7 @@ public sealed class FrameRenderer : IDisposable
             }
             world.End();
             for (; nextCanvas < batches.Count; nextCanvas = NextWorldBatch(batches, nextCanvas + 1))
-                ui.DrawBatch(drawList, batches[nextCanvas]);
+                ui.DrawBatch(drawList, batches[nextCanvas], worldCovered);
             ui.Flush();
         }
 
@@ -117,7 +120,7 @@ public sealed class FrameRenderer : IDisposable
         {
             var ub = batches[b];
             if (ub.WorldSpace) continue;
-            ui.DrawBatch(drawList, ub);
+            ui.DrawBatch(drawList, ub, b < coverBatch ? int.MaxValue : b == coverBatch ? coverItem : 0);
         }
         ui.Flush();
         device.SetRenderTarget(null);

@@ -4,10 +4,11 @@ using EngineTexture = Lanekeep.Engine.Rendering.Texture;
 namespace Lanekeep.Desktop.Rendering;
 
 /// <summary>
-/// Where an engine texture lives on the GPU: its texture and the offset of its top-left pixel there, and the part
-/// of the picture that shows (in the picture's own pixels; the whole picture when unknown).
+/// Where an engine texture lives on the GPU: its texture and the offset of its top-left pixel there, the part
+/// of the picture that shows (in the picture's own pixels; the whole picture when unknown), and whether every pixel
+/// is opaque (false when unknown).
 /// </summary>
-public readonly record struct TextureRegion(Texture2D Texture, int X, int Y, VisibleBounds Visible);
+public readonly record struct TextureRegion(Texture2D Texture, int X, int Y, VisibleBounds Visible, bool Opaque = false);
 
 /// <summary>
 /// GPU copies of the engine's CPU textures, made on first draw and refreshed when a texture changes. Small ones
@@ -58,7 +59,7 @@ public sealed class TextureCache : IDisposable
             // One read through one reused buffer serves the bounds and the upload: pixels still on disk go
             // straight from the file to the GPU.
             texture.CopyPixels(scratch);
-            region = region with { Visible = VisibleBounds.Of(scratch, w, h) };
+            region = region with { Visible = VisibleBounds.Of(scratch, w, h), Opaque = ViewCover.AllOpaque(scratch.AsSpan(0, w * h)) };
             if (TextureAtlas.Fits(w, h))
                 atlas.Upload(region.Texture, region.X - TextureAtlas.Gutter, region.Y - TextureAtlas.Gutter, scratch, w, h);
             else Upload(w, h, region.Texture);

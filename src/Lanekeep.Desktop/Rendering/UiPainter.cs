@@ -62,19 +62,47 @@ public sealed class UiPainter
         Flush();
     }
 
-    public void DrawBatch(UIDrawList list, UIDrawBatch ub)
+    /// <param name="coveredBefore">Items of the list before this index lie under an opaque picture drawn over the whole
+    /// view: their labels are left out, so no glyph is rasterised for text nobody sees (the loading screen over a scene
+    /// being built). Their images are still drawn, so the art uploads when it always did.</param>
+    public void DrawBatch(UIDrawList list, UIDrawBatch ub, int coveredBefore = 0)
     {
         var items = list.Items;
         for (int i = ub.Start; i < ub.Start + ub.Count; i++)
         {
             var item = items[i];
             if (item.Color.A <= 0f || item.ScreenRect.IsEmpty) continue;
+            if (i < coveredBefore && item.Kind != UIDrawKind.Image) continue;
             var c = item.ClipRect;
             Open(item.HasClip, item.HasClip ? new XRect((int)c.X, (int)c.Y, Math.Max(0, (int)c.Width), Math.Max(0, (int)c.Height)) : default);
             if (item.Kind == UIDrawKind.Image) DrawImage(in item);
             else DrawLabel(in item);
         }
     }
+
+    /// <summary>
+    /// The topmost item of the screen canvases that hides everything under it: an opaque picture (or plain colour)
+    /// filling at least the whole view, unclipped. Returns its batch and its index in the list, or (-1, 0).
+    /// </summary>
+    public (int Batch, int Item) FindCover(UIDrawList list, int width, int height)
+    {
+        var batches = list.Batches;
+        var items = list.Items;
+        for (int b = batches.Count - 1; b >= 0; b--)
+        {
+            var ub = batches[b];
+            if (ub.WorldSpace) continue;
+            for (int i = ub.Start + ub.Count - 1; i >= ub.Start; i--)
+            {
+                var item = items[i];
+                if (Covers(in item, width, height)) return (b, i);
+            }
+        }
+        return (-1, 0);
+    }
+
+    private bool Covers(in UIDrawItem item, int width, int height) =>
+        ViewCover.CoversView(in item, width, height) && (item.Sprite is null || textures.Get(item.Sprite.Texture).Opaque);
 
     private static XRect ToRect(EngineRect r) => new((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
 

@@ -34,13 +34,14 @@ public sealed class SessionStartup : Behaviour
 
     /// <summary>
     /// The room service can take requests. With no room service configured (the offline one) there is nothing to
-    /// wait for: this build plays offline.
+    /// wait for: this build plays offline; nor with one that connects when a room is first asked for.
     /// </summary>
     public static bool IsRoomServiceReady
     {
         get
         {
-            if (GameHost.CurrentOrNull is not { } host || !host.Services.TryGet<IRoomService>(out var rooms) || rooms is OfflineRoomService)
+            if (GameHost.CurrentOrNull is not { } host || !host.Services.TryGet<IRoomService>(out var rooms) || rooms is OfflineRoomService
+                || !Online.OnlineSettings.Of(host).ConnectAtStart)
                 return true;
             return Online.PhotonManager.Instance is not null ? Online.PhotonManager.IsPhotonReady : rooms.IsConnectedAndReady && rooms.InLobby;
         }

@@ -90,7 +90,7 @@ public sealed partial class MainMenuManager : Behaviour, IPhotonError, ILoadingF
             ErrorCallback = this,
         };
         Slider?.OnScreenChanged.AddListener(OnScreenChanged);
-        FinishedPhotonInitialization();
+        UpdateGameValues();
         OnScreenChanged(Slider?.StartPosition ?? 1);
     }
 
@@ -138,7 +138,8 @@ public sealed partial class MainMenuManager : Behaviour, IPhotonError, ILoadingF
     public void FinishedPhotonInitialization()
     {
         UpdateGameValues();
-        Leaderboard?.LoadUI();
+        // Fetched when it can be seen: asking the server for a screen nobody looks at may start the app's own.
+        if ((Slider?.Position ?? 1) == 2) Leaderboard?.LoadUI();
     }
 
     public void OnScreenChanged(int index)

@@ -110,8 +110,9 @@ public sealed partial class PhotonManager : Behaviour, IRoomCallbacks, IConnecti
         // A build without a room server plays offline: there is nothing to connect to and nothing to report.
         if (rooms is OfflineRoomService) return;
         bool online = !GameHost.Current.Services.TryGet<IDevice>(out var device) || device.Reachability != Reachability.NotReachable;
-        if (online) StartCoroutine(ConnectOnceIdentified());
-        else ShowDisconnect(GameData.NoInternetAccessText);
+        if (!online) ShowDisconnect(GameData.NoInternetAccessText);
+        // Otherwise the first request for a room connects (CheckConnectivity).
+        else if (OnlineSettings.Of(GameHost.Current).ConnectAtStart) StartCoroutine(ConnectOnceIdentified());
     }
 
     private static IEnumerator InitialiseAnalyticsOnceIdentified(AnalyticsWrapper wrapper)

@@ -99,11 +99,11 @@ internal sealed class Pump
 /// <summary>One game: a headless host, the SignalR room client, and a record of its callbacks.</summary>
 internal sealed class TestPlayer : IRoomCallbacks, IAsyncDisposable
 {
-    public TestPlayer(Pump pump, Uri server, string userId, string? secret = null, string? nick = null)
+    public TestPlayer(Pump pump, Uri server, string userId, string? secret = null, string? nick = null, Func<Task>? beforeConnect = null)
     {
         Host = new HeadlessHost();
         Secret = secret ?? InstallSecret.New();
-        Rooms = new SignalRRoomService(Host, new RoomClientOptions { ServerUrl = server, InstallSecret = Secret, WorkPosted = pump.Wake });
+        Rooms = new SignalRRoomService(Host, new RoomClientOptions { ServerUrl = server, InstallSecret = Secret, WorkPosted = pump.Wake, BeforeConnect = beforeConnect });
         Rooms.UserId = userId;
         Rooms.NickName = nick ?? userId;
         Rooms.AddCallbacks(this);

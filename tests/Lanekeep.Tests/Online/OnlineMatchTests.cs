@@ -12,6 +12,7 @@ using Lanekeep.Game.Data;
 using Lanekeep.Game.Loading;
 using Lanekeep.Game.Online;
 using Lanekeep.Net;
+using Microsoft.Extensions.Logging;
 
 namespace Lanekeep.Tests.Online;
 
@@ -21,12 +22,17 @@ public class OnlineMatchTests
     /// <summary>One game on a headless host, booted through the cold start with the real room client.</summary>
     private sealed class Game : IAsyncDisposable
     {
-        public Game(Uri server, string? uid, Action wake)
+        /// <param name="onDemand">A server that starts when first needed: the game goes online only when asked, and its client starts it.</param>
+        public Game(Uri server, string? uid, Action wake, Lanekeep.Server.OnDemandRoomServer? onDemand = null)
         {
             Host = new HeadlessHost();
             Host.MakeCurrent();
-            Rooms = new SignalRRoomService(Host, new RoomClientOptions { ServerUrl = server, InstallSecret = InstallSecret.New(), WorkPosted = wake });
+            Rooms = new SignalRRoomService(Host, new RoomClientOptions
+            {
+                ServerUrl = server, InstallSecret = InstallSecret.New(), WorkPosted = wake, BeforeConnect = onDemand is null ? null : onDemand.StartAsync,
+            });
             Host.Services.Provide<IRoomService>(Rooms);
+            if (onDemand is not null) Host.Services.Provide(new OnlineSettings { ConnectAtStart = false });
             PlatformServices.ProvideOffline(Host);
             ((HeadlessDevice)Host.Services.Get<IDevice>()).SimulatedReachability = Reachability.ViaLocalArea;
             Host.Services.Provide(new ArtBook());
@@ -397,6 +403,49 @@ public class OnlineMatchTests
         Assert.Equal(code, b.Rooms.CurrentRoom!.Name);
         Assert.False(a.On(() => PVPGameManager.CanGainGold) || b.On(() => PVPGameManager.CanGainGold));
         Assert.False(a.On(() => PVPGameManager.IsVsAI) || b.On(() => PVPGameManager.IsVsAI));
+    }
+
+    [Fact]
+    public async Task Games_that_go_online_when_asked_reach_the_menu_with_the_server_asleep_and_a_quick_match_wakes_it_and_meets()
+    {
+        await using var server = Lanekeep.Server.OnDemandRoomServer.Bind(new Lanekeep.Server.RoomServerSettings { Port = 0, LobbyUpdateIntervalMilliseconds = 20 },
+            logging: static b => b.ClearProviders());
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake, server);
+        await using var b = new Game(server.Url, "player-b", turns.Wake, server);
+        turns.Games = [a, b];
+
+        // The cold start waits for no lobby: both menus come up and nothing has connected.
+        await turns.Until(() => a.On(() => Lanekeep.Game.Menus.MainMenuManager.Instance is not null && !LoadingScreenManager.IsLoading)
+                                && b.On(() => Lanekeep.Game.Menus.MainMenuManager.Instance is not null && !LoadingScreenManager.IsLoading), "both menus");
+        Assert.Equal(RoomClientState.Disconnected, a.Rooms.State);
+        Assert.Equal(RoomClientState.Disconnected, b.Rooms.State);
+        Assert.False(server.IsStarted);
+
+        a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
+        await turns.Until(() => a.Rooms.InRoom, "a connected and waiting in its room");
+        Assert.True(server.IsStarted);
+        b.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
+        await BattlesStarted(turns, a, b);
+        Assert.Equal(a.Rooms.CurrentRoom!.Name, b.Rooms.CurrentRoom!.Name);
+        Assert.False(a.On(() => PVPGameManager.IsVsAI));
+        Assert.False(b.On(() => PVPGameManager.IsVsAI));
+    }
+
+    [Fact]
+    public async Task A_quick_match_on_a_server_that_cannot_start_shows_the_disconnection_panel_with_the_cause_logged()
+    {
+        await using var server = Lanekeep.Server.OnDemandRoomServer.Bind(new Lanekeep.Server.RoomServerSettings { Port = 0 },
+            () => new Lanekeep.Server.RoomServerSettings { TokenKey = "not base64!" }, static b => b.ClearProviders());
+        var turns = new Turns();
+        await using var a = new Game(server.Url, "player-a", turns.Wake, server);
+        turns.Games = [a];
+        await turns.Until(() => a.On(() => Lanekeep.Game.Menus.MainMenuManager.Instance is not null && !LoadingScreenManager.IsLoading), "the menu");
+
+        a.On(() => { PhotonManager.Instance!.QuickMatch(); return 0; });
+        await turns.Until(() => a.On(() => PhotonManager.Instance!.IsDisconnectShown), "the disconnection panel");
+        Assert.Equal(a.Data.DisconnectedFromPhotonText, a.On(() => PhotonManager.Instance!.DisconnectText!.Text));
+        Assert.Contains(a.Host.Log.Lines, l => l.Contains("the room server could not start", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -17,7 +17,9 @@ public sealed class AutoQueue : Behaviour
     protected override void Update()
     {
         if (LoadingScreenManager.IsLoading || PhotonManager.Instance is not { } online) return;
-        if (MainMenuManager.Instance is { } menu && !ReferenceEquals(menu, queuedFrom) && PhotonManager.IsPhotonReady && !online.Rooms.InRoom)
+        // A game that goes online only when asked is not in the lobby yet: the quick match connects it.
+        bool ready = PhotonManager.IsPhotonReady || !OnlineSettings.Of(Engine.Hosting.GameHost.Current).ConnectAtStart;
+        if (MainMenuManager.Instance is { } menu && !ReferenceEquals(menu, queuedFrom) && ready && !online.Rooms.InRoom)
         {
             queuedFrom = menu;
             online.QuickMatch();

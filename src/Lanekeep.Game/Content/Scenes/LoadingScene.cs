@@ -34,7 +34,8 @@ public static class LoadingScene
         // Made first so its first run, the profile's start-up, comes before the loading screen's.
         var startup = new GameObject("SessionStartup").AddComponent<SessionStartup>();
         startup.GameData = profile;
-        // The run's room manager: the cold start waits for it to reach the lobby, the menu's popups go through it.
+        // The run's room manager: the cold start waits for it to reach the lobby (unless the game goes online on
+        // demand), the menu's popups go through it.
         if (Online.PhotonManager.Instance is null)
         {
             var rooms = Online.PhotonManager.Ensure(host, profile);
