@@ -9,8 +9,8 @@ if (only == "profile")
     MatchBench.PlayMany(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50, content);
     return 0;
 }
-// `fingerprint`: what a battle-preserving change must leave alone, seeds 1–8 held and full.
-if (only == "fingerprint") return BattleFingerprint.Run();
+// `fingerprint [closing]`: what a battle-preserving change must leave alone, seeds 1–8 held and full (or the closing-in armies).
+if (only == "fingerprint") return BattleFingerprint.Run(args.Length > 1 && args[1] == "closing");
 // `micro [filter]`: the BenchmarkDotNet runs (MicroBenchmarks.cs), a few minutes; never part of CI.
 if (only == "micro") return MicroBench.Run(args.Length > 1 ? args[1] : null);
 // `store-stress [N]`: kill profile-saving child processes at random; `store-child DIR` is one such child.
