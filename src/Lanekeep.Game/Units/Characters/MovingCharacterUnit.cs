@@ -191,42 +191,45 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public override void TryAttack(UnitManager manager)
     {
-        float dt = Time.DeltaTime;
+        float dt = manager.StepDelta;
         AttackTimeCounter += dt;
-        SetSpriteDistance();
+        SetSpriteDistance(manager.DepthSource);
         if (!IsReady || !CanMove) return;
         if (!Ports.Authority.CanUpdateLocally)
         {
-            FollowStep();
+            FollowStep(dt);
             return;
         }
         if (StunDuration > 0f) return;
 
         var world = Transform.Position;
-        // The range is worked out from the level's formula: once for the whole step.
-        float range = AttackRange;
+        // The range and the bonuses are worked out once for the whole step.
+        bool bonuses = manager.BonusesActive;
+        float range = Data.GetAttackRange(TempLevel, bonuses);
         if (Data.IsTowerFocused)
         {
             var goal = new Vector2(Position.X, manager.GetFinalPosition(IsAlly));
             if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range)
             {
-                PerformAttack();
+                StartAttack(bonuses);
                 return;
             }
             OnlineTargetPosition = new Vector3(goal, 0f);
-            MoveToPos(goal, manager.MaxXPoint);
+            MoveToPos(goal, manager.MaxXPoint, dt);
             return;
         }
 
-        if (Target == null || !Target.IsAlive)
-            Target = (MovingCharacterUnit?)manager.GetClosestUnit(new Vector2(world.X, world.Y), IsAlly, out _, TargetLane);
+        var target = Target;
+        if (target is null || !target.IsAlive)
+        {
+            target = (MovingCharacterUnit?)manager.GetClosestUnit(new Vector2(world.X, world.Y), IsAlly, out _, TargetLane);
+            Target = target;
+        }
 
         MoveDirection = Vector2.Zero;
-        var target = Target;
-        if (target == null)
+        if (target is null)
         {
-            Target = null;
-            MoveAttackCastle(manager, range);
+            MoveAttackCastle(manager, range, bonuses, dt);
         }
         else
         {
@@ -236,13 +239,13 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
             if (d > ViewRange)
             {
                 // Out of view: march on, but keep the target to chase it once it comes into view.
-                MoveAttackCastle(manager, range);
+                MoveAttackCastle(manager, range, bonuses, dt);
                 Target = target;
             }
-            else if (d <= range) PerformAttack();
+            else if (d <= range) StartAttack(bonuses);
             else if (CurrentState != CharacterStates.Attack || d >= range * Data.AttackRangeSafeMultiplier)
             {
-                MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint);
+                MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint, dt);
                 Target = null;
             }
         }
@@ -258,13 +261,13 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     }
 
     /// <summary>On a following client: walk towards the streamed point and face the streamed aim.</summary>
-    private void FollowStep()
+    private void FollowStep(float dt)
     {
         if (CurrentState < CharacterStates.Walk) return;
         var world = Transform.Position;
         var from = new Vector2(world.X, world.Y);
         var to = new Vector2(OnlineMovePosition.X, OnlineMovePosition.Y);
-        var next = MoveTowards(from, to, MoveSpeed * Time.DeltaTime);
+        var next = MoveTowards(from, to, MoveSpeed * dt);
         Transform.Position = new Vector3(next, 0f);
         NoteMoved();
         var aim = OnlineTargetPosition - Transform.Position;
@@ -278,7 +281,9 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     }
 
     /// <summary>One walking step towards <paramref name="finalPosition"/>; a unit that cannot walk stands idle.</summary>
-    public void MoveToPos(Vector2 finalPosition, float maxX)
+    public void MoveToPos(Vector2 finalPosition, float maxX) => MoveToPos(finalPosition, maxX, Time.DeltaTime);
+
+    private void MoveToPos(Vector2 finalPosition, float maxX, float dt)
     {
         float speed = MoveSpeed;
         if (!(speed > 0f))
@@ -289,7 +294,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         var goal = new Vector2(Math.Clamp(finalPosition.X, -maxX, maxX), finalPosition.Y);
         var world = Transform.Position;
         var old = new Vector2(world.X, world.Y);
-        var next = MoveTowards(old, goal, speed * Time.DeltaTime);
+        var next = MoveTowards(old, goal, speed * dt);
         Transform.Position = new Vector3(next, 0f);
         NoteMoved();
         var step = next - old;
@@ -299,16 +304,20 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     }
 
     /// <summary>March back to the own line and on to the hostile end line; attack the castle within range.</summary>
-    public void MoveAttackCastle(UnitManager manager) => MoveAttackCastle(manager, AttackRange);
+    public void MoveAttackCastle(UnitManager manager)
+    {
+        bool bonuses = manager.BonusesActive;
+        MoveAttackCastle(manager, Data.GetAttackRange(TempLevel, bonuses), bonuses, manager.StepDelta);
+    }
 
-    private void MoveAttackCastle(UnitManager manager, float range)
+    private void MoveAttackCastle(UnitManager manager, float range, bool bonuses, float dt)
     {
         Target = null;
         var goal = new Vector2(SpawnedXPosition, manager.GetFinalPosition(IsAlly));
         OnlineTargetPosition = new Vector3(goal, 0f);
         var world = Transform.Position;
-        if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range) PerformAttack();
-        else MoveToPos(goal, manager.MaxXPoint);
+        if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range) StartAttack(bonuses);
+        else MoveToPos(goal, manager.MaxXPoint, dt);
     }
 
     internal static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

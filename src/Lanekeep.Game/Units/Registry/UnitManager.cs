@@ -3,6 +3,7 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Units;
@@ -71,6 +72,21 @@ public sealed partial class UnitManager : Behaviour
     /// <summary>True while the per-frame pass walks the side sets.</summary>
     public bool IsInPass { get; private set; }
 
+    // What every unit's step asks of the host, read once per pass: the frame's time step, the registry the depth
+    // scale comes from and whether wave bonuses apply. Outside the pass a step reads them itself.
+    private float passDelta;
+    private UnitManager? passDepth;
+    private bool passBonuses;
+
+    /// <summary>The frame's time step for a unit's step.</summary>
+    internal float StepDelta => IsInPass ? passDelta : Time.DeltaTime;
+
+    /// <summary>The registry whose depth model scales units, as <see cref="Instance"/> says.</summary>
+    internal UnitManager? DepthSource => IsInPass ? passDepth : Instance;
+
+    /// <summary>Whether wave bonuses apply to units' stats, as <see cref="WaveBonuses.IsActive"/> says.</summary>
+    internal bool BonusesActive => IsInPass ? passBonuses : WaveBonuses.IsActive;
+
     public void Initialize(float enemyStart, float castle, float maxXPoint)
     {
         Instance = this;
@@ -92,6 +108,9 @@ public sealed partial class UnitManager : Behaviour
     public void UpdateUM()
     {
         StartTrustedFrame();
+        passDelta = Time.DeltaTime;
+        passDepth = Instance;
+        passBonuses = WaveBonuses.IsActive;
         IsInPass = true;
         try
         {
