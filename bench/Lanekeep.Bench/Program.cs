@@ -34,6 +34,8 @@ foreach (var bench in BenchCatalog.All)
 }
 // Armies closing in: run by name only, the largest size takes a while on a scanning registry.
 if (only is not null && "closing".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(ClosingBench.Run(args.Length > 1 ? Array.ConvertAll(args[1].Split(','), s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null));
+// The same on a wide front, the density of 300 walkers at every size: by its whole name only.
+if (only == "closing-wide") results.AddRange(ClosingBench.Run(args.Length > 1 ? Array.ConvertAll(args[1].Split(','), s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null, wide: true));
 // Update pass against plain virtual calls: run by name only.
 if (only is not null && "components".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(UpdateRatioBench.Run());
 foreach (var (names, run) in BenchCatalog.Measurements)
