@@ -56,6 +56,13 @@ public static class ClosingBench
         }
     }
 
+    /// <summary>`closing-profile SIZE SECONDS [wide]`: one size played over and over with no report, for a profiler.</summary>
+    public static void Profile(int size, double seconds, bool wide)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int seed = 1; clock.Elapsed.TotalSeconds < seconds; seed++) Play(size, seed, MeasuredFrames, wide);
+    }
+
     private static double Median(List<Figures> runs, Func<Figures, double> pick)
     {
         var values = new double[runs.Count];

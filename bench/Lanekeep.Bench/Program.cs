@@ -9,6 +9,12 @@ if (only == "profile")
     MatchBench.PlayMany(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50, content);
     return 0;
 }
+if (only == "closing-profile")
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    ClosingBench.Profile(int.Parse(args[1], inv), double.Parse(args[2], inv), args.Length > 3 && args[3] == "wide");
+    return 0;
+}
 // `fingerprint [closing]`: what a battle-preserving change must leave alone, seeds 1–8 held and full (or the closing-in armies).
 if (only == "fingerprint") return BattleFingerprint.Run(args.Length > 1 && args[1] == "closing");
 // `micro [filter]`: the BenchmarkDotNet runs (MicroBenchmarks.cs), a few minutes; never part of CI.

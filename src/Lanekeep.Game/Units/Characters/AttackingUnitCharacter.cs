@@ -27,8 +27,13 @@ public partial class AttackingUnitCharacter : Behaviour
     private Transform? firstShootPoint;
     private int shootPointTree;
     private ProjectileLanded? onAttackComplete;
+    // The unit's own transform, kept: every step reads and writes it, and a component's way there goes through its object.
+    private Transform? body;
 
     public BaseUnitData Data { get; set; } = null!;
+
+    /// <summary>The unit's transform (a component's object and transform never change).</summary>
+    internal Transform Body => body ??= Transform;
 
     /// <summary>Every sprite of the visual, inactive ones included.</summary>
     public SpriteRenderer[] AllSprites { get; set; } = Array.Empty<SpriteRenderer>();
@@ -308,7 +313,8 @@ public partial class AttackingUnitCharacter : Behaviour
         }
         float k = depth?.GetPositionScale(y) ?? 1f;
         var scale = Scale * k;
-        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+        var t = Body;
+        if (t.LocalScale != scale) t.LocalScale = scale;
     }
 
     public void SetSpriteLayer(string layerName)

@@ -84,7 +84,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     {
         get
         {
-            var p = Transform.Position;
+            var p = Body.Position;
             return new Vector2(p.X + AttackPoint.X, p.Y + AttackPoint.Y);
         }
         set => base.Position = value;
@@ -96,7 +96,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         {
             if (TargetLane != -1) return TargetLane;
             var lanes = Ports.Lanes;
-            return lanes is null ? -1 : lanes.GetLane(Transform.Position);
+            return lanes is null ? -1 : lanes.GetLane(Body.Position);
         }
         set => TargetLane = value;
     }
@@ -202,7 +202,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         }
         if (StunDuration > 0f) return;
 
-        var world = Transform.Position;
+        var world = Body.Position;
         // The range and the bonuses are worked out once for the whole step.
         bool bonuses = manager.BonusesActive;
         float range = Data.GetAttackRange(TempLevel, bonuses);
@@ -233,7 +233,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         }
         else
         {
-            var tp = target.Transform.Position;
+            var tp = target.Body.Position;
             float d = Vector3.Distance(world, tp);
             OnlineTargetPosition = new Vector3(tp.X, tp.Y, 0f);
             if (d > ViewRange)
@@ -264,13 +264,13 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     private void FollowStep(float dt)
     {
         if (CurrentState < CharacterStates.Walk) return;
-        var world = Transform.Position;
+        var world = Body.Position;
         var from = new Vector2(world.X, world.Y);
         var to = new Vector2(OnlineMovePosition.X, OnlineMovePosition.Y);
         var next = MoveTowards(from, to, MoveSpeed * dt);
-        Transform.Position = new Vector3(next, 0f);
+        Body.Position = new Vector3(next, 0f);
         NoteMoved();
-        var aim = OnlineTargetPosition - Transform.Position;
+        var aim = OnlineTargetPosition - Body.Position;
         if (aim.LengthSquared() > 0f)
         {
             var n = Vector3.Normalize(aim);
@@ -292,10 +292,10 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
             return;
         }
         var goal = new Vector2(Math.Clamp(finalPosition.X, -maxX, maxX), finalPosition.Y);
-        var world = Transform.Position;
+        var world = Body.Position;
         var old = new Vector2(world.X, world.Y);
         var next = MoveTowards(old, goal, speed * dt);
-        Transform.Position = new Vector3(next, 0f);
+        Body.Position = new Vector3(next, 0f);
         NoteMoved();
         var step = next - old;
         MoveDirection = step.LengthSquared() > 0f ? Vector2.Normalize(step) : Vector2.Zero;
@@ -315,7 +315,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         Target = null;
         var goal = new Vector2(SpawnedXPosition, manager.GetFinalPosition(IsAlly));
         OnlineTargetPosition = new Vector3(goal, 0f);
-        var world = Transform.Position;
+        var world = Body.Position;
         if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range) StartAttack(bonuses);
         else MoveToPos(goal, manager.MaxXPoint, dt);
     }

@@ -255,7 +255,7 @@ internal sealed class UnitGrid
                         if (!(dx * dx + dy * dy <= bestSq)) continue;
                         var unit = entries[i].Unit;
                         if (unit.IsDestroyed) continue;
-                        float sq = Vector3.DistanceSquared(from, unit.Transform.Position);
+                        float sq = Vector3.DistanceSquared(from, unit.Body.Position);
                         if (!(sq <= bestSq)) continue;
                         if (sq == bestSq && (best is null || OrderOf(unit, side) > OrderOf(best, side))) continue;
                         if (lane != -1 && unit.Lane != lane) continue;
@@ -285,7 +285,7 @@ internal sealed class UnitGrid
         if (Count == members.Length) Array.Resize(ref members, members.Length * 2);
         link.Member = Count;
         members[Count++] = unit;
-        var p = unit.Transform.Position;
+        var p = unit.Body.Position;
         link.Cell = CellOf(p);
         Insert(unit, p, ref link);
         NotePlane(ref link, p.Z);
@@ -325,7 +325,7 @@ internal sealed class UnitGrid
     /// <summary>Files the walker under the cell of its present position if it has crossed into another.</summary>
     internal void Relocate(MovingCharacterUnit unit, ref UnitGridLink link)
     {
-        var p = unit.Transform.Position;
+        var p = unit.Body.Position;
         if (p.Z != 0f | link.OffPlane) NotePlane(ref link, p.Z);
         int cell = CellOf(p);
         if (cell == link.Cell)
@@ -371,7 +371,7 @@ internal sealed class UnitGrid
         for (int i = 0; i < Count; i++)
         {
             ref var link = ref members[i].GridLink(side);
-            var p = members[i].Transform.Position;
+            var p = members[i].Body.Position;
             link.Cell = CellOf(p);
             Insert(members[i], p, ref link);
             NotePlane(ref link, p.Z);
