@@ -19,7 +19,6 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     private static readonly Color DefaultSlowedColour = Color.Hex("#6FC8FF");
     private static readonly Color DefaultStunnedColour = Color.Hex("#FFD84A");
 
-    private bool hasDied;
 
     public Color SlowedColour { get; set; } = DefaultSlowedColour;
 
@@ -33,26 +32,58 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public Material? CharacterMat { get; private set; }
 
-    public Vector2 MoveDirection { get; private set; }
+    public Vector2 MoveDirection
+    {
+        get => step.MoveDirection;
+        private set => step.MoveDirection = value;
+    }
 
     public RectF AttackRect { get; set; } = new(0f, 0f, 1f, 1f);
 
-    public Vector2 AttackPoint { get; set; }
+    public Vector2 AttackPoint
+    {
+        get => step.AttackPoint;
+        set => step.AttackPoint = value;
+    }
 
-    public int TargetLane { get; set; } = -1;
+    public int TargetLane
+    {
+        get => step.TargetLane;
+        set => step.TargetLane = value;
+    }
 
     /// <summary>Authoritative hit points; lowered when an attack on the unit is launched. May go below zero.</summary>
-    public float CurrentHP { get; set; }
+    public float CurrentHP
+    {
+        get => step.CurrentHP;
+        set => step.CurrentHP = value;
+    }
 
     public FillBar? HPDisplay { get; private set; }
 
-    public bool CanMove { get; set; }
+    public bool CanMove
+    {
+        get => step.CanMove;
+        set => step.CanMove = value;
+    }
 
-    public float StunDuration { get; set; }
+    public float StunDuration
+    {
+        get => step.StunDuration;
+        set => step.StunDuration = value;
+    }
 
-    public float MoveSpeedSlowPercent { get; set; }
+    public float MoveSpeedSlowPercent
+    {
+        get => step.MoveSpeedSlowPercent;
+        set => step.MoveSpeedSlowPercent = value;
+    }
 
-    public float SpawnedXPosition { get; set; }
+    public float SpawnedXPosition
+    {
+        get => step.SpawnedXPosition;
+        set => step.SpawnedXPosition = value;
+    }
 
     public int EffectState { get; private set; }
 
@@ -78,7 +109,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     public override bool IsDead => !IsAlive;
 
     /// <summary>True once the unit has died; it dies only once.</summary>
-    public bool HasDied => hasDied;
+    public bool HasDied => step.HasDied;
 
     public override Vector2 Position
     {
@@ -338,7 +369,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     private void LowerBar(float amount, bool showNumber, in DamageSource source = default)
     {
-        if (hasDied || !float.IsFinite(amount)) return;
+        if (step.HasDied || !float.IsFinite(amount)) return;
         if (!Ports.Authority.CanUpdateLocally) return;
         float before = DisplayedHP;
         DisplayedHP = before - amount;
@@ -360,8 +391,8 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     /// <summary>Death: leaves the registry at the end of the pass, plays the death animation, tells the controller. Once.</summary>
     public void OnDeath()
     {
-        if (hasDied) return;
-        hasDied = true;
+        if (step.HasDied) return;
+        step.HasDied = true;
         CanMove = false;
         UnitManager.Instance?.DisableUnit(this, IsAlly);
         SetCharacterState(CharacterStates.Death);
