@@ -7,15 +7,15 @@ public partial class MovingCharacterUnit
     // What every step and every hold on the walker reads, side by side in one block of the object rather than
     // spread over it with the cold state (colours, flash, effects): with a thousand walkers on the field each
     // step pulls in fewer cache lines, and a target's liveness is read from the same block.
-    private StepState step = StepState.Fresh;
+    private StepState stepState = StepState.Fresh;
 
-    internal ref UnitGridLink GridLink(bool ally) => ref ally ? ref step.AllyLink : ref step.EnemyLink;
+    internal ref UnitGridLink GridLink(bool ally) => ref ally ? ref stepState.AllyLink : ref stepState.EnemyLink;
 
     /// <summary>Tells the registry's grids that this walker moved, so the target searches see it where it stands.</summary>
     internal void NoteMoved()
     {
-        step.AllyLink.Grid?.Relocate(this, ref step.AllyLink);
-        step.EnemyLink.Grid?.Relocate(this, ref step.EnemyLink);
+        stepState.AllyLink.Grid?.Relocate(this, ref stepState.AllyLink);
+        stepState.EnemyLink.Grid?.Relocate(this, ref stepState.EnemyLink);
     }
 
     private struct StepState

@@ -19,7 +19,6 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     private static readonly Color DefaultSlowedColour = Color.Hex("#6FC8FF");
     private static readonly Color DefaultStunnedColour = Color.Hex("#FFD84A");
 
-
     public Color SlowedColour { get; set; } = DefaultSlowedColour;
 
     public Color StunnedColour { get; set; } = DefaultStunnedColour;
@@ -32,58 +31,26 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public Material? CharacterMat { get; private set; }
 
-    public Vector2 MoveDirection
-    {
-        get => step.MoveDirection;
-        private set => step.MoveDirection = value;
-    }
+    public Vector2 MoveDirection { get => stepState.MoveDirection; private set => stepState.MoveDirection = value; }
 
     public RectF AttackRect { get; set; } = new(0f, 0f, 1f, 1f);
 
-    public Vector2 AttackPoint
-    {
-        get => step.AttackPoint;
-        set => step.AttackPoint = value;
-    }
+    public Vector2 AttackPoint { get => stepState.AttackPoint; set => stepState.AttackPoint = value; }
 
-    public int TargetLane
-    {
-        get => step.TargetLane;
-        set => step.TargetLane = value;
-    }
+    public int TargetLane { get => stepState.TargetLane; set => stepState.TargetLane = value; }
 
     /// <summary>Authoritative hit points; lowered when an attack on the unit is launched. May go below zero.</summary>
-    public float CurrentHP
-    {
-        get => step.CurrentHP;
-        set => step.CurrentHP = value;
-    }
+    public float CurrentHP { get => stepState.CurrentHP; set => stepState.CurrentHP = value; }
 
     public FillBar? HPDisplay { get; private set; }
 
-    public bool CanMove
-    {
-        get => step.CanMove;
-        set => step.CanMove = value;
-    }
+    public bool CanMove { get => stepState.CanMove; set => stepState.CanMove = value; }
 
-    public float StunDuration
-    {
-        get => step.StunDuration;
-        set => step.StunDuration = value;
-    }
+    public float StunDuration { get => stepState.StunDuration; set => stepState.StunDuration = value; }
 
-    public float MoveSpeedSlowPercent
-    {
-        get => step.MoveSpeedSlowPercent;
-        set => step.MoveSpeedSlowPercent = value;
-    }
+    public float MoveSpeedSlowPercent { get => stepState.MoveSpeedSlowPercent; set => stepState.MoveSpeedSlowPercent = value; }
 
-    public float SpawnedXPosition
-    {
-        get => step.SpawnedXPosition;
-        set => step.SpawnedXPosition = value;
-    }
+    public float SpawnedXPosition { get => stepState.SpawnedXPosition; set => stepState.SpawnedXPosition = value; }
 
     public int EffectState { get; private set; }
 
@@ -109,7 +76,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     public override bool IsDead => !IsAlive;
 
     /// <summary>True once the unit has died; it dies only once.</summary>
-    public bool HasDied => step.HasDied;
+    public bool HasDied => stepState.HasDied;
 
     public override Vector2 Position
     {
@@ -369,7 +336,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     private void LowerBar(float amount, bool showNumber, in DamageSource source = default)
     {
-        if (step.HasDied || !float.IsFinite(amount)) return;
+        if (stepState.HasDied || !float.IsFinite(amount)) return;
         if (!Ports.Authority.CanUpdateLocally) return;
         float before = DisplayedHP;
         DisplayedHP = before - amount;
@@ -391,8 +358,8 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     /// <summary>Death: leaves the registry at the end of the pass, plays the death animation, tells the controller. Once.</summary>
     public void OnDeath()
     {
-        if (step.HasDied) return;
-        step.HasDied = true;
+        if (stepState.HasDied) return;
+        stepState.HasDied = true;
         CanMove = false;
         UnitManager.Instance?.DisableUnit(this, IsAlly);
         SetCharacterState(CharacterStates.Death);
