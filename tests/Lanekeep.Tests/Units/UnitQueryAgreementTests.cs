@@ -155,7 +155,8 @@ public sealed class UnitQueryAgreementTests
             ReferenceInRange(manager, expected, at, range, !isAlly, lane);
             AssertSame(expected, actual, label + ": in range");
 
-            int take = 1 + random.Next(5);
+            // Now and then more than the registry's first room for the nearest (64), which it grows once.
+            int take = random.Next(8) == 0 ? 60 + random.Next(200) : 1 + random.Next(5);
             actual.Clear();
             foreach (var u in manager.GetClosestUnits(at, range, isAlly, take, lane)) actual.Add(u);
             ReferenceNearest(manager, expected, at, range, !isAlly, take, lane);
