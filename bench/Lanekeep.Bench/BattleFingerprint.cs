@@ -7,13 +7,16 @@ namespace Lanekeep.Bench;
 /// <summary>
 /// `fingerprint`: one line per battle (seeds 1–8, held and full) of what a change must not move: frames, result,
 /// castle HP, lead changes, each hero's damage and kills, and the next random draw. Run it before and after a
-/// change that should keep battles identical and compare the two outputs.
+/// change that should keep battles identical and compare the two outputs. `fingerprint closing` does the same for
+/// the closing-in armies (100 to 2,000 walkers, seeds 1–2, 480 frames): walkers standing, their hit points, the
+/// poses and the next random draw — the crowded melee the battles never reach.
 /// </summary>
 public static class BattleFingerprint
 {
-    public static int Run()
+    public static int Run(bool closing = false)
     {
         var inv = CultureInfo.InvariantCulture;
+        if (closing) return RunClosing(inv);
         foreach (bool held in new[] { true, false })
         {
             for (int seed = 1; seed <= 8; seed++)
@@ -36,6 +39,33 @@ public static class BattleFingerprint
                     line.Append(inv, $" | {tally.HeroDamage(h, side == 0):R}/{tally.HeroKills(h, side == 0)}");
                 line.Append(inv, $" | next {GameRandom.Range(0, int.MaxValue)} | pose {pose:x16}");
                 Console.WriteLine(line.ToString());
+            }
+        }
+        return 0;
+    }
+
+    private static int RunClosing(CultureInfo inv)
+    {
+        foreach (int size in new[] { 100, 300, 1_000, 2_000 })
+        {
+            for (int seed = 1; seed <= 2; seed++)
+            {
+                using var arena = ClosingBench.Open(size, seed);
+                ulong pose = 14695981039346656037UL;
+                for (int f = 1; f <= 480; f++)
+                {
+                    arena.Host.Step(1f / 60f);
+                    if (f % 30 == 0) pose = PoseHash(arena.Host, pose);
+                }
+                int standing = 0;
+                double hp = 0;
+                foreach (bool ally in new[] { true, false })
+                    foreach (var u in arena.Manager.GetMovingUnits(ally, -1))
+                    {
+                        standing++;
+                        hp += ((Lanekeep.Game.Units.MovingCharacterUnit)u).CurrentHP;
+                    }
+                Console.WriteLine(string.Create(inv, $"closing {size} {seed}: {standing} standing, HP {hp:R} | next {GameRandom.Range(0, int.MaxValue)} | pose {pose:x16}"));
             }
         }
         return 0;

@@ -16,6 +16,10 @@ namespace Lanekeep.Bench;
 /// points, real target searches, deaths and removals. While they close in every walker looks for the nearest
 /// hostile every frame, which is the state where the registry's queries cost the most. Each size is played
 /// once per fixed seed, in a fixed order, after warm-up battles; the figures are the medians over the seeds.
+/// The armies share one field whatever their size, so a larger army also fights a denser melee. The wide-front
+/// form (`closing-wide`) keeps the density instead: three lane columns per 300 walkers on a field widened to hold
+/// them, so 1,000 walkers fight the 300-walker battle about three and a third times side by side (at 300 the two
+/// forms are the same battle).
 /// </summary>
 public static class ClosingBench
 {
@@ -27,26 +31,36 @@ public static class ClosingBench
 
     private const float FrameSeconds = 1f / 60f;
 
-    public static IEnumerable<BenchResult> Run(int[]? sizes = null)
+    public static IEnumerable<BenchResult> Run(int[]? sizes = null, bool wide = false)
     {
         // Tiered compilation promotes hot code on a timer: play small battles for a while before measuring.
         var warmUp = Stopwatch.StartNew();
-        for (int seed = 1000; warmUp.Elapsed.TotalSeconds < 3.0; seed++) Play(300, seed, 240);
+        for (int seed = 1000; warmUp.Elapsed.TotalSeconds < 3.0; seed++) Play(300, seed, 240, wide);
         foreach (int size in sizes ?? Sizes)
         {
             var runs = new List<Figures>();
-            foreach (int seed in Seeds) runs.Add(Play(size, seed, MeasuredFrames));
+            foreach (int seed in Seeds) runs.Add(Play(size, seed, MeasuredFrames, wide));
             double logic = Median(runs, static r => r.LogicMicroseconds);
             double whole = Median(runs, static r => r.HostMicroseconds);
             double logicBytes = Median(runs, static r => r.LogicBytes);
             double hostBytes = Median(runs, static r => r.HostBytes);
             double alive = Median(runs, static r => r.AliveAtEnd);
             double cpu = Median(runs, static r => r.HostCpuMicroseconds);
+            double logicCpu = Median(runs, static r => r.LogicCpuMicroseconds);
+            string form = wide ? "armies closing in on a wide front" : "armies closing in";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"armies closing in, {size:N0} walkers: logic {logic:0.0} µs/frame, host frame {whole:0.0} µs/frame ({cpu:0.0} µs/frame of thread CPU), {logicBytes:0.#} B/frame in logic, {hostBytes:0.#} B/frame in the host frame, {alive:0} walkers standing after {MeasuredFrames} frames"));
-            yield return new BenchResult($"closing, {size:N0} walkers (logic)", logic, logic * 1000.0 / size, logicBytes);
-            yield return new BenchResult($"closing, {size:N0} walkers (host frame)", whole, whole * 1000.0 / size, hostBytes);
+                $"{form}, {size:N0} walkers: logic {logic:0.0} µs/frame ({logicCpu:0.0} µs/frame of thread CPU), host frame {whole:0.0} µs/frame ({cpu:0.0} µs/frame of thread CPU), {logicBytes:0.#} B/frame in logic, {hostBytes:0.#} B/frame in the host frame, {alive:0} walkers standing after {MeasuredFrames} frames"));
+            string name = wide ? "closing, wide front" : "closing";
+            yield return new BenchResult($"{name}, {size:N0} walkers (logic)", logic, logic * 1000.0 / size, logicBytes);
+            yield return new BenchResult($"{name}, {size:N0} walkers (host frame)", whole, whole * 1000.0 / size, hostBytes);
         }
+    }
+
+    /// <summary>`closing-profile SIZE SECONDS [wide]`: one size played over and over with no report, for a profiler.</summary>
+    public static void Profile(int size, double seconds, bool wide)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int seed = 1; clock.Elapsed.TotalSeconds < seconds; seed++) Play(size, seed, MeasuredFrames, wide);
     }
 
     private static double Median(List<Figures> runs, Func<Figures, double> pick)
@@ -57,11 +71,11 @@ public static class ClosingBench
         return values[values.Length / 2];
     }
 
-    private readonly record struct Figures(double LogicMicroseconds, double HostMicroseconds, double HostCpuMicroseconds, double LogicBytes, double HostBytes, int AliveAtEnd);
+    private readonly record struct Figures(double LogicMicroseconds, double LogicCpuMicroseconds, double HostMicroseconds, double HostCpuMicroseconds, double LogicBytes, double HostBytes, int AliveAtEnd);
 
-    private static Figures Play(int units, int seed, int frames)
+    private static Figures Play(int units, int seed, int frames, bool wide)
     {
-        using var arena = Open(units, seed);
+        using var arena = Open(units, seed, wide);
         var (host, manager, driver) = arena;
         long hostTicks = 0, hostBytes = 0;
         double cpu = ThreadClock.Seconds();
@@ -79,7 +93,7 @@ public static class ClosingBench
         foreach (var _ in manager.GetMovingUnits(true, -1)) alive++;
         foreach (var _ in manager.GetMovingUnits(false, -1)) alive++;
         double toMicroseconds = 1e6 / Stopwatch.Frequency / frames;
-        return new Figures(driver.Ticks * toMicroseconds, hostTicks * toMicroseconds, cpu * 1e6 / frames, (double)driver.Bytes / frames, (double)hostBytes / frames, alive);
+        return new Figures(driver.Ticks * toMicroseconds, driver.CpuSeconds * 1e6 / frames, hostTicks * toMicroseconds, cpu * 1e6 / frames, (double)driver.Bytes / frames, (double)hostBytes / frames, alive);
     }
 
     /// <summary>A closing-in battle, set up and not stepped yet; disposing it ends its host.</summary>
@@ -88,9 +102,13 @@ public static class ClosingBench
         public void Dispose() => Host.Dispose();
     }
 
-    /// <summary>Both armies at their end lines, <paramref name="units"/> walkers in all, placed by <paramref name="seed"/>.</summary>
-    internal static Arena Open(int units, int seed)
+    /// <summary>
+    /// Both armies at their end lines, <paramref name="units"/> walkers in all, placed by <paramref name="seed"/>;
+    /// on a wide front, in three lane columns per 300 walkers on a field as much wider.
+    /// </summary>
+    internal static Arena Open(int units, int seed, bool wide = false)
     {
+        int columns = wide ? Math.Max(3, (int)Math.Round(3.0 * units / 300)) : 3;
         var host = new HeadlessHost { RethrowErrors = false };
         GameRandom.InitState(seed);
         UnitTemplates.RegisterUnitVisual(host, "closing/melee", new UnitVisualStyle("sword", false));
@@ -113,17 +131,18 @@ public static class ClosingBench
         };
 
         var manager = new GameObject("Units").AddComponent<UnitManager>();
-        manager.Initialize(8f, -8f, 4.5f);
+        manager.Initialize(8f, -8f, 1.5f * columns);
         var projectiles = new GameObject("Projectiles").AddComponent<ProjectileManager>();
         projectiles.RunsOwnUpdate = false;
         Constants.GameManager = null;
 
-        // Each side in three lane columns, ranked from its own end line forwards.
-        float[] laneX = { -3f, 0f, 3f };
+        // Each side in lane columns 3 apart, ranked from its own end line forwards.
+        var laneX = new float[columns];
+        for (int c = 0; c < columns; c++) laneX[c] = (c - (columns - 1) / 2f) * 3f;
         for (int i = 0; i < units; i++)
         {
             bool ally = i % 2 == 0;
-            float x = laneX[i / 2 % 3] + GameRandom.Range(-0.8f, 0.8f);
+            float x = laneX[i / 2 % columns] + GameRandom.Range(-0.8f, 0.8f);
             float depth = GameRandom.Range(3.5f, 7.5f);
             var u = (MovingCharacterUnit)manager.SpawnUnit(kinds[i / 6 % 3], new Vector3(x, ally ? -depth : depth, 0f), false, ally, 1, 1 + i % 3, false);
             u.OnReady();
@@ -158,14 +177,17 @@ public static class ClosingBench
         public ProjectileManager Projectiles = null!;
         public long Ticks;
         public long Bytes;
+        public double CpuSeconds;
 
         protected override void Update()
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadClock.Seconds();
             long start = Stopwatch.GetTimestamp();
             Manager.UpdateUM();
             Projectiles.UpdateFrame();
             Ticks += Stopwatch.GetTimestamp() - start;
+            CpuSeconds += ThreadClock.Seconds() - cpu;
             Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
     }

@@ -9,8 +9,14 @@ if (only == "profile")
     MatchBench.PlayMany(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50, content);
     return 0;
 }
-// `fingerprint`: what a battle-preserving change must leave alone, seeds 1–8 held and full.
-if (only == "fingerprint") return BattleFingerprint.Run();
+if (only == "closing-profile")
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    ClosingBench.Profile(int.Parse(args[1], inv), double.Parse(args[2], inv), args.Length > 3 && args[3] == "wide");
+    return 0;
+}
+// `fingerprint [closing]`: what a battle-preserving change must leave alone, seeds 1–8 held and full (or the closing-in armies).
+if (only == "fingerprint") return BattleFingerprint.Run(args.Length > 1 && args[1] == "closing");
 // `micro [filter]`: the BenchmarkDotNet runs (MicroBenchmarks.cs), a few minutes; never part of CI.
 if (only == "micro") return MicroBench.Run(args.Length > 1 ? args[1] : null);
 // `store-stress [N]`: kill profile-saving child processes at random; `store-child DIR` is one such child.
@@ -34,6 +40,8 @@ foreach (var bench in BenchCatalog.All)
 }
 // Armies closing in: run by name only, the largest size takes a while on a scanning registry.
 if (only is not null && "closing".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(ClosingBench.Run(args.Length > 1 ? Array.ConvertAll(args[1].Split(','), s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null));
+// The same on a wide front, the density of 300 walkers at every size: by its whole name only.
+if (only == "closing-wide") results.AddRange(ClosingBench.Run(args.Length > 1 ? Array.ConvertAll(args[1].Split(','), s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null, wide: true));
 // Update pass against plain virtual calls: run by name only.
 if (only is not null && "components".Contains(only, StringComparison.OrdinalIgnoreCase)) results.AddRange(UpdateRatioBench.Run());
 foreach (var (names, run) in BenchCatalog.Measurements)

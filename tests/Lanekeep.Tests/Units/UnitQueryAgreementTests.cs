@@ -7,23 +7,27 @@ namespace Lanekeep.Tests.Units;
 /// The registry's cell-based queries against plain walks of the side sets in set order, on random fields: both
 /// sides, every lane, ties on a coarse lattice of positions, units beyond the end lines, units moved by hand and
 /// by their own steps, added, killed and removed between the questions. Crowded fields pass the count at which a
-/// side is filed in fine cells and, as the walkers die, fall back below the count for the coarse ones.
+/// side is filed in fine cells and, as the walkers die, fall back below the count for the coarse ones. Fields
+/// all on the plane z = 0 (where the nearest search trusts the cells' copies of the positions) and fields with
+/// walkers off it are both played, and now and then a walker's object is destroyed while it still stands in its set.
 /// </summary>
 public sealed class UnitQueryAgreementTests
 {
     private static readonly float[] Ranges = { 0f, -1f, 0.25f, 0.5f, 0.8f, 1f, 2.5f, 4f, 1000f };
 
-    public static TheoryData<int, bool> Seeds()
+    public static TheoryData<int, bool, bool> Seeds()
     {
-        var seeds = new TheoryData<int, bool>();
-        for (int seed = 1; seed <= 24; seed++) seeds.Add(seed, false);
-        for (int seed = 101; seed <= 104; seed++) seeds.Add(seed, true);
+        var seeds = new TheoryData<int, bool, bool>();
+        for (int seed = 1; seed <= 24; seed++) seeds.Add(seed, false, false);
+        for (int seed = 31; seed <= 42; seed++) seeds.Add(seed, false, true);
+        for (int seed = 101; seed <= 104; seed++) seeds.Add(seed, true, false);
+        for (int seed = 111; seed <= 112; seed++) seeds.Add(seed, true, true);
         return seeds;
     }
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void Queries_agree_with_plain_walks_of_the_sets(int seed, bool crowded)
+    public void Queries_agree_with_plain_walks_of_the_sets(int seed, bool crowded, bool flat)
     {
         using var field = new UnitField();
         var random = new Random(seed);
@@ -50,7 +54,13 @@ public sealed class UnitQueryAgreementTests
             {
                 if (w == null || random.Next(4) != 0) continue;
                 var p = RandomPoint(random);
-                w.Transform.Position = new Vector3(p.X, p.Y, random.Next(6) == 0 ? 0.5f : 0f);
+                w.Transform.Position = new Vector3(p.X, p.Y, !flat && random.Next(6) == 0 ? 0.5f : 0f);
+            }
+            // Gone before its removal ran: still filed, never an answer.
+            for (int i = random.Next(3); i > 0; i--)
+            {
+                var w = walkers[random.Next(walkers.Count)];
+                if (w != null) Lanekeep.Engine.Core.EngineObject.Destroy(w.GameObject);
             }
             Compare(field, random, $"seed {seed}, round {round}, placed by hand");
 
@@ -145,7 +155,8 @@ public sealed class UnitQueryAgreementTests
             ReferenceInRange(manager, expected, at, range, !isAlly, lane);
             AssertSame(expected, actual, label + ": in range");
 
-            int take = 1 + random.Next(5);
+            // Now and then more than the registry's first room for the nearest (64), which it grows once.
+            int take = random.Next(8) == 0 ? 60 + random.Next(200) : 1 + random.Next(5);
             actual.Clear();
             foreach (var u in manager.GetClosestUnits(at, range, isAlly, take, lane)) actual.Add(u);
             ReferenceNearest(manager, expected, at, range, !isAlly, take, lane);

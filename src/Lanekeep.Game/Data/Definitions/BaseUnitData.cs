@@ -153,17 +153,22 @@ public sealed class BaseUnitData : DataAsset
         return x + x * WaveBonuses.Get(BonusDamageKey);
     }
 
-    public float GetAttackRange(int heroLevel)
+    public float GetAttackRange(int heroLevel) => GetAttackRange(heroLevel, WaveBonuses.IsActive);
+
+    /// <summary>The same, told whether wave bonuses apply (a pass over many units asks the services once).</summary>
+    public float GetAttackRange(int heroLevel, bool bonuses)
     {
         float x = Eval(AttackRangeFormula, heroLevel, AttackRange);
-        if (!WaveBonuses.IsActive) return x;
+        if (!bonuses) return x;
         return x + x * WaveBonuses.Get(BonusAttackRangeKey);
     }
 
-    public float GetTimeBetweenAttacks(int heroLevel)
+    public float GetTimeBetweenAttacks(int heroLevel) => GetTimeBetweenAttacks(heroLevel, WaveBonuses.IsActive);
+
+    public float GetTimeBetweenAttacks(int heroLevel, bool bonuses)
     {
         float x = Eval(TimeBetweenAttackFormula, heroLevel, TimeBetweenAttacks);
-        if (!WaveBonuses.IsActive) return x;
+        if (!bonuses) return x;
         return x - x * WaveBonuses.Get(BonusAttackROF);
     }
 

@@ -27,8 +27,13 @@ public partial class AttackingUnitCharacter : Behaviour
     private Transform? firstShootPoint;
     private int shootPointTree;
     private ProjectileLanded? onAttackComplete;
+    // The unit's own transform, kept: every step reads and writes it, and a component's way there goes through its object.
+    private Transform? body;
 
     public BaseUnitData Data { get; set; } = null!;
+
+    /// <summary>The unit's transform (a component's object and transform never change).</summary>
+    internal Transform Body => body ??= Transform;
 
     /// <summary>Every sprite of the visual, inactive ones included.</summary>
     public SpriteRenderer[] AllSprites { get; set; } = Array.Empty<SpriteRenderer>();
@@ -287,7 +292,10 @@ public partial class AttackingUnitCharacter : Behaviour
     // ---- depth ----
 
     /// <summary>Lower characters draw in front; the depth scale follows the y of the attack point.</summary>
-    public virtual void SetSpriteDistance()
+    public virtual void SetSpriteDistance() => SetSpriteDistance(UnitManager.Instance);
+
+    /// <summary>The depth pass with the registry whose depth model applies (the pass hands its own down).</summary>
+    internal void SetSpriteDistance(UnitManager? depth)
     {
         float y = Position.Y;
         int offset = Rounding.HalfEven(y * -1000f);
@@ -306,9 +314,10 @@ public partial class AttackingUnitCharacter : Behaviour
             appliedSortSprites = sprites;
             appliedSortOrders = orders;
         }
-        float k = UnitManager.Instance?.GetPositionScale(y) ?? 1f;
+        float k = depth?.GetPositionScale(y) ?? 1f;
         var scale = Scale * k;
-        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+        var t = Body;
+        if (t.LocalScale != scale) t.LocalScale = scale;
     }
 
     public void SetSpriteLayer(string layerName)
@@ -360,22 +369,24 @@ public partial class AttackingUnitCharacter : Behaviour
 
     public virtual void TryAttack(UnitManager manager)
     {
-        AttackTimeCounter += Time.DeltaTime;
+        AttackTimeCounter += manager.StepDelta;
         // Not before the appear animation has ended: an attack would cut it short and the character would never be ready.
         if (!IsReady) return;
-        float range = AttackRange;
+        bool bonuses = manager.BonusesActive;
+        float range = Data.GetAttackRange(TempLevel, bonuses);
         if (range <= 0f)
         {
             Idle();
             return;
         }
 
-        if (Target == null || !Target.IsAlive) Target = PickNearTarget(manager, range);
+        var target = Target;
+        if (target is null || !target.IsAlive) Target = target = PickNearTarget(manager, range);
 
-        if (Target != null && Vector2.Distance(Target.Position, Position) <= range)
+        if (target is not null && Vector2.Distance(target.Position, Position) <= range)
         {
             OnlineTargetPosition = new Vector3(Position.X, manager.GetFinalPosition(IsAlly), 0f);
-            PerformAttack();
+            StartAttack(bonuses);
             return;
         }
         Idle();
@@ -394,10 +405,13 @@ public partial class AttackingUnitCharacter : Behaviour
     }
 
     /// <summary>Begins an attack when the time between attacks has passed; nothing while one is under way.</summary>
-    public virtual void PerformAttack()
+    public virtual void PerformAttack() => StartAttack(WaveBonuses.IsActive);
+
+    /// <summary><see cref="PerformAttack"/> told whether wave bonuses apply.</summary>
+    private protected void StartAttack(bool bonuses)
     {
         if (CurrentState == CharacterStates.Attack) return;
-        if (AttackTimeCounter < TimeBetweenAttacks) return;
+        if (AttackTimeCounter < Data.GetTimeBetweenAttacks(TempLevel, bonuses)) return;
         AttackTimeCounter = 0f;
         SetCharacterState(CharacterStates.Attack);
         HasTarget = Target != null;

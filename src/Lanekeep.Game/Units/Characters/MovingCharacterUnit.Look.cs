@@ -124,6 +124,6 @@ public partial class MovingCharacterUnit
     {
         if (flashPhase != 0 && flashFrame != Time.FrameCount) StepFlash();
         if (pendingDamageNumber > 0f) FlushDamageNumber();
-        markers.Show(!hasDied && StunDuration > 0f, !hasDied && MoveSpeedSlowPercent > 0f);
+        markers.Show(!stepState.HasDied && StunDuration > 0f, !stepState.HasDied && MoveSpeedSlowPercent > 0f);
     }
 }

@@ -8,7 +8,7 @@ namespace Lanekeep.Game.Units;
 public partial class MovingCharacterUnit
 {
     /// <summary>How many lives this object has begun; a hold on a walker from an earlier life can tell it is gone.</summary>
-    public int Life { get; private set; }
+    public int Life { get => stepState.Life; private set => stepState.Life = value; }
 
     /// <summary>
     /// What every life uses but the first would otherwise build mid-battle: the flash material and the receivers
@@ -33,7 +33,7 @@ public partial class MovingCharacterUnit
         MoveSpeedSlowPercent = 0f;
         DamageBonus = MoveSpeedBonus = HealthBonus = AttackSpeedBonus = 1f;
 
-        hasDied = false;
+        stepState.HasDied = false;
         CurrentHP = 0f;
         displayedWithoutBar = 0f;
         HPDisplay?.Hide();

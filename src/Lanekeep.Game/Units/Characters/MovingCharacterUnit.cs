@@ -19,8 +19,6 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     private static readonly Color DefaultSlowedColour = Color.Hex("#6FC8FF");
     private static readonly Color DefaultStunnedColour = Color.Hex("#FFD84A");
 
-    private bool hasDied;
-
     public Color SlowedColour { get; set; } = DefaultSlowedColour;
 
     public Color StunnedColour { get; set; } = DefaultStunnedColour;
@@ -33,26 +31,26 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public Material? CharacterMat { get; private set; }
 
-    public Vector2 MoveDirection { get; private set; }
+    public Vector2 MoveDirection { get => stepState.MoveDirection; private set => stepState.MoveDirection = value; }
 
     public RectF AttackRect { get; set; } = new(0f, 0f, 1f, 1f);
 
-    public Vector2 AttackPoint { get; set; }
+    public Vector2 AttackPoint { get => stepState.AttackPoint; set => stepState.AttackPoint = value; }
 
-    public int TargetLane { get; set; } = -1;
+    public int TargetLane { get => stepState.TargetLane; set => stepState.TargetLane = value; }
 
     /// <summary>Authoritative hit points; lowered when an attack on the unit is launched. May go below zero.</summary>
-    public float CurrentHP { get; set; }
+    public float CurrentHP { get => stepState.CurrentHP; set => stepState.CurrentHP = value; }
 
     public FillBar? HPDisplay { get; private set; }
 
-    public bool CanMove { get; set; }
+    public bool CanMove { get => stepState.CanMove; set => stepState.CanMove = value; }
 
-    public float StunDuration { get; set; }
+    public float StunDuration { get => stepState.StunDuration; set => stepState.StunDuration = value; }
 
-    public float MoveSpeedSlowPercent { get; set; }
+    public float MoveSpeedSlowPercent { get => stepState.MoveSpeedSlowPercent; set => stepState.MoveSpeedSlowPercent = value; }
 
-    public float SpawnedXPosition { get; set; }
+    public float SpawnedXPosition { get => stepState.SpawnedXPosition; set => stepState.SpawnedXPosition = value; }
 
     public int EffectState { get; private set; }
 
@@ -78,13 +76,13 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     public override bool IsDead => !IsAlive;
 
     /// <summary>True once the unit has died; it dies only once.</summary>
-    public bool HasDied => hasDied;
+    public bool HasDied => stepState.HasDied;
 
     public override Vector2 Position
     {
         get
         {
-            var p = Transform.Position;
+            var p = Body.Position;
             return new Vector2(p.X + AttackPoint.X, p.Y + AttackPoint.Y);
         }
         set => base.Position = value;
@@ -96,7 +94,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
         {
             if (TargetLane != -1) return TargetLane;
             var lanes = Ports.Lanes;
-            return lanes is null ? -1 : lanes.GetLane(Transform.Position);
+            return lanes is null ? -1 : lanes.GetLane(Body.Position);
         }
         set => TargetLane = value;
     }
@@ -191,58 +189,61 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public override void TryAttack(UnitManager manager)
     {
-        float dt = Time.DeltaTime;
+        float dt = manager.StepDelta;
         AttackTimeCounter += dt;
-        SetSpriteDistance();
+        SetSpriteDistance(manager.DepthSource);
         if (!IsReady || !CanMove) return;
         if (!Ports.Authority.CanUpdateLocally)
         {
-            FollowStep();
+            FollowStep(dt);
             return;
         }
         if (StunDuration > 0f) return;
 
-        var world = Transform.Position;
-        // The range is worked out from the level's formula: once for the whole step.
-        float range = AttackRange;
+        var world = Body.Position;
+        // The range and the bonuses are worked out once for the whole step.
+        bool bonuses = manager.BonusesActive;
+        float range = Data.GetAttackRange(TempLevel, bonuses);
         if (Data.IsTowerFocused)
         {
             var goal = new Vector2(Position.X, manager.GetFinalPosition(IsAlly));
             if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range)
             {
-                PerformAttack();
+                StartAttack(bonuses);
                 return;
             }
             OnlineTargetPosition = new Vector3(goal, 0f);
-            MoveToPos(goal, manager.MaxXPoint);
+            MoveToPos(goal, manager.MaxXPoint, dt);
             return;
         }
 
-        if (Target == null || !Target.IsAlive)
-            Target = (MovingCharacterUnit?)manager.GetClosestUnit(new Vector2(world.X, world.Y), IsAlly, out _, TargetLane);
+        var target = Target;
+        if (target is null || !target.IsAlive)
+        {
+            target = (MovingCharacterUnit?)manager.GetClosestUnit(new Vector2(world.X, world.Y), IsAlly, out _, TargetLane);
+            Target = target;
+        }
 
         MoveDirection = Vector2.Zero;
-        var target = Target;
-        if (target == null)
+        if (target is null)
         {
-            Target = null;
-            MoveAttackCastle(manager, range);
+            MoveAttackCastle(manager, range, bonuses, dt);
         }
         else
         {
-            var tp = target.Transform.Position;
+            var tp = target.Body.Position;
             float d = Vector3.Distance(world, tp);
             OnlineTargetPosition = new Vector3(tp.X, tp.Y, 0f);
             if (d > ViewRange)
             {
                 // Out of view: march on, but keep the target to chase it once it comes into view.
-                MoveAttackCastle(manager, range);
+                MoveAttackCastle(manager, range, bonuses, dt);
                 Target = target;
             }
-            else if (d <= range) PerformAttack();
+            else if (d <= range) StartAttack(bonuses);
             else if (CurrentState != CharacterStates.Attack || d >= range * Data.AttackRangeSafeMultiplier)
             {
-                MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint);
+                MoveToPos(new Vector2(tp.X, tp.Y), manager.MaxXPoint, dt);
                 Target = null;
             }
         }
@@ -258,16 +259,16 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     }
 
     /// <summary>On a following client: walk towards the streamed point and face the streamed aim.</summary>
-    private void FollowStep()
+    private void FollowStep(float dt)
     {
         if (CurrentState < CharacterStates.Walk) return;
-        var world = Transform.Position;
+        var world = Body.Position;
         var from = new Vector2(world.X, world.Y);
         var to = new Vector2(OnlineMovePosition.X, OnlineMovePosition.Y);
-        var next = MoveTowards(from, to, MoveSpeed * Time.DeltaTime);
-        Transform.Position = new Vector3(next, 0f);
+        var next = MoveTowards(from, to, MoveSpeed * dt);
+        Body.Position = new Vector3(next, 0f);
         NoteMoved();
-        var aim = OnlineTargetPosition - Transform.Position;
+        var aim = OnlineTargetPosition - Body.Position;
         if (aim.LengthSquared() > 0f)
         {
             var n = Vector3.Normalize(aim);
@@ -278,7 +279,9 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     }
 
     /// <summary>One walking step towards <paramref name="finalPosition"/>; a unit that cannot walk stands idle.</summary>
-    public void MoveToPos(Vector2 finalPosition, float maxX)
+    public void MoveToPos(Vector2 finalPosition, float maxX) => MoveToPos(finalPosition, maxX, Time.DeltaTime);
+
+    private void MoveToPos(Vector2 finalPosition, float maxX, float dt)
     {
         float speed = MoveSpeed;
         if (!(speed > 0f))
@@ -287,10 +290,10 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
             return;
         }
         var goal = new Vector2(Math.Clamp(finalPosition.X, -maxX, maxX), finalPosition.Y);
-        var world = Transform.Position;
+        var world = Body.Position;
         var old = new Vector2(world.X, world.Y);
-        var next = MoveTowards(old, goal, speed * Time.DeltaTime);
-        Transform.Position = new Vector3(next, 0f);
+        var next = MoveTowards(old, goal, speed * dt);
+        Body.Position = new Vector3(next, 0f);
         NoteMoved();
         var step = next - old;
         MoveDirection = step.LengthSquared() > 0f ? Vector2.Normalize(step) : Vector2.Zero;
@@ -299,16 +302,20 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     }
 
     /// <summary>March back to the own line and on to the hostile end line; attack the castle within range.</summary>
-    public void MoveAttackCastle(UnitManager manager) => MoveAttackCastle(manager, AttackRange);
+    public void MoveAttackCastle(UnitManager manager)
+    {
+        bool bonuses = manager.BonusesActive;
+        MoveAttackCastle(manager, Data.GetAttackRange(TempLevel, bonuses), bonuses, manager.StepDelta);
+    }
 
-    private void MoveAttackCastle(UnitManager manager, float range)
+    private void MoveAttackCastle(UnitManager manager, float range, bool bonuses, float dt)
     {
         Target = null;
         var goal = new Vector2(SpawnedXPosition, manager.GetFinalPosition(IsAlly));
         OnlineTargetPosition = new Vector3(goal, 0f);
-        var world = Transform.Position;
-        if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range) PerformAttack();
-        else MoveToPos(goal, manager.MaxXPoint);
+        var world = Body.Position;
+        if (Vector2.Distance(new Vector2(world.X, world.Y), goal) <= range) StartAttack(bonuses);
+        else MoveToPos(goal, manager.MaxXPoint, dt);
     }
 
     internal static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
@@ -329,7 +336,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     private void LowerBar(float amount, bool showNumber, in DamageSource source = default)
     {
-        if (hasDied || !float.IsFinite(amount)) return;
+        if (stepState.HasDied || !float.IsFinite(amount)) return;
         if (!Ports.Authority.CanUpdateLocally) return;
         float before = DisplayedHP;
         DisplayedHP = before - amount;
@@ -351,8 +358,8 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     /// <summary>Death: leaves the registry at the end of the pass, plays the death animation, tells the controller. Once.</summary>
     public void OnDeath()
     {
-        if (hasDied) return;
-        hasDied = true;
+        if (stepState.HasDied) return;
+        stepState.HasDied = true;
         CanMove = false;
         UnitManager.Instance?.DisableUnit(this, IsAlly);
         SetCharacterState(CharacterStates.Death);

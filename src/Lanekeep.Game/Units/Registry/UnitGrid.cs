@@ -29,6 +29,8 @@ internal sealed class UnitGrid
     private int minColumn, minRow, maxColumn = -1, maxRow = -1;
     private bool extentStale;
     private MovingCharacterUnit[] members = new MovingCharacterUnit[64];
+    // Filed walkers whose z was not 0 when last filed: while there is none the search trusts the cells' copies.
+    private int offPlane;
 
     internal UnitGrid(bool side)
     {
@@ -136,6 +138,77 @@ internal sealed class UnitGrid
     /// </summary>
     internal MovingCharacterUnit? Nearest(Vector3 from, float minY, float maxY, int lane, out float bestSq)
     {
+        // With every walker and the point on the plane z = 0 the cells' copies give the 3-D distance exactly, so
+        // the search reads no walker but the few that win; a destroyed winner (its object gone before its removal
+        // ran) sends the search through the careful form, which skips the destroyed as it goes.
+        if (offPlane == 0 && from.Z == 0f)
+        {
+            var found = NearestOnPlane(from, minY, maxY, lane, out bestSq);
+            if (found is null || !found.IsDestroyed) return found;
+        }
+        return NearestCareful(from, minY, maxY, lane, out bestSq);
+    }
+
+    /// <summary>
+    /// <see cref="Nearest"/> by the cells' copies of the positions alone, destroyed walkers counted as any other;
+    /// only for walkers and a point all at z = 0, where the flat distance is the 3-D one.
+    /// </summary>
+    private MovingCharacterUnit? NearestOnPlane(Vector3 from, float minY, float maxY, int lane, out float bestSq)
+    {
+        MovingCharacterUnit? best = null;
+        bestSq = float.PositiveInfinity;
+        if (!Occupied(out int left, out int bottom, out int right, out int top)) return null;
+        var l = layout;
+        int columns = l.Columns;
+        var counts = l.Counts;
+        var cells = l.Cells;
+        float cellWidth = l.CellWidth, cellHeight = l.CellHeight;
+        int column = Column(from.X), row = Row(from.Y);
+        int lastRing = Math.Max(Math.Max(column - left, right - column), Math.Max(row - bottom, top - row));
+        float step = MathF.Min(cellWidth, cellHeight);
+        for (int ring = 0; ring <= lastRing; ring++)
+        {
+            if (best is not null && ring > 1)
+            {
+                float bound = (ring - 1) * step;
+                if (bound * bound > bestSq * 1.0001f) break;
+            }
+            int lastRow = Math.Min(row + ring, top);
+            for (int y = Math.Max(row - ring, bottom); y <= lastRow; y++)
+            {
+                bool edgeRow = y == row - ring || y == row + ring;
+                int x = Math.Max(column - ring, left);
+                int lastColumn = Math.Min(column + ring, right);
+                int stride = edgeRow ? 1 : 2 * ring;
+                if (!edgeRow && x != column - ring) x = column + ring;
+                for (; x <= lastColumn; x += stride)
+                {
+                    int cell = y * columns + x;
+                    int inCell = counts[cell];
+                    if (inCell == 0 || (best is not null && GapSquared(x, y, from.X, from.Y) > bestSq)) continue;
+                    var entries = cells[cell];
+                    for (int i = inCell - 1; i >= 0; i--)
+                    {
+                        var q = entries[i].Position;
+                        if (q.Y < minY || q.Y > maxY) continue;
+                        // The walker's own position less the point, as the 3-D distance takes it; z adds nothing.
+                        float dx = from.X - q.X, dy = from.Y - q.Y;
+                        float sq = dx * dx + dy * dy;
+                        if (!(sq <= bestSq)) continue;
+                        var unit = entries[i].Unit;
+                        if (sq == bestSq && (best is null || OrderOf(unit, side) > OrderOf(best, side))) continue;
+                        if (lane != -1 && unit.Lane != lane) continue;
+                        best = unit;
+                        bestSq = sq;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    private MovingCharacterUnit? NearestCareful(Vector3 from, float minY, float maxY, int lane, out float bestSq)
+    {
         MovingCharacterUnit? best = null;
         bestSq = float.PositiveInfinity;
         if (!Occupied(out int left, out int bottom, out int right, out int top)) return null;
@@ -182,7 +255,7 @@ internal sealed class UnitGrid
                         if (!(dx * dx + dy * dy <= bestSq)) continue;
                         var unit = entries[i].Unit;
                         if (unit.IsDestroyed) continue;
-                        float sq = Vector3.DistanceSquared(from, unit.Transform.Position);
+                        float sq = Vector3.DistanceSquared(from, unit.Body.Position);
                         if (!(sq <= bestSq)) continue;
                         if (sq == bestSq && (best is null || OrderOf(unit, side) > OrderOf(best, side))) continue;
                         if (lane != -1 && unit.Lane != lane) continue;
@@ -212,9 +285,10 @@ internal sealed class UnitGrid
         if (Count == members.Length) Array.Resize(ref members, members.Length * 2);
         link.Member = Count;
         members[Count++] = unit;
-        var p = unit.Transform.Position;
+        var p = unit.Body.Position;
         link.Cell = CellOf(p);
         Insert(unit, p, ref link);
+        NotePlane(ref link, p.Z);
         if (Count >= FineFrom && !IsFine) Switch(fine);
     }
 
@@ -223,6 +297,7 @@ internal sealed class UnitGrid
         ref var link = ref unit.GridLink(side);
         if (!ReferenceEquals(link.Grid, this)) return;
         Take(ref link);
+        NotePlane(ref link, 0f);
         int last = --Count;
         var moved = members[last];
         members[link.Member] = moved;
@@ -236,10 +311,13 @@ internal sealed class UnitGrid
     {
         for (int i = 0; i < Count; i++)
         {
-            members[i].GridLink(side).Grid = null;
+            ref var link = ref members[i].GridLink(side);
+            link.Grid = null;
+            link.OffPlane = false;
             members[i] = null!;
         }
         Count = 0;
+        offPlane = 0;
         Empty(layout);
         layout = coarse;
     }
@@ -247,7 +325,8 @@ internal sealed class UnitGrid
     /// <summary>Files the walker under the cell of its present position if it has crossed into another.</summary>
     internal void Relocate(MovingCharacterUnit unit, ref UnitGridLink link)
     {
-        var p = unit.Transform.Position;
+        var p = unit.Body.Position;
+        if (p.Z != 0f | link.OffPlane) NotePlane(ref link, p.Z);
         int cell = CellOf(p);
         if (cell == link.Cell)
         {
@@ -257,6 +336,15 @@ internal sealed class UnitGrid
         Take(ref link);
         link.Cell = cell;
         Insert(unit, p, ref link);
+    }
+
+    // NaN counts as off the plane: the careful search decides for it as before.
+    private void NotePlane(ref UnitGridLink link, float z)
+    {
+        bool off = z != 0f;
+        if (off == link.OffPlane) return;
+        link.OffPlane = off;
+        offPlane += off ? 1 : -1;
     }
 
     /// <summary>Files every walker again, for moves the registry was not told of.</summary>
@@ -283,9 +371,10 @@ internal sealed class UnitGrid
         for (int i = 0; i < Count; i++)
         {
             ref var link = ref members[i].GridLink(side);
-            var p = members[i].Transform.Position;
+            var p = members[i].Body.Position;
             link.Cell = CellOf(p);
             Insert(members[i], p, ref link);
+            NotePlane(ref link, p.Z);
         }
     }
 
@@ -382,4 +471,5 @@ internal struct UnitGridLink
     public int Slot;
     public int Member;
     public long Order;
+    public bool OffPlane;
 }

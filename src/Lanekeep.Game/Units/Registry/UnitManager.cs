@@ -3,6 +3,7 @@ using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Hosting;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Rendering;
+using Lanekeep.Engine.Timing;
 using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Units;
@@ -17,9 +18,10 @@ public sealed partial class UnitManager : Behaviour
     private const int MaxOverlapPlacements = 500;
 
     private readonly Stack<List<AttackingUnitCharacter>> buffers = new();
-    private readonly List<AttackingUnitCharacter> nearestScratch = new(64);
-    private readonly List<float> nearestDistances = new(64);
-    private readonly List<long> nearestOrders = new(64);
+    // The nearest-N pick's best so far, nearest first, side by side in plain arrays.
+    private AttackingUnitCharacter[] nearestUnits = new AttackingUnitCharacter[64];
+    private float[] nearestDistances = new float[64];
+    private long[] nearestOrders = new long[64];
     private MovingCharacterUnit[] foundUnits = new MovingCharacterUnit[64];
     private long[] foundOrders = new long[64];
     private GameHost? trustedHost;
@@ -71,6 +73,21 @@ public sealed partial class UnitManager : Behaviour
     /// <summary>True while the per-frame pass walks the side sets.</summary>
     public bool IsInPass { get; private set; }
 
+    // What every unit's step asks of the host, read once per pass: the frame's time step, the registry the depth
+    // scale comes from and whether wave bonuses apply. Outside the pass a step reads them itself.
+    private float passDelta;
+    private UnitManager? passDepth;
+    private bool passBonuses;
+
+    /// <summary>The frame's time step for a unit's step.</summary>
+    internal float StepDelta => IsInPass ? passDelta : Time.DeltaTime;
+
+    /// <summary>The registry whose depth model scales units, as <see cref="Instance"/> says.</summary>
+    internal UnitManager? DepthSource => IsInPass ? passDepth : Instance;
+
+    /// <summary>Whether wave bonuses apply to units' stats, as <see cref="WaveBonuses.IsActive"/> says.</summary>
+    internal bool BonusesActive => IsInPass ? passBonuses : WaveBonuses.IsActive;
+
     public void Initialize(float enemyStart, float castle, float maxXPoint)
     {
         Instance = this;
@@ -92,6 +109,9 @@ public sealed partial class UnitManager : Behaviour
     public void UpdateUM()
     {
         StartTrustedFrame();
+        passDelta = Time.DeltaTime;
+        passDepth = Instance;
+        passBonuses = WaveBonuses.IsActive;
         IsInPass = true;
         try
         {
@@ -380,15 +400,13 @@ public sealed partial class UnitManager : Behaviour
     internal void CollectNearest(List<AttackingUnitCharacter> result, Vector2 position, float range, bool side, int count, int lane)
     {
         result.Clear();
-        nearestScratch.Clear();
-        nearestDistances.Clear();
-        nearestOrders.Clear();
         if (!(range > 0f) || count <= 0) return;
         var set = SideSet(side);
         var grid = Indexed(set);
         float reach = float.IsPositiveInfinity(range) ? range : range * 1.001f + 1e-3f;
         CellBox(grid, position.X - reach, position.Y - reach, position.X + reach, position.Y + reach, out int left, out int bottom, out int right, out int top);
         if (!ClampToOccupied(grid, ref left, ref bottom, ref right, ref top)) return;
+        int kept = 0;
         for (int y = bottom; y <= top; y++)
         {
             for (int x = left; x <= right; x++)
@@ -405,22 +423,37 @@ public sealed partial class UnitManager : Behaviour
                     if (lane != -1 && unit.Lane != lane) continue;
                     long order = UnitGrid.OrderOf(unit, side);
                     // Nearest first; equal distances in set order, as a stable sort of the set's walk leaves them.
-                    int at = nearestScratch.Count;
+                    int at = kept;
                     while (at > 0 && (nearestDistances[at - 1] > d || (nearestDistances[at - 1] == d && nearestOrders[at - 1] > order))) at--;
                     if (at >= count) continue;
-                    nearestScratch.Insert(at, unit);
-                    nearestDistances.Insert(at, d);
-                    nearestOrders.Insert(at, order);
-                    if (nearestScratch.Count > count)
+                    // Full: the farthest kept one drops out.
+                    if (kept < count) kept++;
+                    if (kept > nearestUnits.Length) GrowNearest();
+                    for (int k = kept - 1; k > at; k--)
                     {
-                        nearestScratch.RemoveAt(count);
-                        nearestDistances.RemoveAt(count);
-                        nearestOrders.RemoveAt(count);
+                        nearestUnits[k] = nearestUnits[k - 1];
+                        nearestDistances[k] = nearestDistances[k - 1];
+                        nearestOrders[k] = nearestOrders[k - 1];
                     }
+                    nearestUnits[at] = unit;
+                    nearestDistances[at] = d;
+                    nearestOrders[at] = order;
                 }
             }
         }
-        result.AddRange(nearestScratch);
+        for (int i = 0; i < kept; i++)
+        {
+            result.Add(nearestUnits[i]);
+            nearestUnits[i] = null!;
+        }
+    }
+
+    private void GrowNearest()
+    {
+        int size = nearestUnits.Length * 2;
+        Array.Resize(ref nearestUnits, size);
+        Array.Resize(ref nearestDistances, size);
+        Array.Resize(ref nearestOrders, size);
     }
 
     /// <summary>
