@@ -7,7 +7,23 @@ public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
 
-    public Color Color { get; set; } = Color.White;
+    private Color color = Color.White;
+
+    // Bumped by every change of the colour, bit for bit, so an animator can tell nobody wrote it since its last pass.
+    internal int colorVersion;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            var old = color;
+            color = value;
+            if (!Same(old.R, value.R) || !Same(old.G, value.G) || !Same(old.B, value.B) || !Same(old.A, value.A)) colorVersion++;
+        }
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     public bool FlipX { get; set; }
 
