@@ -248,7 +248,8 @@ public sealed class Animator : Behaviour
         float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime;
 
         if (parameterCount < c.ParameterCount) GrowParameters(c);
-        TryTransition(c);
+        // The test of a quiet state machine stays here: most frames it is all there is to do.
+        if (!transitionsQuiet || quietState != current || quietParameters != parameterVersion || quietController != c.Version) TryTransition(c);
 
         var state = c.StateAt(current);
         float speed = Speed * state.Speed;
@@ -266,8 +267,8 @@ public sealed class Animator : Behaviour
             if (fadeElapsed >= fadeDuration) previous = -1;
         }
 
-        ApplyTracks(c);
-        if (state.Clip is { } clip) FireEvents(clip, from, time, includeStart);
+        ApplyTracks(c, state);
+        if (state.Clip is { } clip && clip.EventList.Count > 0) FireEvents(clip, from, time, includeStart);
     }
 
     private void TryTransition(AnimatorController c)
@@ -447,18 +448,18 @@ public sealed class Animator : Behaviour
         return entry;
     }
 
-    private void ApplyTracks(AnimatorController c)
+    private void ApplyTracks(AnimatorController c, AnimatorState state)
     {
         if (previous >= 0)
         {
             // Two clips blend over the same parts: every track is applied, and nothing is known to stand still.
             steadyClip = null;
             if (c.StateAt(previous).Clip is { } old) Sample(old, old.SampleTime(previousTime), 1f);
-            if (c.StateAt(current).Clip is { } fading)
+            if (state.Clip is { } fading)
                 Sample(fading, fading.SampleTime(time), fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f);
             return;
         }
-        if (c.StateAt(current).Clip is not { } clip) { steadyClip = null; return; }
+        if (state.Clip is not { } clip) { steadyClip = null; return; }
         float t = clip.SampleTime(time);
         if (!ReferenceEquals(clip, steadyClip) || !PartsUntouched(clip)) { Learn(clip, t); return; }
         // The same sample time as a pass that changed nothing: nothing changes again (a clip held at its end).
