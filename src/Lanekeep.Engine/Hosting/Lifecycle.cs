@@ -272,7 +272,12 @@ public sealed class Lifecycle
                 else if (o is Behaviour b)
                 {
                     RunDestroyHook(b);
-                    if (b.GameObjectOrNull is { } owner) { ReferenceList.Remove(owner.components, b); owner.componentVersion++; }
+                    if (b.GameObjectOrNull is { } owner)
+                    {
+                        ReferenceList.Remove(owner.components, b);
+                        owner.componentVersion++;
+                        if (b is UI.Canvas) owner.canvasComponents--;
+                    }
                 }
                 else if (o is Component c && c.GameObjectOrNull is { } owner)
                 {
