@@ -111,6 +111,17 @@ public sealed class Animator : Behaviour
 
     private static GameHost Host => GameHost.Current;
 
+    // This object's transform, kept here: the step reads it every frame, and the object itself is otherwise not
+    // touched by it.
+    private Transform? root;
+
+    private Transform Root => root ??= Transform;
+
+    // Whether the step runs: the pass holds only animators whose OnEnable ran and whose OnDisable did not, and
+    // every way of stopping one (disabling, hiding its object or an ancestor, destroying) runs OnDisable before
+    // anything else steps, so this reads the animator's own flags rather than its object's.
+    internal bool Steps => Enabled && !destroyed;
+
     private void Restart()
     {
         var c = controller;
@@ -255,14 +266,14 @@ public sealed class Animator : Behaviour
         float speed = Speed * state.Speed;
         if (state.SpeedParameter is not null && state.SpeedParameterIndex(c) is var spi && spi >= 0) speed *= floats[spi];
         double from = time;
-        time += (double)dt * Math.Max(0f, speed);
+        time += (double)dt * NotBelowZero(speed);
         bool includeStart = fresh;
         fresh = false;
 
         if (previous >= 0)
         {
             var ps = c.StateAt(previous);
-            previousTime += (double)dt * Math.Max(0f, Speed * ps.Speed);
+            previousTime += (double)dt * NotBelowZero(Speed * ps.Speed);
             fadeElapsed += dt;
             if (fadeElapsed >= fadeDuration) previous = -1;
         }
@@ -270,6 +281,9 @@ public sealed class Animator : Behaviour
         ApplyTracks(c, state);
         if (state.Clip is { } clip && clip.EventList.Count > 0) FireEvents(clip, from, time, includeStart);
     }
+
+    // Math.Max(0f, x) to the bit (NaN stays NaN, both zeros give +0) without its NaN fix-ups.
+    private static float NotBelowZero(float x) => x > 0f ? x : float.IsNaN(x) ? x : 0f;
 
     private void TryTransition(AnimatorController c)
     {
@@ -482,7 +496,7 @@ public sealed class Animator : Behaviour
     // last pass left them.
     private bool PartsUntouched(AnimationClip clip)
     {
-        if (clip.TrackList.Count != steadyTrackCount || Transform.treeVersion != steadyTree || steadyEdits != AnimationTrack.Edits) return false;
+        if (clip.TrackList.Count != steadyTrackCount || Root.treeVersion != steadyTree || steadyEdits != AnimationTrack.Edits) return false;
         if (!Untouched(in part0)) return false;
         if (partCount > 1 && !Untouched(in part1)) return false;
         for (int i = 2; i < partCount; i++)
@@ -527,7 +541,7 @@ public sealed class Animator : Behaviour
             if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
             {
                 path = track.Path;
-                target = path.Length == 0 ? Transform : Bound(track);
+                target = path.Length == 0 ? Root : Bound(track);
             }
             if (target is not null) Apply(track, target, t, weight);
         }
@@ -547,7 +561,7 @@ public sealed class Animator : Behaviour
             if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
             {
                 path = track.Path;
-                target = path.Length == 0 ? Transform : Bound(track);
+                target = path.Length == 0 ? Root : Bound(track);
             }
             if (target is not null) Apply(track, target, t, 1f);
         }
@@ -597,7 +611,7 @@ public sealed class Animator : Behaviour
             if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
             {
                 path = track.Path;
-                target = path.Length == 0 ? Transform : Bound(track);
+                target = path.Length == 0 ? Root : Bound(track);
                 part = MarkPart(target);
             }
             if (target is null) continue;
@@ -619,7 +633,7 @@ public sealed class Animator : Behaviour
         if (unknown || holdingChanged || float.IsNaN(t)) return;
         steadyClip = clip;
         steadyTrackCount = tracks.Count;
-        steadyTree = Transform.treeVersion;
+        steadyTree = Root.treeVersion;
         steadyEdits = AnimationTrack.Edits;
         steadyMoving = clip.MovingTracks(steadyEdits);
         steadyAll = !changed;
@@ -661,7 +675,7 @@ public sealed class Animator : Behaviour
 
     private Transform? Bound(AnimationTrack track)
     {
-        var root = Transform;
+        var root = Root;
         if (root.treeVersion != boundVersion)
         {
             bound0 = bound1 = default;

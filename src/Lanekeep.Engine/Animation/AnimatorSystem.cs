@@ -31,7 +31,7 @@ public sealed class AnimatorSystem : HostModule
 
         public readonly void Step(Animator a)
         {
-            if (a.IsActiveAndEnabled) a.Advance(Scaled, Unscaled);
+            if (a.Steps) a.Advance(Scaled, Unscaled);
         }
     }
 }
