@@ -274,3 +274,55 @@ public class AnimatorSteadyTests
         }
     }
 }
+
+/// <summary>
+/// The animator pass steps only animators whose object is active and which are enabled and alive; it reads the
+/// animators' own flags, so every way of stopping one from an earlier animator's event must take it out at once.
+/// </summary>
+public class AnimatorPassMembershipTests
+{
+    public sealed class Stopper : Behaviour
+    {
+        public Action? OnHit;
+
+        public void Hit() => OnHit?.Invoke();
+    }
+
+    public static TheoryData<string, Action<Animator>> Stops => new()
+    {
+        { "disabled", b => b.Enabled = false },
+        { "its object hidden", b => b.GameObject.SetActive(false) },
+        { "its holder hidden", b => b.Transform.Parent!.GameObject.SetActive(false) },
+        { "destroyed", b => EngineObject.Destroy(b) },
+        { "its object destroyed", b => EngineObject.Destroy(b.GameObject) },
+        { "moved under a hidden object", b => { var hidden = new GameObject("hidden"); hidden.SetActive(false); b.Transform.SetParent(hidden.Transform); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void An_animator_stopped_by_an_earlier_ones_event_does_not_step_that_frame(string how, Action<Animator> stop)
+    {
+        using var host = new HeadlessHost(1f / 64f);
+        // A steps first and fires "Hit" at 0.25 s; B moves its own x along a ramp every frame.
+        var a = new GameObject("a");
+        var stopper = a.AddComponent<Stopper>();
+        var first = new AnimatorController();
+        first.AddState("Tick", new AnimationClip("Tick", 0.5f, loop: true).AddEvent(0.25f, nameof(Stopper.Hit)));
+        a.AddComponent<Animator>().Controller = first;
+        var holder = new GameObject("holder");
+        var bObject = holder.CreateChild("b");
+        var second = new AnimatorController();
+        var ramp = new AnimationTrack(AnimatedProperty.PositionX).Key(0f, 0f).Key(1f, 64f);
+        second.AddState("Ramp", new AnimationClip("Ramp", 1f, loop: true).AddTrack(ramp));
+        var b = bObject.AddComponent<Animator>();
+        b.Controller = second;
+        host.StepFrames(4);
+        float before = 0f;
+        stopper.OnHit = () => { before = bObject.Transform.LocalPosition.X; stop(b); stopper.OnHit = null; };
+
+        host.StepFrames(20);                 // the event fires at frame 16
+
+        Assert.True(before > 0f, $"{how}: the event did not fire");
+        Assert.True(before == bObject.Transform.LocalPosition.X, $"{how}: b moved from {before} to {bObject.Transform.LocalPosition.X}");
+    }
+}
