@@ -59,6 +59,8 @@ public sealed class Animator : Behaviour
     private int partCount;
 
     private int current = -1;
+    // The state at `current` of the controller, kept from entering it: the step reads it every frame.
+    private AnimatorState? currentState;
     private double time;
     private bool fresh;
     private int previous = -1;
@@ -243,6 +245,7 @@ public sealed class Animator : Behaviour
         }
         else previous = -1;
         current = state;
+        currentState = controller!.StateAt(state);
         time = 0;
         fresh = true;
         steadyClip = null;
@@ -262,7 +265,7 @@ public sealed class Animator : Behaviour
         // The test of a quiet state machine stays here: most frames it is all there is to do.
         if (!transitionsQuiet || quietState != current || quietParameters != parameterVersion || quietController != c.Version) TryTransition(c);
 
-        var state = c.StateAt(current);
+        var state = currentState!;
         float speed = Speed * state.Speed;
         if (state.SpeedParameter is not null && state.SpeedParameterIndex(c) is var spi && spi >= 0) speed *= floats[spi];
         double from = time;
@@ -504,12 +507,8 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private static bool Untouched(in PartMark m)
-    {
-        if (m.Target is not { } target) return true;
-        if (target.destroyed || target.poseVersion != m.Pose) return false;
-        return m.Renderer is not { } r || (!r.destroyed && r.colorVersion == m.Color && ReferenceEquals(r.Sprite, m.Sprite));
-    }
+    // A part's counter moves with its pose and with its sprite renderers' colour, sprite and destruction.
+    private static bool Untouched(in PartMark m) => m.Target is not { } target || (!target.destroyed && target.poseVersion == m.Pose);
 
     private void RecordParts()
     {
@@ -521,12 +520,6 @@ public sealed class Animator : Behaviour
     private static void Record(ref PartMark m)
     {
         if (m.Target is { } part) m.Pose = part.poseVersion;
-        if (m.Renderer is { } r)
-        {
-            m.Color = r.colorVersion;
-            // Stored only when it changed: a reference store costs a write barrier.
-            if (!ReferenceEquals(m.Sprite, r.Sprite)) m.Sprite = r.Sprite;
-        }
     }
 
     private void Sample(AnimationClip clip, float t, float weight)
@@ -604,7 +597,6 @@ public sealed class Animator : Behaviour
         bool changed = false, holdingChanged = false, unknown = false;
         string? path = null;
         Transform? target = null;
-        int part = -1;
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
@@ -612,7 +604,7 @@ public sealed class Animator : Behaviour
             {
                 path = track.Path;
                 target = path.Length == 0 ? Root : Bound(track);
-                part = MarkPart(target);
+                MarkPart(target);
             }
             if (target is null) continue;
             SpriteRenderer? renderer = null;
@@ -620,7 +612,6 @@ public sealed class Animator : Behaviour
             {
                 // No renderer to write: one may be added later, which the counters would not show.
                 if ((renderer = RendererOf(target)) is null) { unknown = true; continue; }
-                PartAt(part).Renderer = renderer;
             }
             var spriteWas = renderer?.Sprite;
             int was = Read(track.Property, target, renderer);
@@ -745,9 +736,6 @@ public sealed class Animator : Behaviour
     {
         public Transform? Target;
         public int Pose;
-        public SpriteRenderer? Renderer;
-        public int Color;
-        public Sprite? Sprite;
     }
 
     private struct Binding

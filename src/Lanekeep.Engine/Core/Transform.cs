@@ -46,8 +46,9 @@ public sealed class Transform : Component
     // renamed, so a path looked up below a node is known good while the node's number stands.
     internal int treeVersion;
 
-    // Bumped by every change of the local pose (position, rotation, scale), so an animator can tell that nobody
-    // wrote its target since its own last pass.
+    // Bumped by every change of the local pose (position, rotation, scale) and of a sprite renderer on this object
+    // (its colour or sprite, or its destruction), so an animator can tell that nobody wrote its part since its own
+    // last pass by reading this one number.
     internal int poseVersion;
 
     /// <summary>Changes whenever a descendant joins, leaves, moves among its siblings or is renamed.</summary>

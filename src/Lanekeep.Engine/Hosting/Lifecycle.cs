@@ -245,6 +245,7 @@ public sealed class Lifecycle
             host.Scheduler.StopAll(b);
             CallDisable(b);
             b.destroyed = true;
+            if (b is Rendering.SpriteRenderer sprite) sprite.PartChanged();
             b.Runnable = false;
         }
         else
