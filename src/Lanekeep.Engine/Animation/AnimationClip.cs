@@ -30,6 +30,30 @@ public sealed class AnimationClip
 
     internal List<AnimationTrack> TrackList => tracks;
 
+    // Per track: no other track of this clip drives the same property of the same path, so what it writes is read
+    // by no other track of a pass. Kept in step with the track list.
+    private bool[] alone = Array.Empty<bool>();
+    // The tracks a pass must still apply while the lone tracks that hold one value stand still, as of a count of
+    // key edits; made again after any edit (clips are built before play, so in play this is made once). One
+    // object, so a host on another thread sharing the clip never reads half of it.
+    private MovingPlan? plan;
+
+    private sealed record MovingPlan(int Edits, int Count, int[] Tracks);
+
+    internal bool[] AloneTracks => alone;
+
+    /// <summary>The tracks that are not lone tracks holding one value, in track order.</summary>
+    internal int[] MovingTracks(int edits)
+    {
+        if (plan is { } p && p.Edits == edits && p.Count == tracks.Count) return p.Tracks;
+        var list = new List<int>(tracks.Count);
+        for (int i = 0; i < tracks.Count; i++)
+            if (!(alone[i] && tracks[i].Holds)) list.Add(i);
+        var made = new MovingPlan(edits, tracks.Count, list.ToArray());
+        plan = made;
+        return made.Tracks;
+    }
+
     /// <summary>
     /// Where the tracks are read after <paramref name="elapsed"/> seconds of play: the remainder of a division by
     /// the length when the clip loops, held at the end when it does not.
@@ -66,6 +90,14 @@ public sealed class AnimationClip
     public AnimationClip AddTrack(AnimationTrack track)
     {
         tracks.Add(track);
+        var flags = new bool[tracks.Count];
+        for (int i = 0; i < flags.Length; i++)
+        {
+            flags[i] = true;
+            for (int j = 0; j < flags.Length; j++)
+                if (i != j && tracks[i].Property == tracks[j].Property && string.Equals(tracks[i].Path, tracks[j].Path, StringComparison.Ordinal)) { flags[i] = false; break; }
+        }
+        alone = flags;
         return this;
     }
 }

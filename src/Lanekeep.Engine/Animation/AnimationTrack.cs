@@ -28,7 +28,28 @@ public sealed class AnimationTrack
 
     internal string[] PathParts { get; }
 
+    private static int edits;
+
+    /// <summary>Counts every key added to any track, so an animator can tell the clips it read are as they were.</summary>
+    internal static int Edits => Volatile.Read(ref edits);
+
     public int KeyCount => Property == AnimatedProperty.Sprite ? spriteKeys.Count : keys.Length;
+
+    /// <summary>
+    /// The track gives one value, bit for bit, at every time: a value track with one key, or whose keys all hold the
+    /// same finite value (not -0, which the blend between two keys turns into +0). Sprite tracks never count.
+    /// </summary>
+    internal bool Holds { get; private set; }
+
+    private static bool Steady((float Time, float Value)[] keys)
+    {
+        if (keys.Length == 1) return true;
+        int first = BitConverter.SingleToInt32Bits(keys[0].Value);
+        if (!float.IsFinite(keys[0].Value) || first == int.MinValue) return false;
+        for (int i = 1; i < keys.Length; i++)
+            if (BitConverter.SingleToInt32Bits(keys[i].Value) != first) return false;
+        return true;
+    }
 
     /// <summary>Adds a key; keys may come in any order.</summary>
     public AnimationTrack Key(float time, float value)
@@ -42,6 +63,8 @@ public sealed class AnimationTrack
         grown[i] = (time, value);
         Array.Copy(old, i, grown, i + 1, old.Length - i);
         keys = grown;
+        Holds = Steady(grown);
+        Interlocked.Increment(ref edits);
         return this;
     }
 
@@ -51,6 +74,7 @@ public sealed class AnimationTrack
         int i = spriteKeys.Count;
         while (i > 0 && spriteKeys[i - 1].Time > time) i--;
         spriteKeys.Insert(i, (time, sprite));
+        Interlocked.Increment(ref edits);
         return this;
     }
 

@@ -45,7 +45,22 @@ public sealed class Animator : Behaviour
     private bool transitionsQuiet;
     private int quietState, quietParameters, quietController;
 
+    // What the last learning pass showed (see PartsUntouched): its clip, whose lone tracks that hold one value
+    // wrote nothing (null when that is not known), the tracks still to apply, the sample time of the last pass and
+    // whether at that time no lone track changed anything; and the parts the clip writes with their write counters
+    // after the last pass. Two parts in fields (the game's clips write at most two), more in the overflow.
+    private AnimationClip? steadyClip;
+    private int steadyTrackCount, steadyTree, steadyEdits;
+    private int[] steadyMoving = Array.Empty<int>();
+    private float steadyTime;
+    private bool steadyAll;
+    private PartMark part0, part1;
+    private PartMark[] partsMore = Array.Empty<PartMark>();
+    private int partCount;
+
     private int current = -1;
+    // The state at `current` of the controller, kept from entering it: the step reads it every frame.
+    private AnimatorState? currentState;
     private double time;
     private bool fresh;
     private int previous = -1;
@@ -93,15 +108,28 @@ public sealed class Animator : Behaviour
         Host.Module<AnimatorSystem>().Remove(this);
         current = -1;
         previous = -1;
+        steadyClip = null;
     }
 
     private static GameHost Host => GameHost.Current;
+
+    // This object's transform, kept here: the step reads it every frame, and the object itself is otherwise not
+    // touched by it.
+    private Transform? root;
+
+    private Transform Root => root ??= Transform;
+
+    // Whether the step runs: the pass holds only animators whose OnEnable ran and whose OnDisable did not, and
+    // every way of stopping one (disabling, hiding its object or an ancestor, destroying) runs OnDisable before
+    // anything else steps, so this reads the animator's own flags rather than its object's.
+    internal bool Steps => Enabled && !destroyed;
 
     private void Restart()
     {
         var c = controller;
         current = -1;
         previous = -1;
+        steadyClip = null;
         if (c is null) return;
         int n = c.Parameters.Count;
         if (floats.Length != n) { floats = new float[n]; ints = new int[n]; bools = new bool[n]; }
@@ -217,8 +245,10 @@ public sealed class Animator : Behaviour
         }
         else previous = -1;
         current = state;
+        currentState = controller!.StateAt(state);
         time = 0;
         fresh = true;
+        steadyClip = null;
         version++;
         transitionsQuiet = false;
     }
@@ -232,27 +262,31 @@ public sealed class Animator : Behaviour
         float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime;
 
         if (parameterCount < c.ParameterCount) GrowParameters(c);
-        TryTransition(c);
+        // The test of a quiet state machine stays here: most frames it is all there is to do.
+        if (!transitionsQuiet || quietState != current || quietParameters != parameterVersion || quietController != c.Version) TryTransition(c);
 
-        var state = c.StateAt(current);
+        var state = currentState!;
         float speed = Speed * state.Speed;
         if (state.SpeedParameter is not null && state.SpeedParameterIndex(c) is var spi && spi >= 0) speed *= floats[spi];
         double from = time;
-        time += (double)dt * Math.Max(0f, speed);
+        time += (double)dt * NotBelowZero(speed);
         bool includeStart = fresh;
         fresh = false;
 
         if (previous >= 0)
         {
             var ps = c.StateAt(previous);
-            previousTime += (double)dt * Math.Max(0f, Speed * ps.Speed);
+            previousTime += (double)dt * NotBelowZero(Speed * ps.Speed);
             fadeElapsed += dt;
             if (fadeElapsed >= fadeDuration) previous = -1;
         }
 
-        ApplyTracks(c);
-        if (state.Clip is { } clip) FireEvents(clip, from, time, includeStart);
+        ApplyTracks(c, state);
+        if (state.Clip is { } clip && clip.EventList.Count > 0) FireEvents(clip, from, time, includeStart);
     }
+
+    // Math.Max(0f, x) to the bit (NaN stays NaN, both zeros give +0) without its NaN fix-ups.
+    private static float NotBelowZero(float x) => x > 0f ? x : float.IsNaN(x) ? x : 0f;
 
     private void TryTransition(AnimatorController c)
     {
@@ -433,18 +467,66 @@ public sealed class Animator : Behaviour
         return entry;
     }
 
-    private void ApplyTracks(AnimatorController c)
+    private void ApplyTracks(AnimatorController c, AnimatorState state)
     {
-        if (previous >= 0 && c.StateAt(previous).Clip is { } old) Sample(old, previousTime, 1f);
-        if (c.StateAt(current).Clip is { } clip)
-            Sample(clip, time, previous >= 0 && fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f);
+        if (previous >= 0)
+        {
+            // Two clips blend over the same parts: every track is applied, and nothing is known to stand still.
+            steadyClip = null;
+            if (c.StateAt(previous).Clip is { } old) Sample(old, old.SampleTime(previousTime), 1f);
+            if (state.Clip is { } fading)
+                Sample(fading, fading.SampleTime(time), fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f);
+            return;
+        }
+        if (state.Clip is not { } clip) { steadyClip = null; return; }
+        float t = clip.SampleTime(time);
+        if (!ReferenceEquals(clip, steadyClip) || !PartsUntouched(clip)) { Learn(clip, t); return; }
+        // The same sample time as a pass that changed nothing: nothing changes again (a clip held at its end).
+        if (BitConverter.SingleToInt32Bits(t) == BitConverter.SingleToInt32Bits(steadyTime))
+        {
+            if (steadyAll) return;
+            Learn(clip, t);
+            return;
+        }
+        steadyTime = t;
+        steadyAll = false;
+        SampleMoving(clip, t, steadyMoving);
+        RecordParts();
     }
 
-    private void Sample(AnimationClip clip, double at, float weight)
+    // A lone track (the only one of its clip on its part) at full weight writes a value that depends on that part
+    // alone: once a write of it changed nothing, it changes nothing again while nobody else wrote the part and the
+    // value it writes is the same — always, for a track that holds one value; at the same sample time, for any.
+    // This holds while the clip, its tracks, the tree below this object and the parts' write counters are as the
+    // last pass left them.
+    private bool PartsUntouched(AnimationClip clip)
+    {
+        if (clip.TrackList.Count != steadyTrackCount || Root.treeVersion != steadyTree || steadyEdits != AnimationTrack.Edits) return false;
+        if (!Untouched(in part0)) return false;
+        if (partCount > 1 && !Untouched(in part1)) return false;
+        for (int i = 2; i < partCount; i++)
+            if (!Untouched(in partsMore[i - 2])) return false;
+        return true;
+    }
+
+    // A part's counter moves with its pose and with its sprite renderers' colour, sprite and destruction.
+    private static bool Untouched(in PartMark m) => m.Target is not { } target || (!target.destroyed && target.poseVersion == m.Pose);
+
+    private void RecordParts()
+    {
+        Record(ref part0);
+        if (partCount > 1) Record(ref part1);
+        for (int i = 2; i < partCount; i++) Record(ref partsMore[i - 2]);
+    }
+
+    private static void Record(ref PartMark m)
+    {
+        if (m.Target is { } part) m.Pose = part.poseVersion;
+    }
+
+    private void Sample(AnimationClip clip, float t, float weight)
     {
         var tracks = clip.TrackList;
-        if (tracks.Count == 0) return;
-        float t = clip.SampleTime(at);
         string? path = null;
         Transform? target = null;
         for (int i = 0; i < tracks.Count; i++)
@@ -454,35 +536,139 @@ public sealed class Animator : Behaviour
             if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
             {
                 path = track.Path;
-                target = path.Length == 0 ? Transform : Bound(track);
+                target = path.Length == 0 ? Root : Bound(track);
+            }
+            if (target is not null) Apply(track, target, t, weight);
+        }
+    }
+
+    // The tracks that are not lone tracks holding one value, at full weight. Compiled on its own, so the track
+    // writes inline into its loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void SampleMoving(AnimationClip clip, float t, int[] moving)
+    {
+        var tracks = clip.TrackList;
+        string? path = null;
+        Transform? target = null;
+        for (int m = 0; m < moving.Length; m++)
+        {
+            var track = tracks[moving[m]];
+            if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
+            {
+                path = track.Path;
+                target = path.Length == 0 ? Root : Bound(track);
+            }
+            if (target is not null) Apply(track, target, t, 1f);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Apply(AnimationTrack track, Transform target, float t, float weight)
+    {
+        if (track.Property == AnimatedProperty.Sprite)
+        {
+            if (weight >= 0.5f && RendererOf(target) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
+            return;
+        }
+        float value = track.Evaluate(t);
+        switch (track.Property)
+        {
+            case AnimatedProperty.PositionX: { var p = target.LocalPosition; p.X = Blend(p.X, value, weight); target.LocalPosition = p; break; }
+            case AnimatedProperty.PositionY: { var p = target.LocalPosition; p.Y = Blend(p.Y, value, weight); target.LocalPosition = p; break; }
+            case AnimatedProperty.PositionZ: { var p = target.LocalPosition; p.Z = Blend(p.Z, value, weight); target.LocalPosition = p; break; }
+            case AnimatedProperty.ScaleX: { var s = target.LocalScale; s.X = Blend(s.X, value, weight); target.LocalScale = s; break; }
+            case AnimatedProperty.ScaleY: { var s = target.LocalScale; s.Y = Blend(s.Y, value, weight); target.LocalScale = s; break; }
+            case AnimatedProperty.Rotation: target.LocalRotation = Blend(target.LocalRotation, value, weight); break;
+            case AnimatedProperty.Alpha:
+                if (RendererOf(target) is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A, value, weight));
+                break;
+        }
+    }
+
+    // A full-weight pass over every track that also learns which lone tracks changed nothing, and which parts the
+    // clip writes. Runs after a state change, a cross-fade or a write by anyone else; other passes skip what it
+    // found standing still.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Learn(AnimationClip clip, float t)
+    {
+        steadyClip = null;
+        var tracks = clip.TrackList;
+        if (tracks.Count == 0) return;
+        var alone = clip.AloneTracks;
+        partCount = 0;
+        bool changed = false, holdingChanged = false, unknown = false;
+        string? path = null;
+        Transform? target = null;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
+            {
+                path = track.Path;
+                target = path.Length == 0 ? Root : Bound(track);
+                MarkPart(target);
             }
             if (target is null) continue;
-            if (track.Property == AnimatedProperty.Sprite)
+            SpriteRenderer? renderer = null;
+            if (track.Property is AnimatedProperty.Alpha or AnimatedProperty.Sprite)
             {
-                if (weight >= 0.5f && RendererOf(target) is { } sr && track.EvaluateSprite(t) is { } sprite) sr.Sprite = sprite;
-                continue;
+                // No renderer to write: one may be added later, which the counters would not show.
+                if ((renderer = RendererOf(target)) is null) { unknown = true; continue; }
             }
-            float value = track.Evaluate(t);
-            switch (track.Property)
-            {
-                case AnimatedProperty.PositionX: { var p = target.LocalPosition; p.X = Blend(p.X, value, weight); target.LocalPosition = p; break; }
-                case AnimatedProperty.PositionY: { var p = target.LocalPosition; p.Y = Blend(p.Y, value, weight); target.LocalPosition = p; break; }
-                case AnimatedProperty.PositionZ: { var p = target.LocalPosition; p.Z = Blend(p.Z, value, weight); target.LocalPosition = p; break; }
-                case AnimatedProperty.ScaleX: { var s = target.LocalScale; s.X = Blend(s.X, value, weight); target.LocalScale = s; break; }
-                case AnimatedProperty.ScaleY: { var s = target.LocalScale; s.Y = Blend(s.Y, value, weight); target.LocalScale = s; break; }
-                case AnimatedProperty.Rotation: target.LocalRotation = Blend(target.LocalRotation, value, weight); break;
-                case AnimatedProperty.Alpha:
-                    if (RendererOf(target) is { } r) r.Color = r.Color.WithAlpha(Blend(r.Color.A, value, weight));
-                    break;
-            }
+            var spriteWas = renderer?.Sprite;
+            int was = Read(track.Property, target, renderer);
+            Apply(track, target, t, 1f);
+            if (Read(track.Property, target, renderer) == was && ReferenceEquals(spriteWas, renderer?.Sprite)) continue;
+            changed = true;
+            holdingChanged |= alone[i] && track.Holds;
         }
+        // A sample time that is not a number turns even a track that holds one value into one that does not.
+        if (unknown || holdingChanged || float.IsNaN(t)) return;
+        steadyClip = clip;
+        steadyTrackCount = tracks.Count;
+        steadyTree = Root.treeVersion;
+        steadyEdits = AnimationTrack.Edits;
+        steadyMoving = clip.MovingTracks(steadyEdits);
+        steadyAll = !changed;
+        steadyTime = t;
+        RecordParts();
+    }
+
+    // The bits of the value a track writes, as it stands.
+    private static int Read(AnimatedProperty property, Transform target, SpriteRenderer? renderer) => BitConverter.SingleToInt32Bits(property switch
+    {
+        AnimatedProperty.PositionX => target.LocalPosition.X,
+        AnimatedProperty.PositionY => target.LocalPosition.Y,
+        AnimatedProperty.PositionZ => target.LocalPosition.Z,
+        AnimatedProperty.ScaleX => target.LocalScale.X,
+        AnimatedProperty.ScaleY => target.LocalScale.Y,
+        AnimatedProperty.Rotation => target.LocalRotation,
+        AnimatedProperty.Alpha => renderer!.Color.A,
+        _ => 0f,
+    });
+
+    // The slot remembering a part the clip writes (found, or added when new).
+    private int MarkPart(Transform? target)
+    {
+        for (int i = 0; i < partCount; i++)
+            if (ReferenceEquals(PartAt(i).Target, target)) return i;
+        if (partCount >= 2 && partCount - 2 == partsMore.Length) Array.Resize(ref partsMore, Math.Max(2, partsMore.Length * 2));
+        PartAt(partCount) = new PartMark { Target = target };
+        return partCount++;
+    }
+
+    private ref PartMark PartAt(int i)
+    {
+        if (i == 0) return ref part0;
+        if (i == 1) return ref part1;
+        return ref partsMore[i - 2];
     }
 
     private static float Blend(float now, float value, float weight) => now + (value - now) * weight;
 
     private Transform? Bound(AnimationTrack track)
     {
-        var root = Transform;
+        var root = Root;
         if (root.treeVersion != boundVersion)
         {
             bound0 = bound1 = default;
@@ -545,6 +731,13 @@ public sealed class Animator : Behaviour
         rendererTargetA = target;
         rendererA = target.GameObject.GetComponent<SpriteRenderer>();
         return rendererA;
+    }
+
+    // A part the current clip writes and its write counters after the last pass.
+    private struct PartMark
+    {
+        public Transform? Target;
+        public int Pose;
     }
 
     private struct Binding

@@ -5,8 +5,6 @@ namespace Lanekeep.Engine.Animation;
 /// <summary>Advances every enabled animator once per frame in <see cref="FramePhase.Animation"/>.</summary>
 public sealed class AnimatorSystem : HostModule
 {
-    private static readonly Action<Animator, (float Scaled, float Unscaled)> Step =
-        static (a, dt) => { if (a.IsActiveAndEnabled) a.Advance(dt.Scaled, dt.Unscaled); };
     private readonly UpdateList<Animator> animators = new();
 
     public static AnimatorSystem Current => GameHost.Current.Module<AnimatorSystem>();
@@ -26,6 +24,17 @@ public sealed class AnimatorSystem : HostModule
         if (phase != FramePhase.Animation) return;
         // The frame's times are fixed once it began; read them once for every animator.
         var clocks = Host.Clocks;
-        animators.ForEach((clocks.DeltaTime, clocks.UnscaledDeltaTime), Step);
+        var step = new AdvanceStep { Scaled = clocks.DeltaTime, Unscaled = clocks.UnscaledDeltaTime };
+        animators.ForEach(ref step);
+    }
+
+    private struct AdvanceStep : IUpdateStep<Animator>
+    {
+        public float Scaled, Unscaled;
+
+        public readonly void Step(Animator a)
+        {
+            if (a.Steps) a.Advance(Scaled, Unscaled);
+        }
     }
 }

@@ -59,7 +59,7 @@ public sealed class AudioModule : HostModule
     {
         for (int i = 0; i < parked.Count; i++)
         {
-            parked[i].updateParked = false;
+            parked[i].UpdateParked = false;
             parked[i].parkIndex = -1;
         }
         parked.Clear();

@@ -98,15 +98,15 @@ public sealed class AudioSource : Behaviour
         PushVolume(force: false);
         // The next Update would push nothing until the gain, the routing or the voice changes: each of those wakes
         // this source (a gain change through the module, which knows the parked sources with a voice).
-        if (updateParked) return;
-        updateParked = true;
+        if (UpdateParked) return;
+        UpdateParked = true;
         if (voice != 0) Module.Park(this);
     }
 
     private void Wake()
     {
-        if (!updateParked) return;
-        updateParked = false;
+        if (!UpdateParked) return;
+        UpdateParked = false;
         if (parkIndex >= 0) module!.Unpark(this);
     }
 

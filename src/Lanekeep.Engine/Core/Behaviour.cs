@@ -21,12 +21,36 @@ public abstract class Behaviour : Component
     internal int updateSlot = -1;
     // Set by a behaviour whose Update has nothing to do until something it watches changes; it keeps its place in
     // the update order and the pass steps over it. Whoever sets it must clear it the moment that change happens.
-    internal bool updateParked;
+    private bool updateParked;
     internal int lateSlot = -1;
     // Started, enabled, alive and active in the hierarchy: whether the passes call this behaviour. Kept here, next to
     // the object the pass is about to call, so a pass reads one flag instead of walking to the game object for each.
     // Every write of the state it sums up refreshes it.
-    internal bool runnable;
+    private bool runnable;
+    // The lifecycle holding this behaviour's slots, which keeps a copy of the two flags beside them.
+    internal Lifecycle? lifecycle;
+
+    internal bool Runnable
+    {
+        get => runnable;
+        set
+        {
+            if (runnable == value) return;
+            runnable = value;
+            lifecycle?.Reflag(this);
+        }
+    }
+
+    internal bool UpdateParked
+    {
+        get => updateParked;
+        set
+        {
+            if (updateParked == value) return;
+            updateParked = value;
+            lifecycle?.Reflag(this);
+        }
+    }
 
     public bool Enabled
     {
@@ -43,7 +67,7 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => enabled && !destroyed && GameObject.ActiveInHierarchy;
 
-    internal void RefreshRunnable() => runnable = started && enabled && !destroyed && GameObjectOrNull is { activeInHierarchy: true, destroyed: false };
+    internal void RefreshRunnable() => Runnable = started && enabled && !destroyed && GameObjectOrNull is { activeInHierarchy: true, destroyed: false };
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Bumped whenever a component is added or removed, so per-node lookups can be cached.</summary>
     internal int componentVersion;
+    // How many canvases are in the component list (destroyed ones until they leave it): the layout asks every
+    // canvas's ancestors for one each frame, and almost none has any.
+    internal int canvasComponents;
 
     public Transform Transform { get; }
 
@@ -83,6 +86,7 @@ public sealed class GameObject : EngineObject
         component.Attach(this);
         components.Add(component);
         componentVersion++;
+        if (component is UI.Canvas) canvasComponents++;
         Transform.LayoutTreeChanged();
         if (component is Behaviour b && ActiveInHierarchy) GameHost.Current.Lifecycle.Awaken(b);
         return component;

@@ -46,6 +46,11 @@ public sealed class Transform : Component
     // renamed, so a path looked up below a node is known good while the node's number stands.
     internal int treeVersion;
 
+    // Bumped by every change of the local pose (position, rotation, scale) and of a sprite renderer on this object
+    // (its colour or sprite, or its destruction), so an animator can tell that nobody wrote its part since its own
+    // last pass by reading this one number.
+    internal int poseVersion;
+
     /// <summary>Changes whenever a descendant joins, leaves, moves among its siblings or is renamed.</summary>
     public int TreeVersion => treeVersion;
 
@@ -62,6 +67,7 @@ public sealed class Transform : Component
         {
             if (Same(localPosition, value)) return;
             localPosition = value;
+            poseVersion++;
             localValid = false;
             MarkDirty();
             if (layoutReadsPose) layoutCanvas?.MarkLayoutDirty();
@@ -76,6 +82,7 @@ public sealed class Transform : Component
         {
             if (Same(localRotation, value)) return;
             localRotation = value;
+            poseVersion++;
             localValid = scaleRotationValid = rotationValid = false;
             MarkDirty();
         }
@@ -88,6 +95,7 @@ public sealed class Transform : Component
         {
             if (Same(localScale, value)) return;
             localScale = value;
+            poseVersion++;
             localValid = scaleRotationValid = false;
             MarkScaleDirty();
             if (layoutReadsPose) layoutCanvas?.MarkLayoutDirty();
@@ -289,6 +297,7 @@ public sealed class Transform : Component
         {
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            poseVersion++;
             localValid = scaleRotationValid = false;
             MarkSubtreeDirty();
             Rotation = worldRot;

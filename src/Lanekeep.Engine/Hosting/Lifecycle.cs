@@ -17,6 +17,11 @@ public sealed class Lifecycle
     private int updaterEnd;
     private Behaviour?[] lateUpdaters = new Behaviour?[256];
     private int lateEnd;
+    // Beside each slot, whether the pass calls it (runnable and, for Update, not parked), kept in step with the
+    // behaviours' own flags: a pass reads these packed bytes and touches only the behaviours it calls, not the
+    // many pooled and hidden ones. A pass reads the current array each step, as an append may grow it.
+    private bool[] updateOn = new bool[1024];
+    private bool[] lateOn = new bool[256];
     // Swapped, not copied, at each pass: a set-up that queues thousands of starts grows only the list it filled.
     private List<Behaviour> pendingStart = new(256);
     private List<Behaviour> startBuffer = new(256);
@@ -36,17 +41,30 @@ public sealed class Lifecycle
         if (b.awoken || b.destroyed) return;
         b.awoken = true;
         var (update, late) = Overrides(b.GetType());
-        if (update) b.updateSlot = Append(ref updaters, ref updaterEnd, b);
-        if (late) b.lateSlot = Append(ref lateUpdaters, ref lateEnd, b);
+        if (update) b.updateSlot = Append(ref updaters, ref updateOn, ref updaterEnd, b);
+        if (late) b.lateSlot = Append(ref lateUpdaters, ref lateOn, ref lateEnd, b);
+        if (update || late)
+        {
+            b.lifecycle = this;
+            Reflag(b);
+        }
         Guard(b, static x => x.RunAwake());
         if (b.Enabled && !b.destroyed && b.GameObject.ActiveInHierarchy) CallEnable(b);
     }
 
-    private static int Append(ref Behaviour?[] items, ref int end, Behaviour b)
+    private static int Append(ref Behaviour?[] items, ref bool[] on, ref int end, Behaviour b)
     {
         if (end == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (end == on.Length) Array.Resize(ref on, items.Length);
         items[end] = b;
         return end++;
+    }
+
+    /// <summary>A behaviour's runnable or parked flag changed: its slots' copies follow.</summary>
+    internal void Reflag(Behaviour b)
+    {
+        if (b.updateSlot >= 0) updateOn[b.updateSlot] = b.Runnable && !b.UpdateParked;
+        if (b.lateSlot >= 0) lateOn[b.lateSlot] = b.Runnable;
     }
 
     private static (bool, bool) Overrides(Type t) => overrides.GetOrAdd(t, static type =>
@@ -135,7 +153,7 @@ public sealed class Lifecycle
                 b.startQueued = false;
                 if (b.destroyed || b.started || !b.IsActiveAndEnabled) continue;
                 b.started = true;
-                b.runnable = true;
+                b.Runnable = true;
                 Guard(b, static x => x.RunStart());
             }
         }
@@ -151,7 +169,7 @@ public sealed class Lifecycle
         while (next < end)
         {
             int from = next;
-            try { UpdatePass(items, end, ref next); }
+            try { UpdatePass(this, items, end, ref next); }
             // The hook is the only thing in the pass that can throw, and `next` moved past it before the call.
             catch (Exception e) when (next > from) { Report(items[next - 1]!, e); }
         }
@@ -165,38 +183,34 @@ public sealed class Lifecycle
         while (next < end)
         {
             int from = next;
-            try { LateUpdatePass(items, end, ref next); }
+            try { LateUpdatePass(this, items, end, ref next); }
             catch (Exception e) when (next > from) { Report(items[next - 1]!, e); }
         }
     }
 
-    // Runs the slots from `next` up to `end`, leaving in `next` the slot after the behaviour being called.
+    // Runs the slots from `next` up to `end`, leaving in `next` the slot after the behaviour being called. A slot
+    // whose flag is set holds a behaviour (a slot is emptied only with its flag cleared), the same in the array
+    // the pass started with: slots below the end never change during a pass.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void UpdatePass(Behaviour?[] items, int end, ref int next)
+    private static void UpdatePass(Lifecycle lifecycle, Behaviour?[] items, int end, ref int next)
     {
-        int first = next;
-        var span = new ReadOnlySpan<Behaviour?>(items, first, end - first);
-        for (int i = 0; i < span.Length; i++)
+        for (int i = next; i < end; i++)
         {
-            var b = span[i];
-            if (b is null || !b.runnable || b.updateParked) continue;
-            next = first + i + 1;
-            b.RunUpdate();
+            if (!lifecycle.updateOn[i]) continue;
+            next = i + 1;
+            items[i]!.RunUpdate();
         }
         next = end;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void LateUpdatePass(Behaviour?[] items, int end, ref int next)
+    private static void LateUpdatePass(Lifecycle lifecycle, Behaviour?[] items, int end, ref int next)
     {
-        int first = next;
-        var span = new ReadOnlySpan<Behaviour?>(items, first, end - first);
-        for (int i = 0; i < span.Length; i++)
+        for (int i = next; i < end; i++)
         {
-            var b = span[i];
-            if (b is null || !b.runnable) continue;
-            next = first + i + 1;
-            b.RunLateUpdate();
+            if (!lifecycle.lateOn[i]) continue;
+            next = i + 1;
+            items[i]!.RunLateUpdate();
         }
         next = end;
     }
@@ -231,7 +245,8 @@ public sealed class Lifecycle
             host.Scheduler.StopAll(b);
             CallDisable(b);
             b.destroyed = true;
-            b.runnable = false;
+            if (b is Rendering.SpriteRenderer sprite) sprite.PartChanged();
+            b.Runnable = false;
         }
         else
         {
@@ -258,7 +273,12 @@ public sealed class Lifecycle
                 else if (o is Behaviour b)
                 {
                     RunDestroyHook(b);
-                    if (b.GameObjectOrNull is { } owner) { ReferenceList.Remove(owner.components, b); owner.componentVersion++; }
+                    if (b.GameObjectOrNull is { } owner)
+                    {
+                        ReferenceList.Remove(owner.components, b);
+                        owner.componentVersion++;
+                        if (b is UI.Canvas) owner.canvasComponents--;
+                    }
                 }
                 else if (o is Component c && c.GameObjectOrNull is { } owner)
                 {
@@ -283,19 +303,19 @@ public sealed class Lifecycle
         b.destroyHooksRun = true;
         host.Scheduler.StopAll(b);
         host.Scheduler.CancelInvoke(b, null);
-        if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; nullSlots++; b.updateSlot = -1; }
-        if (b.lateSlot >= 0) { lateUpdaters[b.lateSlot] = null; b.lateSlot = -1; }
+        if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; updateOn[b.updateSlot] = false; nullSlots++; b.updateSlot = -1; }
+        if (b.lateSlot >= 0) { lateUpdaters[b.lateSlot] = null; lateOn[b.lateSlot] = false; b.lateSlot = -1; }
         if (b.awoken) Guard(b, static x => x.RunOnDestroy());
     }
 
     private void Compact()
     {
-        updaterEnd = CompactList(updaters, updaterEnd, static (b, i) => b.updateSlot = i);
-        lateEnd = CompactList(lateUpdaters, lateEnd, static (b, i) => b.lateSlot = i);
+        updaterEnd = CompactList(updaters, updateOn, updaterEnd, static (b, i) => b.updateSlot = i);
+        lateEnd = CompactList(lateUpdaters, lateOn, lateEnd, static (b, i) => b.lateSlot = i);
         nullSlots = 0;
     }
 
-    private static int CompactList(Behaviour?[] items, int end, Action<Behaviour, int> setSlot)
+    private static int CompactList(Behaviour?[] items, bool[] on, int end, Action<Behaviour, int> setSlot)
     {
         int w = 0;
         for (int r = 0; r < end; r++)
@@ -303,10 +323,12 @@ public sealed class Lifecycle
             var b = items[r];
             if (b is null) continue;
             items[w] = b;
+            on[w] = on[r];
             setSlot(b, w);
             w++;
         }
         Array.Clear(items, w, end - w);
+        Array.Clear(on, w, end - w);
         return w;
     }
 

@@ -57,6 +57,29 @@ public sealed class UpdateList<T> where T : class
         if (passDepth == 0 && holes > 0) Compact();
     }
 
+    /// <summary>
+    /// The same pass with a step made for the purpose: a struct, so the call to it is direct (and may be inlined)
+    /// rather than through a delegate.
+    /// </summary>
+    public void ForEach<TStep>(ref TStep step) where TStep : struct, IUpdateStep<T>
+    {
+        int n = items.Count;
+        passDepth++;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var item = items[i];
+                if (item is not null) step.Step(item);
+            }
+        }
+        finally
+        {
+            passDepth--;
+        }
+        if (passDepth == 0 && holes > 0) Compact();
+    }
+
     private void Compact()
     {
         int w = 0;
@@ -71,4 +94,10 @@ public sealed class UpdateList<T> where T : class
         items.RemoveRange(w, items.Count - w);
         holes = 0;
     }
+}
+
+/// <summary>What an <see cref="UpdateList{T}"/> pass does with each member.</summary>
+public interface IUpdateStep<in T> where T : class
+{
+    void Step(T item);
 }

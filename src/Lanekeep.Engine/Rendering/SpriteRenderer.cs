@@ -5,9 +5,40 @@ namespace Lanekeep.Engine.Rendering;
 /// <summary>Draws one sprite at its object's world matrix, tinted by <see cref="Color"/> and its material.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
 
-    public Color Color { get; set; } = Color.White;
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value)) return;
+            sprite = value;
+            PartChanged();
+        }
+    }
+
+    private Color color = Color.White;
+
+    // A change of the colour, bit for bit, or of the sprite moves the object's part counter (Transform), which an
+    // animator reads to tell nobody wrote what it drives since its last pass.
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            var old = color;
+            color = value;
+            if (!Same(old.R, value.R) || !Same(old.G, value.G) || !Same(old.B, value.B) || !Same(old.A, value.A)) PartChanged();
+        }
+    }
+
+    internal void PartChanged()
+    {
+        if (GameObjectOrNull is { } go) go.Transform.poseVersion++;
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     public bool FlipX { get; set; }
 

@@ -85,7 +85,10 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
         get
         {
             for (var p = Transform.Parent; p is not null; p = p.Parent)
-                if (p.GameObject.GetComponent<Canvas>() is { } c && c.Enabled) return false;
+            {
+                var go = p.GameObject;
+                if (go.canvasComponents > 0 && go.GetComponent<Canvas>() is { } c && c.Enabled) return false;
+            }
             return true;
         }
     }

@@ -113,6 +113,39 @@ public class PassChangeTests
         Assert.Equal(5 + added, host.Lifecycle.UpdaterCount);
     }
 
+    // The passes keep a flag per slot beside their storage: a change made after the storage grew in the same
+    // pass must still reach the flag the pass reads for the slots ahead.
+    [Theory]
+    [InlineData("disable", "ABCE|ABCE")]
+    [InlineData("destroy-object", "ABCE|ABCE")]
+    [InlineData("enable", "ABCDE|ABCDE")]
+    [InlineData("show", "ABCDE|ABCDE")]
+    public void AfterTheStorageGrowsInAPass_AChangeAheadStillTakesEffect(string change, string changedFrame)
+    {
+        using var host = new HeadlessHost();
+        var row = Row.Build();
+        host.Step(0.016f);
+        var d = row.Get('D');
+        if (change == "enable") d.Enabled = false;
+        if (change == "show") d.GameObject.SetActive(false);
+        host.Step(0.016f);
+        row.C.During = () =>
+        {
+            for (int i = 0; i < 3000; i++) new GameObject("n" + i).AddComponent(new Stepper { Journal = new List<string>() });
+            switch (change)
+            {
+                case "enable": d.Enabled = true; break;
+                case "show": d.GameObject.SetActive(true); break;
+                default: Apply(change, row, 'D'); break;
+            }
+            row.C.During = null;
+        };
+        row.Journal.Clear();
+
+        host.Step(0.016f);
+        Assert.Equal(changedFrame, row.Read());
+    }
+
     // Random activation, enabling, moving, adding and destroying over a small tree; before each frame the
     // behaviours that should run are exactly those active and enabled, in the order they first woke.
     [Theory]
