@@ -143,71 +143,34 @@ internal sealed class UnitGrid
         // ran) sends the search through the careful form, which skips the destroyed as it goes.
         if (offPlane == 0 && from.Z == 0f)
         {
-            var found = NearestOnPlane(from, minY, maxY, lane, out bestSq);
+            var found = NearestBy<OnPlane>(from, minY, maxY, lane, out bestSq);
             if (found is null || !found.IsDestroyed) return found;
         }
-        return NearestCareful(from, minY, maxY, lane, out bestSq);
+        return NearestBy<Careful>(from, minY, maxY, lane, out bestSq);
     }
 
-    /// <summary>
-    /// <see cref="Nearest"/> by the cells' copies of the positions alone, destroyed walkers counted as any other;
-    /// only for walkers and a point all at z = 0, where the flat distance is the 3-D one.
-    /// </summary>
-    private MovingCharacterUnit? NearestOnPlane(Vector3 from, float minY, float maxY, int lane, out float bestSq)
+    /// <summary>How far a candidate is, given its flat distance from the cell's copy: NaN passes it over.</summary>
+    private interface IDistanceRule
     {
-        MovingCharacterUnit? best = null;
-        bestSq = float.PositiveInfinity;
-        if (!Occupied(out int left, out int bottom, out int right, out int top)) return null;
-        var l = layout;
-        int columns = l.Columns;
-        var counts = l.Counts;
-        var cells = l.Cells;
-        float cellWidth = l.CellWidth, cellHeight = l.CellHeight;
-        int column = Column(from.X), row = Row(from.Y);
-        int lastRing = Math.Max(Math.Max(column - left, right - column), Math.Max(row - bottom, top - row));
-        float step = MathF.Min(cellWidth, cellHeight);
-        for (int ring = 0; ring <= lastRing; ring++)
-        {
-            if (best is not null && ring > 1)
-            {
-                float bound = (ring - 1) * step;
-                if (bound * bound > bestSq * 1.0001f) break;
-            }
-            int lastRow = Math.Min(row + ring, top);
-            for (int y = Math.Max(row - ring, bottom); y <= lastRow; y++)
-            {
-                bool edgeRow = y == row - ring || y == row + ring;
-                int x = Math.Max(column - ring, left);
-                int lastColumn = Math.Min(column + ring, right);
-                int stride = edgeRow ? 1 : 2 * ring;
-                if (!edgeRow && x != column - ring) x = column + ring;
-                for (; x <= lastColumn; x += stride)
-                {
-                    int cell = y * columns + x;
-                    int inCell = counts[cell];
-                    if (inCell == 0 || (best is not null && GapSquared(x, y, from.X, from.Y) > bestSq)) continue;
-                    var entries = cells[cell];
-                    for (int i = inCell - 1; i >= 0; i--)
-                    {
-                        var q = entries[i].Position;
-                        if (q.Y < minY || q.Y > maxY) continue;
-                        // The walker's own position less the point, as the 3-D distance takes it; z adds nothing.
-                        float dx = from.X - q.X, dy = from.Y - q.Y;
-                        float sq = dx * dx + dy * dy;
-                        if (!(sq <= bestSq)) continue;
-                        var unit = entries[i].Unit;
-                        if (sq == bestSq && (best is null || OrderOf(unit, side) > OrderOf(best, side))) continue;
-                        if (lane != -1 && unit.Lane != lane) continue;
-                        best = unit;
-                        bestSq = sq;
-                    }
-                }
-            }
-        }
-        return best;
+        float Of(in CellEntry entry, Vector3 from, float flatSq);
     }
 
-    private MovingCharacterUnit? NearestCareful(Vector3 from, float minY, float maxY, int lane, out float bestSq)
+    /// <summary>Walkers and the point all at z = 0: the flat distance is the 3-D one, and no walker is read.</summary>
+    private readonly struct OnPlane : IDistanceRule
+    {
+        public float Of(in CellEntry entry, Vector3 from, float flatSq) => flatSq;
+    }
+
+    /// <summary>The walker's own 3-D position, the destroyed skipped (their objects go before their removal runs).</summary>
+    private readonly struct Careful : IDistanceRule
+    {
+        public float Of(in CellEntry entry, Vector3 from, float flatSq) =>
+            entry.Unit.IsDestroyed ? float.NaN : Vector3.DistanceSquared(from, entry.Unit.Body.Position);
+    }
+
+    // A struct rule, so each form is compiled on its own with its distance inlined.
+    private MovingCharacterUnit? NearestBy<TRule>(Vector3 from, float minY, float maxY, int lane, out float bestSq)
+        where TRule : struct, IDistanceRule
     {
         MovingCharacterUnit? best = null;
         bestSq = float.PositiveInfinity;
@@ -249,14 +212,15 @@ internal sealed class UnitGrid
                     {
                         // Distance first, from the cell's copy of the position: most candidates are never read. The
                         // flat distance is never more than the 3-D one (a rounded sum only grows with its terms).
-                        var q = entries[i].Position;
+                        ref readonly var entry = ref entries[i];
+                        var q = entry.Position;
                         if (q.Y < minY || q.Y > maxY) continue;
                         float dx = q.X - from.X, dy = q.Y - from.Y;
-                        if (!(dx * dx + dy * dy <= bestSq)) continue;
-                        var unit = entries[i].Unit;
-                        if (unit.IsDestroyed) continue;
-                        float sq = Vector3.DistanceSquared(from, unit.Body.Position);
+                        float flatSq = dx * dx + dy * dy;
+                        if (!(flatSq <= bestSq)) continue;
+                        float sq = default(TRule).Of(in entry, from, flatSq);
                         if (!(sq <= bestSq)) continue;
+                        var unit = entry.Unit;
                         if (sq == bestSq && (best is null || OrderOf(unit, side) > OrderOf(best, side))) continue;
                         if (lane != -1 && unit.Lane != lane) continue;
                         best = unit;
