@@ -532,12 +532,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            // Neighbouring tracks of one object share the lookup: nothing a track sets changes the tree.
-            if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
-            {
-                path = track.Path;
-                target = path.Length == 0 ? Root : Bound(track);
-            }
+            Retarget(track, ref path, ref target);
             if (target is not null) Apply(track, target, t, weight);
         }
     }
@@ -553,13 +548,20 @@ public sealed class Animator : Behaviour
         for (int m = 0; m < moving.Length; m++)
         {
             var track = tracks[moving[m]];
-            if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
-            {
-                path = track.Path;
-                target = path.Length == 0 ? Root : Bound(track);
-            }
+            Retarget(track, ref path, ref target);
             if (target is not null) Apply(track, target, t, 1f);
         }
+    }
+
+    // Neighbouring tracks of one object share the lookup: nothing a track sets changes the tree. True when the
+    // track names another part than the one before it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Retarget(AnimationTrack track, ref string? path, ref Transform? target)
+    {
+        if (path is not null && (ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal))) return false;
+        path = track.Path;
+        target = path.Length == 0 ? Root : Bound(track);
+        return true;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -602,12 +604,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            if (path is null || !(ReferenceEquals(track.Path, path) || string.Equals(track.Path, path, StringComparison.Ordinal)))
-            {
-                path = track.Path;
-                target = path.Length == 0 ? Root : Bound(track);
-                MarkPart(target);
-            }
+            if (Retarget(track, ref path, ref target)) MarkPart(target);
             if (target is null) continue;
             SpriteRenderer? renderer = null;
             if (track.Property is AnimatedProperty.Alpha or AnimatedProperty.Sprite)
