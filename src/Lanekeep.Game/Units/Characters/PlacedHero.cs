@@ -26,6 +26,19 @@ public sealed class PlacedHero
     /// <summary>The first timed wave comes the hero's initial delay from now.</summary>
     public void RestartPassiveClock() => LastPassiveSpawn = Time.GameTime - Hero.TimeBetweenPassiveSpawn + Hero.InitialPassiveSpawnDelay;
 
+    /// <summary>A placement over: its run-time state as a new copy of the same hero has it, for its next placement.</summary>
+    public void StartOver()
+    {
+        RestartPassiveClock();
+        SpawnedCharacter = null;
+        TimeCast = NeverCast;
+        FillBar = null;
+        LastSpawnTime = 0f;
+        ChildSpawns.Clear();
+        CurrentBuffs.Clear();
+        barScratch.Clear();
+    }
+
     public HeroData Hero { get; }
     public HeroProgress Progress { get; }
 
