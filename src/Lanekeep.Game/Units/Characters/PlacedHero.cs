@@ -14,7 +14,8 @@ public sealed class PlacedHero
 {
     public const float NeverCast = -200f;
 
-    private readonly List<FillBar> barScratch = new();
+    // Room for a standing unit's bars from the start: a placement made ahead of use grows nothing when placed.
+    private readonly List<FillBar> barScratch = new(4);
 
     public PlacedHero(HeroData hero, HeroProgress progress)
     {
