@@ -82,7 +82,7 @@ public static class MatchBench
     /// opening (<see cref="SteadyAfterSeconds"/>, the match end's frame aside).
     /// </summary>
     private readonly record struct Played(int Frames, double Simulated, double Wall, double Cpu, long Bytes, int PeakUnits, long EndBytes,
-        int AllocatingFrames, int SteadyFrames, long SteadyBytes, int SteadyAllocatingFrames);
+        int AllocatingFrames, int SteadyFrames, long SteadyBytes, int SteadyAllocatingFrames, int WalkersBuilt, int DustBuilt);
 
     private static BenchResult Measure(string name, bool holdCastles, bool warm, Content content = Content.Authored)
     {
@@ -108,12 +108,15 @@ public static class MatchBench
         double allocating = Median(runs, static r => r.AllocatingFrames);
         double lateAllocating = Median(runs, static r => r.SteadyAllocatingFrames);
         double lateFrames = Median(runs, static r => r.SteadyFrames);
+        // Growth past the warm-up comes in few battles, so the most of any battle, not the median.
+        int walkersBuilt = runs.Max(static r => r.WalkersBuilt);
+        int dustBuilt = runs.Max(static r => r.DustBuilt);
         var result = new BenchResult(name, perFrameUs, 0, bytes / frames,
             string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second; peak {peakUnits:0} live units"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame ({cpuPerFrameUs:0.0} µs/frame of thread CPU), {result.BytesPerFrame:0} B/frame ({steady:0.0} B/frame before the match end, which takes {end / 1024.0:0.0} KiB in its last frame), {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated, peak {peakUnits:0} live units"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  after the first {SteadyAfterSeconds:0} s: {late:0.00} B/frame, {lateAllocating:0} of {lateFrames:0} frames allocated; in the whole battle {allocating:0} of {frames:0} frames allocated (the match end's aside)"));
+            $"  after the first {SteadyAfterSeconds:0} s: {late:0.00} B/frame, {lateAllocating:0} of {lateFrames:0} frames allocated; in the whole battle {allocating:0} of {frames:0} frames allocated (the match end's aside); the pools grew mid-battle by at most {walkersBuilt} walkers and {dustBuilt} dust puffs in a battle"));
         return result;
     }
 
@@ -183,6 +186,8 @@ public static class MatchBench
         int frames = 0;
         int peakUnits = 0;
         var units = UnitManager.Instance;
+        var puffs = Lanekeep.Game.Toolkit.PuffPool.Of(host);
+        int walkersBefore = units?.Pool.Built ?? 0, dustBefore = puffs.Built;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long endBytes = 0;
         int allocating = 0, steadyFrames = 0, steadyAllocating = 0;
@@ -213,7 +218,7 @@ public static class MatchBench
         cpu = ThreadClock.Seconds() - cpu;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return new Played(frames, frames * (double)FrameSeconds, sw.Elapsed.TotalSeconds, cpu, bytes, peakUnits, endBytes,
-            allocating, steadyFrames, steadyBytes, steadyAllocating);
+            allocating, steadyFrames, steadyBytes, steadyAllocating, (units?.Pool.Built ?? 0) - walkersBefore, puffs.Built - dustBefore);
     }
 
     /// <summary>
