@@ -70,8 +70,19 @@ public static class MatchBench
         for (int seed = 1000; warmUp.Elapsed.TotalSeconds < WarmUpSeconds; seed++) Play(holdCastles: true, seed, content);
     }
 
-    /// <summary>One played battle: frames, simulated and wall seconds, the thread's CPU seconds, bytes, live-unit peak.</summary>
-    private readonly record struct Played(int Frames, double Simulated, double Wall, double Cpu, long Bytes, int PeakUnits, long EndBytes);
+    /// <summary>
+    /// The battle's opening, left out of the steady figure: pools, lists and grids grow to a battle's peak in it.
+    /// What allocates after it (the match end's frame aside) is what the battle keeps allocating.
+    /// </summary>
+    public const float SteadyAfterSeconds = 60f;
+
+    /// <summary>
+    /// One played battle: frames, simulated and wall seconds, the thread's CPU seconds, bytes, live-unit peak, the
+    /// match end's bytes, frames that allocated at all (the match end's aside), and the frames and bytes after the
+    /// opening (<see cref="SteadyAfterSeconds"/>, the match end's frame aside).
+    /// </summary>
+    private readonly record struct Played(int Frames, double Simulated, double Wall, double Cpu, long Bytes, int PeakUnits, long EndBytes,
+        int AllocatingFrames, int SteadyFrames, long SteadyBytes, int SteadyAllocatingFrames, int WalkersBuilt, int DustBuilt);
 
     private static BenchResult Measure(string name, bool holdCastles, bool warm, Content content = Content.Authored)
     {
@@ -93,10 +104,19 @@ public static class MatchBench
         // The frame the result comes in builds the result screen and its sequences: the match end, not the battle.
         double steady = Median(runs, static r => (r.Bytes - r.EndBytes) / (double)Math.Max(1, r.Frames - 1));
         double end = Median(runs, static r => r.EndBytes);
+        double late = Median(runs, static r => r.SteadyFrames > 0 ? r.SteadyBytes / (double)r.SteadyFrames : 0);
+        double allocating = Median(runs, static r => r.AllocatingFrames);
+        double lateAllocating = Median(runs, static r => r.SteadyAllocatingFrames);
+        double lateFrames = Median(runs, static r => r.SteadyFrames);
+        // Growth past the warm-up comes in few battles, so the most of any battle, not the median.
+        int walkersBuilt = runs.Max(static r => r.WalkersBuilt);
+        int dustBuilt = runs.Max(static r => r.DustBuilt);
         var result = new BenchResult(name, perFrameUs, 0, bytes / frames,
             string.Create(CultureInfo.InvariantCulture, $"{simulated:0} s simulated in {wall:0.00} s: {speed:0}x; {bytes / simulated / 1024.0:0.0} KiB per simulated second; peak {peakUnits:0} live units"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{result.Name}: {speed:0}x real time, {perFrameUs:0.0} µs/frame ({cpuPerFrameUs:0.0} µs/frame of thread CPU), {result.BytesPerFrame:0} B/frame ({steady:0.0} B/frame before the match end, which takes {end / 1024.0:0.0} KiB in its last frame), {bytes / simulated / 1024.0:0.0} KiB/simulated s, {simulated:0} s simulated, peak {peakUnits:0} live units"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  after the first {SteadyAfterSeconds:0} s: {late:0.00} B/frame, {lateAllocating:0} of {lateFrames:0} frames allocated; in the whole battle {allocating:0} of {frames:0} frames allocated (the match end's aside); the pools grew mid-battle by at most {walkersBuilt} walkers and {dustBuilt} dust puffs in a battle"));
         return result;
     }
 
@@ -166,22 +186,39 @@ public static class MatchBench
         int frames = 0;
         int peakUnits = 0;
         var units = UnitManager.Instance;
+        var puffs = Lanekeep.Game.Toolkit.PuffPool.Of(host);
+        int walkersBefore = units?.Pool.Built ?? 0, dustBefore = puffs.Built;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long endBytes = 0;
+        int allocating = 0, steadyFrames = 0, steadyAllocating = 0;
+        long steadyBytes = 0;
+        int steadyFrom = (int)(SteadyAfterSeconds / FrameSeconds);
         double cpu = ThreadClock.Seconds();
         var sw = Stopwatch.StartNew();
         while (gm.LastResult is null && frames < 60 * 60 * 10)
         {
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
             host.Step(FrameSeconds);
-            if (gm.LastResult is not null) endBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            if (gm.LastResult is not null) endBytes = frameBytes;
+            else
+            {
+                if (frameBytes > 0) allocating++;
+                if (frames >= steadyFrom)
+                {
+                    steadyFrames++;
+                    steadyBytes += frameBytes;
+                    if (frameBytes > 0) steadyAllocating++;
+                }
+            }
             frames++;
             if (units is not null) peakUnits = Math.Max(peakUnits, units.AllyCharacterList.Count + units.EnemyCharacterList.Count);
         }
         sw.Stop();
         cpu = ThreadClock.Seconds() - cpu;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Played(frames, frames * (double)FrameSeconds, sw.Elapsed.TotalSeconds, cpu, bytes, peakUnits, endBytes);
+        return new Played(frames, frames * (double)FrameSeconds, sw.Elapsed.TotalSeconds, cpu, bytes, peakUnits, endBytes,
+            allocating, steadyFrames, steadyBytes, steadyAllocating, (units?.Pool.Built ?? 0) - walkersBefore, puffs.Built - dustBefore);
     }
 
     /// <summary>

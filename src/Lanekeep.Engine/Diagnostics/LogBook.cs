@@ -3,10 +3,22 @@ namespace Lanekeep.Engine.Diagnostics;
 /// <summary>The lines one host has logged, kept for tests and the developer overlay, and passed to sinks.</summary>
 public sealed class LogBook
 {
-    private readonly List<string> lines = new();
-    private readonly object gate = new();
+    private const int DefaultCapacity = 5000;
 
-    public int Capacity { get; set; } = 5000;
+    // Made at full size: a battle's developer lines would otherwise grow it now and then mid-frame.
+    private readonly List<string> lines = new(DefaultCapacity);
+    private readonly object gate = new();
+    private int capacity = DefaultCapacity;
+
+    public int Capacity
+    {
+        get => capacity;
+        set
+        {
+            capacity = value;
+            lock (gate) lines.EnsureCapacity(Math.Max(value, 0));
+        }
+    }
 
     /// <summary>Every line, whatever its level.</summary>
     public event Action<string>? LineWritten;

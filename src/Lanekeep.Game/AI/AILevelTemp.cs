@@ -21,4 +21,10 @@ public sealed class AILevelTemp
     public PlacedHero? Hero { get; set; }
     public int PromotionLevel { get; set; }
     public int Level { get; set; }
+
+    /// <summary>Creeps of this placement still waiting for their moment: while any waits, the entry is not placed again.</summary>
+    internal int WaitingCreeps { get; set; }
+
+    /// <summary>A merged-away entry's hero, kept for the entry's next placement (<see cref="Hero"/> is empty then).</summary>
+    internal PlacedHero? Retired { get; set; }
 }

@@ -197,7 +197,7 @@ public sealed partial class ComputerPlayer
         for (int i = 0; i < TempAILevels.Count; i++)
             if (TempAILevels[i].Hero is { } h) h.LastSpawnTime = clock;
 
-        var entry = new AILevelTemp(ai);
+        var entry = TakeEntry(ai);
         var hero = entry.Hero!;
         if (UnitM is not null)
         {
@@ -215,6 +215,43 @@ public sealed partial class ComputerPlayer
             DamageLedger.Resolve()?.OnPlaced(acu.Source);
         }
         GameSpawnHeroes[position.GetSiblingIndex()] = entry;
+    }
+
+    // Entries merged away, for later placements of the same hero. One comes back only once nothing can still
+    // reach it: no creep of its waits (the creep finds the entry empty and is dropped) and no cast runs with its
+    // hero (the cast reads the hero's damage to the end). Whoever held it last never sees its next placement.
+    private readonly List<AILevelTemp> spareEntries = new();
+
+    private AILevelTemp TakeEntry(AILevelTemp deck)
+    {
+        var kind = deck.Hero;
+        if (kind is not null)
+        {
+            // The latest merged away first, then those made before the battle.
+            for (int i = spareEntries.Count - 1; i >= 0; i--)
+            {
+                var e = spareEntries[i];
+                var h = e.Retired!;
+                if (e.WaitingCreeps > 0 || !ReferenceEquals(h.Hero, kind.Hero) || !ReferenceEquals(h.Progress, kind.Progress) || IsCasting(h)) continue;
+                spareEntries.RemoveAt(i);
+                h.StartOver();
+                e.Retired = null;
+                e.Hero = h;
+                e.PromotionLevel = deck.PromotionLevel;
+                e.Level = deck.Level;
+                return e;
+            }
+        }
+        return new AILevelTemp(deck);
+    }
+
+    private static bool IsCasting(PlacedHero hero)
+    {
+        var casts = Units.Projectiles.ProjectileManager.Instance?.SpecialAttacks;
+        if (casts is null) return false;
+        for (int i = 0; i < casts.Count; i++)
+            if (casts[i] is Specials.SpecialAttackData s && ReferenceEquals(s.ConnectedHero, hero)) return true;
+        return false;
     }
 
     public bool AttemptMerge()
@@ -294,11 +331,13 @@ public sealed partial class ComputerPlayer
 
         if (leaving.Hero is { } gone)
         {
+            leaving.Retired = gone;
             if (gone.SpawnedCharacter != null && UnitM is not null) UnitM.DisableUnit(gone.SpawnedCharacter!, IsAllySide);
             gone.DestroySpawn();
             leaving.Hero = null;
         }
         GameSpawnHeroes.Remove(index2);
+        if (leaving.Retired is not null) spareEntries.Add(leaving);
 
         if (l1 != l2)
         {

@@ -29,6 +29,22 @@ public sealed partial class ComputerPlayer
         InitializeTowers(gameData, towerSpawn);
         LastActionTime = Engine.Timing.Time.GameTime + Data.InitialActionDelay - Data.TimeBetweenActions;
         WarmEffects();
+        WarmPlacements();
+    }
+
+    /// <summary>
+    /// Before the first frame: a placement of each deck hero for every hero slot (a side never holds more at once),
+    /// and the room for them on the field.
+    /// </summary>
+    public void WarmPlacements()
+    {
+        int slots = HeroPositions?.ChildCount ?? 0;
+        GameSpawnHeroes.EnsureCapacity(slots);
+        for (int i = 0; i < TempAILevels.Count; i++)
+        {
+            if (TempAILevels[i].Hero is not { } hero) continue;
+            for (int k = 0; k < slots; k++) spareEntries.Add(new AILevelTemp { Retired = new PlacedHero(hero.Hero, hero.Progress) });
+        }
     }
 
     public void InitializeName(DataManager gameData)
@@ -71,6 +87,7 @@ public sealed partial class ComputerPlayer
     {
         TempAILevels.Clear();
         GameSpawnHeroes.Clear();
+        spareEntries.Clear();
         for (int slot = 0; slot < RosterLimits.PVPMaxHeroes; slot++)
         {
             var hero = gameData.GetHeroAtPoint(slot);
@@ -114,6 +131,7 @@ public sealed partial class ComputerPlayer
     {
         TempAILevels.Clear();
         GameSpawnHeroes.Clear();
+        spareEntries.Clear();
         for (int slot = 0; slot < RosterLimits.PVPMaxHeroes; slot++)
         {
             var hero = gameData.GetHeroAtPoint(slot);

@@ -10,7 +10,7 @@ public interface IOpponentField
     /// <summary>The player's lane start of <paramref name="lane"/>.</summary>
     Vector3 GetLanePosition(int lane);
 
-    /// <summary>The player's slot numbers in <paramref name="lane"/>; the computer's slots carry the same numbers.</summary>
+    /// <summary>The player's slot numbers in <paramref name="lane"/> (the computer's slots carry the same numbers); read it before the next ask.</summary>
     List<int> GetSpawnOfLane(int lane);
 
     int GetLane(Vector3 position);

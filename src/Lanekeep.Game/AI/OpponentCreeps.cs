@@ -60,6 +60,7 @@ internal sealed class OpponentCreeps
         public DelayedCreep Begin(AILevelTemp entry, float wait, float y)
         {
             hero = entry;
+            entry.WaitingCreeps++;
             delay = wait;
             yPos = y;
             step = 0;
@@ -84,6 +85,7 @@ internal sealed class OpponentCreeps
             Current = null;
             var entry = hero!;
             hero = null;
+            entry.WaitingCreeps--;
             owner.spare.Push(this);
             owner.SpawnDelayedUnit(entry, yPos);
             return false;

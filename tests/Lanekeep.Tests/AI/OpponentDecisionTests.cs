@@ -167,6 +167,72 @@ public class OpponentDecisionTests
         Assert.Equal(3, ai.GameSpawnHeroes[0].Level);
     }
 
+    /// <summary>
+    /// A placement merged away is kept for a later placement of the same hero, but not while a creep of its wave
+    /// still waits: the creep finds its placement gone and is dropped, and the new placement is a new entry. Once
+    /// nothing waits on it, the next placement takes it again, as a new copy of the hero.
+    /// </summary>
+    [Fact]
+    public void A_merged_away_placement_is_placed_again_only_once_no_creep_waits_on_it()
+    {
+        using var f = Battle(ai => ai, 1);
+        f.SkipVersusScreen();
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        var (a, b) = PlaceTwo(ai, 0, 1, 1, 2);
+        var hero = b.Hero!;
+        int wave = hero.PassiveUnitsToSpawn[hero.Hero.ClampPromotion(b.PromotionLevel) - 1];
+        int stayingWave = a.Hero!.PassiveUnitsToSpawn[a.Hero.Hero.ClampPromotion(a.PromotionLevel) - 1];
+        Assert.True(wave > 0);
+        float longest = Math.Max(hero.SpawnDelayInSeconds.X, hero.SpawnDelayInSeconds.Y);
+        Assert.True(longest > 0.1f);
+        int before = Walkers(false);
+        // The leaving placement's wave waits its delays; then the merge takes it off the field.
+        ai.SpawnPassiveCreeps(1, 0f);
+        ai.FinishMerge(0, 1, a.Level + b.Level);
+        Assert.False(ai.GameSpawnHeroes.ContainsKey(1));
+
+        var deck = ai.TempAILevels[0];
+        deck.Level = 1;
+        ai.SpawnHero(deck, ai.HeroPositions!.GetChild(1));
+        var placed = ai.GameSpawnHeroes[1];
+        Assert.NotSame(b, placed);
+        f.Host.RunFor(longest + 0.1f);
+        // Only the staying hero's wave came; the waiting creeps of the one merged away were dropped.
+        Assert.Equal(before + stayingWave, Walkers(false));
+
+        ai.SpawnHero(deck, ai.HeroPositions.GetChild(2));
+        var again = ai.GameSpawnHeroes[2];
+        Assert.Same(b, again);
+        Assert.Same(hero, again.Hero);
+        Assert.Equal(PlacedHero.NeverCast, hero.TimeCast);
+        Assert.Equal(1, again.Level);
+        Assert.Empty(hero.ChildSpawns);
+    }
+
+    /// <summary>A cast of a hero merged away runs with that hero to its end: its placement is not placed again meanwhile.</summary>
+    [Fact]
+    public void A_merged_away_placement_is_not_placed_again_while_its_heros_cast_runs()
+    {
+        using var f = Battle(ai => ai, 1);
+        f.SkipVersusScreen();
+        var ai = f.Gm.EnemyAI!;
+        Quiet(f, ai);
+        var (a, b) = PlaceTwo(ai, 0, 1, 1, 2);
+        var cast = Lanekeep.Game.Specials.HeroCasting.CastSpell(b.Hero!, -1, b.PromotionLevel);
+        Assert.NotNull(cast);
+        cast!.AIPerform();
+        ai.FinishMerge(0, 1, a.Level + b.Level);
+        f.Host.StepFrames(1);
+        Assert.Contains(cast, ProjectileManager.Instance!.SpecialAttacks);
+        Assert.Same(b.Retired, cast.ConnectedHero);
+
+        var deck = ai.TempAILevels[0];
+        deck.Level = 1;
+        ai.SpawnHero(deck, ai.HeroPositions!.GetChild(1));
+        Assert.NotSame(b, ai.GameSpawnHeroes[1]);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(7, 3)]

@@ -183,6 +183,35 @@ public class SpecialPoolTests
     }
 
     /// <summary>
+    /// A warmed strike on a crowd with many branches takes its reserve parts instead of building: more flashes and
+    /// branch heads than the warmed ones show, the strike's children stay as many, and each woken part goes last
+    /// among them, where one built then would have gone.
+    /// </summary>
+    [Fact]
+    public void AWarmedLightning_OnACrowd_WakesItsReserveInsteadOfBuilding()
+    {
+        using var f = new SpecialFixture();
+        const int crowd = 20;
+        for (int i = 0; i < crowd; i++) f.Walker(0f, -6f + i * 0.25f, isAlly: false, lane: 1);
+        var s = f.Cast<KingV2Special>(nameof(KingV2Special), true, ("BranchSpawnChance", 90f), ("DistancePercent", 100f), ("DestroyDelay", 3f));
+        s.WarmParts();
+        int parts = s.Transform.ChildCount;
+        s.OnGroundTapped(Vector2.Zero);
+        Assert.Equal(crowd, s.LastTargets.Count);
+        Assert.Equal(parts, s.Transform.ChildCount);
+        // Eight flashes were warmed awake; the other twelve came from the reserve and now stand last, shown.
+        for (int i = parts - (crowd - 8); i < parts; i++)
+        {
+            var part = s.Transform.GetChild(i).GameObject;
+            Assert.Equal("Strike", part.Name);
+            Assert.True(part.ActiveSelf);
+        }
+        f.Host.StepFrames(20);
+        Assert.Equal(parts, s.Transform.ChildCount);
+        Assert.True(FlyingHeads(s).Count(h => h.ActiveSelf) > 1 + 6);
+    }
+
+    /// <summary>
     /// A strike that ends with its bolt still flying, cast again at once: the reused bolt head starts at the new
     /// path's start and moves along that path, at most a step a frame (no leftover of the last run pulls it off).
     /// </summary>

@@ -123,6 +123,35 @@ public class WalkerPoolTests
         Assert.Equal(0f, again.MoveSpeedSlowPercent);
     }
 
+    /// <summary>
+    /// A walker keeps the sets of a few past lives: a later life takes over one whose expiries have all run, never
+    /// an older one still waiting on the clock, whose expiry would cut the later life's effect short.
+    /// </summary>
+    [Fact]
+    public void A_later_life_takes_over_only_a_set_with_no_expiry_still_to_come()
+    {
+        using var f = new UnitField();
+        var data = UnitField.Melee();
+        var slow = new SlowEffect { AssetName = "slow-long", SlowPercent = 40f, Duration = 1f };
+        var brief = new SlowEffect { AssetName = "slow-brief", SlowPercent = 20f, Duration = 0.3f };
+        var u = f.Walker(data, 0f, 0f, true);
+        u.ActivateStatusEffect(slow, Vector2.Zero); // this life's expiry comes at 1 s
+        f.Manager.ClearPlayerSpawns();
+        var second = f.Walker(data, 0f, 0f, true);
+        Assert.Same(u, second);
+        second.ActivateStatusEffect(brief, Vector2.Zero); // and this one's at 0.3 s
+        f.Manager.ClearPlayerSpawns();
+        f.Host.StepFrames(30);
+
+        var third = f.Walker(data, 0f, 0f, true);
+        Assert.Same(u, third);
+        third.ActivateStatusEffect(slow, Vector2.Zero); // lasts to 1.5 s
+        f.Host.StepFrames(42); // past the first life's expiry at 1 s
+        Assert.Equal(40f, third.MoveSpeedSlowPercent);
+        f.Host.StepFrames(24);
+        Assert.Equal(0f, third.MoveSpeedSlowPercent);
+    }
+
     [Theory]
     [InlineData(UnitField.MeleeVisual, UnitField.MeleeVisual, true)]
     [InlineData(UnitField.MeleeVisual, UnitField.RangedVisual, false)]

@@ -67,6 +67,7 @@ public sealed class AutoplayDriver : Behaviour
         };
         side.InitializeHeroesAsPlayer(gm.GameData);
         side.WarmEffects();
+        side.WarmPlacements();
         // Each side's mirror strategy sees the other's placed heroes.
         side.Rival = gm.EnemyAI;
         if (gm.EnemyAI is not null) gm.EnemyAI.Rival = side;

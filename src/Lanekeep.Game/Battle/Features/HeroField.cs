@@ -327,10 +327,14 @@ public sealed class HeroField : BattleFeature
         return -1;
     }
 
-    /// <summary>The own hero slot numbers that lie in <paramref name="lane"/>, ascending.</summary>
+    // One list per lane, refilled at each ask: the computer asks at every decision.
+    private readonly Dictionary<int, List<int>> laneSlots = new();
+
+    /// <summary>The own hero slot numbers that lie in <paramref name="lane"/>, ascending; the field's list for that lane, refilled at the next ask.</summary>
     public List<int> GetSpawnOfLane(int lane)
     {
-        var slots = new List<int>();
+        if (!laneSlots.TryGetValue(lane, out var slots)) laneSlots[lane] = slots = new List<int>(HeroPositions.ChildCount);
+        slots.Clear();
         for (int i = 0; i < HeroPositions.ChildCount; i++)
             if (Lanes.GetLane(HeroPositions.GetChild(i).Position) == lane) slots.Add(i);
         return slots;

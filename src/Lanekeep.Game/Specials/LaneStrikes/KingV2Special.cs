@@ -31,7 +31,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
     private readonly List<TrailRenderer> trailScratch = new(2);
     // Each bolt head's run (its sequence and, for a branch, its path), reused whenever the head flies again: a head
     // is handed out only once its last run ended or the cast's sequences were stopped.
-    private readonly Dictionary<GameObject, BoltRun> runs = new();
+    private readonly Dictionary<GameObject, BoltRun> runs = new(WarmBranches + 2);
 
     public Template Tracker { get; set; } = TrackerTemplate;
     public float SplinterPerUnit { get; set; } = DefaultSplinterPerUnit;
@@ -269,12 +269,37 @@ public sealed class KingV2Special : LaneStrikeSpecial
     private const int WarmBranches = 6;
     private const int WarmFlashes = 8;
 
+    // Kept in reserve beyond those, so a strike's peak builds nothing mid-battle. A strike lives DestroyDelay
+    // (half a second, about 30 steps of its main bolt at 60 frames) and sprouts a branch at a step by
+    // BranchSpawnChance (30 %): ten on average, more than 32 about never. Flashes: one per unit struck, at most
+    // MaxTargets. A reserve part is built inactive and wakes at its first use, when it goes last among the
+    // object's children: the tree's order and the update order are those building it then would make, and until
+    // then it costs the frame nothing.
+    private const int ReserveBranches = 32 - WarmBranches;
+    private const int ReserveFlashes = MaxTargets - WarmFlashes;
+
+    private readonly Queue<GameObject> reserveBranches = new(ReserveBranches);
+
+    // Flashes from this index on were made in reserve and not shown yet (the list keeps the order of first use).
+    private int firstUnshownFlash = int.MaxValue;
+
     protected internal override void WarmParts()
     {
         while (flashes.Count < WarmFlashes) BuildFlash().SetActive(false);
         Park(TakeTracker(branch: false), mainBolt: true);
         for (int i = 0; i < WarmBranches; i++) TakeTracker(branch: true);
         for (int i = flyingBranches.Count - 1; i >= 0; i--) Park(flyingBranches[i], mainBolt: false);
+        if (firstUnshownFlash == int.MaxValue)
+        {
+            firstUnshownFlash = flashes.Count;
+            for (int i = 0; i < ReserveFlashes; i++) BuildFlash(asleep: true);
+        }
+        while (reserveBranches.Count < ReserveBranches)
+        {
+            var head = BuildTracker(branch: true, asleep: true);
+            RunOf(head);
+            reserveBranches.Enqueue(head);
+        }
     }
 
     private GameObject TakeTracker(bool branch)
@@ -288,9 +313,24 @@ public sealed class KingV2Special : LaneStrikeSpecial
             (branch ? flyingBranches : flyingBolts).Add(reused);
             return reused;
         }
-        var built = Tracker.Instantiate(null, Transform);
+        GameObject? taken = null;
+        while (branch && taken is null && reserveBranches.Count > 0)
+        {
+            var kept = reserveBranches.Dequeue();
+            if (kept == null) continue;
+            kept.Transform.SetAsLastSibling();
+            kept.SetActive(true);
+            taken = kept;
+        }
+        taken ??= BuildTracker(branch);
+        (branch ? flyingBranches : flyingBolts).Add(taken);
+        return taken;
+    }
+
+    private GameObject BuildTracker(bool branch, bool asleep = false)
+    {
+        var built = Tracker.Instantiate(null, Transform, active: !asleep);
         if (branch) Thin(built.Transform);
-        (branch ? flyingBranches : flyingBolts).Add(built);
         return built;
     }
 
@@ -317,7 +357,7 @@ public sealed class KingV2Special : LaneStrikeSpecial
 
     protected override bool KeepsPart(GameObject part)
     {
-        if (idleBolts.Contains(part) || idleBranches.Contains(part)) return true;
+        if (idleBolts.Contains(part) || idleBranches.Contains(part) || reserveBranches.Contains(part)) return true;
         for (int i = 0; i < flashes.Count; i++)
             if (flashes[i] != null && flashes[i].GameObject == part) return true;
         return false;
@@ -353,6 +393,11 @@ public sealed class KingV2Special : LaneStrikeSpecial
         {
             var idle = flashes[i];
             if (idle == null || idle.GameObject.ActiveSelf) continue;
+            if (i >= firstUnshownFlash)
+            {
+                firstUnshownFlash = i + 1;
+                idle.Transform.SetAsLastSibling();
+            }
             idle.Transform.Position = at;
             idle.Restart();
             return;
@@ -360,9 +405,10 @@ public sealed class KingV2Special : LaneStrikeSpecial
         BuildFlash().Transform.Position = at;
     }
 
-    private GameObject BuildFlash()
+    private GameObject BuildFlash(bool asleep = false)
     {
         var go = new GameObject("Strike", Transform);
+        if (asleep) go.SetActive(false);
         var r = SpecialArt.Sprite(go, "Bolt", "fx/lightning", SpecialArt.EffectLayer, 60, 1.6f);
         r.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         var fade = go.AddComponent<FadeAway>();

@@ -18,6 +18,13 @@ public partial class MovingCharacterUnit
     {
         CharacterMat ??= new Material(AnimationKeys.FlashShader);
         CharacterAnimator?.PrepareEventReceivers();
+        // A set of status effects for its first lives, so the first stun or slow makes none.
+        if (statusEffects is null && endedCount == 0)
+        {
+            var set = new UnitStatusEffects(this);
+            set.Detach();
+            KeepEnded(set);
+        }
     }
 
     /// <summary>Clears every piece of per-life state; the registry's pool calls it before deactivating the walker.</summary>
@@ -25,8 +32,11 @@ public partial class MovingCharacterUnit
     {
         Life++;
         // Expiries of this life's effects still wait on the clock: they must find nothing when they run.
-        statusEffects?.Detach();
-        endedEffects = statusEffects ?? endedEffects;
+        if (statusEffects is not null)
+        {
+            statusEffects.Detach();
+            KeepEnded(statusEffects);
+        }
         statusEffects = null;
         CurrentStatusEffects.Clear();
         StunDuration = 0f;

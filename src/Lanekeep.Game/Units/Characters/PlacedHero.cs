@@ -14,7 +14,8 @@ public sealed class PlacedHero
 {
     public const float NeverCast = -200f;
 
-    private readonly List<FillBar> barScratch = new();
+    // Room for a standing unit's bars from the start: a placement made ahead of use grows nothing when placed.
+    private readonly List<FillBar> barScratch = new(4);
 
     public PlacedHero(HeroData hero, HeroProgress progress)
     {
@@ -25,6 +26,19 @@ public sealed class PlacedHero
 
     /// <summary>The first timed wave comes the hero's initial delay from now.</summary>
     public void RestartPassiveClock() => LastPassiveSpawn = Time.GameTime - Hero.TimeBetweenPassiveSpawn + Hero.InitialPassiveSpawnDelay;
+
+    /// <summary>A placement over: its run-time state as a new copy of the same hero has it, for its next placement.</summary>
+    public void StartOver()
+    {
+        RestartPassiveClock();
+        SpawnedCharacter = null;
+        TimeCast = NeverCast;
+        FillBar = null;
+        LastSpawnTime = 0f;
+        ChildSpawns.Clear();
+        CurrentBuffs.Clear();
+        barScratch.Clear();
+    }
 
     public HeroData Hero { get; }
     public HeroProgress Progress { get; }
