@@ -19,11 +19,11 @@ public partial class MovingCharacterUnit
         CharacterMat ??= new Material(AnimationKeys.FlashShader);
         CharacterAnimator?.PrepareEventReceivers();
         // A set of status effects for its first lives, so the first stun or slow makes none.
-        if (statusEffects is null && endedCount == 0)
+        if (statusEffects is null && endedEffects.IsEmpty)
         {
             var set = new UnitStatusEffects(this);
             set.Detach();
-            KeepEnded(set);
+            endedEffects.Keep(set);
         }
     }
 
@@ -35,7 +35,7 @@ public partial class MovingCharacterUnit
         if (statusEffects is not null)
         {
             statusEffects.Detach();
-            KeepEnded(statusEffects);
+            endedEffects.Keep(statusEffects);
         }
         statusEffects = null;
         CurrentStatusEffects.Clear();
