@@ -237,7 +237,12 @@ public sealed class Lifecycle
             if (go.activeInHierarchy) Apply(go, false);
             // Apply above also cleared the behaviours' runnable flags (an inactive object's were clear already).
             go.destroyed = true;
-            foreach (var c in go.components) c.destroyed = true;
+            foreach (var c in go.components)
+            {
+                c.destroyed = true;
+                // A destroyed renderer keeps the order it had: an offset it followed may move on without it.
+                if (c is Rendering.Renderer r) r.HoldOrder();
+            }
             foreach (var child in go.Transform.children) MarkDestroyed(child.GameObject);
         }
         else if (target is Behaviour b)
@@ -245,6 +250,7 @@ public sealed class Lifecycle
             host.Scheduler.StopAll(b);
             CallDisable(b);
             b.destroyed = true;
+            if (b is Rendering.Renderer r) r.HoldOrder();
             if (b is Rendering.SpriteRenderer sprite) sprite.PartChanged();
             b.Runnable = false;
         }

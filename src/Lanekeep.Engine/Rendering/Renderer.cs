@@ -10,8 +10,44 @@ public abstract class Renderer : Behaviour, IWorldDrawable, Physics.ISortingKeyP
 {
     public string SortingLayerName { get; set; } = SortingLayers.Default;
 
-    /// <summary>Full 32-bit: depth sorting writes order − 1000 × y, far beyond 16 bits.</summary>
-    public int SortingOrder { get; set; }
+    private int order;
+    private SortOffset? follows;
+
+    /// <summary>
+    /// Full 32-bit: depth sorting writes order − 1000 × y, far beyond 16 bits. While the renderer follows a
+    /// <see cref="SortOffset"/> this reads its base order plus the offset's value; setting it lets go of the offset.
+    /// </summary>
+    public int SortingOrder
+    {
+        get => follows is null ? order : unchecked(order + follows.Value);
+        set
+        {
+            if (follows is not null)
+            {
+                follows.Released++;
+                follows = null;
+            }
+            order = value;
+        }
+    }
+
+    /// <summary>Sorts at <paramref name="baseOrder"/> plus the offset's value from now on, until the order is set directly.</summary>
+    public void FollowOffset(SortOffset offset, int baseOrder)
+    {
+        follows = offset;
+        order = baseOrder;
+    }
+
+    /// <summary>Keeps the order it sorts at now and stops following any offset (no release is counted).</summary>
+    public void HoldOrder()
+    {
+        if (follows is null) return;
+        order = unchecked(order + follows.Value);
+        follows = null;
+    }
+
+    /// <summary>The offset this renderer follows, if any.</summary>
+    public SortOffset? FollowedOffset => follows;
 
     /// <summary>Layer and order as one key; pointer picking prefers the collider whose renderer draws on top.</summary>
     public long SortingKey => SortingLayers.Key(SortingLayers.Current.IndexOf(SortingLayerName), SortingOrder);

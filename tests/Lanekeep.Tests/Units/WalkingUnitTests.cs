@@ -85,6 +85,43 @@ public class WalkingUnitTests
     }
 
     [Fact]
+    public void Orders_set_by_others_stand_until_the_depth_changes_and_sprites_that_left_keep_theirs()
+    {
+        using var f = new UnitField();
+        var u = f.Walker(UnitField.Melee(speed: 0f), 0f, 1f, true);
+        Assert.True(u.AllSprites.Length >= 3);
+        int Depth() => Lanekeep.Engine.Mathematics.Rounding.HalfEven(u.Position.Y * -1000f);
+        Frame(f);
+
+        // Standing still: a direct write stands, the other sprites keep the depth.
+        var written = u.AllSprites[0];
+        written.SortingOrder = 123;
+        Frame(f);
+        Assert.Equal(123, written.SortingOrder);
+        Assert.Equal(u.OriginalSpriteSortingOrder[1] + Depth(), u.AllSprites[1].SortingOrder);
+
+        // A new depth brings every sprite back, the written one included.
+        u.Transform.Position = new Vector3(0f, -1.25f, 0f);
+        Frame(f);
+        for (int i = 0; i < u.AllSprites.Length; i++) Assert.Equal(u.OriginalSpriteSortingOrder[i] + Depth(), u.AllSprites[i].SortingOrder);
+
+        // A sprite that leaves the set, or is destroyed, keeps the order it had while the unit moves on.
+        var left = u.AllSprites[^1];
+        int leftOrder = left.SortingOrder;
+        var destroyed = u.AllSprites[1];
+        int destroyedOrder = destroyed.SortingOrder;
+        Lanekeep.Engine.Core.EngineObject.Destroy(destroyed);
+        u.AllSprites = u.AllSprites[..^1];
+        u.OriginalSpriteSortingOrder = u.OriginalSpriteSortingOrder[..^1];
+        Frame(f);
+        u.Transform.Position = new Vector3(0f, 2.5f, 0f);
+        Frame(f);
+        Assert.Equal(leftOrder, left.SortingOrder);
+        Assert.Equal(destroyedOrder, destroyed.SortingOrder);
+        Assert.Equal(u.OriginalSpriteSortingOrder[0] + Depth(), u.AllSprites[0].SortingOrder);
+    }
+
+    [Fact]
     public void A_tower_focused_walker_ignores_hostile_units()
     {
         using var f = new UnitField();

@@ -65,10 +65,12 @@ public partial class AttackingUnitCharacter : Behaviour
 
     public int[] OriginalSpriteSortingOrder { get; set; } = Array.Empty<int>();
 
-    // What the last depth pass wrote, so a unit standing still skips the rewrite.
+    // What the last depth pass applied, so a unit standing still skips the rewrite.
     private int appliedSortOffset;
     private SpriteRenderer[]? appliedSortSprites;
     private int[]? appliedSortOrders;
+    // The sprites follow one offset, so a walker's new depth is one write instead of one per sprite.
+    private readonly SortOffset depthOrder = new();
 
     public int SpriteLevel { get; set; }
 
@@ -301,23 +303,42 @@ public partial class AttackingUnitCharacter : Behaviour
         int offset = Rounding.HalfEven(y * -1000f);
         var sprites = AllSprites;
         var orders = OriginalSpriteSortingOrder;
-        // A standing unit keeps its depth: the orders are written again only when the depth or the sprite set changes.
-        if (offset != appliedSortOffset || !ReferenceEquals(sprites, appliedSortSprites) || !ReferenceEquals(orders, appliedSortOrders))
+        // A standing unit keeps its depth: the orders change only when the depth or the sprite set changes. Then
+        // every live sprite sorts at its own order plus the depth; while none was given an order by anyone else
+        // since, moving the one offset they follow does that.
+        if (!ReferenceEquals(sprites, appliedSortSprites) || !ReferenceEquals(orders, appliedSortOrders))
         {
-            for (int i = 0; i < sprites.Length; i++)
-            {
-                var s = sprites[i];
-                if (s == null) continue;
-                s.SortingOrder = orders[i] + offset;
-            }
+            // Sprites that left the set keep the order they sort at.
+            if (appliedSortSprites is { } left)
+                for (int i = 0; i < left.Length; i++)
+                    if (left[i] is { } s && ReferenceEquals(s.FollowedOffset, depthOrder)) s.HoldOrder();
+            FollowDepth(sprites, orders, offset);
+        }
+        else if (offset != appliedSortOffset)
+        {
+            if (depthOrder.Released != 0) FollowDepth(sprites, orders, offset);
+            else depthOrder.Value = offset;
             appliedSortOffset = offset;
-            appliedSortSprites = sprites;
-            appliedSortOrders = orders;
         }
         float k = depth?.GetPositionScale(y) ?? 1f;
         var scale = Scale * k;
         var t = Body;
         if (t.LocalScale != scale) t.LocalScale = scale;
+    }
+
+    private void FollowDepth(SpriteRenderer[] sprites, int[] orders, int offset)
+    {
+        depthOrder.Value = offset;
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var s = sprites[i];
+            if (s == null) continue;
+            s.FollowOffset(depthOrder, orders[i]);
+        }
+        depthOrder.ClearReleased();
+        appliedSortOffset = offset;
+        appliedSortSprites = sprites;
+        appliedSortOrders = orders;
     }
 
     public void SetSpriteLayer(string layerName)

@@ -162,6 +162,36 @@ public class RenderQueueTests
         Assert.Equal(2, host.Module<RenderQueue>().Collect().Length);
     }
 
+    [Fact]
+    public void Followers_of_an_offset_sort_by_it_until_their_order_is_set_held_or_they_are_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var offset = new SortOffset { Value = -2_000 };
+        var set = Add("set", "Default", 0);
+        var held = Add("held", "Default", 0);
+        var gone = Add("gone", "Default", 0);
+        var plain = Add("plain", "Default", 0);
+        foreach (var r in new[] { set, held, gone }) r.FollowOffset(offset, 10);
+        plain.SortingOrder = -1_995;
+        Assert.Equal(-1_990, set.SortingOrder);
+        Assert.Equal("plain,set,held,gone", Drawn(host));
+
+        // Moving the offset moves every follower past a renderer that does not follow.
+        offset.Value = int.MaxValue;
+        Assert.Equal(int.MinValue + 9, set.SortingOrder); // wraps as int addition does
+        Assert.Equal("set,held,gone,plain", Drawn(host));
+        offset.Value = 0;
+
+        set.SortingOrder = 3;
+        held.HoldOrder();
+        EngineObject.Destroy(gone.GameObject);
+        offset.Value = 500;
+        Assert.Equal((3, 10, 10), (set.SortingOrder, held.SortingOrder, gone.SortingOrder));
+        Assert.Equal(1, offset.Released);
+        Assert.Null(held.FollowedOffset);
+        Assert.Equal("plain,set,held", Drawn(host));
+    }
+
     internal static void AssertColor(Color expected, Color actual)
     {
         Assert.Equal(expected.R, actual.R, 4);
