@@ -32,7 +32,12 @@ public sealed class Castles : BattleFeature
     // ---- Run-time state ----
 
     public float AllyCastleHP, EnemyCastleHP, AllyCastleMP, EnemyMaxHP;
-    public Coroutine? ShakeRoutine;
+    // The running shake, if any; shakes are kept for the next ones (a stopped one until its sequence has ended).
+    private CameraShake? shaking;
+    private readonly List<CameraShake> shakes = new(2);
+    private Action<CameraShake>? shakeEnded;
+
+    public bool IsShaking => shaking is not null;
 
     private Vector3 shakeRest;
 
@@ -195,11 +200,26 @@ public sealed class Castles : BattleFeature
     /// <summary>One shake at a time; specials call it too.</summary>
     public void ShakeCamera()
     {
-        if (ShakeRoutine is not null) return;
+        if (shaking is not null) return;
         var cam = Camera.Main;
         if (cam is null) return;
         shakeRest = cam.Transform.LocalPosition;
-        ShakeRoutine = StartCoroutine(ExtentionMethods.Shake(cam.Transform, ShakeDuration, ShakeSpeed, ShakeOffset, () => ShakeRoutine = null));
+        shaking = FreeShake().Begin(cam.Transform, ShakeDuration, ShakeSpeed, ShakeOffset);
+        StartDetachedCoroutine(shaking);
+    }
+
+    private CameraShake FreeShake()
+    {
+        for (int i = 0; i < shakes.Count; i++)
+            if (shakes[i].Done) return shakes[i];
+        var made = new CameraShake(shakeEnded ??= OnShakeEnded);
+        shakes.Add(made);
+        return made;
+    }
+
+    private void OnShakeEnded(CameraShake shake)
+    {
+        if (ReferenceEquals(shaking, shake)) shaking = null;
     }
 
     /// <summary>
@@ -208,9 +228,9 @@ public sealed class Castles : BattleFeature
     /// </summary>
     public void StopShake()
     {
-        if (ShakeRoutine is null) return;
-        StopCoroutine(ShakeRoutine);
-        ShakeRoutine = null;
+        if (shaking is null) return;
+        shaking.Stop();
+        shaking = null;
         if (Camera.Main is { } cam) cam.Transform.LocalPosition = shakeRest;
     }
 

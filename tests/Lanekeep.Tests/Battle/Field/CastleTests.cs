@@ -25,7 +25,7 @@ public class CastleTests
         var smoke = own ? gm.AllySmokeDamage! : gm.EnemySmokeDamage!;
         Assert.Equal(4, smoke.ChildCount);
         for (int i = 0; i < smoke.ChildCount; i++) Assert.Equal(i < stages, smoke.GetChild(i).GameObject.ActiveSelf);
-        Assert.Equal(shakes, gm.ShakeRoutine is not null);
+        Assert.Equal(shakes, gm.IsShaking);
         Assert.False((own ? gm.EnemySmokeDamage! : gm.AllySmokeDamage!).GetChild(0).GameObject.ActiveSelf);
     }
 
@@ -37,18 +37,46 @@ public class CastleTests
         var cam = Camera.Main!.Transform;
         var rest = cam.LocalPosition;
         gm.ModifyCastleHP(f.Data.CastleMaxHP * 0.6f, 0f, isAlly: false);
-        var first = gm.ShakeRoutine;
-        Assert.NotNull(first);
+        Assert.True(gm.IsShaking);
+        int running = f.Host.Scheduler.RunningCount;
         gm.ShakeCamera();
-        Assert.Same(first, gm.ShakeRoutine);
+        Assert.Equal(running, f.Host.Scheduler.RunningCount);
 
         f.Host.RunFor(gm.ShakeDuration + 0.2f);
-        Assert.Null(gm.ShakeRoutine);
+        Assert.False(gm.IsShaking);
         Assert.Equal(rest, cam.LocalPosition);
 
         gm.OnCastleUpgraded();
         Assert.Equal(f.Data.CastleMaxHP, gm.AllyCastleHP);
         Assert.True(gm.AllySmokeDamage!.GetChild(2).GameObject.ActiveSelf);
+    }
+
+    // Shakes are kept for the next ones. A shake started in the frame another was stopped must not get the stopped
+    // one's run while its sequence still holds it: two sequences would step it, and it would end in half the time.
+    [Fact]
+    public void A_shake_started_right_after_a_stop_runs_its_whole_length_and_settles()
+    {
+        using var f = new FieldFixture();
+        var gm = f.Gm;
+        var cam = Camera.Main!.Transform;
+        var rest = cam.LocalPosition;
+        gm.ShakeCamera();
+        f.Host.RunFor(0.05f);
+        gm.StopShake();
+        Assert.Equal(rest, cam.LocalPosition);
+        gm.ShakeCamera();
+
+        f.Host.RunFor(gm.ShakeDuration * 0.75f);
+        Assert.True(gm.IsShaking);
+        f.Host.RunFor(gm.ShakeDuration * 0.25f + 0.2f);
+        Assert.False(gm.IsShaking);
+        Assert.Equal(rest, cam.LocalPosition);
+
+        // Both runs are free again: the next shakes reuse them.
+        gm.ShakeCamera();
+        Assert.True(gm.IsShaking);
+        f.Host.RunFor(gm.ShakeDuration + 0.2f);
+        Assert.Equal(rest, cam.LocalPosition);
     }
 
     [Fact]

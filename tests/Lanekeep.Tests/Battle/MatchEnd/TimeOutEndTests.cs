@@ -85,11 +85,11 @@ public class TimeOutEndTests
 
         f.Gm.ShakeCamera();
         f.Host.StepFrames(3);
-        Assert.NotNull(f.Gm.ShakeRoutine);
+        Assert.True(f.Gm.IsShaking);
         MatchSetup.End(f, GameResultStatus.Won);
         MatchSetup.RunResult(f, 60 * 30);
 
         Assert.True((camera.Transform.LocalPosition - (position + f.Gm.WinGamePosition)).Length() < 1e-3f);
-        Assert.Null(f.Gm.ShakeRoutine);
+        Assert.False(f.Gm.IsShaking);
     }
 }

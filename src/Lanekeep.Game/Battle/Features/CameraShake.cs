@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+using Lanekeep.Engine.Core;
+using Lanekeep.Engine.Mathematics;
+using Lanekeep.Engine.Timing;
+using Lanekeep.Game.Toolkit;
+
+namespace Lanekeep.Game.Battle;
+
+/// <summary>
+/// One camera shake, the steps of <see cref="ExtentionMethods.Shake"/> (the same draws in the same order), kept
+/// to be started again as a detached sequence. A stopped shake ends at its next step without moving the camera;
+/// it may be handed out again only once <see cref="Done"/>, so an old sequence never steps a newer shake.
+/// </summary>
+internal sealed class CameraShake(Action<CameraShake> ended) : IEnumerator
+{
+    private Transform? t;
+    private float duration, speed, radius, elapsed;
+    private Vector3 origin, target;
+    private int stage;
+    private bool stopped;
+
+    /// <summary>True once its last sequence took its final step (and before its first start).</summary>
+    public bool Done { get; private set; } = true;
+
+    public object? Current => null;
+
+    public CameraShake Begin(Transform camera, float seconds, float moveSpeed, float randomRadius)
+    {
+        t = camera;
+        duration = seconds;
+        speed = moveSpeed;
+        radius = randomRadius;
+        stage = 0;
+        stopped = false;
+        Done = false;
+        return this;
+    }
+
+    public void Stop() => stopped = true;
+
+    public bool MoveNext()
+    {
+        if (Done) return false;
+        if (stopped) return Finish();
+        if (stage == 0)
+        {
+            origin = t!.LocalPosition;
+            elapsed = 0f;
+            target = origin + GameRandom.InsideUnitSphere * radius;
+            stage = 1;
+        }
+        if (stage == 1)
+        {
+            if (elapsed < duration)
+            {
+                if (t == null) return Finish();
+                float dt = Time.DeltaTime;
+                elapsed += dt;
+                t.LocalPosition = ExtentionMethods.MoveTowards(t.LocalPosition, target, speed * dt);
+                if (Vector3.Distance(t.LocalPosition, target) < ExtentionMethods.ArrivalTolerance)
+                    target = origin + GameRandom.InsideUnitSphere * radius;
+                return true;
+            }
+            stage = 2;
+        }
+        if (t != null && Vector3.Distance(t.LocalPosition, origin) >= ExtentionMethods.ArrivalTolerance)
+        {
+            t.LocalPosition = ExtentionMethods.MoveTowards(t.LocalPosition, origin, speed * Time.DeltaTime);
+            return true;
+        }
+        if (t == null) return Finish();
+        t.LocalPosition = origin;
+        Finish();
+        ended(this);
+        return false;
+    }
+
+    private bool Finish()
+    {
+        Done = true;
+        t = null;
+        return false;
+    }
+
+    public void Reset() { }
+}
