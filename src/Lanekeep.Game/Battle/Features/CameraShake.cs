@@ -12,20 +12,23 @@ namespace Lanekeep.Game.Battle;
 /// to be started again as a detached sequence. A stopped shake ends at its next step without moving the camera;
 /// it may be handed out again only once <see cref="Done"/>, so an old sequence never steps a newer shake.
 /// </summary>
-internal sealed class CameraShake(Action<CameraShake> ended) : IEnumerator
+public sealed class CameraShake : IEnumerator
 {
+    private readonly Action<CameraShake> ended;
     private Transform? t;
     private float duration, speed, radius, elapsed;
     private Vector3 origin, target;
     private int stage;
     private bool stopped;
 
+    internal CameraShake(Action<CameraShake> ended) => this.ended = ended;
+
     /// <summary>True once its last sequence took its final step (and before its first start).</summary>
     public bool Done { get; private set; } = true;
 
     public object? Current => null;
 
-    public CameraShake Begin(Transform camera, float seconds, float moveSpeed, float randomRadius)
+    internal CameraShake Begin(Transform camera, float seconds, float moveSpeed, float randomRadius)
     {
         t = camera;
         duration = seconds;
@@ -37,7 +40,7 @@ internal sealed class CameraShake(Action<CameraShake> ended) : IEnumerator
         return this;
     }
 
-    public void Stop() => stopped = true;
+    internal void Stop() => stopped = true;
 
     public bool MoveNext()
     {

@@ -37,7 +37,8 @@ public sealed class Castles : BattleFeature
     private readonly List<CameraShake> shakes = new(2);
     private Action<CameraShake>? shakeEnded;
 
-    public bool IsShaking => shaking is not null;
+    /// <summary>The running camera shake, null when none.</summary>
+    public CameraShake? ShakeRoutine => shaking;
 
     private Vector3 shakeRest;
 

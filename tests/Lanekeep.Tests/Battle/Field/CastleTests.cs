@@ -25,7 +25,7 @@ public class CastleTests
         var smoke = own ? gm.AllySmokeDamage! : gm.EnemySmokeDamage!;
         Assert.Equal(4, smoke.ChildCount);
         for (int i = 0; i < smoke.ChildCount; i++) Assert.Equal(i < stages, smoke.GetChild(i).GameObject.ActiveSelf);
-        Assert.Equal(shakes, gm.IsShaking);
+        Assert.Equal(shakes, gm.ShakeRoutine is not null);
         Assert.False((own ? gm.EnemySmokeDamage! : gm.AllySmokeDamage!).GetChild(0).GameObject.ActiveSelf);
     }
 
@@ -37,13 +37,13 @@ public class CastleTests
         var cam = Camera.Main!.Transform;
         var rest = cam.LocalPosition;
         gm.ModifyCastleHP(f.Data.CastleMaxHP * 0.6f, 0f, isAlly: false);
-        Assert.True(gm.IsShaking);
+        Assert.NotNull(gm.ShakeRoutine);
         int running = f.Host.Scheduler.RunningCount;
         gm.ShakeCamera();
         Assert.Equal(running, f.Host.Scheduler.RunningCount);
 
         f.Host.RunFor(gm.ShakeDuration + 0.2f);
-        Assert.False(gm.IsShaking);
+        Assert.Null(gm.ShakeRoutine);
         Assert.Equal(rest, cam.LocalPosition);
 
         gm.OnCastleUpgraded();
@@ -67,14 +67,14 @@ public class CastleTests
         gm.ShakeCamera();
 
         f.Host.RunFor(gm.ShakeDuration * 0.75f);
-        Assert.True(gm.IsShaking);
+        Assert.NotNull(gm.ShakeRoutine);
         f.Host.RunFor(gm.ShakeDuration * 0.25f + 0.2f);
-        Assert.False(gm.IsShaking);
+        Assert.Null(gm.ShakeRoutine);
         Assert.Equal(rest, cam.LocalPosition);
 
         // Both runs are free again: the next shakes reuse them.
         gm.ShakeCamera();
-        Assert.True(gm.IsShaking);
+        Assert.NotNull(gm.ShakeRoutine);
         f.Host.RunFor(gm.ShakeDuration + 0.2f);
         Assert.Equal(rest, cam.LocalPosition);
     }

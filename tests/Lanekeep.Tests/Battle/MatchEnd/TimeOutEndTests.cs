@@ -85,11 +85,11 @@ public class TimeOutEndTests
 
         f.Gm.ShakeCamera();
         f.Host.StepFrames(3);
-        Assert.True(f.Gm.IsShaking);
+        Assert.NotNull(f.Gm.ShakeRoutine);
         MatchSetup.End(f, GameResultStatus.Won);
         MatchSetup.RunResult(f, 60 * 30);
 
         Assert.True((camera.Transform.LocalPosition - (position + f.Gm.WinGamePosition)).Length() < 1e-3f);
-        Assert.False(f.Gm.IsShaking);
+        Assert.Null(f.Gm.ShakeRoutine);
     }
 }
