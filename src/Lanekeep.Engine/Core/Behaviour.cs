@@ -41,7 +41,12 @@ public abstract class Behaviour : Component
         }
     }
 
-    internal bool UpdateParked
+    /// <summary>
+    /// Set by a behaviour whose Update has nothing to do until something it watches changes: the update pass steps
+    /// over it, and it keeps its place in the update order. Whoever parks it must clear this the moment that change
+    /// happens. LateUpdate and the other hooks are not affected.
+    /// </summary>
+    protected internal bool UpdateParked
     {
         get => updateParked;
         set

@@ -14,7 +14,8 @@ public class GameHost : IDisposable
 {
     private static GameHost? current;
     private readonly List<HostModule> modules = new();
-    private readonly Dictionary<Type, HostModule> moduleByType = new();
+    // At each module type's slot number (TypeSlot): engine statics look modules up every frame.
+    private HostModule?[] moduleByType = new HostModule?[32];
     private Action<Exception>? reportQueued;
 
     public GameHost(IWallClock wallClock)
@@ -64,14 +65,27 @@ public class GameHost : IDisposable
     /// <summary>The module of type <typeparamref name="T"/>, made on first use.</summary>
     public T Module<T>() where T : HostModule, new()
     {
-        if (moduleByType.TryGetValue(typeof(T), out var m)) return (T)m;
+        int slot = TypeSlot<T>.Index;
+        var all = moduleByType;
+        // Only this method fills the slot, with a T.
+        if ((uint)slot < (uint)all.Length && all[slot] is { } m) return System.Runtime.CompilerServices.Unsafe.As<T>(m);
+        return Make<T>(slot);
+    }
+
+    private T Make<T>(int slot) where T : HostModule, new()
+    {
         var made = new T { Host = this };
-        moduleByType[typeof(T)] = made;
+        TypeSlot.Fit(ref moduleByType, slot);
+        moduleByType[slot] = made;
         modules.Add(made);
         return made;
     }
 
-    public bool HasModule<T>() where T : HostModule => moduleByType.ContainsKey(typeof(T));
+    public bool HasModule<T>() where T : HostModule
+    {
+        int slot = TypeSlot<T>.Index;
+        return (uint)slot < (uint)moduleByType.Length && moduleByType[slot] is not null;
+    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds. Order: see docs/ARCHITECTURE.md.</summary>
     public void Step(float unscaledDeltaSeconds)

@@ -18,10 +18,11 @@ public sealed class Lifecycle
     private Behaviour?[] lateUpdaters = new Behaviour?[256];
     private int lateEnd;
     // Beside each slot, whether the pass calls it (runnable and, for Update, not parked), kept in step with the
-    // behaviours' own flags: a pass reads these packed bytes and touches only the behaviours it calls, not the
-    // many pooled and hidden ones. A pass reads the current array each step, as an append may grow it.
-    private bool[] updateOn = new bool[1024];
-    private bool[] lateOn = new bool[256];
+    // behaviours' own flags: one bit a slot, so a pass finds the next behaviour to call with a bit scan and touches
+    // only the behaviours it calls, not the many pooled and hidden ones, with no guess per slot to mispredict.
+    // A pass reads the current array each step, as an append may grow it.
+    private ulong[] updateOn = new ulong[1024 / 64];
+    private ulong[] lateOn = new ulong[256 / 64];
     // Swapped, not copied, at each pass: a set-up that queues thousands of starts grows only the list it filled.
     private List<Behaviour> pendingStart = new(256);
     private List<Behaviour> startBuffer = new(256);
@@ -52,10 +53,10 @@ public sealed class Lifecycle
         if (b.Enabled && !b.destroyed && b.GameObject.ActiveInHierarchy) CallEnable(b);
     }
 
-    private static int Append(ref Behaviour?[] items, ref bool[] on, ref int end, Behaviour b)
+    private static int Append(ref Behaviour?[] items, ref ulong[] on, ref int end, Behaviour b)
     {
         if (end == items.Length) Array.Resize(ref items, items.Length * 2);
-        if (end == on.Length) Array.Resize(ref on, items.Length);
+        if (end >> 6 >= on.Length) Array.Resize(ref on, (items.Length + 63) >> 6);
         items[end] = b;
         return end++;
     }
@@ -63,9 +64,18 @@ public sealed class Lifecycle
     /// <summary>A behaviour's runnable or parked flag changed: its slots' copies follow.</summary>
     internal void Reflag(Behaviour b)
     {
-        if (b.updateSlot >= 0) updateOn[b.updateSlot] = b.Runnable && !b.UpdateParked;
-        if (b.lateSlot >= 0) lateOn[b.lateSlot] = b.Runnable;
+        if (b.updateSlot >= 0) SetBit(updateOn, b.updateSlot, b.Runnable && !b.UpdateParked);
+        if (b.lateSlot >= 0) SetBit(lateOn, b.lateSlot, b.Runnable);
     }
+
+    private static void SetBit(ulong[] bits, int slot, bool on)
+    {
+        ulong mask = 1UL << (slot & 63);
+        if (on) bits[slot >> 6] |= mask;
+        else bits[slot >> 6] &= ~mask;
+    }
+
+    private static bool Bit(ulong[] bits, int slot) => (bits[slot >> 6] & (1UL << (slot & 63))) != 0;
 
     private static (bool, bool) Overrides(Type t) => overrides.GetOrAdd(t, static type =>
     {
@@ -190,15 +200,20 @@ public sealed class Lifecycle
 
     // Runs the slots from `next` up to `end`, leaving in `next` the slot after the behaviour being called. A slot
     // whose flag is set holds a behaviour (a slot is emptied only with its flag cleared), the same in the array
-    // the pass started with: slots below the end never change during a pass.
+    // the pass started with: slots below the end never change during a pass. The flags are read afresh after
+    // every call, as a hook may stop or start a later behaviour.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void UpdatePass(Lifecycle lifecycle, Behaviour?[] items, int end, ref int next)
     {
-        for (int i = next; i < end; i++)
+        int i = next;
+        while (i < end)
         {
-            if (!lifecycle.updateOn[i]) continue;
-            next = i + 1;
-            items[i]!.RunUpdate();
+            ulong bits = lifecycle.updateOn[i >> 6] & (~0UL << (i & 63));
+            if (bits == 0) { i = (i | 63) + 1; continue; }
+            int slot = (i & ~63) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (slot >= end) break;
+            i = next = slot + 1;
+            items[slot]!.RunUpdate();
         }
         next = end;
     }
@@ -206,11 +221,15 @@ public sealed class Lifecycle
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void LateUpdatePass(Lifecycle lifecycle, Behaviour?[] items, int end, ref int next)
     {
-        for (int i = next; i < end; i++)
+        int i = next;
+        while (i < end)
         {
-            if (!lifecycle.lateOn[i]) continue;
-            next = i + 1;
-            items[i]!.RunLateUpdate();
+            ulong bits = lifecycle.lateOn[i >> 6] & (~0UL << (i & 63));
+            if (bits == 0) { i = (i | 63) + 1; continue; }
+            int slot = (i & ~63) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (slot >= end) break;
+            i = next = slot + 1;
+            items[slot]!.RunLateUpdate();
         }
         next = end;
     }
@@ -309,8 +328,8 @@ public sealed class Lifecycle
         b.destroyHooksRun = true;
         host.Scheduler.StopAll(b);
         host.Scheduler.CancelInvoke(b, null);
-        if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; updateOn[b.updateSlot] = false; nullSlots++; b.updateSlot = -1; }
-        if (b.lateSlot >= 0) { lateUpdaters[b.lateSlot] = null; lateOn[b.lateSlot] = false; b.lateSlot = -1; }
+        if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; SetBit(updateOn, b.updateSlot, false); nullSlots++; b.updateSlot = -1; }
+        if (b.lateSlot >= 0) { lateUpdaters[b.lateSlot] = null; SetBit(lateOn, b.lateSlot, false); b.lateSlot = -1; }
         if (b.awoken) Guard(b, static x => x.RunOnDestroy());
     }
 
@@ -321,7 +340,7 @@ public sealed class Lifecycle
         nullSlots = 0;
     }
 
-    private static int CompactList(Behaviour?[] items, bool[] on, int end, Action<Behaviour, int> setSlot)
+    private static int CompactList(Behaviour?[] items, ulong[] on, int end, Action<Behaviour, int> setSlot)
     {
         int w = 0;
         for (int r = 0; r < end; r++)
@@ -329,12 +348,12 @@ public sealed class Lifecycle
             var b = items[r];
             if (b is null) continue;
             items[w] = b;
-            on[w] = on[r];
+            SetBit(on, w, Bit(on, r));
             setSlot(b, w);
             w++;
         }
         Array.Clear(items, w, end - w);
-        Array.Clear(on, w, end - w);
+        for (int r = w; r < end; r++) SetBit(on, r, false);
         return w;
     }
 

@@ -66,11 +66,35 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
     /// <summary>Sorting layer of a world canvas among the sprites.</summary>
     public string SortingLayerName { get; set; } = SortingLayers.Default;
 
-    /// <summary>Screen pixels per canvas unit (screen canvases; kept while the screen is 0-sized).</summary>
-    public float ScaleFactor { get; internal set; } = 1f;
+    private float scaleFactor = 1f;
+    private Vector2 letterboxOffset;
 
-    /// <summary>Screen pixels from the window's top-left to the canvas area's top-left.</summary>
-    public Vector2 LetterboxOffset { get; internal set; }
+    /// <summary>
+    /// Screen pixels per canvas unit: a screen canvas's as of its last layout (kept while the screen is 0-sized), a
+    /// world canvas's from its scale and the main camera as they are when asked (the drawing asks once a frame).
+    /// </summary>
+    public float ScaleFactor
+    {
+        get => IsWorldSpace ? WorldScaleFactor() : scaleFactor;
+        internal set => scaleFactor = value;
+    }
+
+    /// <summary>Screen pixels from the window's top-left to the canvas area's top-left (zero for a world canvas).</summary>
+    public Vector2 LetterboxOffset
+    {
+        get => IsWorldSpace ? Vector2.Zero : letterboxOffset;
+        internal set => letterboxOffset = value;
+    }
+
+    // A world canvas moves and scales with its object every frame (damage numbers rise and pop): worked out only
+    // when read, never by the layout pass.
+    private float WorldScaleFactor()
+    {
+        var cam = Camera.Main;
+        float upp = cam is null ? 0f : cam.UnitsPerPixel;
+        float s = MathF.Abs(Transform.LossyScale.X);
+        return upp > 0f && s > 0f ? s / upp : 1f;
+    }
 
     public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
 
@@ -106,17 +130,10 @@ public sealed class Canvas : Behaviour, ISortingKeyProvider
         offset = (screenSize - reference * scale) * 0.5f;
     }
 
+    /// <summary>A screen canvas's fit to the window; a world canvas works its scale out when asked.</summary>
     internal void RefreshScale()
     {
-        if (IsWorldSpace)
-        {
-            var cam = Camera.Main;
-            float upp = cam is null ? 0f : cam.UnitsPerPixel;
-            float s = MathF.Abs(Transform.LossyScale.X);
-            ScaleFactor = upp > 0f && s > 0f ? s / upp : 1f;
-            LetterboxOffset = Vector2.Zero;
-            return;
-        }
+        if (IsWorldSpace) return;
         var screen = Screen.Current;
         if (screen.IsZeroSized) return;
         ComputeFit(new Vector2(screen.Width, screen.Height), ReferenceResolution, out var scale, out var offset);

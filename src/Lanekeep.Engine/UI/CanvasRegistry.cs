@@ -77,9 +77,9 @@ public sealed class CanvasRegistry : HostModule
     }
 
     /// <summary>
-    /// Refreshes every root canvas's scale, then walks the trees of those marked since their last pass (or never laid
-    /// out, just made root, or resized). Every change a pass reads marks the canvas of the node it happened on, so
-    /// a skipped tree would come out exactly as it is.
+    /// Refreshes every root screen canvas's fit to the window, then walks the trees of those marked since their last
+    /// pass (or never laid out, just made root, or resized). Every change a pass reads marks the canvas of the node it
+    /// happened on, so a skipped tree would come out exactly as it is.
     /// </summary>
     internal void LayoutAll()
     {
@@ -98,8 +98,11 @@ public sealed class CanvasRegistry : HostModule
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) { c.laidOutAsRoot = false; continue; }
-            if (!c.IsWorldSpace && zero) continue;
-            c.RefreshScale();
+            if (!c.IsWorldSpace)
+            {
+                if (zero) continue;
+                c.RefreshScale();
+            }
             var area = c.Area;
             bool force = !c.hasLayout || !c.laidOutAsRoot || area != c.laidOutArea;
             if (!force && !c.layoutDirty) continue;
@@ -303,14 +306,15 @@ public sealed class CanvasRegistry : HostModule
             if (!c.hasLayout) continue;
             int start = drawList.items.Count;
             var flat = c.flat;
-            for (int k = 0; k < flat.Count; k++) AddItem(c, flat[k]);
+            float scale = c.ScaleFactor;
+            for (int k = 0; k < flat.Count; k++) AddItem(c, flat[k], scale);
             int count = drawList.items.Count - start;
             if (count > 0) drawList.batches.Add(new UIDrawBatch(c, start, count, c.IsWorldSpace, c.IsWorldSpace ? c.SortingKey : c.SortOrder));
         }
         return drawList;
     }
 
-    private void AddItem(Canvas c, RectTransform rt)
+    private void AddItem(Canvas c, RectTransform rt, float scale)
     {
         var g = rt.graphic;
         if (g is null || !g.IsActiveAndEnabled || !rt.GameObject.ActiveInHierarchy) return;
@@ -328,7 +332,7 @@ public sealed class CanvasRegistry : HostModule
             HasClip = rt.HasClip,
             ClipRect = rt.HasClip ? c.CanvasToScreenRect(rt.ClipRect) : default,
         };
-        float pxPerUnit = c.ScaleFactor * MathF.Abs(rt.mapScale.Y);
+        float pxPerUnit = scale * MathF.Abs(rt.mapScale.Y);
         if (g is Image img)
         {
             item.Kind = UIDrawKind.Image;

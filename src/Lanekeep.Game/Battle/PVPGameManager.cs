@@ -293,11 +293,13 @@ public sealed partial class PVPGameManager : Behaviour, IGameManager, ILoadingFi
 
         if (Constants.CurrentSceneType == SceneTypeEnum.PVP)
         {
+            // A profile read: once a frame, as only the tutorial's own sequences move it on, after the updates.
+            int tutorial = GameData.TutorialLevel;
             Cards.UpdateHeroCards();
-            Field.UpdateSpawnedHeroes();
+            Field.UpdateSpawnedHeroes(tutorial);
             Towers.UpdateSpawnedTowers();
             Towers.UpdateTowers();
-            Flow.UpdateOpponent();
+            Flow.UpdateOpponent(tutorial);
             if (DevMode.Enabled && (input.GetKeyDown(Key.K) || DevMode.EndBattleAfterSeconds is { } end && Flow.CurrentTime >= end)) Castles.DeveloperWin();
         }
         UpdateUnits();

@@ -1,4 +1,5 @@
 using Lanekeep.Engine.Core;
+using Lanekeep.Game.Data;
 
 namespace Lanekeep.Game.Battle;
 
@@ -29,10 +30,12 @@ public sealed class HeroCardBar : BattleFeature
 
     internal void UpdateHeroCards()
     {
+        // The match clock is a service look-up: once for all the cards.
+        float now = MatchClock.Now;
         for (int i = 0; i < heroCards.Count; i++)
         {
             var card = heroCards[i];
-            if (card != null && card.GameObject.ActiveSelf) card.UpdateFill();
+            if (card != null && card.GameObject.ActiveSelf) card.UpdateFill(now);
         }
     }
 

@@ -218,9 +218,9 @@ public sealed class HeroField : BattleFeature
 
     // ---- upkeep ----
 
-    internal void UpdateSpawnedHeroes()
+    internal void UpdateSpawnedHeroes(int tutorialLevel)
     {
-        bool passives = GameData.TutorialLevel > 0;
+        bool passives = tutorialLevel > 0;
         foreach (var entry in GameSpawnHeroes)
         {
             var hero = entry.Value;

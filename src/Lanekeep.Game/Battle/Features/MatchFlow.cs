@@ -308,9 +308,9 @@ public sealed class MatchFlow : BattleFeature
     }
 
     /// <summary>The computer's turn, when it plays in this match.</summary>
-    internal void UpdateOpponent()
+    internal void UpdateOpponent(int tutorialLevel)
     {
-        if (PVPGameManager.IsVsAI && EnemyAI is not null && GameData.TutorialLevel > 0) Opponent.UpdateAI(EnemyAI);
+        if (PVPGameManager.IsVsAI && EnemyAI is not null && tutorialLevel > 0) Opponent.UpdateAI(EnemyAI);
     }
 
     private IComputerOpponent Opponent

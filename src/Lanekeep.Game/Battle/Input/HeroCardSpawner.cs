@@ -46,10 +46,14 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
     /// <summary>Seconds of the hero's spawn cooldown left; −1 without a hero.</summary>
     public float CooldownRemaining => Hero is null ? -1f : SpawnCDRemaining;
 
-    private float SpawnCDRemaining => Hero is null ? 0f : MathF.Max(Hero.SpawnCD + LastSpawnTime - MatchClock.Now, 0f);
+    private float SpawnCDRemaining => RemainingAt(MatchClock.Now);
 
     /// <summary>1 = ready to deploy. A zero cooldown is always ready.</summary>
-    private float SpawnCDRemainingPercent => Hero is null || Hero.SpawnCD <= 0f ? 1f : 1f - SpawnCDRemaining / Hero.SpawnCD;
+    private float SpawnCDRemainingPercent => ReadyAt(MatchClock.Now);
+
+    private float RemainingAt(float now) => Hero is null ? 0f : MathF.Max(Hero.SpawnCD + LastSpawnTime - now, 0f);
+
+    private float ReadyAt(float now) => Hero is null || Hero.SpawnCD <= 0f ? 1f : 1f - RemainingAt(now) / Hero.SpawnCD;
 
     public string ConnectedHeroName => Hero?.DisplayName ?? "";
 
@@ -108,10 +112,13 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
     }
 
     /// <summary>Every battle frame: the sweep, the seconds left (rounded up), and the ready pulse.</summary>
-    public void UpdateFill()
+    public void UpdateFill() => UpdateFill(MatchClock.Now);
+
+    /// <summary>The same at match time <paramref name="now"/>, which the bar reads once for all its cards.</summary>
+    internal void UpdateFill(float now)
     {
         if (Hero is null || HeroFill is null) return;
-        float ready = SpawnCDRemainingPercent;
+        float ready = ReadyAt(now);
         if (HeroFill.FillAmount > 0f && ready == 1f)
         {
             ShowIcon(normal: true);
@@ -121,7 +128,7 @@ public sealed class HeroCardSpawner : Behaviour, IPointerClickHandler
         HeroFill.FillAmount = 1f - ready;
         if (CDRemainingText is not null)
         {
-            int seconds = Rounding.Up(SpawnCDRemaining);
+            int seconds = Rounding.Up(RemainingAt(now));
             // Text only changes once a second, so the label is not rebuilt every frame.
             if (seconds != shownSeconds)
             {

@@ -6,7 +6,9 @@ using Lanekeep.Game.Data;
 namespace Lanekeep.Game.Units;
 
 // The hit flash, tint, damage numbers and status markers. The flash steps once per frame from the unit's own
-// update instead of a timed sequence, so a busy fight starts no sequence (and allocates nothing) per hit.
+// update instead of a timed sequence, so a busy fight starts no sequence (and allocates nothing) per hit. Most
+// of the time a unit shows nothing new: its update parks once no flash runs, no number waits and the markers
+// match its effects, and a hit, a flash, an effect's change or a death wakes it.
 public partial class MovingCharacterUnit
 {
     private const float DamageNumberInterval = 0.12f;
@@ -34,6 +36,7 @@ public partial class MovingCharacterUnit
         flashL0 = CharacterMat.GetFloat(lerpName);
         flashF = 0f;
         flashPhase = 1;
+        UpdateParked = false;
         StepFlash();
     }
 
@@ -104,6 +107,7 @@ public partial class MovingCharacterUnit
     {
         if (amount > 0f) pendingDamageNumber += amount;
         FlushDamageNumber();
+        if (pendingDamageNumber > 0f) UpdateParked = false;
     }
 
     // Small ticks (zones, trails) add up into one number instead of a stream of zeros.
@@ -125,5 +129,7 @@ public partial class MovingCharacterUnit
         if (flashPhase != 0 && flashFrame != Time.FrameCount) StepFlash();
         if (pendingDamageNumber > 0f) FlushDamageNumber();
         markers.Show(!stepState.HasDied && StunDuration > 0f, !stepState.HasDied && MoveSpeedSlowPercent > 0f);
+        // A number under 1 waits for more damage, which wakes the update; one of 1 or more waits for its interval.
+        if (flashPhase == 0 && pendingDamageNumber < 1f) UpdateParked = true;
     }
 }

@@ -44,6 +44,7 @@ public partial class MovingCharacterUnit
         DamageBonus = MoveSpeedBonus = HealthBonus = AttackSpeedBonus = 1f;
 
         stepState.HasDied = false;
+        UpdateParked = false;
         CurrentHP = 0f;
         displayedWithoutBar = 0f;
         HPDisplay?.Hide();

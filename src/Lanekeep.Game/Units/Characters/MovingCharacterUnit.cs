@@ -46,9 +46,18 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
 
     public bool CanMove { get => stepState.CanMove; set => stepState.CanMove = value; }
 
-    public float StunDuration { get => stepState.StunDuration; set => stepState.StunDuration = value; }
+    // The status markers follow these two: a change wakes the look's update.
+    public float StunDuration
+    {
+        get => stepState.StunDuration;
+        set { stepState.StunDuration = value; UpdateParked = false; }
+    }
 
-    public float MoveSpeedSlowPercent { get => stepState.MoveSpeedSlowPercent; set => stepState.MoveSpeedSlowPercent = value; }
+    public float MoveSpeedSlowPercent
+    {
+        get => stepState.MoveSpeedSlowPercent;
+        set { stepState.MoveSpeedSlowPercent = value; UpdateParked = false; }
+    }
 
     public float SpawnedXPosition { get => stepState.SpawnedXPosition; set => stepState.SpawnedXPosition = value; }
 
@@ -360,6 +369,7 @@ public sealed partial class MovingCharacterUnit : AttackingUnitCharacter
     {
         if (stepState.HasDied) return;
         stepState.HasDied = true;
+        UpdateParked = false;
         CanMove = false;
         UnitManager.Instance?.DisableUnit(this, IsAlly);
         SetCharacterState(CharacterStates.Death);

@@ -32,14 +32,22 @@ public sealed class UnitFacing : DirectionResolver
         while (angle < -180f) angle += 360f;
         target = Math.Clamp(angle, -MaxTurn, MaxTurn);
         if (snap) (Pivot ?? Transform).LocalRotation = target;
+        // Turning again: the next update goes on from where the body faces now.
+        else if (UpdateParked && (Pivot ?? Transform).LocalRotation != target) UpdateParked = false;
     }
 
+    // The facing is the only writer of its pivot's turn, so once the body faces its target there is nothing to do
+    // until the target moves: the update is parked until then.
     protected override void Update()
     {
         snap = false;
         var t = Pivot ?? Transform;
         float now = t.LocalRotation;
-        if (now == target) return;
+        if (now == target)
+        {
+            UpdateParked = true;
+            return;
+        }
         float step = TurnSpeed * Time.DeltaTime;
         float diff = target - now;
         t.LocalRotation = MathF.Abs(diff) <= step ? target : now + MathF.Sign(diff) * step;

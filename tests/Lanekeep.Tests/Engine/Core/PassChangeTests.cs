@@ -147,12 +147,14 @@ public class PassChangeTests
     }
 
     // Random activation, enabling, moving, adding and destroying over a small tree; before each frame the
-    // behaviours that should run are exactly those active and enabled, in the order they first woke.
+    // behaviours that should run are exactly those active and enabled (and, for Update, not parked), in the order
+    // they first woke. The larger tree spreads the slots over several words of the passes' flags.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void RandomChanges_TheFramesRunExactlyTheActiveAndEnabled(int seed)
+    [InlineData(1, 30)]
+    [InlineData(2, 30)]
+    [InlineData(3, 30)]
+    [InlineData(4, 300)]
+    public void RandomChanges_TheFramesRunExactlyTheActiveAndEnabled(int seed, int count)
     {
         using var host = new HeadlessHost();
         var rng = new DeterministicRandom(seed);
@@ -163,7 +165,7 @@ public class PassChangeTests
 
         void Add(GameObject on) => on.AddComponent(new Stepper { Journal = journal, Label = "s" + made++, Woke = woke });
 
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < count; i++)
         {
             var go = new GameObject("o" + i, i > 0 && rng.Range(0, 3) > 0 ? objects[rng.Range(0, i)].Transform : null);
             objects.Add(go);
@@ -172,12 +174,12 @@ public class PassChangeTests
 
         for (int frame = 0; frame < 60; frame++)
         {
-            for (int k = 0; k < 4; k++)
+            for (int k = 0; k < 4 * count / 30; k++)
             {
                 int at = rng.Range(0, objects.Count);
                 var go = objects[at];
                 if (go.IsDestroyed) continue;
-                switch (rng.Range(0, 10))
+                switch (rng.Range(0, 11))
                 {
                     case 0: case 1: go.SetActive(!go.ActiveSelf); break;
                     case 2: case 3: case 4:
@@ -194,15 +196,79 @@ public class PassChangeTests
                         if (list.Count > 0) EngineObject.Destroy(list[rng.Range(0, list.Count)]);
                         break;
                     case 9: if (rng.Range(0, 4) == 0) EngineObject.Destroy(go); break;
+                    case 10:
+                        foreach (var s in Steppers(go)) if (rng.Range(0, 2) == 0) s.Parked = !s.Parked;
+                        break;
                 }
             }
             var expected = new List<string>();
-            foreach (var s in woke) if (s.IsActiveAndEnabled) expected.Add(s.Label + ".Update");
+            foreach (var s in woke) if (s.IsActiveAndEnabled && !s.Parked) expected.Add(s.Label + ".Update");
             foreach (var s in woke) if (s.IsActiveAndEnabled) expected.Add(s.Label + ".LateUpdate");
             journal.Clear();
             host.Step(0.016f);
             Assert.Equal(expected, journal);
         }
+    }
+
+    // A long row of behaviours, one of them changing another in its Update: the passes keep one flag bit a slot, so
+    // the slots at the edges of a 64-slot word are the ones to get wrong. A change to a slot ahead takes effect in
+    // the same pass, one behind in the next frame; parking stops Update only.
+    [Theory]
+    [InlineData(10, 63, "park")]
+    [InlineData(62, 64, "park")]
+    [InlineData(63, 64, "disable")]
+    [InlineData(64, 127, "park")]
+    [InlineData(127, 128, "disable")]
+    [InlineData(5, 199, "park")]
+    [InlineData(130, 70, "park")]
+    [InlineData(10, 63, "unpark")]
+    [InlineData(63, 64, "unpark")]
+    [InlineData(64, 127, "enable")]
+    [InlineData(127, 128, "unpark")]
+    [InlineData(0, 199, "enable")]
+    [InlineData(130, 70, "unpark")]
+    [InlineData(130, 64, "enable")]
+    public void ChangeAcrossTheFlagWords_TakesEffectWhenThePassReachesTheTarget(int changer, int target, string change)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var all = new Stepper[200];
+        for (int i = 0; i < all.Length; i++) all[i] = new GameObject("n" + i).AddComponent(new Stepper { Journal = journal });
+        host.Step(0.016f);
+        var t = all[target];
+        if (change == "unpark") t.Parked = true;
+        if (change == "enable") t.Enabled = false;
+        host.Step(0.016f);
+        all[changer].During = () =>
+        {
+            switch (change)
+            {
+                case "park": t.Parked = true; break;
+                case "unpark": t.Parked = false; break;
+                case "disable": t.Enabled = false; break;
+                case "enable": t.Enabled = true; break;
+            }
+            all[changer].During = null;
+        };
+        journal.Clear();
+
+        host.Step(0.016f);
+        bool ahead = target > changer;
+        bool stops = change is "park" or "disable";
+        bool updatedNow = stops ? !ahead : ahead;
+        bool lateNow = change switch { "disable" => false, "enable" => true, _ => true };
+        Assert.Equal(Expected(all, target, updatedNow, lateNow), journal);
+        journal.Clear();
+        host.Step(0.016f);
+        Assert.Equal(Expected(all, target, !stops, change != "disable"), journal);
+    }
+
+    private static List<string> Expected(Stepper[] all, int target, bool targetUpdates, bool targetLate)
+    {
+        var expected = new List<string>();
+        for (int i = 0; i < all.Length; i++) if (i != target || targetUpdates) expected.Add(all[i].Name + ".Update");
+        for (int i = 0; i < all.Length; i++) if (i != target || targetLate) expected.Add(all[i].Name + ".LateUpdate");
+        return expected;
     }
 
     private static List<Stepper> Steppers(GameObject go)
@@ -269,6 +335,12 @@ public class PassChangeTests
         public List<Stepper>? Woke { get; init; }
         public string? Label { get; init; }
         public Action? During { get; set; }
+
+        public bool Parked
+        {
+            get => UpdateParked;
+            set => UpdateParked = value;
+        }
 
         private string Who => Label ?? Name;
 

@@ -181,4 +181,32 @@ public class CanvasLayoutTests
         Assert.Null(es.Raycast(new Vector2(540f + 1.6f * 192f, 960f - 1.2f * 192f)));
         Assert.Equal(192f, canvas.ScaleFactor * 100f, 2);
     }
+
+    // A world canvas that pops and shrinks (a damage number) draws its text at the size its scale gives it when
+    // drawn: the font size and the rect agree whether or not the layout ran since the scale changed.
+    [Theory]
+    [InlineData(0.01f, 0.01f)]
+    [InlineData(0.01f, 0.013f)]
+    [InlineData(0.02f, 0.005f)]
+    public void WorldCanvasTextFollowsItsScaleWhenDrawn(float laidOut, float drawn)
+    {
+        using var host = new HeadlessHost();
+        UiFixture.MainCamera();
+        var go = new Lanekeep.Engine.Core.GameObject("Number");
+        go.Transform.LocalScale = new Vector3(laidOut, laidOut, 1f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ReferenceResolution = new Vector2(100, 50);
+        var label = RectTransform.Create("Text", go.Transform).Stretch().GameObject.AddComponent<Label>();
+        label.Text = "12";
+        label.FontSize = 40;
+        host.Step(1f / 60f);
+
+        go.Transform.LocalScale = new Vector3(drawn, drawn, 1f);
+        var item = host.Module<CanvasRegistry>().BuildDrawList().Items[0];
+        // 192 px per world unit: the canvas is 100 units wide, 100 · drawn world units.
+        Assert.Equal(100f * drawn * 192f, item.ScreenRect.Width, 2);
+        Assert.Equal(40f * drawn * 192f, item.FontSize, 2);
+        Assert.Equal(drawn * 192f, canvas.ScaleFactor, 3);
+    }
 }
