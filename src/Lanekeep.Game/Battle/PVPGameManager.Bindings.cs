@@ -43,7 +43,7 @@ public sealed partial class PVPGameManager
     public float EnemyCastleHP { get => Castles.EnemyCastleHP; set => Castles.EnemyCastleHP = value; }
     public float AllyCastleMP { get => Castles.AllyCastleMP; set => Castles.AllyCastleMP = value; }
     public float EnemyMaxHP { get => Castles.EnemyMaxHP; set => Castles.EnemyMaxHP = value; }
-    public CameraShake? ShakeRoutine => Castles.ShakeRoutine;
+    public ShakeRun? ShakeRoutine => Castles.ShakeRoutine;
     // Archers
     public Transform ArcherPositions { get => Archers.ArcherPositions; set => Archers.ArcherPositions = value; }
     public Template? ArcherDustPrefab { get => Archers.ArcherDustPrefab; set => Archers.ArcherDustPrefab = value; }

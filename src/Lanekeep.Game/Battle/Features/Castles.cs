@@ -33,12 +33,12 @@ public sealed class Castles : BattleFeature
 
     public float AllyCastleHP, EnemyCastleHP, AllyCastleMP, EnemyMaxHP;
     // The running shake, if any; shakes are kept for the next ones (a stopped one until its sequence has ended).
-    private CameraShake? shaking;
-    private readonly List<CameraShake> shakes = new(2);
-    private Action<CameraShake>? shakeEnded;
+    private ShakeRun? shaking;
+    private readonly List<ShakeRun> shakes = new(2);
+    private Action<ShakeRun>? shakeEnded;
 
     /// <summary>The running camera shake, null when none.</summary>
-    public CameraShake? ShakeRoutine => shaking;
+    public ShakeRun? ShakeRoutine => shaking;
 
     private Vector3 shakeRest;
 
@@ -209,16 +209,16 @@ public sealed class Castles : BattleFeature
         StartDetachedCoroutine(shaking);
     }
 
-    private CameraShake FreeShake()
+    private ShakeRun FreeShake()
     {
         for (int i = 0; i < shakes.Count; i++)
             if (shakes[i].Done) return shakes[i];
-        var made = new CameraShake(shakeEnded ??= OnShakeEnded);
+        var made = new ShakeRun(shakeEnded ??= OnShakeEnded);
         shakes.Add(made);
         return made;
     }
 
-    private void OnShakeEnded(CameraShake shake)
+    private void OnShakeEnded(ShakeRun shake)
     {
         if (ReferenceEquals(shaking, shake)) shaking = null;
     }

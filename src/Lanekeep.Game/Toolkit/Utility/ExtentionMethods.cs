@@ -186,30 +186,8 @@ public static partial class ExtentionMethods
     }
 
     /// <summary>Shakes the node's local position around where it started, then settles back exactly.</summary>
-    public static IEnumerator Shake(Transform t, float duration, float speed, float randomRadius, Action? callback)
-    {
-        Vector3 origin = t.LocalPosition;
-        float elapsed = 0f;
-        Vector3 target = origin + GameRandom.InsideUnitSphere * randomRadius;
-        while (elapsed < duration)
-        {
-            if (t == null) yield break;
-            float dt = Time.DeltaTime;
-            elapsed += dt;
-            t.LocalPosition = MoveTowards(t.LocalPosition, target, speed * dt);
-            if (Vector3.Distance(t.LocalPosition, target) < ArrivalTolerance)
-                target = origin + GameRandom.InsideUnitSphere * randomRadius;
-            yield return null;
-        }
-        while (t != null && Vector3.Distance(t.LocalPosition, origin) >= ArrivalTolerance)
-        {
-            t.LocalPosition = MoveTowards(t.LocalPosition, origin, speed * Time.DeltaTime);
-            yield return null;
-        }
-        if (t == null) yield break;
-        t.LocalPosition = origin;
-        callback?.Invoke();
-    }
+    public static IEnumerator Shake(Transform t, float duration, float speed, float randomRadius, Action? callback) =>
+        new ShakeRun(callback is null ? null : _ => callback()).Begin(t, duration, speed, randomRadius);
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {

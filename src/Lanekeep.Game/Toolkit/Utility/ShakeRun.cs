@@ -3,34 +3,35 @@ using System.Numerics;
 using Lanekeep.Engine.Core;
 using Lanekeep.Engine.Mathematics;
 using Lanekeep.Engine.Timing;
-using Lanekeep.Game.Toolkit;
 
-namespace Lanekeep.Game.Battle;
+namespace Lanekeep.Game.Toolkit;
 
 /// <summary>
-/// One camera shake, the steps of <see cref="ExtentionMethods.Shake"/> (the same draws in the same order), kept
-/// to be started again as a detached sequence. A stopped shake ends at its next step without moving the camera;
-/// it may be handed out again only once <see cref="Done"/>, so an old sequence never steps a newer shake.
+/// A shake of a node's local position around where it started, settling back exactly; the steps behind
+/// <see cref="ExtentionMethods.Shake"/>. A run can be kept and started again (the battle's camera shake does): a
+/// stopped run ends at its next step without moving the node, and may be begun again only once <see cref="Done"/>,
+/// so an old sequence never steps a newer shake.
 /// </summary>
-public sealed class CameraShake : IEnumerator
+public sealed class ShakeRun : IEnumerator
 {
-    private readonly Action<CameraShake> ended;
+    private readonly Action<ShakeRun>? ended;
     private Transform? t;
     private float duration, speed, radius, elapsed;
     private Vector3 origin, target;
     private int stage;
     private bool stopped;
 
-    internal CameraShake(Action<CameraShake> ended) => this.ended = ended;
+    /// <param name="ended">Called when a run settles (not when it is stopped or its node is gone).</param>
+    internal ShakeRun(Action<ShakeRun>? ended) => this.ended = ended;
 
     /// <summary>True once its last sequence took its final step (and before its first start).</summary>
     public bool Done { get; private set; } = true;
 
     public object? Current => null;
 
-    internal CameraShake Begin(Transform camera, float seconds, float moveSpeed, float randomRadius)
+    internal ShakeRun Begin(Transform node, float seconds, float moveSpeed, float randomRadius)
     {
-        t = camera;
+        t = node;
         duration = seconds;
         speed = moveSpeed;
         radius = randomRadius;
@@ -75,7 +76,7 @@ public sealed class CameraShake : IEnumerator
         if (t == null) return Finish();
         t.LocalPosition = origin;
         Finish();
-        ended(this);
+        ended?.Invoke(this);
         return false;
     }
 
